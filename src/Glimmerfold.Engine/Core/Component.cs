@@ -1,0 +1,178 @@
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Physics;
+using Glimmerfold.Engine.Sequences;
+
+namespace Glimmerfold.Engine.Core;
+
+/// <summary>
+/// Behaviour attached to a scene object. Hooks run in this order: <see cref="Awake"/> (once, on first activation
+/// of the object), <see cref="OnEnable"/>, <see cref="Start"/> (once, before the first update), then every frame
+/// <see cref="FixedUpdate"/> per physics step, <see cref="Update"/>, <see cref="LateUpdate"/>; and
+/// <see cref="OnDisable"/> / <see cref="OnDestroy"/> on the way out. Every hook is called guarded: an exception is
+/// logged with the object's path and the frame goes on.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    internal List<Sequence>? sequences;
+    internal int updateSlot = -1;
+    internal int fixedSlot = -1;
+    internal int lateSlot = -1;
+
+    public GameObject GameObject { get; internal set; } = null!;
+
+    public Transform Transform => GameObject.Transform;
+
+    public Runtime Runtime => GameObject.Runtime;
+
+    public string Name => GameObject.Name;
+
+    public string Tag => GameObject.Tag;
+
+    public GameTime Time => GameObject.Runtime.Time;
+
+    public Input.InputState Input => GameObject.Runtime.Input;
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool AwakeCalled { get; set; }
+
+    internal bool Started { get; set; }
+
+    /// <summary>True while the component receives OnEnable/updates: enabled, awake and its object active.</summary>
+    internal bool IsLive { get; set; }
+
+    /// <summary>Disabling stops updates and calls OnDisable; sequences keep running, as they belong to the object.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            GameObject?.Runtime.RefreshLive(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && GameObject is { ActiveInHierarchy: true } && !IsDestroyed;
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionStay(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component)
+        where T : class => GameObject.TryGetComponent(out component);
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentInParent<T>(includeInactive);
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    /// <summary>
+    /// Starts a timed sequence on this component. It runs synchronously up to its first wait, then advances once
+    /// per frame; it ends with the object (deactivation or destruction), never resuming after reactivation.
+    /// </summary>
+    public Sequence StartSequence(IEnumerator<Wait> routine) => Runtime.Sequences.Start(this, routine);
+
+    public void StopSequence(Sequence? sequence)
+    {
+        if (sequence is not null && ReferenceEquals(sequence.Owner, this))
+        {
+            sequence.Stop();
+        }
+    }
+
+    public void StopAllSequences() => Runtime.Sequences.StopAll(this);
+
+    public void Destroy(GameObject? target, float delaySeconds = 0f) => target?.Runtime.Destroy(target, delaySeconds);
+
+    public void Destroy(Component? target) => target?.Runtime.DestroyComponent(target);
+
+    public override string ToString() => $"{GameObject?.Path ?? "<detached>"} ({GetType().Name})";
+
+    internal void InvokeGuarded(Action<Component> hook, string hookName)
+    {
+        try
+        {
+            hook(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("{0} in {1}.{2} on {3}: {4}", ex.GetType().Name, GetType().Name, hookName, GameObject?.Path ?? "?", ex);
+        }
+    }
+}

@@ -1,0 +1,284 @@
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Scenes;
+
+namespace Glimmerfold.Engine.Core;
+
+/// <summary>
+/// A node of a scene: a name, a tag, a render layer, an active flag, a transform and a list of components.
+/// Objects are made by the runtime (<see cref="Runtime.CreateObject"/>, scene loads, template instantiation).
+/// </summary>
+public sealed class GameObject
+{
+    public const string DefaultTag = "Untagged";
+
+    private readonly List<Component> components = [];
+    private string tag = DefaultTag;
+    private bool activeSelf = true;
+    private int layer;
+
+    internal GameObject(Runtime runtime, string name, Scene scene)
+    {
+        Runtime = runtime;
+        Name = name;
+        Scene = scene;
+        Transform = new Transform(this);
+    }
+
+    public Runtime Runtime { get; }
+
+    public string Name { get; set; }
+
+    /// <summary>Never empty: an unset or empty tag reads as <see cref="DefaultTag"/>.</summary>
+    public string Tag
+    {
+        get => tag;
+        set => tag = string.IsNullOrEmpty(value) ? DefaultTag : value;
+    }
+
+    /// <summary>Render layer 0..31, used by camera culling masks and physics layer masks.</summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = Math.Clamp(value, 0, 31);
+    }
+
+    public Transform Transform { get; }
+
+    public Scene Scene { get; private set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (!t.GameObject.activeSelf)
+                {
+                    return false;
+                }
+            }
+
+            return !IsDestroyed;
+        }
+    }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Set once the object's hooks may run (after its scene or template has been built).</summary>
+    internal bool Initialized { get; set; }
+
+    internal float PendingDestroyAt { get; set; } = float.PositiveInfinity;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Slash-separated names from the scene root, for logs and lookups.</summary>
+    public string Path => Transform.Parent is null ? Name : Transform.Parent.GameObject.Path + "/" + Name;
+
+    public bool CompareTag(string other) => string.Equals(tag, other, StringComparison.Ordinal);
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed)
+        {
+            return;
+        }
+
+        var was = ActiveInHierarchy;
+        activeSelf = value;
+        OnHierarchyActiveMaybeChanged(was);
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException($"{type.FullName} is not a concrete component type", nameof(type));
+        }
+
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>Attaches an already constructed component (the content loader fills fields before this).</summary>
+    public Component AddComponent(Component component)
+    {
+        component.GameObject = this;
+        components.Add(component);
+        if (Initialized && ActiveInHierarchy)
+        {
+            Runtime.AwakeAndEnable(component);
+        }
+
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in components)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component)
+        where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                list.Add(t);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Self first, then descendants depth-first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Self first, then each parent up to the root.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false)
+        where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!includeInactive && !t.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var found = t.GameObject.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The search order many behaviours use for a target: self, then children, then parents.</summary>
+    public T? GetComponentInTarget<T>()
+        where T : class => GetComponent<T>() ?? GetComponentInChildren<T>(true) ?? GetComponentInParent<T>(true);
+
+    public override string ToString() => $"{Path} [{Scene.Name}]";
+
+    internal void OnHierarchyActiveMaybeChanged(bool wasActiveInHierarchy)
+    {
+        var now = ActiveInHierarchy;
+        if (now != wasActiveInHierarchy && Initialized)
+        {
+            Runtime.OnHierarchyActivation(this, now);
+        }
+    }
+
+    internal void RemoveComponentInternal(Component component) => components.Remove(component);
+
+    internal void MoveToScene(Scene scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.MoveToScene(scene);
+        }
+    }
+
+    internal void SetSceneForRoot(Scene scene)
+    {
+        if (Transform.Parent is not null)
+        {
+            Log.Error("Only root objects can move between scenes: {0}", Path);
+            return;
+        }
+
+        Scene.RemoveRoot(this);
+        MoveToScene(scene);
+        scene.AddRoot(this);
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                list.Add(t);
+            }
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.CollectInChildren(list, includeInactive);
+        }
+    }
+}

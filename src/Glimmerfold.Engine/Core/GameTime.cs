@@ -1,0 +1,79 @@
+namespace Glimmerfold.Engine.Core;
+
+/// <summary>
+/// Frame and physics timing. Time belongs to the host: it hands the real frame length to <see cref="BeginFrame"/>,
+/// and the headless host hands a fixed one, so tests are exact.
+/// </summary>
+public sealed class GameTime
+{
+    private float timeScale = 1f;
+    private float fixedDeltaTime = 0.02f;
+
+    /// <summary>Scaled seconds of this frame (or the physics step while physics hooks run).</summary>
+    public float DeltaTime => InFixedStep ? fixedDeltaTime : FrameDeltaTime;
+
+    public float FrameDeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since start.</summary>
+    public float Time { get; private set; }
+
+    public float UnscaledTime { get; private set; }
+
+    /// <summary>Real seconds since start (the sum of unscaled frame lengths).</summary>
+    public float RealtimeSinceStartup => UnscaledTime;
+
+    public int FrameCount { get; private set; }
+
+    /// <summary>0 is legal: scaled time stands still. Negative or non-finite values are ignored.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (float.IsFinite(value) && value >= 0f)
+            {
+                timeScale = value;
+            }
+        }
+    }
+
+    /// <summary>Length of one physics step. 0 means no physics steps run (not an error).</summary>
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set
+        {
+            if (float.IsFinite(value) && value >= 0f)
+            {
+                fixedDeltaTime = value;
+            }
+        }
+    }
+
+    /// <summary>Caps catch-up after a long frame, so a stall never snowballs into more physics work.</summary>
+    public int MaxStepsPerFrame { get; set; } = 8;
+
+    public bool InFixedStep { get; internal set; }
+
+    internal float FixedAccumulator { get; set; }
+
+    /// <summary>Maximum real frame length accepted, so a debugger pause does not jump the game.</summary>
+    public float MaxFrameDelta { get; set; } = 0.1f;
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0f)
+        {
+            realDelta = 0f;
+        }
+
+        realDelta = MathF.Min(realDelta, MaxFrameDelta);
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        FrameDeltaTime = realDelta * timeScale;
+        UnscaledTime += realDelta;
+        Time += FrameDeltaTime;
+    }
+}

@@ -1,0 +1,762 @@
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Input;
+using Glimmerfold.Engine.Mathematics;
+using Glimmerfold.Engine.Scenes;
+using Glimmerfold.Engine.Sequences;
+
+namespace Glimmerfold.Engine.Core;
+
+/// <summary>
+/// One running game world: its objects, scenes, time, input, sequences and systems, stepped one frame at a time
+/// by a host. Exactly one runtime is <see cref="Current"/>; disposing it clears every trace, so the next test starts clean.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    private static Runtime? current;
+
+    private readonly List<RuntimeSystem> systems = [];
+    private readonly List<Component?> updaters = [];
+    private readonly List<Component?> fixedUpdaters = [];
+    private readonly List<Component?> lateUpdaters = [];
+    private readonly List<Component> pendingStart = [];
+    private readonly List<GameObject> pendingDestroy = [];
+    private readonly List<Component> pendingComponentDestroy = [];
+    private readonly List<GameObject> destroyScratch = [];
+    private bool listHoles;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Time = new GameTime();
+        Input = new InputState();
+        Random = new GameRandom(Options.RandomSeed);
+        Scenes = new SceneManager(this);
+        Sequences = new SequenceScheduler(this);
+        current = this;
+    }
+
+    /// <summary>The runtime of this process, or null between hosts.</summary>
+    public static Runtime? Current => current;
+
+    public RuntimeOptions Options { get; }
+
+    public GameTime Time { get; }
+
+    public InputState Input { get; }
+
+    public GameRandom Random { get; }
+
+    public SceneManager Scenes { get; }
+
+    public SequenceScheduler Sequences { get; }
+
+    /// <summary>True between the start and the end of <see cref="Step"/>.</summary>
+    public bool InFrame { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public bool HasFocus { get; private set; } = true;
+
+    public bool IsDisposed { get; private set; }
+
+    public int LiveUpdaterCount => updaters.Count;
+
+    public event Action? Quitting;
+
+    public T AddSystem<T>(T system)
+        where T : RuntimeSystem
+    {
+        system.Runtime = this;
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public T? GetSystem<T>()
+        where T : RuntimeSystem
+    {
+        foreach (var s in systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>A new empty object in the active scene (or under <paramref name="parent"/>). Its components wake as they are added.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var scene = parent?.GameObject.Scene ?? Scenes.ActiveScene ?? Scenes.CreateScene("Untitled");
+        var obj = new GameObject(this, name, scene);
+        if (parent is null)
+        {
+            scene.AddRoot(obj);
+        }
+        else
+        {
+            obj.Transform.SetParent(parent, false);
+        }
+
+        obj.Initialized = true;
+        return obj;
+    }
+
+    /// <summary>
+    /// An object that hooks do not see until <see cref="InitializeObjects"/> is called on its root
+    /// (scene and template building).
+    /// </summary>
+    public GameObject CreateDormantObject(string name, Scene scene, Transform? parent)
+    {
+        var obj = new GameObject(this, name, scene);
+        if (parent is null)
+        {
+            scene.AddRoot(obj);
+        }
+        else
+        {
+            obj.Transform.SetParent(parent, false);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Destroys at the end of the frame, or after <paramref name="delaySeconds"/> of game time; the earliest request wins.</summary>
+    public void Destroy(GameObject obj, float delaySeconds = 0f)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var at = Time.Time + (float.IsFinite(delaySeconds) ? MathF.Max(0f, delaySeconds) : 0f);
+        if (at < obj.PendingDestroyAt)
+        {
+            if (float.IsPositiveInfinity(obj.PendingDestroyAt))
+            {
+                pendingDestroy.Add(obj);
+            }
+
+            obj.PendingDestroyAt = at;
+        }
+    }
+
+    public void DestroyComponent(Component component)
+    {
+        if (!component.IsDestroyed && !pendingComponentDestroy.Contains(component))
+        {
+            pendingComponentDestroy.Add(component);
+        }
+    }
+
+    public void DontDestroyOnLoad(GameObject obj) => Scenes.DontDestroyOnLoad(obj);
+
+    public T? FindObjectOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        foreach (var scene in Scenes.AllLiveScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in Scenes.AllLiveScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Finds "Scene:path", a path in any scene, or a name that is unique in its scene.</summary>
+    public GameObject? FindObject(string reference)
+    {
+        var colon = reference.IndexOf(':');
+        if (colon > 0)
+        {
+            var scene = Scenes.AllLiveScenes().LastOrDefault(s => s.Name == reference[..colon]);
+            return scene?.Find(reference[(colon + 1)..]);
+        }
+
+        foreach (var scene in Scenes.AllLiveScenes().Reverse())
+        {
+            var found = scene.Find(reference);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+
+        QuitRequested = true;
+        ForEachLiveComponent(c => c.InvokeGuarded(static x => x.OnApplicationQuit(), nameof(Component.OnApplicationQuit)));
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Exception in a quit listener: {0}", ex);
+        }
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (HasFocus == focused)
+        {
+            return;
+        }
+
+        HasFocus = focused;
+        ForEachLiveComponent(c => c.InvokeGuarded(x => x.OnApplicationFocus(focused), nameof(Component.OnApplicationFocus)));
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        current = this;
+        InFrame = true;
+        try
+        {
+            Time.BeginFrame(realDeltaSeconds);
+            Input.BeginFrame(Time.UnscaledDeltaTime);
+            RunSystems(static s => s.EarlyUpdate());
+            RunPendingStarts();
+            RunFixedSteps();
+            RunPendingStarts();
+            RunHook(updaters, static c => c.Update(), nameof(Component.Update));
+            Sequences.Tick();
+            RunSystems(static s => s.Update());
+            RunHook(lateUpdaters, static c => c.LateUpdate(), nameof(Component.LateUpdate));
+            RunSystems(static s => s.LateUpdate());
+            Scenes.ProcessOperations();
+            ProcessDestroys();
+            RunSystems(static s => s.EndFrame());
+            if (listHoles)
+            {
+                CompactLists();
+            }
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        Scenes.Clear();
+        Sequences.Clear();
+        foreach (var s in systems.ToArray())
+        {
+            try
+            {
+                s.Dispose();
+            }
+            catch (Exception ex)
+            {
+                Log.Error("Exception while disposing {0}: {1}", s.GetType().Name, ex);
+            }
+        }
+
+        systems.Clear();
+        updaters.Clear();
+        fixedUpdaters.Clear();
+        lateUpdaters.Clear();
+        pendingStart.Clear();
+        pendingDestroy.Clear();
+        Input.Reset();
+        IsDisposed = true;
+        DisposePartials();
+        if (ReferenceEquals(current, this))
+        {
+            current = null;
+        }
+    }
+
+    partial void DisposePartials();
+
+    /// <summary>Wakes a freshly built hierarchy: every Awake (file order, parents first), then every OnEnable.</summary>
+    public void InitializeObjects(IReadOnlyList<GameObject> roots)
+    {
+        var order = new List<GameObject>();
+        foreach (var root in roots)
+        {
+            MarkInitialized(root.Transform);
+            if (root.ActiveInHierarchy)
+            {
+                CollectActive(root.Transform, order);
+            }
+        }
+
+        WakeAndEnable(order);
+    }
+
+    /// <summary>Destroys at once with hooks (scene unloads and the end-of-frame pass).</summary>
+    public void DestroyImmediate(GameObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        destroyScratch.Clear();
+        CollectAll(obj.Transform, destroyScratch);
+        var subtree = destroyScratch.ToArray();
+        foreach (var o in subtree)
+        {
+            foreach (var c in o.Components)
+            {
+                Sequences.StopAll(c);
+            }
+        }
+
+        foreach (var o in subtree)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.IsLive)
+                {
+                    SetLive(c, false);
+                }
+            }
+        }
+
+        for (var i = subtree.Length - 1; i >= 0; i--)
+        {
+            var o = subtree[i];
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.AwakeCalled && !c.IsDestroyed)
+                {
+                    c.InvokeGuarded(static x => x.OnDestroy(), nameof(Component.OnDestroy));
+                }
+
+                c.IsDestroyed = true;
+            }
+
+            o.IsDestroyed = true;
+        }
+
+        if (obj.Transform.Parent is null)
+        {
+            obj.Scene.RemoveRoot(obj);
+        }
+        else
+        {
+            obj.Transform.DetachFromParentForDestroy();
+        }
+    }
+
+    internal void AwakeAndEnable(Component component)
+    {
+        if (!component.AwakeCalled)
+        {
+            component.AwakeCalled = true;
+            component.InvokeGuarded(static c => c.Awake(), nameof(Component.Awake));
+        }
+
+        RefreshLive(component);
+    }
+
+    internal void RefreshLive(Component c)
+    {
+        var go = c.GameObject;
+        var should = c.AwakeCalled && c.Enabled && !c.IsDestroyed && go.Initialized && go.ActiveInHierarchy;
+        if (should != c.IsLive)
+        {
+            SetLive(c, should);
+        }
+    }
+
+    internal void OnHierarchyActivation(GameObject obj, bool active)
+    {
+        var order = new List<GameObject>();
+        CollectActiveChange(obj.Transform, order, active);
+        if (active)
+        {
+            WakeAndEnable(order);
+            return;
+        }
+
+        foreach (var o in order)
+        {
+            foreach (var c in o.Components)
+            {
+                Sequences.StopAll(c);
+            }
+        }
+
+        foreach (var o in order)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                RefreshLive(c);
+            }
+        }
+    }
+
+    private static void MarkInitialized(Transform t)
+    {
+        t.GameObject.Initialized = true;
+        foreach (var child in t.Children)
+        {
+            MarkInitialized(child);
+        }
+    }
+
+    private static void CollectActive(Transform t, List<GameObject> into)
+    {
+        if (!t.GameObject.ActiveSelf || t.GameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        into.Add(t.GameObject);
+        foreach (var child in t.Children)
+        {
+            CollectActive(child, into);
+        }
+    }
+
+    // The root changed state; descendants that are inactive themselves did not.
+    private static void CollectActiveChange(Transform root, List<GameObject> into, bool active)
+    {
+        into.Add(root.GameObject);
+        foreach (var child in root.Children)
+        {
+            if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed)
+            {
+                CollectActiveChange(child, into, active);
+            }
+        }
+    }
+
+    private static void CollectAll(Transform t, List<GameObject> into)
+    {
+        into.Add(t.GameObject);
+        foreach (var child in t.Children)
+        {
+            CollectAll(child, into);
+        }
+    }
+
+    private void WakeAndEnable(List<GameObject> order)
+    {
+        foreach (var o in order)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                if (!c.AwakeCalled && !c.IsDestroyed && o.ActiveInHierarchy)
+                {
+                    c.AwakeCalled = true;
+                    c.InvokeGuarded(static x => x.Awake(), nameof(Component.Awake));
+                }
+            }
+        }
+
+        foreach (var o in order)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                RefreshLive(c);
+            }
+        }
+    }
+
+    private void SetLive(Component c, bool live)
+    {
+        c.IsLive = live;
+        var hooks = HookInfo.For(c.GetType());
+        if (live)
+        {
+            if (hooks.Update)
+            {
+                c.updateSlot = Add(updaters, c);
+            }
+
+            if (hooks.FixedUpdate)
+            {
+                c.fixedSlot = Add(fixedUpdaters, c);
+            }
+
+            if (hooks.LateUpdate)
+            {
+                c.lateSlot = Add(lateUpdaters, c);
+            }
+
+            if (!c.Started)
+            {
+                pendingStart.Add(c);
+            }
+
+            c.InvokeGuarded(static x => x.OnEnable(), nameof(Component.OnEnable));
+        }
+        else
+        {
+            Remove(updaters, ref c.updateSlot, c);
+            Remove(fixedUpdaters, ref c.fixedSlot, c);
+            Remove(lateUpdaters, ref c.lateSlot, c);
+            c.InvokeGuarded(static x => x.OnDisable(), nameof(Component.OnDisable));
+        }
+    }
+
+    private static int Add(List<Component?> list, Component c)
+    {
+        list.Add(c);
+        return list.Count - 1;
+    }
+
+    private void Remove(List<Component?> list, ref int slot, Component c)
+    {
+        if (slot >= 0 && slot < list.Count && ReferenceEquals(list[slot], c))
+        {
+            list[slot] = null;
+            listHoles = true;
+        }
+
+        slot = -1;
+    }
+
+    private void CompactLists()
+    {
+        Compact(updaters, static c => ref c.updateSlot);
+        Compact(fixedUpdaters, static c => ref c.fixedSlot);
+        Compact(lateUpdaters, static c => ref c.lateSlot);
+        listHoles = false;
+    }
+
+    private delegate ref int SlotOf(Component c);
+
+    private static void Compact(List<Component?> list, SlotOf slotOf)
+    {
+        var w = 0;
+        for (var r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c is null)
+            {
+                continue;
+            }
+
+            slotOf(c) = w;
+            list[w++] = c;
+        }
+
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    private void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.IsLive && !c.Started)
+            {
+                c.Started = true;
+                c.InvokeGuarded(static x => x.Start(), nameof(Component.Start));
+            }
+        }
+
+        pendingStart.Clear();
+    }
+
+    private void RunFixedSteps()
+    {
+        var step = Time.FixedDeltaTime;
+        if (step <= 0f)
+        {
+            // A step of 0 means physics is paused: nothing accumulates, so resuming does not burst.
+            Time.FixedAccumulator = 0f;
+            return;
+        }
+
+        Time.FixedAccumulator += Time.FrameDeltaTime;
+        var steps = 0;
+        while (Time.FixedAccumulator >= step - 1e-6f && steps < Time.MaxStepsPerFrame)
+        {
+            Time.InFixedStep = true;
+            try
+            {
+                RunHook(fixedUpdaters, static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
+                foreach (var s in systems)
+                {
+                    try
+                    {
+                        s.FixedStep(step);
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Error("Exception in {0}.FixedStep: {1}", s.GetType().Name, ex);
+                    }
+                }
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+
+            Sequences.FixedStepCount++;
+            Time.FixedAccumulator -= step;
+            steps++;
+        }
+
+        if (steps == Time.MaxStepsPerFrame && Time.FixedAccumulator > step)
+        {
+            Time.FixedAccumulator = 0f; // dropped time after a stall
+        }
+
+        if (Time.FixedAccumulator < 0f)
+        {
+            Time.FixedAccumulator = 0f;
+        }
+    }
+
+    private static void RunHook(List<Component?> list, Action<Component> hook, string name)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is null || !c.Started || !c.IsLive)
+            {
+                continue;
+            }
+
+            try
+            {
+                hook(c);
+            }
+            catch (Exception ex)
+            {
+                Log.Error("{0} in {1}.{2} on {3}: {4}", ex.GetType().Name, c.GetType().Name, name, c.GameObject.Path, ex);
+            }
+        }
+    }
+
+    private void RunSystems(Action<RuntimeSystem> phase)
+    {
+        for (var i = 0; i < systems.Count; i++)
+        {
+            try
+            {
+                phase(systems[i]);
+            }
+            catch (Exception ex)
+            {
+                Log.Error("Exception in system {0}: {1}", systems[i].GetType().Name, ex);
+            }
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        if (pendingComponentDestroy.Count > 0)
+        {
+            var batch = pendingComponentDestroy.ToArray();
+            pendingComponentDestroy.Clear();
+            foreach (var c in batch)
+            {
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                Sequences.StopAll(c);
+                if (c.IsLive)
+                {
+                    SetLive(c, false);
+                }
+
+                if (c.AwakeCalled)
+                {
+                    c.InvokeGuarded(static x => x.OnDestroy(), nameof(Component.OnDestroy));
+                }
+
+                c.IsDestroyed = true;
+                c.GameObject.RemoveComponentInternal(c);
+            }
+        }
+
+        if (pendingDestroy.Count == 0)
+        {
+            return;
+        }
+
+        var now = Time.Time;
+        for (var i = 0; i < pendingDestroy.Count; i++)
+        {
+            var o = pendingDestroy[i];
+            if (o.IsDestroyed)
+            {
+                pendingDestroy.RemoveAt(i--);
+                continue;
+            }
+
+            if (o.PendingDestroyAt <= now)
+            {
+                pendingDestroy.RemoveAt(i--);
+                DestroyImmediate(o);
+            }
+        }
+    }
+
+    private void ForEachLiveComponent(Action<Component> action)
+    {
+        foreach (var scene in Scenes.AllLiveScenes().ToArray())
+        {
+            foreach (var obj in scene.AllObjects().ToArray())
+            {
+                foreach (var c in obj.Components.ToArray())
+                {
+                    if (c.IsLive)
+                    {
+                        action(c);
+                    }
+                }
+            }
+        }
+    }
+}

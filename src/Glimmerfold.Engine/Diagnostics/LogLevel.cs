@@ -1,0 +1,8 @@
+namespace Glimmerfold.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

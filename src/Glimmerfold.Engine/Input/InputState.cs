@@ -1,0 +1,166 @@
+using System.Numerics;
+using System.Text;
+
+namespace Glimmerfold.Engine.Input;
+
+/// <summary>
+/// What the player does this frame. Screen coordinates are pixels of the game's view (the letterboxed area),
+/// origin bottom-left, y up. The mouse (or a script) acts as the first touch.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)Key.F12 + 1;
+    private const int ButtonCount = 3;
+
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] previous = new bool[KeyCount];
+    private readonly bool[] buttonHeld = new bool[ButtonCount];
+    private readonly bool[] buttonPrevious = new bool[ButtonCount];
+    private readonly StringBuilder typed = new();
+    private Vector2 pointerPrevious;
+    private float horizontal;
+
+    public IInputSource? Source { get; set; }
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public Vector2 PointerDelta { get; private set; }
+
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Size of the game view in pixels; the headless host uses the canvas reference size.</summary>
+    public int ScreenWidth { get; set; } = 1080;
+
+    public int ScreenHeight { get; set; } = 1920;
+
+    /// <summary>Dots per inch of the display; 0 when unknown.</summary>
+    public float Dpi { get; set; }
+
+    public bool CursorVisible { get; set; } = true;
+
+    /// <summary>Characters typed this frame, for text fields.</summary>
+    public string TypedText { get; private set; } = string.Empty;
+
+    /// <summary>Set by the UI when the pointer went down on a widget this press; the play field ignores such presses.</summary>
+    public bool PointerOverUi { get; set; }
+
+    public bool GetKey(Key key) => held[(int)key];
+
+    public bool GetKeyDown(Key key) => held[(int)key] && !previous[(int)key];
+
+    public bool GetKeyUp(Key key) => !held[(int)key] && previous[(int)key];
+
+    public bool GetMouseButton(int button) => (uint)button < ButtonCount && buttonHeld[button];
+
+    public bool GetMouseButtonDown(int button) => (uint)button < ButtonCount && buttonHeld[button] && !buttonPrevious[button];
+
+    public bool GetMouseButtonUp(int button) => (uint)button < ButtonCount && !buttonHeld[button] && buttonPrevious[button];
+
+    /// <summary>1 while the pointer is down or released this frame (the released frame reports phase Ended).</summary>
+    public int TouchCount => buttonHeld[0] || buttonPrevious[0] ? 1 : 0;
+
+    public Touch GetTouch(int index)
+    {
+        var phase = GetMouseButtonDown(0) ? TouchPhase.Began
+            : GetMouseButtonUp(0) ? TouchPhase.Ended
+            : PointerDelta.LengthSquared() > 0f ? TouchPhase.Moved
+            : TouchPhase.Stationary;
+        return new Touch(index, PointerPosition, PointerDelta, phase);
+    }
+
+    /// <summary>Smoothed axis in [-1, 1]; "Horizontal" reads the arrow keys and A/D.</summary>
+    public float GetAxis(string axis) => axis == "Horizontal" ? horizontal : 0f;
+
+    public float GetAxisRaw(string axis)
+    {
+        if (axis != "Horizontal")
+        {
+            return 0f;
+        }
+
+        var v = 0f;
+        if (GetKey(Key.Left) || GetKey(Key.A))
+        {
+            v -= 1f;
+        }
+
+        if (GetKey(Key.Right) || GetKey(Key.D))
+        {
+            v += 1f;
+        }
+
+        return v;
+    }
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (var i = 1; i < KeyCount; i++)
+            {
+                if (held[i] && !previous[i])
+                {
+                    return true;
+                }
+            }
+
+            return GetMouseButtonDown(0);
+        }
+    }
+
+    // Called by sources during Poll.
+    public void SetKey(Key key, bool down) => held[(int)key] = down;
+
+    public void SetPointer(Vector2 position) => PointerPosition = position;
+
+    public void SetButton(int button, bool down)
+    {
+        if ((uint)button < ButtonCount)
+        {
+            buttonHeld[button] = down;
+        }
+    }
+
+    public void AddTyped(char c) => typed.Append(c);
+
+    public void AddScroll(float delta) => ScrollDelta += delta;
+
+    /// <summary>Moves this frame's state to the previous slot, then asks the source for the new one.</summary>
+    internal void BeginFrame(float unscaledDelta)
+    {
+        Array.Copy(held, previous, KeyCount);
+        Array.Copy(buttonHeld, buttonPrevious, ButtonCount);
+        pointerPrevious = PointerPosition;
+        ScrollDelta = 0f;
+        typed.Clear();
+        if (!buttonPrevious[0])
+        {
+            PointerOverUi = false;
+        }
+
+        Source?.Poll(this);
+        PointerDelta = PointerPosition - pointerPrevious;
+        TypedText = typed.Length == 0 ? string.Empty : typed.ToString();
+
+        // The axis eases towards the raw value at 3 units per second and snaps through zero on reversal.
+        var raw = GetAxisRaw("Horizontal");
+        if (raw != 0f && MathF.Sign(raw) != MathF.Sign(horizontal) && horizontal != 0f)
+        {
+            horizontal = 0f;
+        }
+
+        horizontal = raw == 0f
+            ? Mathematics.Mathx.MoveTowards(horizontal, 0f, 3f * unscaledDelta)
+            : Mathematics.Mathx.MoveTowards(horizontal, raw, 3f * unscaledDelta);
+    }
+
+    internal void Reset()
+    {
+        Array.Clear(held);
+        Array.Clear(previous);
+        Array.Clear(buttonHeld);
+        Array.Clear(buttonPrevious);
+        horizontal = 0f;
+        PointerOverUi = false;
+    }
+}

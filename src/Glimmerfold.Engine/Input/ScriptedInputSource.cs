@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Glimmerfold.Engine.Input;
+
+/// <summary>
+/// Input driven by code or an input script: queued key presses, clicks and drags, replayed one frame at a time
+/// exactly as a player's device would report them (a press and its release land in different frames).
+/// </summary>
+public sealed class ScriptedInputSource : IInputSource
+{
+    private readonly Queue<Action<InputState>> frames = new();
+    private readonly HashSet<Key> releaseNext = [];
+    private Vector2 pointer;
+
+    /// <summary>True while queued events remain.</summary>
+    public bool Busy => frames.Count > 0;
+
+    public void Poll(InputState input)
+    {
+        foreach (var k in releaseNext)
+        {
+            input.SetKey(k, false);
+        }
+
+        releaseNext.Clear();
+        if (frames.TryDequeue(out var frame))
+        {
+            frame(input);
+        }
+
+        input.SetPointer(pointer);
+    }
+
+    /// <summary>Key down for one frame, up the next.</summary>
+    public void PressKey(Key key) => frames.Enqueue(i =>
+    {
+        i.SetKey(key, true);
+        releaseNext.Add(key);
+    });
+
+    public void HoldKey(Key key, bool down) => frames.Enqueue(i => i.SetKey(key, down));
+
+    /// <summary>Moves the pointer there, presses in one frame and releases in the next.</summary>
+    public void Click(Vector2 screenPosition)
+    {
+        frames.Enqueue(i =>
+        {
+            pointer = screenPosition;
+            i.SetButton(0, true);
+        });
+        frames.Enqueue(i => i.SetButton(0, false));
+    }
+
+    public void PointerDown(Vector2 screenPosition) => frames.Enqueue(i =>
+    {
+        pointer = screenPosition;
+        i.SetButton(0, true);
+    });
+
+    public void PointerUp() => frames.Enqueue(i => i.SetButton(0, false));
+
+    public void MovePointer(Vector2 screenPosition) => frames.Enqueue(_ => pointer = screenPosition);
+
+    /// <summary>Presses at <paramref name="from"/>, moves in a straight line over <paramref name="frameCount"/> frames, releases at <paramref name="to"/>.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frameCount)
+    {
+        frameCount = Math.Max(1, frameCount);
+        PointerDown(from);
+        for (var f = 1; f <= frameCount; f++)
+        {
+            var t = (float)f / frameCount;
+            var p = Vector2.Lerp(from, to, t);
+            frames.Enqueue(_ => pointer = p);
+        }
+
+        PointerUp();
+    }
+
+    public void Type(string text) => frames.Enqueue(i =>
+    {
+        foreach (var c in text)
+        {
+            i.AddTyped(c);
+        }
+    });
+
+    /// <summary>A frame with no new event (keeps the order of queued events).</summary>
+    public void Idle(int frameCount = 1)
+    {
+        for (var f = 0; f < frameCount; f++)
+        {
+            frames.Enqueue(static _ => { });
+        }
+    }
+}

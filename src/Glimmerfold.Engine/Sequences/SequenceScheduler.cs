@@ -1,0 +1,206 @@
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
+
+namespace Glimmerfold.Engine.Sequences;
+
+/// <summary>
+/// Advances timed sequences once per frame, after the update hooks. Stopped sequences leave a hole that is
+/// compacted at the end of the pass, so starting and stopping during a pass is safe and steady state allocates nothing.
+/// </summary>
+public sealed class SequenceScheduler
+{
+    private readonly Runtime runtime;
+    private readonly List<Sequence?> running = [];
+    private bool holes;
+
+    internal SequenceScheduler(Runtime runtime)
+    {
+        this.runtime = runtime;
+    }
+
+    public int RunningCount { get; private set; }
+
+    internal int FixedStepCount { get; set; }
+
+    public Sequence Start(Component owner, IEnumerator<Wait> routine)
+    {
+        var seq = new Sequence(owner, routine);
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning("Sequence not started: {0} is inactive", owner.GameObject.Path);
+            seq.IsRunning = false;
+            return seq;
+        }
+
+        (owner.sequences ??= []).Add(seq);
+        seq.Slot = running.Count;
+        running.Add(seq);
+        RunningCount++;
+        Advance(seq);
+        return seq;
+    }
+
+    public void Stop(Sequence seq)
+    {
+        if (!seq.IsRunning)
+        {
+            return;
+        }
+
+        seq.IsRunning = false;
+        RunningCount--;
+        if (seq.Slot >= 0 && seq.Slot < running.Count && ReferenceEquals(running[seq.Slot], seq))
+        {
+            running[seq.Slot] = null;
+            holes = true;
+        }
+
+        seq.Slot = -1;
+        seq.Owner.sequences?.Remove(seq);
+        try
+        {
+            seq.Routine.Dispose();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Exception while ending a sequence on {0}: {1}", seq.Owner.GameObject.Path, ex);
+        }
+    }
+
+    public void StopAll(Component owner)
+    {
+        var list = owner.sequences;
+        if (list is null)
+        {
+            return;
+        }
+
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (i < list.Count)
+            {
+                Stop(list[i]);
+            }
+        }
+    }
+
+    internal void Tick()
+    {
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var seq = running[i];
+            if (seq is null || !seq.IsRunning || !IsReady(seq))
+            {
+                continue;
+            }
+
+            Advance(seq);
+        }
+
+        if (holes)
+        {
+            Compact();
+        }
+    }
+
+    internal void Clear()
+    {
+        for (var i = 0; i < running.Count; i++)
+        {
+            if (running[i] is { } s)
+            {
+                Stop(s);
+            }
+        }
+
+        running.Clear();
+        holes = false;
+    }
+
+    private bool IsReady(Sequence seq)
+    {
+        var time = runtime.Time;
+        if (time.FrameCount < seq.ResumeFrame)
+        {
+            return false;
+        }
+
+        ref readonly var w = ref seq.Current;
+        try
+        {
+            return w.Kind switch
+            {
+                WaitKind.Frame => true,
+                WaitKind.Seconds => time.Time >= seq.ResumeAt,
+                WaitKind.RealSeconds => time.UnscaledTime >= seq.ResumeAt,
+                WaitKind.Until => w.Condition is null || w.Condition(),
+                WaitKind.While => w.Condition is null || !w.Condition(),
+                WaitKind.Operation => w.Operation is null || w.Operation.IsDone,
+                WaitKind.FixedStep => FixedStepCount > seq.FixedStepsAtWait,
+                _ => true,
+            };
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Exception in a sequence wait condition on {0}: {1}", seq.Owner.GameObject.Path, ex);
+            Stop(seq);
+            return false;
+        }
+    }
+
+    private void Advance(Sequence seq)
+    {
+        bool more;
+        try
+        {
+            more = seq.Routine.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("{0} in a sequence on {1}: {2}", ex.GetType().Name, seq.Owner.GameObject?.Path ?? "?", ex);
+            more = false;
+        }
+
+        if (!seq.IsRunning)
+        {
+            return; // stopped from inside its own step (for example by deactivating its object)
+        }
+
+        if (!more)
+        {
+            Stop(seq);
+            return;
+        }
+
+        var time = runtime.Time;
+        seq.Current = seq.Routine.Current;
+        seq.ResumeFrame = time.FrameCount + 1;
+        seq.FixedStepsAtWait = FixedStepCount;
+        seq.ResumeAt = seq.Current.Kind switch
+        {
+            WaitKind.Seconds => time.Time + seq.Current.Amount,
+            WaitKind.RealSeconds => time.UnscaledTime + seq.Current.Amount,
+            _ => 0f,
+        };
+    }
+
+    private void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < running.Count; r++)
+        {
+            var s = running[r];
+            if (s is null)
+            {
+                continue;
+            }
+
+            s.Slot = w;
+            running[w++] = s;
+        }
+
+        running.RemoveRange(w, running.Count - w);
+        holes = false;
+    }
+}

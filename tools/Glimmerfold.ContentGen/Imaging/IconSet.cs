@@ -1,0 +1,295 @@
+using static Glimmerfold.ContentGen.Imaging.Shapes;
+
+namespace Glimmerfold.ContentGen.Imaging;
+
+// All icons are drawn on a 128-unit grid (one unit = one output pixel) and keep ~8 px clear of
+// the border so the rim and drop shadow never get clipped.
+internal static class IconSet
+{
+    private static readonly Rgba ShadowColour = Rgba.Hex("#1B1F3B").WithAlpha(0.22);
+    private static readonly Rgba Glint = Rgba.White.WithAlpha(0.75);
+    private static readonly Rgba Sheen = Rgba.White.WithAlpha(0.3);
+
+    public static IEnumerable<string> WriteAll(string spritesDir)
+    {
+        (string Dir, string Name, Func<Canvas> Draw)[] images =
+        [
+            ("icons", "wipIcon.png", WorkInProgress),
+            ("icons", "coins.png", Coin),
+            ("icons", "gems.png", Gem),
+            ("icons", "hammers.png", Hammer),
+            ("icons", "zrb.png", ZrbToken),
+            ("icons", "default.png", Default),
+            ("icons", "warning.png", Warning),
+            ("icons", "noNet.png", NoNetwork),
+            ("icons", "gift.png", Gift),
+            ("icons", "star.png", Star),
+            ("ui", "white.png", White),
+            ("ui", "panel.png", Panel),
+            ("ui", "circle.png", Disc),
+            ("ui", "spinner.png", Spinner),
+            ("ui", "checker.png", Checker),
+            ("ui", "logo.png", Logo),
+        ];
+        foreach (var (dir, name, draw) in images)
+        {
+            string folder = Path.Combine(spritesDir, dir);
+            Directory.CreateDirectory(folder);
+            string path = Path.Combine(folder, name);
+            File.WriteAllBytes(path, draw().ToPng());
+            yield return path;
+        }
+    }
+
+    private static void Shadow(Canvas c, Sdf silhouette) => c.Fill(silhouette.Translate(0, 4), ShadowColour);
+
+    private static Canvas WorkInProgress()
+    {
+        var c = new Canvas(128, 128);
+        var sign = Box(64, 64, 42, 42, 10).Rotate(64, 64, 45);
+        Shadow(c, sign);
+        c.Fill(sign, Rgba.Hex("#2B2B33"));
+        c.Fill(Box(64, 64, 37, 37, 6).Rotate(64, 64, 45), Paints.Linear(0, 20, Rgba.Hex("#FFD65C"), 0, 110, Rgba.Hex("#FFB81F")));
+
+        var jaw = Circle(64, 42, 13).Subtract(Box(64, 30, 5, 9));
+        var handle = Box(64, 66, 5, 22, 4);
+        var tail = Circle(64, 90, 7.5);
+        var wrench = Union(jaw, handle, tail).Subtract(Circle(64, 90, 3)).Rotate(64, 64, 45);
+        c.Fill(wrench, Rgba.Hex("#2B2B33"));
+        return c;
+    }
+
+    private static Canvas Coin() => CoinBase(
+        rim: "#C7800F", top: "#FFE27A", bottom: "#FFB627", engrave: "#E0951A",
+        emblem: Polygon(SparklePoints(64, 61, 17, 22)), emblemColour: Rgba.Hex("#E0951A"));
+
+    private static Canvas ZrbToken()
+    {
+        // The mark is three strokes plus a bar through the diagonal, so it reads as a currency
+        // sign rather than the letter.
+        var z = Union(
+            Segment(47, 44, 81, 44, 5),
+            Segment(81, 44, 47, 78, 5),
+            Segment(47, 78, 81, 78, 5),
+            Segment(54, 61, 74, 61, 3.5));
+        return CoinBase(
+            rim: "#127A70", top: "#6BEBD9", bottom: "#22B3A4", engrave: "#1A9488",
+            emblem: z, emblemColour: Rgba.Hex("#F2FFFD"), emblemShadow: Rgba.Hex("#127A70").WithAlpha(0.6));
+    }
+
+    private static Canvas CoinBase(string rim, string top, string bottom, string engrave, Sdf emblem, Rgba emblemColour, Rgba? emblemShadow = null)
+    {
+        var c = new Canvas(128, 128);
+        var edge = Circle(64, 64, 54);
+        // The face sits a little high inside the rim, which shows the coin's thickness below.
+        var face = Circle(64, 61, 49);
+        Shadow(c, edge);
+        c.Fill(edge, Rgba.Hex(rim));
+        c.Fill(face, Paints.Linear(0, 12, Rgba.Hex(top), 0, 110, Rgba.Hex(bottom)));
+        c.Fill(Circle(64, 61, 40).Annular(2.2), Rgba.Hex(engrave).WithAlpha(0.8));
+        if (emblemShadow is { } s)
+        {
+            c.Fill(emblem.Translate(0, 2.5), s);
+        }
+        c.Fill(emblem, emblemColour);
+        c.Fill(face.Subtract(Circle(70, 67, 49)), Sheen);
+        c.Fill(Ellipse(0, 0, 8, 4).Rotate(0, 0, -40).Translate(40, 34), Glint);
+        return c;
+    }
+
+    private static Canvas Gem()
+    {
+        var c = new Canvas(128, 128);
+        (double, double) l = (16, 46), a = (40, 20), b = (88, 20), r = (112, 46);
+        (double, double) m1 = (50, 46), m2 = (78, 46), culet = (64, 112);
+        var outline = Polygon(l, a, b, r, culet);
+        Shadow(c, outline.Offset(4));
+        // Facets are drawn over a dark silhouette; their anti-aliased shared edges let a hint of
+        // it through, which reads as the facet lines.
+        c.Fill(outline.Offset(4), Rgba.Hex("#7E165C"));
+        c.Fill(Polygon(l, a, m1), Rgba.Hex("#FF8AD8"));
+        c.Fill(Polygon(a, b, m2, m1), Rgba.Hex("#FFB8EC"));
+        c.Fill(Polygon(b, r, m2), Rgba.Hex("#F25CC0"));
+        c.Fill(Polygon(l, m1, culet), Rgba.Hex("#E23FA8"));
+        c.Fill(Polygon(m1, m2, culet), Rgba.Hex("#C7288F"));
+        c.Fill(Polygon(m2, r, culet), Rgba.Hex("#A01E74"));
+        c.Fill(Polygon(SparklePoints(54, 30, 7, 9)), Glint);
+        return c;
+    }
+
+    private static Canvas Hammer()
+    {
+        var c = new Canvas(128, 128);
+        // Drawn upright, then tipped 45 degrees so the head sits top-right.
+        const double tilt = 45;
+        Sdf Tilt(Sdf s) => s.Rotate(64, 64, tilt);
+        var head = Tilt(Box(62, 36, 30, 12, 3));
+        var face = Tilt(Box(93, 36, 6, 16, 3));
+        var handle = Tilt(Box(64, 80, 7, 34, 6));
+        var grip = Tilt(Box(64, 100, 8, 13, 5));
+        var collar = Tilt(Box(64, 53, 9, 4, 2));
+        var whole = Union(head, face, handle, grip, collar);
+
+        Shadow(c, whole.Offset(3));
+        c.Fill(whole.Offset(3), Rgba.Hex("#3F4650"));
+        c.Fill(handle, Paints.Linear(40, 0, Rgba.Hex("#D99A5B"), 90, 0, Rgba.Hex("#B87838")));
+        c.Fill(grip, Rgba.Hex("#8E5A2B"));
+        c.Fill(collar, Rgba.Hex("#6B7784"));
+        c.Fill(head, Rgba.Hex("#AEBBC6"));
+        c.Fill(face, Rgba.Hex("#8D9BA8"));
+        c.Fill(Tilt(Box(60, 29, 26, 2.5, 2)), Sheen);
+        return c;
+    }
+
+    private static Canvas Default()
+    {
+        var c = new Canvas(128, 128);
+        var outer = Box(64, 64, 50, 50, 18);
+        Shadow(c, outer);
+        c.Fill(outer, Rgba.Hex("#8B95A1"));
+        c.Fill(Box(64, 64, 46, 46, 14), Paints.Linear(0, 18, Rgba.Hex("#D6DCE2"), 0, 110, Rgba.Hex("#B2BBC4")));
+        c.Fill(Box(64, 31, 32, 3, 3), Sheen);
+        return c;
+    }
+
+    private static Canvas Warning()
+    {
+        var c = new Canvas(128, 128);
+        var triangle = Polygon((64, 24), (108, 100), (20, 100)).Offset(8);
+        Shadow(c, triangle.Offset(4));
+        c.Fill(triangle.Offset(4), Rgba.Hex("#C77700"));
+        c.Fill(triangle, Paints.Linear(0, 20, Rgba.Hex("#FFC84A"), 0, 108, Rgba.Hex("#FFA31A")));
+        var mark = Rgba.Hex("#3A2A10");
+        c.Fill(Segment(64, 50, 64, 74, 6), mark);
+        c.Fill(Circle(64, 90, 6.5), mark);
+        return c;
+    }
+
+    private static Canvas NoNetwork()
+    {
+        var c = new Canvas(128, 128);
+        const double cx = 64, cy = 92;
+        var wifi = Union(Circle(cx, cy, 8), Arc(cx, cy, 27, 6, 0, 45), Arc(cx, cy, 46, 6, 0, 45), Arc(cx, cy, 65, 6, 0, 45));
+        var slash = Segment(30, 30, 98, 98, 6.5);
+        // Cut a clear gap round the slash so the two never blur into one blob at small sizes.
+        var cut = wifi.Subtract(Segment(30, 30, 98, 98, 13));
+        Shadow(c, Union(cut, slash));
+        c.Fill(cut, Rgba.Hex("#98A2AD"));
+        c.Fill(slash, Rgba.Hex("#E5484D"));
+        return c;
+    }
+
+    private static Canvas Gift()
+    {
+        var c = new Canvas(128, 128);
+        var body = Box(64, 87, 40, 27, 6);
+        var lid = Box(64, 53, 46, 10, 5);
+        var box = Union(body, lid);
+        var leftLoop = Ellipse(0, 0, 17, 10).Rotate(0, 0, -28).Translate(47, 31);
+        var rightLoop = Ellipse(0, 0, 17, 10).Rotate(0, 0, 28).Translate(81, 31);
+        var loops = Union(leftLoop, rightLoop);
+        var knot = Box(64, 36, 8, 7, 3);
+
+        Shadow(c, Union(box, loops).Offset(3));
+        c.Fill(box.Offset(3), Rgba.Hex("#A8262E"));
+        c.Fill(body, Rgba.Hex("#E5484D"));
+        c.Fill(body.Intersect(Box(64, 65, 40, 4)), Rgba.Hex("#000000").WithAlpha(0.15));
+        c.Fill(lid, Rgba.Hex("#F2625F"));
+        var ribbon = Rgba.Hex("#FFD54A");
+        c.Fill(Box(64, 87, 8, 27), ribbon);
+        c.Fill(Box(64, 53, 8, 10), ribbon);
+
+        c.Fill(Union(loops, knot).Offset(3), Rgba.Hex("#C98A12"));
+        c.Fill(loops, ribbon);
+        c.Fill(Ellipse(0, 0, 8, 3.5).Rotate(0, 0, -28).Translate(49, 32), Rgba.Hex("#E0A82E"));
+        c.Fill(Ellipse(0, 0, 8, 3.5).Rotate(0, 0, 28).Translate(79, 32), Rgba.Hex("#E0A82E"));
+        c.Fill(knot, Rgba.Hex("#FFC933"));
+        c.Fill(Box(44, 48, 14, 2, 2), Sheen);
+        return c;
+    }
+
+    private static Canvas Star()
+    {
+        var c = new Canvas(128, 128);
+        const double cx = 64, cy = 68;
+        var points = StarPoints(cx, cy, 5, 47, 21);
+        var star = Polygon(points).Offset(5);
+        Shadow(c, star.Offset(4));
+        c.Fill(star.Offset(4), Rgba.Hex("#D98300"));
+        c.Fill(star, Paints.Linear(0, 16, Rgba.Hex("#FFE46B"), 0, 112, Rgba.Hex("#FFB800")));
+        // Lighten every other wedge from the centre: one side of each arm catches the light.
+        for (int i = 0; i < points.Length; i += 2)
+        {
+            var (ax, ay) = points[i];
+            var (bx, by) = points[(i + 1) % points.Length];
+            var wedge = Polygon((cx, cy), (cx + (ax - cx) * 1.5, cy + (ay - cy) * 1.5), (cx + (bx - cx) * 1.5, cy + (by - cy) * 1.5));
+            c.Fill(star.Intersect(wedge), Rgba.White.WithAlpha(0.22));
+        }
+        return c;
+    }
+
+    private static Canvas White()
+    {
+        var c = new Canvas(8, 8);
+        c.Fill(Box(4, 4, 4, 4), Rgba.White);
+        return c;
+    }
+
+    private static Canvas Panel()
+    {
+        var c = new Canvas(64, 64);
+        c.Fill(Box(32, 32, 32, 32, 12), Rgba.White);
+        return c;
+    }
+
+    private static Canvas Disc()
+    {
+        var c = new Canvas(128, 128);
+        c.Fill(Circle(64, 64, 64), Rgba.White);
+        return c;
+    }
+
+    private static Canvas Spinner()
+    {
+        var c = new Canvas(128, 128);
+        // White so it can be tinted; alpha fades toward the tail so rotation (clockwise) has a
+        // clear leading edge just left of the gap at the top.
+        const double start = 30, sweep = 300;
+        c.Fill(Arc(64, 64, 52, 8, start + sweep / 2, sweep / 2), (x, y) =>
+        {
+            double angle = Math.Atan2(x - 64, 64 - y) * 180 / Math.PI;
+            angle = (angle + 360) % 360;
+            double u = Math.Clamp((angle - start) / sweep, 0, 1);
+            return Rgba.White.WithAlpha(0.12 + 0.88 * u * u * (3 - 2 * u));
+        });
+        return c;
+    }
+
+    private static Canvas Checker()
+    {
+        var c = new Canvas(64, 64);
+        var light = Rgba.Hex("#EDEDED");
+        var dark = Rgba.Hex("#BDBDBD");
+        c.Fill(Box(32, 32, 32, 32), (x, y) => (((int)(x / 8) + (int)(y / 8)) & 1) == 0 ? light : dark);
+        return c;
+    }
+
+    private static Canvas Logo()
+    {
+        var c = new Canvas(256, 256);
+        c.Fill(Circle(128, 128, 70), Paints.Radial(128, 128, 70, Rgba.White.WithAlpha(0.45), Rgba.White.WithAlpha(0)));
+        FoldedSparkle(c, 128, 128, 112);
+        FoldedSparkle(c, 208, 56, 28);
+        FoldedSparkle(c, 54, 204, 18);
+        return c;
+    }
+
+    // A sparkle creased along both axes like folded paper: opposite quadrants share a shade, so
+    // each arm has one lit and one shadowed half.
+    private static void FoldedSparkle(Canvas c, double cx, double cy, double r)
+    {
+        var light = Paints.Linear(0, cy - r, Rgba.Hex("#FFF3B0"), 0, cy + r, Rgba.Hex("#FFC2E2"));
+        var dark = Paints.Linear(0, cy - r, Rgba.Hex("#FFB547"), 0, cy + r, Rgba.Hex("#F0609E"));
+        c.Fill(Polygon(SparklePoints(cx, cy, r, r, 48)), (x, y) => (x - cx) * (y - cy) < 0 ? light(x, y) : dark(x, y));
+    }
+}
