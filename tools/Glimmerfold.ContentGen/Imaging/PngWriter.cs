@@ -65,7 +65,7 @@ internal static class PngWriter
                     };
                     byte v = (byte)(row[i] - predictor);
                     candidate[i] = v;
-                    score += Math.Abs((sbyte)v);
+                    score += Math.Abs((int)(sbyte)v);
                 }
                 if (score < bestScore)
                 {
