@@ -11,7 +11,7 @@ namespace Glimmerfold.Engine.Core;
 /// <see cref="OnDisable"/> / <see cref="OnDestroy"/> on the way out. Every hook is called guarded: an exception is
 /// logged with the object's path and the frame goes on.
 /// </summary>
-public abstract class Component
+public abstract partial class Component
 {
     private bool enabled = true;
     internal List<Sequence>? sequences;

@@ -7,7 +7,7 @@ namespace Glimmerfold.Engine.Core;
 /// A node of a scene: a name, a tag, a render layer, an active flag, a transform and a list of components.
 /// Objects are made by the runtime (<see cref="Runtime.CreateObject"/>, scene loads, template instantiation).
 /// </summary>
-public sealed class GameObject
+public sealed partial class GameObject
 {
     public const string DefaultTag = "Untagged";
 

@@ -83,7 +83,7 @@ internal static class SoundBank
             t.Tone(start, 0.15, 55, Wave.Triangle, env, 0.3);
         }
         t.Filter(Filters.Lowpass(2500));
-        t.Normalize(0.55);
+        t.Normalize(0.45);
         t.FadeEdges(0.001, 0.01);
         return t;
     }
@@ -173,7 +173,8 @@ internal static class SoundBank
         double last = Track.Midi(59);
         Muted(t, 0.6, 0.56, s => last * Math.Pow(2, (-0.6 * s * s + 0.12 * Math.Sin(2 * Math.PI * 5.5 * s) * Math.Min(1, s * 4)) / 12), Envelope.Perc(0.01, 0.5, 0.25));
         t.Filter(Filters.Lowpass(1800));
-        t.Normalize(0.55);
+        // Dense harmonics make this loud for its peak; keep it level with the other effects.
+        t.Normalize(0.38);
         t.FadeEdges(0.001, 0.02);
         return t;
     }

@@ -172,7 +172,7 @@ internal static class IconSet
         var wifi = Union(Circle(cx, cy, 8), Arc(cx, cy, 27, 6, 0, 45), Arc(cx, cy, 46, 6, 0, 45), Arc(cx, cy, 65, 6, 0, 45));
         var slash = Segment(30, 30, 98, 98, 6.5);
         // Cut a clear gap round the slash so the two never blur into one blob at small sizes.
-        var cut = wifi.Subtract(Segment(30, 30, 98, 98, 13));
+        var cut = wifi.Subtract(Segment(30, 30, 98, 98, 11));
         Shadow(c, Union(cut, slash));
         c.Fill(cut, Rgba.Hex("#98A2AD"));
         c.Fill(slash, Rgba.Hex("#E5484D"));
