@@ -216,7 +216,7 @@ public sealed partial class Runtime : IDisposable
         }
 
         QuitRequested = true;
-        ForEachLiveComponent(c => c.InvokeGuarded(static x => x.OnApplicationQuit(), nameof(Component.OnApplicationQuit)));
+        ForEachLiveComponent(c => c.InvokeGuarded(static x => x.InvokeOnApplicationQuit(), "OnApplicationQuit"));
         try
         {
             Quitting?.Invoke();
@@ -235,7 +235,7 @@ public sealed partial class Runtime : IDisposable
         }
 
         HasFocus = focused;
-        ForEachLiveComponent(c => c.InvokeGuarded(x => x.OnApplicationFocus(focused), nameof(Component.OnApplicationFocus)));
+        ForEachLiveComponent(c => c.InvokeGuarded(x => x.InvokeOnApplicationFocus(focused), "OnApplicationFocus"));
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
@@ -256,10 +256,10 @@ public sealed partial class Runtime : IDisposable
             RunPendingStarts();
             RunFixedSteps();
             RunPendingStarts();
-            RunHook(updaters, static c => c.Update(), nameof(Component.Update));
+            RunHook(updaters, static c => c.InvokeUpdate(), "Update");
             Sequences.Tick();
             RunSystems(static s => s.Update());
-            RunHook(lateUpdaters, static c => c.LateUpdate(), nameof(Component.LateUpdate));
+            RunHook(lateUpdaters, static c => c.InvokeLateUpdate(), "LateUpdate");
             RunSystems(static s => s.LateUpdate());
             Scenes.ProcessOperations();
             ProcessDestroys();
@@ -366,7 +366,7 @@ public sealed partial class Runtime : IDisposable
             {
                 if (c.AwakeCalled && !c.IsDestroyed)
                 {
-                    c.InvokeGuarded(static x => x.OnDestroy(), nameof(Component.OnDestroy));
+                    c.InvokeGuarded(static x => x.InvokeOnDestroy(), "OnDestroy");
                 }
 
                 c.IsDestroyed = true;
@@ -390,7 +390,7 @@ public sealed partial class Runtime : IDisposable
         if (!component.AwakeCalled)
         {
             component.AwakeCalled = true;
-            component.InvokeGuarded(static c => c.Awake(), nameof(Component.Awake));
+            component.InvokeGuarded(static c => c.InvokeAwake(), "Awake");
         }
 
         RefreshLive(component);
@@ -487,7 +487,7 @@ public sealed partial class Runtime : IDisposable
                 if (!c.AwakeCalled && !c.IsDestroyed && o.ActiveInHierarchy)
                 {
                     c.AwakeCalled = true;
-                    c.InvokeGuarded(static x => x.Awake(), nameof(Component.Awake));
+                    c.InvokeGuarded(static x => x.InvokeAwake(), "Awake");
                 }
             }
         }
@@ -527,14 +527,14 @@ public sealed partial class Runtime : IDisposable
                 pendingStart.Add(c);
             }
 
-            c.InvokeGuarded(static x => x.OnEnable(), nameof(Component.OnEnable));
+            c.InvokeGuarded(static x => x.InvokeOnEnable(), "OnEnable");
         }
         else
         {
             Remove(updaters, ref c.updateSlot, c);
             Remove(fixedUpdaters, ref c.fixedSlot, c);
             Remove(lateUpdaters, ref c.lateSlot, c);
-            c.InvokeGuarded(static x => x.OnDisable(), nameof(Component.OnDisable));
+            c.InvokeGuarded(static x => x.InvokeOnDisable(), "OnDisable");
         }
     }
 
@@ -596,7 +596,7 @@ public sealed partial class Runtime : IDisposable
             if (c.IsLive && !c.Started)
             {
                 c.Started = true;
-                c.InvokeGuarded(static x => x.Start(), nameof(Component.Start));
+                c.InvokeGuarded(static x => x.InvokeStart(), "Start");
             }
         }
 
@@ -620,7 +620,7 @@ public sealed partial class Runtime : IDisposable
             Time.InFixedStep = true;
             try
             {
-                RunHook(fixedUpdaters, static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
+                RunHook(fixedUpdaters, static c => c.InvokeFixedUpdate(), "FixedUpdate");
                 foreach (var s in systems)
                 {
                     try
@@ -712,7 +712,7 @@ public sealed partial class Runtime : IDisposable
 
                 if (c.AwakeCalled)
                 {
-                    c.InvokeGuarded(static x => x.OnDestroy(), nameof(Component.OnDestroy));
+                    c.InvokeGuarded(static x => x.InvokeOnDestroy(), "OnDestroy");
                 }
 
                 c.IsDestroyed = true;

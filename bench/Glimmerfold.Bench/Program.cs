@@ -1,0 +1,20 @@
+using BenchmarkDotNet.Running;
+
+namespace Glimmerfold.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--alloc-check")
+        {
+            // A quick check without the full harness: bytes allocated by 600 steady-state frames.
+            var bytes = FrameBenchmarks.MeasureSteadyStateAllocation(600);
+            Console.WriteLine($"steady-state frames allocated {bytes} bytes over 600 frames");
+            return bytes == 0 ? 0 : 1;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}

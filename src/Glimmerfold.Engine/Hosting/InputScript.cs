@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Text;
+
+namespace Glimmerfold.Engine.Hosting;
+
+/// <summary>
+/// A replay of timed input and checks, one event per line: a time in game seconds, a verb and its arguments.
+/// Arguments with spaces go in double quotes (\" and \\ escape inside them); <c>#</c> outside quotes starts a comment.
+/// </summary>
+public sealed class InputScript
+{
+    /// <summary>Verbs and how many arguments each takes (min, max).</summary>
+    public static readonly IReadOnlyDictionary<string, (int Min, int Max)> Verbs = new Dictionary<string, (int, int)>
+    {
+        ["click"] = (1, 1),
+        ["press"] = (1, 1),
+        ["drag"] = (3, 3),
+        ["type"] = (1, 1),
+        ["expect-text"] = (2, 2),
+        ["expect-active"] = (1, 1),
+        ["expect-inactive"] = (1, 1),
+        ["expect-scene"] = (1, 1),
+        ["expect-open"] = (1, 1),
+        ["expect-closed"] = (1, 1),
+        ["screenshot"] = (1, 1),
+        ["quit"] = (0, 0),
+    };
+
+    private InputScript(IReadOnlyList<InputScriptEvent> events)
+    {
+        Events = events;
+    }
+
+    public IReadOnlyList<InputScriptEvent> Events { get; }
+
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+
+    /// <summary>Parses the whole script; any bad line fails with its file and line number, so nothing half-runs.</summary>
+    public static InputScript Parse(string text, string origin = "<script>")
+    {
+        var events = new List<InputScriptEvent>();
+        var lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var tokens = Tokenize(raw, origin, lineNo);
+            if (tokens.Count == 0)
+            {
+                continue;
+            }
+
+            if (!float.TryParse(tokens[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var time) || !float.IsFinite(time) || time < 0f)
+            {
+                throw new FormatException($"{origin}:{lineNo}: expected a time in seconds, found \"{tokens[0]}\"");
+            }
+
+            if (tokens.Count < 2)
+            {
+                throw new FormatException($"{origin}:{lineNo}: a verb must follow the time");
+            }
+
+            var verb = tokens[1].ToLowerInvariant();
+            if (!Verbs.TryGetValue(verb, out var arity))
+            {
+                throw new FormatException($"{origin}:{lineNo}: unknown verb \"{tokens[1]}\" (known: {string.Join(", ", Verbs.Keys)})");
+            }
+
+            var args = tokens.Skip(2).ToArray();
+            if (args.Length < arity.Min || args.Length > arity.Max)
+            {
+                throw new FormatException($"{origin}:{lineNo}: {verb} takes {arity.Min}{(arity.Max != arity.Min ? "-" + arity.Max : string.Empty)} argument(s), found {args.Length}");
+            }
+
+            if (verb == "drag" && (!float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || secs < 0f))
+            {
+                throw new FormatException($"{origin}:{lineNo}: drag needs a duration in seconds as its third argument");
+            }
+
+            events.Add(new InputScriptEvent(time, verb, args, lineNo));
+        }
+
+        // Stable by time: lines with the same time keep their written order.
+        return new InputScript(events.OrderBy(e => e.Time).ToArray());
+    }
+
+    private static List<string> Tokenize(string line, string origin, int lineNo)
+    {
+        var tokens = new List<string>();
+        var sb = new StringBuilder();
+        var i = 0;
+        while (i < line.Length)
+        {
+            var c = line[i];
+            if (char.IsWhiteSpace(c))
+            {
+                i++;
+                continue;
+            }
+
+            if (c == '#')
+            {
+                break;
+            }
+
+            sb.Clear();
+            if (c == '"')
+            {
+                i++;
+                var closed = false;
+                while (i < line.Length)
+                {
+                    var d = line[i++];
+                    if (d == '\\' && i < line.Length)
+                    {
+                        sb.Append(line[i++]);
+                    }
+                    else if (d == '"')
+                    {
+                        closed = true;
+                        break;
+                    }
+                    else
+                    {
+                        sb.Append(d);
+                    }
+                }
+
+                if (!closed)
+                {
+                    throw new FormatException($"{origin}:{lineNo}: unclosed quote");
+                }
+            }
+            else
+            {
+                while (i < line.Length && !char.IsWhiteSpace(line[i]) && line[i] != '#')
+                {
+                    sb.Append(line[i++]);
+                }
+            }
+
+            tokens.Add(sb.ToString());
+        }
+
+        return tokens;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+
+namespace Glimmerfold;
+
+/// <summary>The program's command line. Parsing never throws: a bad line yields <see cref="Error"/>.</summary>
+public sealed class CommandLineOptions
+{
+    public const string Usage = """
+        Glimmerfold — a casual arcade game.
+
+        dotnet run --project src/Glimmerfold -- [options]
+          --headless             no window: null renderer and audio, fixed 60 Hz steps as fast as possible
+          --frames N             quit after N frames
+          --seconds S            quit after S seconds of game time
+          --scene NAME           boot as usual, but show this scene instead of the main menu
+          --input-script FILE    replay timed input events and checks (one per line: TIME VERB ARGS)
+          --screenshot PATH      window mode: save a PNG of the last frame before quitting
+          --data-dir DIR         saves, settings and logs go here (default: $XDG_DATA_HOME/Glimmerfold)
+          --content DIR          the content folder (default: the one shipped beside the game)
+          --status               at exit, print one JSON line with the scene, frames, errors and game state
+          --print-save KEY       print the decrypted text of one save and exit (0 when it exists, 1 when not)
+          --help                 this text
+
+        Input script verbs: click <scene:path>, press <Key>, drag <from> <to> <seconds>, type <text>,
+          expect-text <path> <text>, expect-active <path>, expect-inactive <path>, expect-scene <name>,
+          expect-open <scene>, expect-closed <scene>, screenshot <file>, quit.
+        """;
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public float? Seconds { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public string? InputScript { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public string? ContentDir { get; private set; }
+
+    public bool Status { get; private set; }
+
+    public bool Help { get; private set; }
+
+    public string? PrintSave { get; private set; }
+
+    public string? Error { get; private set; }
+
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count)
+                {
+                    return args[++i];
+                }
+
+                o.Error ??= $"{a} needs a value";
+                return null;
+            }
+
+            switch (a)
+            {
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--status":
+                    o.Status = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--frames":
+                    var f = Next();
+                    if (f is not null)
+                    {
+                        if (int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0)
+                        {
+                            o.Frames = n;
+                        }
+                        else
+                        {
+                            o.Error ??= $"--frames needs a whole number, not \"{f}\"";
+                        }
+                    }
+
+                    break;
+                case "--seconds":
+                    var s = Next();
+                    if (s is not null)
+                    {
+                        if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) && float.IsFinite(secs) && secs >= 0f)
+                        {
+                            o.Seconds = secs;
+                        }
+                        else
+                        {
+                            o.Error ??= $"--seconds needs a number of seconds, not \"{s}\"";
+                        }
+                    }
+
+                    break;
+                case "--scene":
+                    o.Scene = Next();
+                    break;
+                case "--input-script":
+                    o.InputScript = Next();
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Next();
+                    break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    break;
+                case "--content":
+                    o.ContentDir = Next();
+                    break;
+                case "--print-save":
+                    o.PrintSave = Next();
+                    break;
+                default:
+                    o.Error ??= $"unknown option \"{a}\" (see --help)";
+                    break;
+            }
+        }
+
+        return o;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Glimmerfold;
+
+/// <summary>Frame durations of a run, for the status line's median and 99th percentile.</summary>
+public sealed class FrameStats
+{
+    private readonly List<float> samples = new(4096);
+
+    public void Add(double milliseconds) => samples.Add((float)milliseconds);
+
+    public int Count => samples.Count;
+
+    public float Median => Percentile(0.5);
+
+    public float P99 => Percentile(0.99);
+
+    public float Percentile(double p)
+    {
+        if (samples.Count == 0)
+        {
+            return 0f;
+        }
+
+        var sorted = samples.ToArray();
+        Array.Sort(sorted);
+        var index = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+}
