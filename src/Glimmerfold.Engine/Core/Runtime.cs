@@ -24,6 +24,10 @@ public sealed partial class Runtime : IDisposable
     private readonly List<GameObject> destroyScratch = [];
     private bool listHoles;
 
+    // Phases walk this copy: a system added during a phase (services start lazily) joins from the next phase on,
+    // instead of shifting the list under the loop or breaking its enumerator.
+    private RuntimeSystem[] systemPass = [];
+
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
@@ -67,8 +71,16 @@ public sealed partial class Runtime : IDisposable
         where T : RuntimeSystem
     {
         system.Runtime = this;
-        systems.Add(system);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+
+        // Stable: systems of equal order keep the order they were added in (List.Sort would shuffle them).
+        var at = systems.Count;
+        while (at > 0 && systems[at - 1].Order > system.Order)
+        {
+            at--;
+        }
+
+        systems.Insert(at, system);
+        systemPass = [.. systems];
         return system;
     }
 
@@ -297,11 +309,13 @@ public sealed partial class Runtime : IDisposable
         }
 
         systems.Clear();
+        systemPass = [];
         updaters.Clear();
         fixedUpdaters.Clear();
         lateUpdaters.Clear();
         pendingStart.Clear();
         pendingDestroy.Clear();
+        pendingComponentDestroy.Clear();
         Input.Reset();
         IsDisposed = true;
         DisposePartials();
@@ -621,7 +635,7 @@ public sealed partial class Runtime : IDisposable
             try
             {
                 RunHook(fixedUpdaters, static c => c.InvokeFixedUpdate(), "FixedUpdate");
-                foreach (var s in systems)
+                foreach (var s in systemPass)
                 {
                     try
                     {
@@ -678,15 +692,16 @@ public sealed partial class Runtime : IDisposable
 
     private void RunSystems(Action<RuntimeSystem> phase)
     {
-        for (var i = 0; i < systems.Count; i++)
+        var pass = systemPass;
+        for (var i = 0; i < pass.Length; i++)
         {
             try
             {
-                phase(systems[i]);
+                phase(pass[i]);
             }
             catch (Exception ex)
             {
-                Log.Error("Exception in system {0}: {1}", systems[i].GetType().Name, ex);
+                Log.Error("Exception in system {0}: {1}", pass[i].GetType().Name, ex);
             }
         }
     }

@@ -4,7 +4,7 @@ namespace Glimmerfold.Engine.Events;
 /// An event whose listeners are set in scene data (target object, component type, method, optional constant
 /// argument) and may also be added in code. Every listener runs guarded: one failing listener does not stop the rest.
 /// </summary>
-public class BoundEvent
+public class BoundEvent : IBoundEvent
 {
     private readonly List<Action> codeListeners = [];
 

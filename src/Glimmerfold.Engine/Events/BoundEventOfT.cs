@@ -1,7 +1,7 @@
 namespace Glimmerfold.Engine.Events;
 
 /// <summary>A designer-bound event with one argument; scene-data listeners may take it ("dynamic") or a constant.</summary>
-public class BoundEvent<T>
+public class BoundEvent<T> : IBoundEvent
 {
     private readonly List<Action<T>> codeListeners = [];
 

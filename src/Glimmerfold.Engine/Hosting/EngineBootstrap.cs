@@ -9,6 +9,12 @@ public static class EngineBootstrap
     public static Runtime CreateRuntime(RuntimeOptions options)
     {
         var runtime = new Runtime(options);
+        Content.ContentDatabase.AttachTo(runtime);
+        runtime.AddSystem(new Audio.AudioSystem());
+        runtime.AddSystem(new Tweens.TweenSystem());
+        runtime.AddSystem(new Particles.ParticleSystemRegistry());
+        runtime.AddSystem(new Physics.PhysicsWorld());
+        runtime.AddSystem(new UI.UiEventSystem());
         return runtime;
     }
 }

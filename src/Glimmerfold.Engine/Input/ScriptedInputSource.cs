@@ -13,7 +13,7 @@ public sealed class ScriptedInputSource : IInputSource
     private Vector2 pointer;
 
     /// <summary>True while queued events remain.</summary>
-    public bool Busy => frames.Count > 0;
+    public bool Busy => frames.Count > 0 || releaseNext.Count > 0;
 
     public void Poll(InputState input)
     {

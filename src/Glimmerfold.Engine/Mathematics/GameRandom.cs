@@ -13,6 +13,12 @@ public sealed class GameRandom
         source = seed is { } s ? new Random(s) : new Random();
     }
 
+    // Lets tests feed chosen raw draws to check the mapping at the ends of the range.
+    internal GameRandom(Random source)
+    {
+        this.source = source;
+    }
+
     public void Reseed(int seed) => source = new Random(seed);
 
     /// <summary>A value in [0, 1], 1 included.</summary>
@@ -26,7 +32,20 @@ public sealed class GameRandom
             return float.IsFinite(min) ? min : float.IsFinite(max) ? max : 0f;
         }
 
-        return min + ((max - min) * Value);
+        // The ends are returned as given: min + (max - min) * 1 can round past max, and max - min can overflow.
+        var t = Value;
+        if (t <= 0f)
+        {
+            return min;
+        }
+
+        if (t >= 1f)
+        {
+            return max;
+        }
+
+        var v = (float)(min + (((double)max - min) * t));
+        return Math.Clamp(v, MathF.Min(min, max), MathF.Max(min, max));
     }
 
     /// <summary>An integer in [min, max); when max is not above min the answer is min.</summary>

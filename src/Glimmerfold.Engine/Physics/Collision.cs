@@ -3,12 +3,43 @@ using Glimmerfold.Engine.Core;
 
 namespace Glimmerfold.Engine.Physics;
 
-/// <summary>A contact between two colliders, seen from the side that receives it.</summary>
+/// <summary>
+/// A contact between two colliders, seen from the side that receives it. The physics world reuses one instance per
+/// touching pair and side, so read it inside the callback rather than keeping it.
+/// </summary>
 public sealed class Collision
 {
+    internal const int MaxContacts = 4;
+
+    private readonly ContactPoint[] contacts = new ContactPoint[MaxContacts];
+
+    /// <summary>The other collider.</summary>
     public Collider Collider { get; internal set; } = null!;
 
     public GameObject GameObject => Collider.GameObject;
 
+    public Transform Transform => Collider.Transform;
+
+    /// <summary>The other collider's body, or null when it is static.</summary>
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+
+    /// <summary>The other side's velocity minus the receiver's, taken before the step that produced the contact.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
+
+    public int ContactCount { get; internal set; }
+
+    public ReadOnlySpan<ContactPoint> Contacts => contacts.AsSpan(0, ContactCount);
+
+    public ContactPoint GetContact(int index) =>
+        (uint)index < (uint)ContactCount ? contacts[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    internal void ClearContacts() => ContactCount = 0;
+
+    internal void AddContact(Vector3 point, Vector3 normal)
+    {
+        if (ContactCount < MaxContacts)
+        {
+            contacts[ContactCount++] = new ContactPoint(point, normal);
+        }
+    }
 }

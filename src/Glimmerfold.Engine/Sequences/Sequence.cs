@@ -20,6 +20,7 @@ public sealed class Sequence : IAsyncOperation
     internal float ResumeAt;
     internal int FixedStepsAtWait;
     internal int Slot = -1;
+    internal bool Stepping;
 
     public bool IsRunning { get; internal set; } = true;
 

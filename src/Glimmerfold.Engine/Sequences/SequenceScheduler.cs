@@ -57,13 +57,24 @@ public sealed class SequenceScheduler
 
         seq.Slot = -1;
         seq.Owner.sequences?.Remove(seq);
+
+        // Disposing an iterator from inside its own step would run its finally blocks while the step still
+        // uses what they release; the step's end disposes it instead.
+        if (!seq.Stepping)
+        {
+            DisposeRoutine(seq);
+        }
+    }
+
+    private static void DisposeRoutine(Sequence seq)
+    {
         try
         {
             seq.Routine.Dispose();
         }
         catch (Exception ex)
         {
-            Log.Error("Exception while ending a sequence on {0}: {1}", seq.Owner.GameObject.Path, ex);
+            Log.Error("Exception while ending a sequence on {0}: {1}", seq.Owner.GameObject?.Path ?? "?", ex);
         }
     }
 
@@ -152,6 +163,7 @@ public sealed class SequenceScheduler
     private void Advance(Sequence seq)
     {
         bool more;
+        seq.Stepping = true;
         try
         {
             more = seq.Routine.MoveNext();
@@ -161,10 +173,16 @@ public sealed class SequenceScheduler
             Log.Error("{0} in a sequence on {1}: {2}", ex.GetType().Name, seq.Owner.GameObject?.Path ?? "?", ex);
             more = false;
         }
+        finally
+        {
+            seq.Stepping = false;
+        }
 
         if (!seq.IsRunning)
         {
-            return; // stopped from inside its own step (for example by deactivating its object)
+            // Stopped from inside its own step (for example by deactivating its object).
+            DisposeRoutine(seq);
+            return;
         }
 
         if (!more)

@@ -1,0 +1,81 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Glimmerfold.Engine.Content;
+
+/// <summary>A parsed scene or template file: what is needed to build it any number of times.</summary>
+internal sealed class FileDesc
+{
+    public FileDesc(string displayPath)
+    {
+        DisplayPath = displayPath;
+    }
+
+    /// <summary>"content/scenes/MainMenu.json", the name every error line starts with.</summary>
+    public string DisplayPath { get; }
+
+    /// <summary>False when the file could not be read or is not JSON; nothing is built from it.</summary>
+    public bool Valid { get; set; } = true;
+
+    public List<ObjectDesc> Roots { get; } = [];
+}
+
+internal sealed class ObjectDesc
+{
+    public string Name { get; set; } = "GameObject";
+
+    /// <summary>Slash path from the file's roots, for error lines.</summary>
+    public string Path { get; set; } = string.Empty;
+
+    public string? Tag { get; set; }
+
+    public int? Layer { get; set; }
+
+    public bool? Active { get; set; }
+
+    public string? Id { get; set; }
+
+    public Vector3? Position { get; set; }
+
+    public Quaternion? Rotation { get; set; }
+
+    public Vector3? Scale { get; set; }
+
+    public List<ComponentDesc> Components { get; } = [];
+
+    public List<ObjectDesc> Children { get; } = [];
+
+    /// <summary>Set when the entry places a template instead of describing an object.</summary>
+    public string? TemplateName { get; set; }
+
+    public bool NameGiven { get; set; }
+
+    public List<OverrideDesc> Overrides { get; } = [];
+}
+
+internal sealed class ComponentDesc
+{
+    public ComponentDesc(string typeName, Type? type, string where)
+    {
+        TypeName = typeName;
+        Type = type;
+        Where = where;
+    }
+
+    public string TypeName { get; }
+
+    /// <summary>Null when the name did not resolve (already reported); the entry is then skipped.</summary>
+    public Type? Type { get; }
+
+    /// <summary>"Canvas/Play/Button", the prefix of this component's field errors.</summary>
+    public string Where { get; }
+
+    public bool Enabled { get; set; } = true;
+
+    public List<FieldDesc> Fields { get; } = [];
+}
+
+internal readonly record struct FieldDesc(SerialMember Member, JsonElement Value, string Where);
+
+/// <summary>"childPath:Component.field" on a placed template.</summary>
+internal sealed record OverrideDesc(string ChildPath, Type ComponentType, SerialMember Member, JsonElement Value, string Where);

@@ -1,0 +1,407 @@
+using System.Numerics;
+using System.Text.Json;
+using Glimmerfold.Engine.Diagnostics;
+
+namespace Glimmerfold.Engine.Content;
+
+/// <summary>
+/// Reads scene and template files into descriptions once; building from a description needs no more parsing.
+/// Structural mistakes (unknown keys, component types, field names) are reported here, once per file.
+/// </summary>
+internal static class ContentParser
+{
+    public static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
+    {
+        "name", "tag", "layer", "active", "id", "position", "rotation", "scale", "components", "children", "template", "overrides",
+    };
+
+    /// <summary>Parses JSON, reporting a syntax error with its line and column. Returns null on failure.</summary>
+    public static JsonElement? ParseJson(string displayPath, string fullPath)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(fullPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("{0}: cannot read the file: {1}", displayPath, ex.Message);
+            return null;
+        }
+
+        return ParseJson(displayPath, bytes);
+    }
+
+    public static JsonElement? ParseJson(string displayPath, ReadOnlyMemory<byte> bytes)
+    {
+        var span = bytes.Span;
+        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF)
+        {
+            bytes = bytes[3..];
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, Options);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException ex)
+        {
+            var line = (ex.LineNumber ?? 0) + 1;
+            var column = (ex.BytePositionInLine ?? 0) + 1;
+            Log.Error("{0}: invalid JSON at line {1}, position {2}: {3}", displayPath, line, column, ShortMessage(ex.Message));
+            return null;
+        }
+    }
+
+    /// <summary>A scene: <c>{ "objects": [ ... ] }</c>. A template: one object, bare or as the only entry of "objects".</summary>
+    public static FileDesc ParseObjectFile(ContentDatabase db, string displayPath, JsonElement? root, bool template)
+    {
+        var file = new FileDesc(displayPath);
+        if (root is not { } r)
+        {
+            file.Valid = false;
+            return file;
+        }
+
+        var ctx = new ReadContext(db, displayPath, null);
+        if (r.ValueKind != JsonValueKind.Object)
+        {
+            ctx.Error("(top level)", "expected an object");
+            file.Valid = false;
+            return file;
+        }
+
+        if (r.TryGetProperty("objects", out var objects))
+        {
+            foreach (var prop in r.EnumerateObject())
+            {
+                if (prop.Name != "objects")
+                {
+                    ctx.Error("(top level)", $"unknown key {prop.Name}");
+                }
+            }
+
+            if (objects.ValueKind != JsonValueKind.Array)
+            {
+                ctx.Error("objects", $"expected an array, found {ValueReader.Describe(objects)}");
+                file.Valid = false;
+                return file;
+            }
+
+            var index = 0;
+            foreach (var o in objects.EnumerateArray())
+            {
+                var desc = ParseObject(ctx, o, string.Empty, $"objects[{index++}]");
+                if (desc is not null)
+                {
+                    file.Roots.Add(desc);
+                }
+            }
+        }
+        else if (template)
+        {
+            var desc = ParseObject(ctx, r, string.Empty, "(root)");
+            if (desc is not null)
+            {
+                file.Roots.Add(desc);
+            }
+        }
+        else
+        {
+            ctx.Error("(top level)", "a scene needs an \"objects\" array");
+            file.Valid = false;
+            return file;
+        }
+
+        if (template && file.Roots.Count != 1)
+        {
+            ctx.Error("(top level)", $"a template has exactly one root object, found {file.Roots.Count}");
+            file.Valid = file.Roots.Count > 0;
+        }
+
+        return file;
+    }
+
+    private static ObjectDesc? ParseObject(ReadContext ctx, JsonElement o, string parentPath, string fallbackWhere)
+    {
+        if (o.ValueKind != JsonValueKind.Object)
+        {
+            ctx.Error(parentPath.Length > 0 ? parentPath + "/" + fallbackWhere : fallbackWhere, $"expected an object, found {ValueReader.Describe(o)}");
+            return null;
+        }
+
+        var desc = new ObjectDesc();
+        if (o.TryGetProperty("template", out var tpl))
+        {
+            if (tpl.ValueKind == JsonValueKind.String && !string.IsNullOrEmpty(tpl.GetString()))
+            {
+                desc.TemplateName = tpl.GetString();
+                var slash = desc.TemplateName!.LastIndexOf('/');
+                desc.Name = slash >= 0 ? desc.TemplateName[(slash + 1)..] : desc.TemplateName;
+            }
+            else
+            {
+                ctx.Error(Join(parentPath, fallbackWhere), "template must be a template name");
+            }
+        }
+
+        if (o.TryGetProperty("name", out var name))
+        {
+            if (name.ValueKind == JsonValueKind.String)
+            {
+                desc.Name = name.GetString() ?? desc.Name;
+                desc.NameGiven = true;
+            }
+            else
+            {
+                ctx.Error(Join(parentPath, fallbackWhere), "name must be a string");
+            }
+        }
+
+        var path = Join(parentPath, desc.Name);
+        desc.Path = path;
+        foreach (var prop in o.EnumerateObject())
+        {
+            var v = prop.Value;
+            switch (prop.Name)
+            {
+                case "name":
+                case "template":
+                    break;
+                case "tag":
+                    desc.Tag = ReadString(ctx, v, path + ".tag");
+                    break;
+                case "id":
+                    desc.Id = ReadString(ctx, v, path + ".id");
+                    break;
+                case "layer":
+                    if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var layer) && layer is >= 0 and <= 31)
+                    {
+                        desc.Layer = layer;
+                    }
+                    else
+                    {
+                        ctx.Error(path + ".layer", $"expected a layer number 0..31, found {ValueReader.Describe(v)}");
+                    }
+
+                    break;
+                case "active":
+                    if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                    {
+                        desc.Active = v.GetBoolean();
+                    }
+                    else
+                    {
+                        ctx.Error(path + ".active", $"expected true or false, found {ValueReader.Describe(v)}");
+                    }
+
+                    break;
+                case "position":
+                    if (ValueReader.ReadVectorLike(v, ValueKind.Vector3, path + ".position", ctx, out var pos))
+                    {
+                        desc.Position = (Vector3)pos!;
+                    }
+
+                    break;
+                case "scale":
+                    if (ValueReader.ReadVectorLike(v, ValueKind.Vector3, path + ".scale", ctx, out var scale))
+                    {
+                        desc.Scale = (Vector3)scale!;
+                    }
+
+                    break;
+                case "rotation":
+                    if (ValueReader.ReadVectorLike(v, ValueKind.Quaternion, path + ".rotation", ctx, out var rot))
+                    {
+                        desc.Rotation = (Quaternion)rot!;
+                    }
+
+                    break;
+                case "components":
+                    ParseComponents(ctx, v, desc, path);
+                    break;
+                case "children":
+                    if (v.ValueKind != JsonValueKind.Array)
+                    {
+                        ctx.Error(path + ".children", $"expected an array, found {ValueReader.Describe(v)}");
+                        break;
+                    }
+
+                    var index = 0;
+                    foreach (var c in v.EnumerateArray())
+                    {
+                        var child = ParseObject(ctx, c, path, $"children[{index++}]");
+                        if (child is not null)
+                        {
+                            desc.Children.Add(child);
+                        }
+                    }
+
+                    break;
+                case "overrides":
+                    if (desc.TemplateName is null)
+                    {
+                        ctx.Error(path + ".overrides", "overrides belong to a placed template");
+                        break;
+                    }
+
+                    ParseOverrides(ctx, v, desc, path);
+                    break;
+                default:
+                    ctx.Error(path, $"unknown object key {prop.Name} (valid: {string.Join(", ", ObjectKeys)})");
+                    break;
+            }
+        }
+
+        return desc;
+    }
+
+    private static void ParseComponents(ReadContext ctx, JsonElement v, ObjectDesc desc, string path)
+    {
+        if (v.ValueKind != JsonValueKind.Array)
+        {
+            ctx.Error(path + ".components", $"expected an array, found {ValueReader.Describe(v)}");
+            return;
+        }
+
+        var index = 0;
+        foreach (var c in v.EnumerateArray())
+        {
+            var at = $"{path}.components[{index++}]";
+            if (c.ValueKind != JsonValueKind.Object)
+            {
+                ctx.Error(at, $"expected a component object, found {ValueReader.Describe(c)}");
+                continue;
+            }
+
+            if (!c.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+            {
+                ctx.Error(at, "a component needs a \"type\" name");
+                continue;
+            }
+
+            var typeName = typeEl.GetString()!;
+            var type = ContentTypes.FindComponent(typeName, out var error);
+            if (type is not null && type.GetConstructor(Type.EmptyTypes) is null)
+            {
+                error = $"component type {typeName} has no public parameterless constructor";
+                type = null;
+            }
+
+            var where = path + "/" + typeName;
+            if (type is null)
+            {
+                ctx.Error(path, error!);
+                continue;
+            }
+
+            var comp = new ComponentDesc(typeName, type, where);
+            var shape = TypeShape.Of(type);
+            foreach (var prop in c.EnumerateObject())
+            {
+                if (prop.Name == "type")
+                {
+                    continue;
+                }
+
+                if (prop.Name == "enabled")
+                {
+                    if (prop.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                    {
+                        comp.Enabled = prop.Value.GetBoolean();
+                    }
+                    else
+                    {
+                        ctx.Error(where + ".enabled", $"expected true or false, found {ValueReader.Describe(prop.Value)}");
+                    }
+
+                    continue;
+                }
+
+                var member = shape.FindMember(prop.Name);
+                if (member is null)
+                {
+                    ctx.Error(where + "." + prop.Name, $"no field {prop.Name} on {typeName}");
+                    continue;
+                }
+
+                comp.Fields.Add(new FieldDesc(member, prop.Value, where + "." + prop.Name));
+            }
+
+            desc.Components.Add(comp);
+        }
+    }
+
+    private static void ParseOverrides(ReadContext ctx, JsonElement v, ObjectDesc desc, string path)
+    {
+        if (v.ValueKind != JsonValueKind.Object)
+        {
+            ctx.Error(path + ".overrides", $"expected an object, found {ValueReader.Describe(v)}");
+            return;
+        }
+
+        foreach (var prop in v.EnumerateObject())
+        {
+            var key = prop.Name;
+            var colon = key.LastIndexOf(':');
+            var childPath = colon < 0 ? string.Empty : key[..colon].Trim('/');
+            var rest = colon < 0 ? key : key[(colon + 1)..];
+            var dot = rest.IndexOf('.');
+            var where = Join(Join(path, childPath), rest);
+            if (colon < 0 || dot <= 0 || dot == rest.Length - 1)
+            {
+                ctx.Error(path + ".overrides", $"override key {key} is not \"childPath:Component.field\"");
+                continue;
+            }
+
+            var typeName = rest[..dot];
+            var fieldName = rest[(dot + 1)..];
+            var type = ContentTypes.FindComponent(typeName, out var error);
+            if (type is null)
+            {
+                ctx.Error(Join(path, childPath), error!);
+                continue;
+            }
+
+            var member = TypeShape.Of(type).FindMember(fieldName);
+            if (member is null)
+            {
+                ctx.Error(where, $"no field {fieldName} on {typeName}");
+                continue;
+            }
+
+            desc.Overrides.Add(new OverrideDesc(childPath, type, member, prop.Value, where));
+        }
+    }
+
+    private static string? ReadString(ReadContext ctx, JsonElement v, string where)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            return v.GetString();
+        }
+
+        ctx.Error(where, $"expected a string, found {ValueReader.Describe(v)}");
+        return null;
+    }
+
+    private static string Join(string a, string b) => a.Length == 0 ? b : b.Length == 0 ? a : a + "/" + b;
+
+    private static string ShortMessage(string message)
+    {
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut < 0)
+        {
+            cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        }
+
+        return cut > 0 ? message[..cut] : message;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Glimmerfold.Engine.Particles;
+
+/// <summary>A multiplier that runs linearly from <see cref="start"/> at birth to <see cref="end"/> at death.</summary>
+public sealed class ParticleCurve
+{
+    public float start = 1f;
+
+    public float end = 1f;
+
+    public float Evaluate(float t) => start + ((end - start) * t);
+}

@@ -1,0 +1,10 @@
+namespace Glimmerfold.Engine.Particles;
+
+public enum ParticleSimulationSpace
+{
+    /// <summary>Particles move with the object after they are emitted.</summary>
+    Local,
+
+    /// <summary>Particles stay where they were emitted when the object moves on (trails).</summary>
+    World,
+}

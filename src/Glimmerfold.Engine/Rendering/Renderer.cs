@@ -1,0 +1,36 @@
+using System.Numerics;
+using Glimmerfold.Engine.Core;
+
+namespace Glimmerfold.Engine.Rendering;
+
+/// <summary>
+/// Something drawn in the world. Live renderers are listed on the runtime (<see cref="Runtime.Renderers"/>) so the
+/// backend walks a flat list instead of the scene tree. Subclasses that override OnEnable/OnDisable call the base.
+/// </summary>
+public abstract class Renderer : Component
+{
+    public Material material = new();
+
+    /// <summary>The box the renderer occupies before its transform, centred on the object's origin unless offset.</summary>
+    public abstract Bounds LocalBounds { get; }
+
+    /// <summary>The placement the renderer is drawn with: its own transform unless a subclass follows another.</summary>
+    public virtual Transform DrawTransform => Transform;
+
+    /// <summary>World-space box around what is drawn.</summary>
+    public Bounds Bounds => LocalBounds.Transform(DrawTransform.LocalToWorldMatrix);
+
+    /// <summary>Drawn by the main camera this frame: live, on a layer the camera sees and inside its frustum.</summary>
+    public bool IsVisible => Runtime.MainCamera is { } cam && IsVisibleFrom(cam);
+
+    public bool IsVisibleFrom(Camera camera) =>
+        IsVisibleFrom(camera, camera.ViewProjectionMatrix);
+
+    /// <summary>The same test with the camera's view-projection computed once by a caller that checks many renderers.</summary>
+    public bool IsVisibleFrom(Camera camera, in Matrix4x4 viewProjection) =>
+        IsActiveAndEnabled && camera.SeesLayer(GameObject.Layer) && Camera.IntersectsFrustum(viewProjection, Bounds);
+
+    protected override void OnEnable() => Runtime.AddRenderer(this);
+
+    protected override void OnDisable() => Runtime.RemoveRenderer(this);
+}

@@ -1,0 +1,10 @@
+namespace Glimmerfold.Engine.Tweens;
+
+internal enum TweenValueKind
+{
+    Float,
+    Vector,
+    Euler,
+    Rotation,
+    Color,
+}

@@ -1,0 +1,25 @@
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Mathematics;
+
+namespace Glimmerfold.Engine.UI;
+
+/// <summary>Fades and disables a whole UI subtree at once (popups fade in with it).</summary>
+public sealed class CanvasGroup : Component
+{
+    public float alpha = 1f;
+
+    /// <summary>False: buttons and fields below ignore the pointer and show their disabled colour.</summary>
+    public bool interactable = true;
+
+    /// <summary>False: the pointer passes through everything below to what lies beneath.</summary>
+    public bool blocksRaycasts = true;
+
+    /// <summary>Start afresh here instead of combining with groups further up.</summary>
+    public bool ignoreParentGroups;
+
+    public float Alpha
+    {
+        get => Mathx.Clamp01(alpha);
+        set => alpha = Mathx.Clamp01(value);
+    }
+}

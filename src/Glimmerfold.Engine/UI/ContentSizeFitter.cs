@@ -1,0 +1,41 @@
+using Glimmerfold.Engine.Core;
+
+namespace Glimmerfold.Engine.UI;
+
+/// <summary>Sizes its own rectangle to its content (a layout group's children or a text), for lists that grow.</summary>
+public sealed class ContentSizeFitter : Component
+{
+    public FitMode horizontalFit = FitMode.Unconstrained;
+
+    public FitMode verticalFit = FitMode.Unconstrained;
+
+    /// <summary>Applies the fit given the parent's rectangle; the UI pass calls it before placing the object.</summary>
+    public void Fit(RectTransform rt, UiRect parentRect)
+    {
+        FitAxis(rt, parentRect, 0, horizontalFit);
+        FitAxis(rt, parentRect, 1, verticalFit);
+    }
+
+    private static void FitAxis(RectTransform rt, UiRect parentRect, int axis, FitMode mode)
+    {
+        if (mode == FitMode.Unconstrained)
+        {
+            return;
+        }
+
+        var size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
+        if (!float.IsFinite(size))
+        {
+            return;
+        }
+
+        if (axis == 0)
+        {
+            rt.sizeDelta.X = size - (parentRect.Width * (rt.anchorMax.X - rt.anchorMin.X));
+        }
+        else
+        {
+            rt.sizeDelta.Y = size - (parentRect.Height * (rt.anchorMax.Y - rt.anchorMin.Y));
+        }
+    }
+}

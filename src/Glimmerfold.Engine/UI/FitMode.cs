@@ -1,0 +1,8 @@
+namespace Glimmerfold.Engine.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}

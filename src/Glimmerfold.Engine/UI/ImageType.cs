@@ -1,0 +1,7 @@
+namespace Glimmerfold.Engine.UI;
+
+public enum ImageType
+{
+    Simple,
+    Filled,
+}

@@ -1,0 +1,19 @@
+using Glimmerfold.Engine.Core;
+
+namespace Glimmerfold.Engine.UI;
+
+/// <summary>Places its children's rectangles each UI pass; children may opt out with <see cref="LayoutElement.ignoreLayout"/>.</summary>
+public abstract class LayoutGroup : Component
+{
+    public RectOffset padding = new();
+
+    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+
+    /// <summary>Places the children inside <paramref name="rect"/>, the group's own rectangle (pivot origin).</summary>
+    public abstract void Arrange(UiRect rect);
+
+    /// <summary>The width (axis 0) or height (axis 1) that fits the children exactly.</summary>
+    public abstract float GetPreferredSize(int axis);
+
+    protected RectOffset Padding => padding ?? (padding = new RectOffset());
+}

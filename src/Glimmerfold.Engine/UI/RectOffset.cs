@@ -1,0 +1,29 @@
+namespace Glimmerfold.Engine.UI;
+
+/// <summary>Padding inside a layout group, in canvas units.</summary>
+public sealed class RectOffset
+{
+    public float left;
+
+    public float right;
+
+    public float top;
+
+    public float bottom;
+
+    public RectOffset()
+    {
+    }
+
+    public RectOffset(float left, float right, float top, float bottom)
+    {
+        this.left = left;
+        this.right = right;
+        this.top = top;
+        this.bottom = bottom;
+    }
+
+    public float Horizontal => left + right;
+
+    public float Vertical => top + bottom;
+}

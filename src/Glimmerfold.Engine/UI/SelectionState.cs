@@ -1,0 +1,9 @@
+namespace Glimmerfold.Engine.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Glimmerfold.Engine.Assets;
+
+namespace Glimmerfold.Engine.UI;
+
+/// <summary>
+/// A text label. Any letters may be used: the window backend loads the glyphs of letters it has not met yet.
+/// Without a <see cref="font"/> the default font is used.
+/// </summary>
+public sealed class Text : Graphic
+{
+    public string text = string.Empty;
+
+    public FontAsset? font;
+
+    public float fontSize = 36f;
+
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+
+    /// <summary>Break lines at the rectangle's width; otherwise only at line breaks in the text.</summary>
+    public bool wrap = true;
+
+    /// <summary>Shrink the size (down to <see cref="bestFitMinSize"/>) until the text fits its rectangle.</summary>
+    public bool bestFit;
+
+    public float bestFitMinSize = 10f;
+
+    private readonly TextLayout layout = new();
+    private readonly TextLayout probe = new();
+    private string? layoutText;
+    private FontAsset? layoutFont;
+    private float layoutSize = float.NaN;
+    private float layoutMin = float.NaN;
+    private Vector2 layoutBox = new(float.NaN);
+    private bool layoutWrap;
+    private bool layoutBestFit;
+    private ITextMeasurer? layoutMeasurer;
+
+    public string Value
+    {
+        get => text ?? string.Empty;
+        set => text = value ?? string.Empty;
+    }
+
+    /// <summary>The measurer this text is laid out with: the backend's, or the approximation.</summary>
+    public ITextMeasurer Measurer => Runtime.GetSystem<UiEventSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+
+    /// <summary>The lines for the current rectangle; cached until the text, size or rectangle changes.</summary>
+    public TextLayout GetLayout() => GetLayout(RectTransform.Size);
+
+    public TextLayout GetLayout(Vector2 box)
+    {
+        var measurer = Measurer;
+        var content = text ?? string.Empty;
+        if (!ReferenceEquals(layoutText, content) || layoutFont != font || layoutSize != fontSize || layoutMin != bestFitMinSize
+            || layoutBox != box || layoutWrap != wrap || layoutBestFit != bestFit || !ReferenceEquals(layoutMeasurer, measurer))
+        {
+            layoutText = content;
+            layoutFont = font;
+            layoutSize = fontSize;
+            layoutMin = bestFitMinSize;
+            layoutBox = box;
+            layoutWrap = wrap;
+            layoutBestFit = bestFit;
+            layoutMeasurer = measurer;
+            if (bestFit)
+            {
+                layout.BuildBestFit(content, font, fontSize, bestFitMinSize, box, wrap, measurer);
+            }
+            else
+            {
+                layout.Build(content, font, fontSize, wrap ? box.X : null, measurer);
+            }
+        }
+
+        return layout;
+    }
+
+    /// <summary>Width of the text on one line per explicit line break (no wrapping).</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            probe.Build(text, font, fontSize, null, Measurer);
+            return probe.Width;
+        }
+    }
+
+    /// <summary>Height of the text wrapped at the current width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            probe.Build(text, font, fontSize, wrap ? RectTransform.Width : null, Measurer);
+            return probe.Height;
+        }
+    }
+}

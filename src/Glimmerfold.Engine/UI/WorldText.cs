@@ -1,0 +1,58 @@
+using Glimmerfold.Engine.Assets;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Mathematics;
+
+namespace Glimmerfold.Engine.UI;
+
+/// <summary>
+/// Text placed in the 3D world at its transform (floating scores, labels over objects), always facing the
+/// camera. <see cref="fontSize"/> is the height of a line in world units, scaled by the object's scale.
+/// </summary>
+public sealed class WorldText : Component
+{
+    public string text = string.Empty;
+
+    public FontAsset? font;
+
+    public float fontSize = 1f;
+
+    public Color color = Color.White;
+
+    /// <summary>Which point of the text block sits at the transform's position.</summary>
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+
+    private readonly TextLayout layout = new();
+    private string? layoutText;
+    private FontAsset? layoutFont;
+    private ITextMeasurer? layoutMeasurer;
+
+    /// <summary>
+    /// Lines laid out at a nominal size of 1 (multiply by the world size when drawing); only explicit line breaks
+    /// split lines.
+    /// </summary>
+    public TextLayout GetLayout()
+    {
+        var measurer = Runtime.GetSystem<UiEventSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+        var content = text ?? string.Empty;
+        if (!ReferenceEquals(content, layoutText) || layoutFont != font || !ReferenceEquals(measurer, layoutMeasurer))
+        {
+            layoutText = content;
+            layoutFont = font;
+            layoutMeasurer = measurer;
+            layout.Build(content, font, 1f, null, measurer);
+        }
+
+        return layout;
+    }
+
+    /// <summary>The world-space line height after the object's scale.</summary>
+    public float WorldSize
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            var size = float.IsFinite(fontSize) ? fontSize : 0f;
+            return size * MathF.Abs(s.Y);
+        }
+    }
+}

@@ -1,0 +1,5 @@
+namespace Glimmerfold.Game.Core;
+
+public sealed class AudioDatabase : BaseDatabase<AudioFile>
+{
+}

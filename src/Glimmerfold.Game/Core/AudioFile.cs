@@ -1,0 +1,19 @@
+using Glimmerfold.Engine.Assets;
+
+namespace Glimmerfold.Game.Core;
+
+public sealed class AudioFile : BaseData
+{
+    public AudioClip? audioClip;
+    public bool isLooping;
+    public string mixerGroup = string.Empty;
+    public float volume = 1f;
+
+    public AudioClip? AudioClip => audioClip;
+
+    public bool IsLooping => isLooping;
+
+    public string MixerGroup => mixerGroup;
+
+    public float Volume => volume;
+}

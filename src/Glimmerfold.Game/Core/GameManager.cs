@@ -1,0 +1,382 @@
+using Glimmerfold.Engine.Assets;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Input;
+using Glimmerfold.Engine.Sequences;
+using Glimmerfold.Engine.UI;
+using Glimmerfold.Game.Persistence;
+
+namespace Glimmerfold.Game.Core;
+
+/// <summary>
+/// Starts the application, keeps its global flags, owns the back-button stack and the back key, resolves runs
+/// and announces run phases.
+/// </summary>
+public sealed class GameManager : BaseManager<GameManager>
+{
+    public const string RateStateKey = "rateState";
+    public const string StorePagePrefix = "market://details?id=";
+
+    private static readonly RuntimeEvent<bool> onPlayerActive = new();
+    private static readonly RuntimeEvent<bool> onTimerSetActive = new();
+    private static readonly RuntimeEvent<bool> onSpawnActive = new();
+    private static readonly RuntimeEvent<bool> onGameEnd = new();
+    private static readonly RuntimeEvent onPlayerRespawn = new();
+
+    public bool dontContactServer;
+    public bool loadFromGameScene;
+    public bool use2D;
+    public float ratingCooldownVal = 90f;
+    public IconDatabase? iconDB;
+    public AppVersionData? appVersion;
+    public List<Button> backButtons = [];
+    public bool gameLoaded;
+    public bool hasRated;
+    public bool isWinResult;
+    public bool hasResolved;
+    public float currRateCooldown;
+    public float gameFixedDeltaTime;
+    public int currDeathCount;
+    public string timeServer = string.Empty;
+    public DateTime serverTimeStart = DateTime.MinValue;
+    public MessagePopupData? popupData;
+    public CheatManager? cheatManager;
+    public AppState currAppState = AppState.Valid;
+
+    /// <summary>
+    /// Whether the remote-data service is ready for the version check. That service is an inert seam and never
+    /// becomes ready, which is why the boot does not run the check.
+    /// </summary>
+    public Func<bool> remoteDataReady = static () => false;
+
+    public static event Action<bool>? OnPlayerActive
+    {
+        add => onPlayerActive.Add(value);
+        remove => onPlayerActive.Remove(value);
+    }
+
+    public static event Action<bool>? OnTimerSetActive
+    {
+        add => onTimerSetActive.Add(value);
+        remove => onTimerSetActive.Remove(value);
+    }
+
+    public static event Action<bool>? OnSpawnActive
+    {
+        add => onSpawnActive.Add(value);
+        remove => onSpawnActive.Remove(value);
+    }
+
+    public static event Action<bool>? OnGameEnd
+    {
+        add => onGameEnd.Add(value);
+        remove => onGameEnd.Remove(value);
+    }
+
+    public static event Action? OnPlayerRespawn
+    {
+        add => onPlayerRespawn.Add(value);
+        remove => onPlayerRespawn.Remove(value);
+    }
+
+    /// <summary>The store page of this app.</summary>
+    public static string googleGameLink =>
+        StorePagePrefix + (Runtime.Current?.Device.ApplicationIdentifier ?? Engine.Platform.DeviceServices.DefaultApplicationIdentifier);
+
+    public static bool DontContactServer => Instance?.dontContactServer ?? false;
+
+    public bool HasRated
+    {
+        get => hasRated;
+        set => hasRated = value;
+    }
+
+    public bool IsWinResult => isWinResult;
+
+    public bool LoadFromGame => loadFromGameScene;
+
+    public bool Use2D => use2D;
+
+    public bool GameLoaded => gameLoaded;
+
+    public bool GameHasResolved => hasResolved;
+
+    public int CurrDeathCount
+    {
+        get => currDeathCount;
+        set => currDeathCount = value;
+    }
+
+    public MessagePopupData? PopupData => popupData;
+
+    public string AppVersion => appVersion is null || string.IsNullOrEmpty(appVersion.bundleId) ? "0" : appVersion.bundleId;
+
+    public DateTime ServerTimeStart => serverTimeStart;
+
+    /// <summary>The economy's clock: the server start time plus the real seconds since launch.</summary>
+    public DateTime CurrTime => serverTimeStart.AddSeconds(Time.RealtimeSinceStartup);
+
+    public AppState CurrAppState => currAppState;
+
+    /// <summary>The level progression, when the level subsystem is loaded.</summary>
+    public ILevelFlow? LevelFlow => Runtime.FindObjectOfType<ILevelFlow>();
+
+    // Raising the events goes through these so the listener lists stay private to the manager.
+    public static void RaisePlayerActive(bool isActive) => onPlayerActive.Invoke(isActive);
+
+    public static void RaiseTimerSetActive(bool isActive) => onTimerSetActive.Invoke(isActive);
+
+    public static void RaiseSpawnActive(bool isActive) => onSpawnActive.Invoke(isActive);
+
+    public static void RaiseGameEnd(bool isWin) => onGameEnd.Invoke(isWin);
+
+    public static void RaisePlayerRespawn() => onPlayerRespawn.Invoke();
+
+    /// <summary>Applies the saved sound switches to the mixer; any value but 0 means on.</summary>
+    public static void ApplyPlayerSettings()
+    {
+        var runtime = Runtime.Current;
+        var audio = AudioManager.Instance;
+        if (runtime is null || audio is null)
+        {
+            return;
+        }
+
+        audio.ToggleMixVolume("sfxVol", runtime.Settings.GetInt("SFX", 1));
+        audio.ToggleMixVolume("musicVol", runtime.Settings.GetInt("Music", 1));
+    }
+
+    public static void VibrateDevice()
+    {
+        var runtime = Runtime.Current;
+        if (runtime is not null && runtime.Settings.GetInt("Vibrate", 1) != 0)
+        {
+            runtime.Device.Vibrate();
+        }
+    }
+
+    /// <summary>Keeps the number of physics steps per scaled second the same at any time scale.</summary>
+    public static void ChangeTimeScale(float newTimeScale)
+    {
+        var runtime = Runtime.Current;
+        if (runtime is null)
+        {
+            return;
+        }
+
+        var step = Instance?.gameFixedDeltaTime ?? runtime.Time.FixedDeltaTime;
+        runtime.Time.TimeScale = newTimeScale;
+        runtime.Time.FixedDeltaTime = step * newTimeScale;
+    }
+
+    public void AddBackButton(Button btn) => backButtons.Add(btn);
+
+    /// <summary>Pops the top entry, whichever button it is.</summary>
+    public void RemoveBackButton()
+    {
+        if (backButtons.Count > 0)
+        {
+            backButtons.RemoveAt(backButtons.Count - 1);
+        }
+    }
+
+    public void SetMsgPopup(string header, string content, string iconId)
+    {
+        popupData = new MessagePopupData(header, content, iconId);
+        SceneController.Instance?.OpenSceneAsync("MessagePopup", true);
+    }
+
+    public void SetGameLoaded(bool isGameLoaded) => gameLoaded = isGameLoaded;
+
+    public void ResetResolve() => hasResolved = false;
+
+    /// <summary>A run resolves once; a second call in the same run is ignored.</summary>
+    public void ResolveGame(bool isWin)
+    {
+        if (hasResolved)
+        {
+            return;
+        }
+
+        hasResolved = true;
+        isWinResult = isWin;
+        var level = LevelFlow;
+        var scenes = SceneController.Instance;
+        if (isWin)
+        {
+            level?.UpdateCurrLevel(1);
+
+            // Read after the advance: the flag of the new current level decides.
+            if (level is not null && level.CurrUseEndGameEvent)
+            {
+                level.GameEnd(true);
+            }
+            else
+            {
+                scenes?.OpenSceneAsync("WinScene", true);
+            }
+        }
+        else
+        {
+            if (level is not null && level.CurrUseEndGameEvent)
+            {
+                level.GameEnd(false);
+            }
+            else
+            {
+                scenes?.OpenSceneAsync("Continue", true);
+            }
+
+            currDeathCount++;
+        }
+
+        onGameEnd.Invoke(isWin);
+        onTimerSetActive.Invoke(false);
+        onPlayerActive.Invoke(false);
+    }
+
+    public void ShowRatePopup()
+    {
+        var ignoreCooldown = cheatManager.IsAlive() && cheatManager!.ignoreRatingCooldown;
+        if (ignoreCooldown || (currRateCooldown >= ratingCooldownVal && !hasRated))
+        {
+            SceneController.Instance?.OpenSceneAsync("RatingPopup", true);
+            currRateCooldown = 0f;
+        }
+    }
+
+    /// <summary>The icon's picture, or the "wipIcon" placeholder (with an error) when the id has none.</summary>
+    public Sprite? GetIcon(string iconId)
+    {
+        var sprite = iconDB?.GetFile(iconId)?.iconSprite;
+        if (sprite is not null)
+        {
+            return sprite;
+        }
+
+        Log.Error("{0} not found in IconDB! Returning placeholder", iconId);
+        return iconDB?.GetFile("wipIcon")?.iconSprite;
+    }
+
+    /// <summary>The rating popup's choice: 0 rated (store page opened by the caller), 1 later, 2 never.</summary>
+    public static bool HasRatedFor(int rateState) => rateState is 0 or 2;
+
+    /// <summary>The time-and-version check; available to the game but not part of the boot.</summary>
+    public void CheckTime()
+    {
+        if (dontContactServer)
+        {
+            SceneController.Instance?.OpenSceneAsync("LoadingScreen", false);
+            return;
+        }
+
+        NetworkTime((error, time) =>
+        {
+            if (string.IsNullOrEmpty(error))
+            {
+                serverTimeStart = time;
+                StartSequence(VersionCheckCR());
+                return;
+            }
+
+            Log.Error("{0}", error);
+
+            // The no-connection popup only shows a panel for NoNet or Outdated; left Valid it would be empty.
+            currAppState = AppState.NoNet;
+            SceneController.Instance?.OpenSceneAsync("NoConnectionPopup", true);
+        });
+    }
+
+    public void NetworkTime(Action<string, DateTime> callback)
+    {
+        if (string.IsNullOrWhiteSpace(timeServer))
+        {
+            Log.Error("No time server set!");
+            callback("No time server set", DateTime.UtcNow);
+            return;
+        }
+
+        StartSequence(NetworkTimeCR(callback));
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        gameFixedDeltaTime = Time.FixedDeltaTime;
+        Runtime.DontDestroyOnLoad(GameObject);
+        cheatManager = CheatManager.Instance;
+        currRateCooldown = ratingCooldownVal;
+        if (SaveManager.HasFile(RateStateKey, false))
+        {
+            hasRated = HasRatedFor(SaveManager.LoadFile<int>(RateStateKey, false, false));
+        }
+
+        ApplyPlayerSettings();
+        SceneController.Instance?.OpenSceneAsync("LoadingScreen", false);
+    }
+
+    protected override void Update()
+    {
+        currRateCooldown += Time.DeltaTime;
+        if (!gameLoaded || !Input.GetKeyDown(Key.Escape))
+        {
+            return;
+        }
+
+        if (backButtons.Count == 0)
+        {
+            var scenes = SceneController.Instance;
+            if (scenes is not null && !scenes.IsSceneOpen("ExitPopup"))
+            {
+                scenes.OpenSceneAsync("ExitPopup", true);
+            }
+
+            return;
+        }
+
+        var top = backButtons[^1];
+        if (top.IsAlive() && top.IsActiveAndEnabled && top.interactable)
+        {
+            top.onClick.Invoke();
+        }
+    }
+
+    private IEnumerator<Wait> NetworkTimeCR(Action<string, DateTime> callback)
+    {
+        if (DontContactServer)
+        {
+            yield return Wait.Seconds(1f);
+            Log.Info("Using local time due to No server contact policy");
+            callback(string.Empty, DateTime.UtcNow);
+            yield break;
+        }
+
+        using var request = Engine.Platform.WebRequest.Get(timeServer);
+        yield return Wait.For(request.Send(Runtime));
+        if (!request.Succeeded)
+        {
+            Log.Error("{0}", request.Error);
+            callback(request.Error ?? "Request failed", DateTime.MinValue);
+            yield break;
+        }
+
+        var body = request.Text;
+        if (DateTime.TryParse(body, System.Globalization.CultureInfo.CurrentCulture, System.Globalization.DateTimeStyles.None, out var time))
+        {
+            Log.Info("Time received (UTC): {0}", body);
+            callback(string.Empty, time);
+        }
+        else
+        {
+            Log.Info("Unable to parse {0}", body);
+            callback("Unable to parse dateTime", DateTime.UtcNow);
+        }
+    }
+
+    private IEnumerator<Wait> VersionCheckCR()
+    {
+        yield return Wait.Until(remoteDataReady);
+
+        // The remote value table would answer here; the service is inert, so the wait above never ends.
+    }
+}

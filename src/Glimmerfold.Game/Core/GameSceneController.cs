@@ -1,0 +1,62 @@
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Sequences;
+
+namespace Glimmerfold.Game.Core;
+
+/// <summary>Prepares a level scene when it starts: the loading spinner, forced-open objects, and a still player.</summary>
+public sealed class GameSceneController : Component
+{
+    public float loadingScreenTime;
+    public List<GameObject?> forceOpenOnStart = [];
+
+    /// <summary>Shown only while a rewarded ad is ready; the ad seam never has one, so they stay hidden.</summary>
+    public List<GameObject?> adDisplaysForceOpen = [];
+    public GameObject? noAdButton;
+    public float adBannerRefresh = 20f;
+    public GameManager? gameManager;
+    public float currBannerTimer;
+
+    protected override void Awake()
+    {
+        gameManager = GameManager.Instance;
+        if (loadingScreenTime > 0f)
+        {
+            StartSequence(LoadingSpinnerCR());
+        }
+
+        GameManager.RaisePlayerActive(false);
+        gameManager?.ResetResolve();
+        foreach (var obj in forceOpenOnStart)
+        {
+            if (obj.IsAlive())
+            {
+                obj!.SetActive(true);
+            }
+        }
+
+        foreach (var obj in adDisplaysForceOpen)
+        {
+            if (obj.IsAlive())
+            {
+                obj!.SetActive(false);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        currBannerTimer += Time.DeltaTime;
+        if (currBannerTimer >= adBannerRefresh)
+        {
+            // The banner itself belongs to the ad seam, which shows nothing.
+            currBannerTimer = 0f;
+        }
+    }
+
+    private IEnumerator<Wait> LoadingSpinnerCR()
+    {
+        SceneController.Instance?.SetLoadSpinnerActive(true);
+        yield return Wait.Seconds(loadingScreenTime);
+        SceneController.Instance?.SetLoadSpinnerActive(false);
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.UI;
+
+namespace Glimmerfold.Game.Core;
+
+/// <summary>The message popup: shows the game manager's pending message.</summary>
+public sealed class MessagePopupController : Component
+{
+    public const string NoIcon = "default";
+
+    public Text? headerText;
+    public Text? contentText;
+    public Image? iconImage;
+    public MessagePopupData? currPopupData;
+
+    protected override void Awake()
+    {
+        var game = GameManager.Instance;
+        currPopupData = game?.PopupData;
+        if (currPopupData is null)
+        {
+            return;
+        }
+
+        if (headerText.IsAlive())
+        {
+            headerText!.text = currPopupData.PopupHeaderText;
+        }
+
+        if (contentText.IsAlive())
+        {
+            contentText!.text = currPopupData.PopupContentText;
+        }
+
+        if (currPopupData.PopupIconId != NoIcon && iconImage.IsAlive() && game is not null)
+        {
+            iconImage!.Transform.LocalRotation = Quaternion.Identity;
+            iconImage.sprite = game.GetIcon(currPopupData.PopupIconId);
+        }
+    }
+}

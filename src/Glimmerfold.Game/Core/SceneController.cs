@@ -1,0 +1,227 @@
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Scenes;
+using Glimmerfold.Engine.Sequences;
+
+namespace Glimmerfold.Game.Core;
+
+/// <summary>
+/// Opens and closes scenes by name: one single scene at a time, popups on top. Remembers what it opened so a popup
+/// is never stacked twice, and runs the boot sequence behind the loading screen.
+/// </summary>
+public sealed class SceneController : BaseManager<SceneController>
+{
+    public const string LoadingScreenScene = "LoadingScreen";
+    public const string LoadingSpinnerScene = "LoadingSpinnerScene";
+
+    private static readonly RuntimeEvent<float> onProgress = new();
+
+    public string currScene = string.Empty;
+    public List<string> activeScenes = [];
+    public string sceneToLoad = string.Empty;
+    public int mainReturnCount;
+
+    // Popups whose load has not finished, and those among them closed meanwhile: the close lands when the load does.
+    private readonly Dictionary<string, SceneLoadOperation> pendingPopups = new(StringComparer.Ordinal);
+    private readonly HashSet<string> closeOnLoad = new(StringComparer.Ordinal);
+
+    /// <summary>Progress of the boot load, 0..1.</summary>
+    public static event Action<float>? OnProgress
+    {
+        add => onProgress.Add(value);
+        remove => onProgress.Remove(value);
+    }
+
+    public string CurrScene => currScene;
+
+    /// <summary>Game seconds from the start until the boot showed its first real scene; null before.</summary>
+    public float? BootSeconds { get; private set; }
+
+    public IReadOnlyList<string> ActiveScenes => activeScenes;
+
+    public void OpenSceneAsync(string sceneName, bool isPopup)
+    {
+        if (isPopup && closeOnLoad.Remove(sceneName))
+        {
+            // Reopened before its cancelled load finished: the pending load will show it after all.
+            if (!activeScenes.Contains(sceneName))
+            {
+                activeScenes.Add(sceneName);
+            }
+
+            return;
+        }
+
+        if (isPopup && activeScenes.Contains(sceneName))
+        {
+            Log.Warning("Popup {0} is already active!", sceneName);
+            return;
+        }
+
+        SceneLoadOperation op;
+        if (isPopup)
+        {
+            op = Runtime.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
+            pendingPopups[sceneName] = op;
+            op.Completed += OnPopupLoaded;
+        }
+        else
+        {
+            // A single open forgets every popup, including those still loading: they must not appear on top of it.
+            foreach (var pending in pendingPopups.Keys)
+            {
+                closeOnLoad.Add(pending);
+            }
+
+            activeScenes.Clear();
+            currScene = sceneName;
+            op = Runtime.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);
+        }
+
+        activeScenes.Add(sceneName);
+    }
+
+    public void CloseSceneAsync(string? sceneName)
+    {
+        if (string.IsNullOrEmpty(sceneName))
+        {
+            Log.Error("Scene: {0} not found", sceneName);
+            return;
+        }
+
+        if (Runtime.Scenes.IsLoaded(sceneName))
+        {
+            Runtime.Scenes.UnloadSceneAsync(sceneName);
+            activeScenes.Remove(sceneName);
+            return;
+        }
+
+        if (pendingPopups.ContainsKey(sceneName))
+        {
+            closeOnLoad.Add(sceneName);
+            activeScenes.Remove(sceneName);
+        }
+
+        // Otherwise nothing is loaded under that name; a recorded name stays recorded.
+    }
+
+    public bool IsSceneOpen(string sceneName) => activeScenes.Contains(sceneName);
+
+    public void SetLoadSpinnerActive(bool active)
+    {
+        if (active)
+        {
+            OpenSceneAsync(LoadingSpinnerScene, true);
+        }
+        else
+        {
+            CloseSceneAsync(LoadingSpinnerScene);
+        }
+    }
+
+    public void StartLoadingScreen() => StartSequence(LoadingCR());
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        foreach (var op in pendingPopups.Values)
+        {
+            op.Completed -= OnPopupLoaded;
+        }
+
+        pendingPopups.Clear();
+        closeOnLoad.Clear();
+    }
+
+    private void OnPopupLoaded(SceneLoadOperation op)
+    {
+        op.Completed -= OnPopupLoaded;
+        if (pendingPopups.TryGetValue(op.SceneName, out var current) && ReferenceEquals(current, op))
+        {
+            pendingPopups.Remove(op.SceneName);
+        }
+
+        if (op.Failed)
+        {
+            // Nothing was shown, so nothing may stay recorded as open (it would refuse every later open).
+            closeOnLoad.Remove(op.SceneName);
+            activeScenes.Remove(op.SceneName);
+            return;
+        }
+
+        if (closeOnLoad.Remove(op.SceneName) && op.Scene is not null)
+        {
+            Runtime.Scenes.UnloadSceneAsync(op.Scene);
+        }
+    }
+
+    private IEnumerator<Wait> LoadingCR()
+    {
+        yield return Wait.Seconds(0.5f);
+        sceneToLoad = ChooseTarget();
+        yield return Wait.Frame;
+
+        var op = Runtime.Scenes.LoadSceneAsync(sceneToLoad, LoadSceneMode.Single);
+        op.AllowSceneActivation = false;
+        op.Completed += RecordBootTime;
+        while (true)
+        {
+            if (op.IsDone)
+            {
+                currScene = sceneToLoad;
+                activeScenes.Add(sceneToLoad);
+                GameManager.Instance?.SetGameLoaded(true);
+                if (!op.Failed)
+                {
+                    // A failed load replaced nothing: the loading screen is all there is to show.
+                    CloseSceneAsync(LoadingScreenScene);
+                }
+
+                yield break;
+            }
+
+            var p = op.Progress;
+            onProgress.Invoke(p);
+            if (p >= 0.9f)
+            {
+                onProgress.Invoke(1f);
+                yield return Wait.Seconds(1f);
+                op.AllowSceneActivation = true;
+                yield return Wait.Frame;
+                continue;
+            }
+
+            yield return Wait.Frame;
+        }
+    }
+
+    private void RecordBootTime(SceneLoadOperation op)
+    {
+        op.Completed -= RecordBootTime;
+        if (!op.Failed)
+        {
+            BootSeconds ??= Time.Time;
+        }
+    }
+
+    private static string ChooseTarget()
+    {
+        if (!string.IsNullOrEmpty(GameBoot.SceneOverride))
+        {
+            return GameBoot.SceneOverride;
+        }
+
+        var game = GameManager.Instance;
+        if (game is not null && game.LoadFromGame)
+        {
+            var level = game.LevelFlow;
+            if (level is not null)
+            {
+                return level.CurrLevelIdString;
+            }
+
+            Log.Warning("No level manager to choose the level scene; loading {0}", GameBoot.DefaultTarget);
+        }
+
+        return GameBoot.DefaultTarget;
+    }
+}

@@ -1,0 +1,361 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Platform;
+
+namespace Glimmerfold.Game.Persistence;
+
+/// <summary>
+/// One encrypted file per save key. Every write goes to a temporary file in the same folder, is flushed to disk
+/// and then renamed over the old file, so a crash or a full disk leaves either the old value or the new one,
+/// never half a file. Nothing here throws at its caller: failures are logged and a default is returned.
+/// </summary>
+public sealed class SaveStore
+{
+    public const string Extension = ".sav";
+
+    /// <summary>Suffix of a write still in flight; a leftover one is an interrupted save and is never read.</summary>
+    public const string TemporarySuffix = ".tmp";
+
+    public const string EditorDataFolder = "EditorData";
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+        // Save files are not markup; keeping non-ASCII letters as they are keeps the text readable in --print-save.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
+    };
+
+    public SaveStore(string persistentDataPath, string applicationDataPath)
+    {
+        PersistentDataPath = persistentDataPath;
+        ApplicationDataPath = applicationDataPath;
+    }
+
+    /// <summary>The folder of ordinary saves.</summary>
+    public string PersistentDataPath { get; }
+
+    /// <summary>The folder under which design-time data sits (in its "EditorData" folder).</summary>
+    public string ApplicationDataPath { get; }
+
+    /// <summary>The store of a data folder: saves in "&lt;dataDir&gt;/saves"; null means the user's data folder.</summary>
+    public static SaveStore ForDataDirectory(string? dataDirectory) => ForFolders(new DataFolders(dataDirectory));
+
+    public static SaveStore ForFolders(DataFolders folders) => new(folders.PersistentDataPath, folders.ApplicationDataPath);
+
+    /// <summary>
+    /// The rule that decides how a value is written: the plain kinds are stored as their own text, everything
+    /// else as JSON.
+    /// </summary>
+    public static bool IsNotJsonConvertible(object? value) =>
+        value is string or float or int or double or bool or DateTime;
+
+    /// <summary>The text that gets encrypted for a value.</summary>
+    public static string MakeValueText<T>(T value, bool isJson)
+    {
+        if (isJson)
+        {
+            return value?.ToString() ?? string.Empty;
+        }
+
+        // Floats and dates follow the player's culture: that is how existing save files were written.
+        return value switch
+        {
+            string s => s,
+            float f => f.ToString("G7", CultureInfo.CurrentCulture),
+            double d => d.ToString(CultureInfo.CurrentCulture),
+            int i => i.ToString(CultureInfo.CurrentCulture),
+            bool b => b ? "True" : "False",
+            DateTime dt => dt.ToString(CultureInfo.CurrentCulture),
+            _ => JsonSerializer.Serialize(value, JsonOptions),
+        };
+    }
+
+    /// <summary>The file of a key, or null (logged) when the key would name something outside the save folder.</summary>
+    public string? GetPath(string fileName, bool isEditorData)
+    {
+        if (!IsValidKey(fileName))
+        {
+            Log.Error("Invalid save key: {0}", fileName ?? "(null)");
+            return null;
+        }
+
+        var folder = isEditorData ? Path.Combine(ApplicationDataPath, EditorDataFolder) : PersistentDataPath;
+        return Path.Combine(folder, fileName + Extension);
+    }
+
+    /// <summary>
+    /// Writes the value under the key. Returns false when nothing was written; the previous file, if any, is then
+    /// left exactly as it was.
+    /// </summary>
+    public bool SaveData<T>(T saveData, string fileName, bool isJson, bool isEditorData)
+    {
+        var path = GetPath(fileName, isEditorData);
+        if (path is null)
+        {
+            return false;
+        }
+
+        string text;
+        try
+        {
+            text = MakeValueText(saveData, isJson);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Save {0} not written: the value cannot be turned into text ({1})", fileName, ex.Message);
+            return false;
+        }
+
+        var bytes = Crypto.Encrypt(text);
+        if (bytes is null || bytes.Length == 0)
+        {
+            Log.Error("Save {0} not written: encryption yielded no bytes; the previous file is kept", fileName);
+            return false;
+        }
+
+        var temp = path + TemporarySuffix;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error("Save {0} not written: {1}", fileName, ex.Message);
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    /// <summary>The saved value, or the default of <typeparamref name="T"/> when missing (warning) or unreadable.</summary>
+    public T? LoadFile<T>(string fileName, bool isJson, bool isEditorData)
+    {
+        TryLoadFile<T>(fileName, isJson, isEditorData, out var value);
+        return value;
+    }
+
+    /// <summary>
+    /// Like <see cref="LoadFile{T}"/>, but tells a value that was read apart from a default that stands in for a
+    /// missing or unreadable file.
+    /// </summary>
+    public bool TryLoadFile<T>(string fileName, bool isJson, bool isEditorData, out T? value)
+    {
+        value = default;
+        var path = GetPath(fileName, isEditorData);
+        if (path is null)
+        {
+            return false;
+        }
+
+        if (!File.Exists(path))
+        {
+            Log.Warning("Unable to find save: {0}", fileName);
+            return false;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Save {0} could not be read: {1}", fileName, ex.Message);
+            return false;
+        }
+
+        var text = Crypto.Decrypt(bytes);
+        if (text.Length > 0 && TryConvert(text, isJson, out value))
+        {
+            return true;
+        }
+
+        value = default;
+        Log.Warning("Decrypt failed!");
+        return false;
+    }
+
+    /// <summary>The decrypted text of a save, or null when it is missing or cannot be decrypted. Logs nothing of the text.</summary>
+    public string? ReadText(string fileName, bool isEditorData)
+    {
+        var path = GetPath(fileName, isEditorData);
+        if (path is null || !File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            var text = Crypto.Decrypt(File.ReadAllBytes(path));
+            return text.Length > 0 ? text : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Save {0} could not be read: {1}", fileName, ex.Message);
+            return null;
+        }
+    }
+
+    public bool HasFile(string fileName, bool isEditorData)
+    {
+        var path = IsValidKey(fileName) ? GetPath(fileName, isEditorData) : null;
+        return path is not null && File.Exists(path);
+    }
+
+    /// <summary>Deletes the save; a failure is logged with its message and otherwise ignored.</summary>
+    public void DeleteFile(string fileName, bool isEditorData)
+    {
+        var path = GetPath(fileName, isEditorData);
+        if (path is null || !File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("{0}", ex.Message);
+        }
+    }
+
+    /// <summary>
+    /// Renames an unreadable save out of the way ("&lt;key&gt;.sav.corrupt-&lt;UTC time&gt;") so it can still be looked at
+    /// or recovered, and returns the new path; null when there was nothing to move or the move failed.
+    /// </summary>
+    public string? MoveAside(string fileName, DateTime? utcNow = null)
+    {
+        var path = GetPath(fileName, false);
+        if (path is null || !File.Exists(path))
+        {
+            return null;
+        }
+
+        var stamp = (utcNow ?? DateTime.UtcNow).ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = path + ".corrupt-" + stamp;
+        for (var n = 2; File.Exists(target); n++)
+        {
+            target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Save {0} could not be moved aside: {1}", fileName, ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Removes the temporary files of interrupted saves; returns how many went.</summary>
+    public int CleanTemporaryFiles()
+    {
+        var removed = 0;
+        foreach (var folder in new[] { PersistentDataPath, Path.Combine(ApplicationDataPath, EditorDataFolder) })
+        {
+            if (!Directory.Exists(folder))
+            {
+                continue;
+            }
+
+            try
+            {
+                foreach (var file in Directory.EnumerateFiles(folder, "*" + Extension + TemporarySuffix))
+                {
+                    if (TryDelete(file))
+                    {
+                        removed++;
+                    }
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Could not clean {0}: {1}", folder, ex.Message);
+            }
+        }
+
+        return removed;
+    }
+
+    // A key is a bare file name: no folder parts, nothing that climbs out of the save folder.
+    private static bool IsValidKey(string? key) =>
+        !string.IsNullOrEmpty(key)
+        && key != "." && key != ".."
+        && key.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
+        && key.IndexOfAny(['/', '\\', ':']) < 0;
+
+    private static bool TryConvert<T>(string text, bool isJson, out T? value)
+    {
+        value = default;
+        var type = typeof(T);
+        try
+        {
+            if (isJson || IsPlainKind(type))
+            {
+                value = (T)Convert.ChangeType(text, Nullable.GetUnderlyingType(type) ?? type, CultureInfo.CurrentCulture);
+                return true;
+            }
+
+            value = JsonSerializer.Deserialize<T>(text, JsonOptions);
+            return value is not null;
+        }
+        catch (Exception ex) when (ex is FormatException or InvalidCastException or OverflowException or JsonException or NotSupportedException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsPlainKind(Type type)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        return type == typeof(string) || type == typeof(float) || type == typeof(int) || type == typeof(double)
+            || type == typeof(bool) || type == typeof(DateTime);
+    }
+
+    // Records are written as their fields, as the save format has always been; properties are views, not data.
+    private static void FieldsOnly(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+
+        for (var i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            if (info.Properties[i].AttributeProvider is System.Reflection.PropertyInfo)
+            {
+                info.Properties.RemoveAt(i);
+            }
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}

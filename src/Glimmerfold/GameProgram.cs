@@ -1,0 +1,164 @@
+using Glimmerfold.Engine.Content;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Hosting;
+using Glimmerfold.Engine.Input;
+using Glimmerfold.Engine.Platform;
+using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Persistence;
+
+namespace Glimmerfold;
+
+/// <summary>The program: reads the command line, picks the window or the headless loop, boots the game, reports.</summary>
+public static class GameProgram
+{
+    /// <summary>With a script and no frame or time limit, the run ends this long after the script's last event.</summary>
+    public const float ScriptTailSeconds = 0.5f;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var options = CommandLineOptions.Parse(args);
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLineOptions.Usage);
+            return 0;
+        }
+
+        if (options.Error is not null)
+        {
+            stderr.WriteLine("glimmerfold: " + options.Error);
+            return 2;
+        }
+
+        var contentRoot = options.ContentDir ?? ContentLocator.Find();
+        if (contentRoot is null || !Directory.Exists(contentRoot))
+        {
+            stderr.WriteLine("glimmerfold: no content folder found (looked beside the program and in the current folder); pass --content DIR");
+            return 2;
+        }
+
+        if (options.PrintSave is not null)
+        {
+            return SaveCli.PrintSave(options.PrintSave, options.DataDir, stdout, contentRoot);
+        }
+
+        InputScript? script = null;
+        if (options.InputScript is not null)
+        {
+            try
+            {
+                script = InputScript.Load(options.InputScript);
+            }
+            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine("glimmerfold: " + ex.Message);
+                return 2;
+            }
+        }
+
+        var headless = options.Headless;
+        if (!headless && !WindowLoop.DisplayAvailable())
+        {
+            stderr.WriteLine("glimmerfold: no display found (DISPLAY is not set), so running without a window; pass --headless to do this on purpose, or run under xvfb-run -a to see the window.");
+            headless = true;
+        }
+
+        var runtimeOptions = new RuntimeOptions { ContentRoot = contentRoot, DataDirectory = options.DataDir, Headless = headless };
+        var folders = DataFolders.FromOptions(runtimeOptions);
+        var console = new ConsoleLogSink();
+        using var file = new FileLogSink(Path.Combine(folders.LogsPath, "glimmerfold.log"));
+        Log.AddSink(console);
+        Log.AddSink(file);
+        Log.ResetCounters();
+        try
+        {
+            return RunGame(options, script, headless, runtimeOptions, stdout);
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            Log.RemoveSink(file);
+        }
+    }
+
+    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, RuntimeOptions runtimeOptions, TextWriter stdout)
+    {
+        ContentTypes.Register(typeof(GameManager).Assembly);
+        GameBoot.SceneOverride = options.Scene;
+        using var runtime = EngineBootstrap.CreateRuntime(runtimeOptions);
+        using IFrameLoop loop = headless ? new HeadlessLoop(runtime) : new WindowLoop(runtime);
+
+        var scripted = new ScriptedInputSource();
+        runtime.Input.Source = loop.DeviceInput is { } device ? new CompositeInputSource(device, scripted) : scripted;
+        InputScriptPlayer? player = null;
+        if (script is not null)
+        {
+            player = runtime.AddSystem(new InputScriptPlayer(script, scripted, headless ? null : loop.Screenshot));
+        }
+
+        Boot(runtime, options.Scene);
+
+        var stats = new FrameStats();
+        var lastEventTime = script is { Events.Count: > 0 } ? script.Events[^1].Time : 0f;
+        while (!runtime.QuitRequested && !loop.CloseRequested)
+        {
+            if (options.Frames is { } maxFrames && runtime.Time.FrameCount >= maxFrames)
+            {
+                break;
+            }
+
+            if (options.Seconds is { } maxSeconds && runtime.Time.UnscaledTime >= maxSeconds - 1e-4f)
+            {
+                break;
+            }
+
+            if (player is not null && options.Frames is null && options.Seconds is null && player.Finished
+                && runtime.Time.UnscaledTime >= lastEventTime + ScriptTailSeconds)
+            {
+                break;
+            }
+
+            stats.Add(loop.StepFrame());
+        }
+
+        if (options.Screenshot is not null)
+        {
+            if (headless)
+            {
+                Log.Warning("--screenshot needs a window; no screenshot was taken");
+            }
+            else if (!loop.Screenshot(options.Screenshot))
+            {
+                Log.Error("The screenshot {0} could not be written", options.Screenshot);
+            }
+        }
+
+        var failures = player?.FailedExpectations ?? [];
+        if (options.Status)
+        {
+            // Read before quitting: the quit hooks tear the managers down.
+            var gameFields = GameStatus.Collect(runtime);
+            stdout.WriteLine(StatusLine.Build(runtime, stats, Log.ErrorCount, failures, gameFields));
+        }
+
+        runtime.Quit();
+        return failures.Count > 0 ? 1 : 0;
+    }
+
+    /// <summary>Starts in the boot scene; content without one (a tool's or a test's) shows the named scene directly.</summary>
+    private static void Boot(Runtime runtime, string? scene)
+    {
+        if (runtime.Scenes.Exists(GameBoot.FirstScene))
+        {
+            runtime.Scenes.LoadScene(GameBoot.FirstScene);
+        }
+        else if (scene is not null)
+        {
+            runtime.Scenes.LoadScene(scene);
+        }
+        else
+        {
+            Log.Error("The content has no {0} scene to boot from", GameBoot.FirstScene);
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using Glimmerfold.Engine.Input;
+
+namespace Glimmerfold;
+
+/// <summary>Drives frames: the window at real speed, or the headless host at fixed steps as fast as it can.</summary>
+public interface IFrameLoop : IDisposable
+{
+    /// <summary>The device input to layer a script over (null headless: the script is the only input).</summary>
+    IInputSource? DeviceInput { get; }
+
+    bool CloseRequested { get; }
+
+    /// <summary>Runs one frame and returns its duration in milliseconds of work.</summary>
+    double StepFrame();
+
+    /// <summary>Saves a PNG of the current frame; false where there is nothing drawn (headless) or on failure.</summary>
+    bool Screenshot(string path);
+}

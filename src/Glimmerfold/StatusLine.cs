@@ -1,0 +1,52 @@
+using System.Text;
+using System.Text.Json;
+using Glimmerfold.Engine.Core;
+
+namespace Glimmerfold;
+
+/// <summary>The one JSON line the program prints at exit with --status.</summary>
+public static class StatusLine
+{
+    public static string Build(
+        Runtime runtime,
+        FrameStats stats,
+        int errors,
+        IReadOnlyList<string> failedExpectations,
+        IReadOnlyDictionary<string, object?> gameFields)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", runtime.Scenes.LastSingleSceneName);
+            w.WriteStartArray("openScenes");
+            foreach (var s in runtime.Scenes.LoadedScenes)
+            {
+                w.WriteStringValue(s.Name);
+            }
+
+            w.WriteEndArray();
+            w.WriteNumber("frames", runtime.Time.FrameCount);
+            w.WriteNumber("gameSeconds", Math.Round(runtime.Time.UnscaledTime, 3));
+            w.WriteNumber("errors", errors);
+            w.WriteStartArray("failedExpectations");
+            foreach (var f in failedExpectations)
+            {
+                w.WriteStringValue(f);
+            }
+
+            w.WriteEndArray();
+            w.WriteNumber("frameMsMedian", Math.Round(stats.Median, 3));
+            w.WriteNumber("frameMsP99", Math.Round(stats.P99, 3));
+            foreach (var (key, value) in gameFields)
+            {
+                w.WritePropertyName(key);
+                JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object));
+            }
+
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

@@ -1,0 +1,36 @@
+using System.Diagnostics;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Input;
+using Glimmerfold.Engine.Raylib;
+
+namespace Glimmerfold;
+
+/// <summary>The game in a window: real frame times, drawn scenes and UI, the mouse as the first touch.</summary>
+public sealed class WindowLoop : IFrameLoop
+{
+    private readonly RaylibWindowHost host;
+
+    public WindowLoop(Runtime runtime)
+    {
+        host = new RaylibWindowHost(runtime);
+        GamePasses.Register(host);
+    }
+
+    public IInputSource? DeviceInput => host.InputSource;
+
+    public bool CloseRequested => host.ShouldClose;
+
+    /// <summary>Opening a window without a display kills the process outright, so the program asks first.</summary>
+    public static bool DisplayAvailable() => DisplayProbe.HasDisplay();
+
+    public double StepFrame()
+    {
+        var start = Stopwatch.GetTimestamp();
+        host.StepFrame();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    public bool Screenshot(string path) => host.SaveScreenshot(path);
+
+    public void Dispose() => host.Dispose();
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Physics;
+
+namespace Glimmerfold.Engine.Tests.Physics;
+
+[Collection("Runtime")]
+public sealed class RigidbodyTests
+{
+    [Theory]
+    [InlineData(ForceMode.Force, 0.1f)] // F/m·dt = 10 / 2 · 0.02
+    [InlineData(ForceMode.Acceleration, 0.2f)] // a·dt
+    [InlineData(ForceMode.Impulse, 5f)] // J/m
+    [InlineData(ForceMode.VelocityChange, 10f)]
+    public void Force_modes_change_velocity_once_by_the_expected_amount(ForceMode mode, float expected)
+    {
+        using var scene = new PhysicsTestScene();
+        var (_, body, _) = scene.Ball("Ball", Vector3.Zero, gravity: false);
+        body.Mass = 2f;
+        body.drag = 0f;
+
+        body.AddForce(new Vector3(10f, 0f, 0f), mode);
+        scene.Steps(1);
+        Assert.Equal(expected, body.Velocity.X, 1e-4f);
+
+        // Collected forces belong to one step: the next step must not apply them again.
+        scene.Steps(1);
+        Assert.Equal(expected, body.Velocity.X, 1e-4f);
+        Assert.Equal(0f, body.Velocity.Y, 1e-6f);
+    }
+
+    [Fact]
+    public void Torque_impulse_spins_and_is_clamped_to_max_angular_velocity()
+    {
+        using var scene = new PhysicsTestScene();
+        var (_, body, _) = scene.Ball("Ball", Vector3.Zero, gravity: false);
+        body.AddTorque(new Vector3(0f, 0.01f, 0f), ForceMode.Impulse);
+        scene.Steps(1);
+        var slow = body.AngularVelocity.Y;
+        Assert.True(slow > 0.05f && slow < body.MaxAngularVelocity, $"spin {slow}");
+
+        body.AddTorque(new Vector3(0f, 1000f, 0f), ForceMode.VelocityChange);
+        scene.Steps(1);
+        Assert.Equal(Rigidbody.DefaultMaxAngularVelocity, body.AngularVelocity.Length(), 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_mass_of_zero_or_less_is_refused_with_a_warning(float bad)
+    {
+        using var scene = new PhysicsTestScene();
+        var (_, body, _) = scene.Ball("Ball", Vector3.Zero, gravity: false);
+        body.Mass = 2f;
+        scene.Host.Log.Clear();
+
+        body.Mass = bad;
+
+        Assert.Equal(2f, body.Mass);
+        Assert.Contains(scene.Host.Log.Warnings, w => w.Contains("mass must be above 0", StringComparison.Ordinal));
+
+        // The old mass still acts on the body.
+        body.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
+        scene.Steps(1);
+        Assert.Equal(2f, body.Velocity.X, 1e-4f);
+    }
+
+    [Fact]
+    public void A_bad_mass_written_to_the_field_is_undone_at_the_next_step()
+    {
+        using var scene = new PhysicsTestScene();
+        var (_, body, _) = scene.Ball("Ball", Vector3.Zero, gravity: false);
+        body.Mass = 4f;
+        scene.Host.Log.Clear();
+
+        body.mass = -3f;
+        body.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
+        scene.Steps(2);
+
+        Assert.Equal(4f, body.mass);
+        Assert.Equal(1f, body.Velocity.X, 1e-4f);
+        Assert.Single(scene.Host.Log.Warnings, w => w.Contains("mass must be above 0", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<RigidbodyConstraints, int> FrozenAxes => new()
+    {
+        { RigidbodyConstraints.FreezePositionX, 0 },
+        { RigidbodyConstraints.FreezePositionY, 1 },
+        { RigidbodyConstraints.FreezePositionZ, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrozenAxes))]
+    public void A_frozen_position_axis_does_not_move_while_the_others_do(RigidbodyConstraints freeze, int axis)
+    {
+        using var scene = new PhysicsTestScene();
+        var start = new Vector3(1f, 2f, 3f);
+        var (obj, body, _) = scene.Ball("Ball", start, gravity: true);
+        body.constraints = freeze;
+        body.Velocity = new Vector3(2f, 2f, 2f);
+
+        scene.Steps(25);
+
+        var moved = obj.Transform.Position - start;
+        for (var i = 0; i < 3; i++)
+        {
+            var delta = i == 0 ? moved.X : i == 1 ? moved.Y : moved.Z;
+            if (i == axis)
+            {
+                Assert.Equal(0f, delta, 1e-5f);
+            }
+            else
+            {
+                Assert.True(MathF.Abs(delta) > 0.1f, $"axis {i} should move, moved {delta}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Frozen_rotation_holds_against_torque_and_a_single_frozen_axis_only_stops_that_axis()
+    {
+        using var scene = new PhysicsTestScene();
+        var (allObj, all, _) = scene.Ball("All", Vector3.Zero, gravity: false);
+        all.constraints = RigidbodyConstraints.FreezeRotation;
+        var (_, oneAxis, _) = scene.Ball("Y", new Vector3(5f, 0f, 0f), gravity: false);
+        oneAxis.constraints = RigidbodyConstraints.FreezeRotationY;
+
+        all.AddTorque(new Vector3(1f, 2f, 3f), ForceMode.VelocityChange);
+        oneAxis.AddTorque(new Vector3(1f, 2f, 3f), ForceMode.VelocityChange);
+        scene.Steps(10);
+
+        Assert.True(Quaternion.Dot(allObj.Transform.Rotation, Quaternion.Identity) > 0.99999f);
+        Assert.Equal(0f, oneAxis.AngularVelocity.Y, 1e-5f);
+        Assert.True(MathF.Abs(oneAxis.AngularVelocity.X) > 0.5f && MathF.Abs(oneAxis.AngularVelocity.Z) > 0.5f);
+    }
+
+    public static TheoryData<Vector3, float, Vector3> Explosions => new()
+    {
+        // body offset from the centre, upwards modifier, velocity after one step (force 10, radius 2, mass 1)
+        { Vector3.Zero, 0f, Vector3.Zero },
+        { Vector3.Zero, 1f, new Vector3(0f, 0.2f, 0f) },
+        { new Vector3(1f, 0f, 0f), 0f, new Vector3(0.1f, 0f, 0f) },
+        { new Vector3(2f, 0f, 0f), 0f, Vector3.Zero },
+        { new Vector3(0f, 0f, -3f), 0f, Vector3.Zero },
+    };
+
+    [Theory]
+    [MemberData(nameof(Explosions))]
+    public void Explosion_force_falls_off_linearly_and_is_safe_at_the_centre(Vector3 offset, float upwards, Vector3 expected)
+    {
+        using var scene = new PhysicsTestScene();
+        var centre = new Vector3(3f, 1f, -2f);
+        var (obj, body, _) = scene.Ball("Ball", centre + offset, gravity: false);
+
+        body.AddExplosionForce(10f, centre, 2f, upwards, ForceMode.Force);
+        scene.Steps(1);
+
+        var v = body.Velocity;
+        Assert.False(float.IsNaN(v.X) || float.IsNaN(v.Y) || float.IsNaN(v.Z), $"velocity {v}");
+        Assert.False(float.IsNaN(obj.Transform.Position.X));
+        Assert.Equal(expected.X, v.X, 1e-4f);
+        Assert.Equal(expected.Y, v.Y, 1e-4f);
+        Assert.Equal(expected.Z, v.Z, 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.01f)]
+    [InlineData(0.05f)]
+    public void Drag_is_per_second_whatever_the_step_length(float step)
+    {
+        using var scene = new PhysicsTestScene();
+        scene.Runtime.Time.FixedDeltaTime = step;
+        scene.Host.FrameDelta = step;
+        var (_, body, _) = scene.Ball("Ball", Vector3.Zero, gravity: false);
+        body.drag = 1f;
+        body.Velocity = new Vector3(1f, 0f, 0f);
+
+        scene.Steps((int)MathF.Round(1f / step));
+
+        // 1 / (1 + k·dt) per step tends to e^-k over a second.
+        Assert.InRange(body.Velocity.X, 0.33f, 0.39f);
+    }
+
+    [Fact]
+    public void No_physics_step_runs_while_the_fixed_step_is_zero()
+    {
+        using var scene = new PhysicsTestScene();
+        var (obj, body, _) = scene.Ball("Ball", new Vector3(0f, 5f, 0f), gravity: true);
+        body.Velocity = new Vector3(1f, 0f, 0f);
+        scene.Runtime.Time.FixedDeltaTime = 0f;
+
+        scene.Steps(200);
+        Assert.Equal(new Vector3(0f, 5f, 0f), obj.Transform.Position);
+
+        scene.Runtime.Time.FixedDeltaTime = PhysicsTestScene.Step;
+        scene.Steps(5);
+        Assert.True(obj.Transform.Position.X > 0.05f, "physics resumes once the step is back");
+    }
+
+    [Fact]
+    public void Kinematic_body_follows_its_transform_and_move_position_and_pushes_dynamic_bodies()
+    {
+        using var scene = new PhysicsTestScene();
+        var (obj, body, _) = scene.Ball("Pusher", Vector3.Zero, gravity: false);
+        body.isKinematic = true;
+        var (_, ball, _) = scene.Ball("Ball", new Vector3(3f, 0f, 0f), gravity: false);
+        scene.Steps(1);
+
+        obj.Transform.Position = new Vector3(0f, 0f, 1f);
+        scene.Steps(1);
+        Assert.Equal(new Vector3(0f, 0f, 1f), body.Position);
+
+        // Sweep along X through where the ball sits: it is pushed, never the other way round.
+        for (var i = 1; i <= 40; i++)
+        {
+            body.MovePosition(new Vector3(0.1f * i, 0f, 0f));
+            scene.Steps(1);
+            Assert.Equal(new Vector3(0.1f * i, 0f, 0f), obj.Transform.Position);
+        }
+
+        Assert.True(ball.Position.X > 4.4f, $"ball at {ball.Position}");
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
+    public void Dynamic_body_moved_by_code_is_teleported()
+    {
+        using var scene = new PhysicsTestScene();
+        var (obj, body, _) = scene.Ball("Ball", Vector3.Zero, gravity: false);
+        body.Velocity = new Vector3(1f, 0f, 0f);
+        scene.Steps(1);
+
+        obj.Transform.Position = new Vector3(10f, 0f, 0f);
+        scene.Steps(1);
+
+        Assert.Equal(10f + (1f * PhysicsTestScene.Step), obj.Transform.Position.X, 1e-4f);
+        Assert.Equal(1f, body.Velocity.X, 1e-4f);
+    }
+
+    [Fact]
+    public void Sleep_and_wake_up()
+    {
+        using var scene = new PhysicsTestScene();
+        scene.Floor();
+        var (_, body, _) = scene.Ball("Ball", new Vector3(0f, 0.5f, 0f));
+        Assert.True(scene.Host.StepUntil(() => body.IsSleeping, 5f), "a resting body falls asleep");
+
+        body.WakeUp();
+        Assert.False(body.IsSleeping);
+        body.Sleep();
+        Assert.True(body.IsSleeping);
+        scene.Steps(1);
+        Assert.True(body.IsSleeping);
+
+        body.AddForce(new Vector3(0f, 5f, 0f), ForceMode.VelocityChange);
+        scene.Steps(1);
+        Assert.False(body.IsSleeping);
+        Assert.True(body.Velocity.Y > 4f);
+        Assert.Empty(scene.Host.Log.Errors);
+    }
+}

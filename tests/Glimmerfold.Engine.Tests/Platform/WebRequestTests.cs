@@ -1,0 +1,247 @@
+using System.Diagnostics;
+using System.Net;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Hosting;
+using Glimmerfold.Engine.Platform;
+using Glimmerfold.Engine.Sequences;
+using WebRequest = Glimmerfold.Engine.Platform.WebRequest;
+
+namespace Glimmerfold.Engine.Tests.Platform;
+
+[Collection("Runtime")]
+public sealed class WebRequestTests : IDisposable
+{
+    private static readonly byte[] Png = TestPng.Encode(3, 2, (x, y) => ((byte)(x * 100), (byte)(y * 200), 7, 255));
+
+    private readonly HeadlessHost host = new();
+    private readonly LoopbackServer server;
+
+    public WebRequestTests()
+    {
+        server = new LoopbackServer(Handle);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        server.Dispose();
+    }
+
+    [Fact]
+    public void Get_returns_the_body_text()
+    {
+        var r = Run(WebRequest.Get(server.Url("/hello")));
+        Assert.True(r.Succeeded);
+        Assert.False(r.IsNetworkError);
+        Assert.False(r.IsHttpError);
+        Assert.Equal(200, r.ResponseCode);
+        Assert.Equal("héllo", r.Text);
+        Assert.Equal(1f, r.Progress);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void Post_sends_body_content_type_and_custom_headers()
+    {
+        var r = Run(WebRequest.Post(server.Url("/echo"), "{\"n\":\"ü\"}")
+            .SetHeader("X-Token", "abc")
+            .SetHeader("x-token", "replaced"));
+        Assert.True(r.Succeeded, r.Error);
+        Assert.Equal("POST|application/json|replaced|{\"n\":\"ü\"}", r.Text);
+    }
+
+    [Fact]
+    public void A_status_of_400_or_more_is_an_http_error_that_keeps_the_body()
+    {
+        var r = Run(WebRequest.Get(server.Url("/missing")));
+        Assert.True(r.IsHttpError);
+        Assert.False(r.IsNetworkError);
+        Assert.Equal(404, r.ResponseCode);
+        Assert.Equal("HTTP/1.1 404 Not Found", r.Error);
+        Assert.Equal("no such thing", r.Text);
+    }
+
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("not a url")]
+    [InlineData("ftp://127.0.0.1/file")]
+    public void Unreachable_or_unusable_addresses_are_network_errors_not_exceptions(string kind)
+    {
+        var url = kind == "refused" ? $"http://127.0.0.1:{LoopbackServer.FreePort()}/" : kind;
+        var r = Run(WebRequest.Get(url));
+        Assert.True(r.IsNetworkError);
+        Assert.False(r.IsHttpError);
+        Assert.Equal(0, r.ResponseCode);
+        Assert.False(string.IsNullOrWhiteSpace(r.Error));
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_slow_answer_times_out_within_the_limit()
+    {
+        var watch = Stopwatch.StartNew();
+        var request = WebRequest.Get(server.Url("/slow"));
+        request.TimeoutSeconds = 0.3f;
+        var r = Run(request);
+        Assert.True(r.IsNetworkError);
+        Assert.Equal(WebRequest.TimeoutMessage, r.Error);
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0.25, 3.0);
+    }
+
+    [Fact]
+    public void Completion_appears_only_inside_a_frame_on_the_calling_thread()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var callbackThread = -1;
+        var callbackInFrame = false;
+        var r = WebRequest.Get(server.Url("/hello")).Send(host.Runtime);
+        r.Completed += req =>
+        {
+            callbackThread = Environment.CurrentManagedThreadId;
+            callbackInFrame = host.Runtime.InFrame;
+        };
+
+        var watch = Stopwatch.StartNew();
+        while (!r.HasPendingResult && watch.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.True(r.HasPendingResult);
+        Assert.False(r.IsDone);
+        Assert.Equal(string.Empty, r.Text);
+        Assert.Equal(-1, callbackThread);
+
+        host.StepFrames(1);
+        Assert.True(r.IsDone);
+        Assert.Equal(mainThread, callbackThread);
+        Assert.True(callbackInFrame);
+
+        // Added after completion, a handler runs at once.
+        var late = false;
+        r.Completed += _ => late = true;
+        Assert.True(late);
+    }
+
+    [Fact]
+    public void A_sequence_waits_for_the_request_and_a_throwing_callback_is_only_logged()
+    {
+        var obj = host.Runtime.CreateObject("Downloader");
+        var c = obj.AddComponent<Probe>();
+        string? seen = null;
+        c.StartSequence(Fetch());
+        StepRealTimeUntil(() => seen is not null);
+        Assert.Equal("héllo", seen);
+        Assert.Contains(host.Log.Errors, e => e.Contains("boom", StringComparison.Ordinal));
+
+        IEnumerator<Wait> Fetch()
+        {
+            var r = WebRequest.Get(server.Url("/hello"));
+            r.Completed += _ => throw new InvalidOperationException("boom");
+            yield return Wait.For(r.Send());
+            seen = r.Text;
+        }
+    }
+
+    [Fact]
+    public void Abort_and_runtime_disposal_end_outstanding_requests()
+    {
+        var aborted = WebRequest.Get(server.Url("/slow")).Send(host.Runtime);
+        aborted.Abort();
+        Assert.True(aborted.IsDone);
+        Assert.True(aborted.IsNetworkError);
+        Assert.Equal(WebRequest.AbortedMessage, aborted.Error);
+
+        var called = false;
+        var cut = WebRequest.Get(server.Url("/slow")).Send(host.Runtime);
+        cut.Completed += _ => called = true;
+        host.StepFrames(1);
+        host.Runtime.Dispose();
+        Assert.True(cut.IsDone);
+        Assert.True(cut.IsNetworkError);
+        Assert.False(called);
+
+        var afterwards = WebRequest.Get(server.Url("/hello")).Send(host.Runtime);
+        Assert.True(afterwards.IsDone);
+        Assert.True(afterwards.IsNetworkError);
+    }
+
+    [Fact]
+    public void GetTexture_decodes_a_png_and_reports_junk_as_an_error()
+    {
+        var ok = Run(WebRequest.GetTexture(server.Url("/image.png")));
+        Assert.True(ok.Succeeded, ok.Error);
+        Assert.NotNull(ok.Texture);
+        Assert.Equal((3, 2), (ok.Texture.Width, ok.Texture.Height));
+        var px = ok.Texture.GetPixel(2, 1);
+        Assert.Equal((200, 200, 7), (px.R8, px.G8, px.B8));
+
+        var junk = Run(WebRequest.GetTexture(server.Url("/hello")));
+        Assert.True(junk.IsDataError);
+        Assert.Null(junk.Texture);
+        Assert.StartsWith("Cannot decode", junk.Error, StringComparison.Ordinal);
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void An_oversized_response_is_refused()
+    {
+        var request = WebRequest.Get(server.Url("/image.png"));
+        request.MaxResponseBytes = 10;
+        var r = Run(request);
+        Assert.True(r.IsNetworkError);
+        Assert.Empty(r.Bytes);
+    }
+
+    private static async Task Handle(HttpListenerContext ctx, CancellationToken stop)
+    {
+        switch (ctx.Request.Url!.AbsolutePath)
+        {
+            case "/hello":
+                await LoopbackServer.Reply(ctx, 200, "héllo");
+                break;
+            case "/echo":
+                using (var reader = new StreamReader(ctx.Request.InputStream, System.Text.Encoding.UTF8))
+                {
+                    var body = await reader.ReadToEndAsync(stop);
+                    await LoopbackServer.Reply(ctx, 200, $"{ctx.Request.HttpMethod}|{ctx.Request.ContentType}|{ctx.Request.Headers["X-Token"]}|{body}");
+                }
+
+                break;
+            case "/slow":
+                await Task.Delay(TimeSpan.FromSeconds(5), stop);
+                await LoopbackServer.Reply(ctx, 200, "late");
+                break;
+            case "/image.png":
+                await LoopbackServer.Reply(ctx, 200, Png, "image/png");
+                break;
+            default:
+                await LoopbackServer.Reply(ctx, 404, "no such thing");
+                break;
+        }
+    }
+
+    private WebRequest Run(WebRequest request)
+    {
+        request.Send(host.Runtime);
+        StepRealTimeUntil(() => request.IsDone);
+        return request;
+    }
+
+    // Frames are stepped with short real pauses, bounded in count and time, because the server answers in real time.
+    private void StepRealTimeUntil(Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < 2000 && !condition() && watch.Elapsed < TimeSpan.FromSeconds(8); i++)
+        {
+            host.StepFrames(1);
+            Thread.Sleep(2);
+        }
+
+        Assert.True(condition(), "did not finish in time");
+    }
+
+    private sealed class Probe : Component
+    {
+    }
+}

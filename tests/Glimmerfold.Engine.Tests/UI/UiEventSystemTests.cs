@@ -1,0 +1,231 @@
+using System.Numerics;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.UI;
+
+namespace Glimmerfold.Engine.Tests.UI;
+
+[Collection("Runtime")]
+public class UiEventSystemTests
+{
+    [Fact]
+    public void TheTopmostWidgetWinsByCanvasSortOrderThenHierarchyOrder()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+
+        // Created first but sorted above: the higher sort order wins over hierarchy order.
+        var top = ui.AddCanvas("Top", sortOrder: 5);
+        var bottom = ui.AddCanvas("Bottom", sortOrder: 0);
+        ui.AddButton("Under", bottom.Transform, 0, 0, 500, 500, clicks);
+        ui.AddButton("Over", top.Transform, 100, 100, 100, 100, clicks);
+
+        // Within one canvas the later sibling draws on top, and so does a child over its parent.
+        var first = ui.AddButton("First", bottom.Transform, 600, 0, 200, 200, clicks);
+        ui.AddButton("Second", bottom.Transform, 650, 50, 200, 200, clicks);
+        ui.AddButton("Child", first.Transform, 10, 10, 20, 20, clicks);
+
+        ui.Click(new Vector2(150, 150));
+        ui.Click(new Vector2(300, 300));
+        ui.Click(new Vector2(700, 100));
+        ui.Click(new Vector2(615, 15));
+        ui.Click(new Vector2(610, 190));
+        Assert.Equal(["Over", "Under", "Second", "Child", "First"], clicks);
+
+        // Raising the bottom canvas flips the first case.
+        bottom.sortOrder = 10;
+        ui.Click(new Vector2(150, 150));
+        Assert.Equal("Under", clicks[^1]);
+
+        // A sibling moved to the front takes the overlap.
+        first.Transform.SetAsLastSibling();
+        ui.Click(new Vector2(700, 100));
+        Assert.Equal("First", clicks[^1]);
+    }
+
+    [Fact]
+    public void CanvasesOfEqualSortOrderStackInHierarchyOrder()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var a = ui.AddCanvas("A");
+        var b = ui.AddCanvas("B");
+        ui.AddButton("InB", b.Transform, 0, 0, 300, 300, clicks);
+        ui.AddButton("InA", a.Transform, 0, 0, 300, 300, clicks);
+
+        ui.Click(new Vector2(50, 50));
+        Assert.Equal(["InB"], clicks);
+        Assert.Equal(new[] { a, b }, ui.Events.Canvases);
+    }
+
+    [Fact]
+    public void APressOnAWidgetIsHiddenFromThePlayFieldForTheWholePress()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.AddCanvas();
+        ui.AddButton("Button", canvas.Transform, 0, 0, 200, 200);
+        var input = ui.Runtime.Input;
+
+        // The play field reads the flag in its update hooks, which run after the event pass.
+        var seen = new List<(bool Down, bool Held, bool Up, bool OverUi)>();
+        ui.Runtime.CreateObject("PlayField").AddComponent<Probe>().OnUpdate = () =>
+            seen.Add((input.GetMouseButtonDown(0), input.GetMouseButton(0), input.GetMouseButtonUp(0), input.PointerOverUi));
+
+        ui.Host.Input.Drag(new Vector2(100, 100), new Vector2(900, 900), 3);
+        ui.Host.StepFrames(6);
+        Assert.All(seen.Where(s => s.Down || s.Held || s.Up), s => Assert.True(s.OverUi));
+        Assert.Contains(seen, s => s.Down);
+        Assert.Contains(seen, s => s.Up);
+        Assert.False(seen[^1].OverUi);
+
+        // A press on empty space is the play field's.
+        seen.Clear();
+        ui.Click(new Vector2(800, 800));
+        Assert.Contains(seen, s => s.Down);
+        Assert.All(seen, s => Assert.False(s.OverUi));
+        Assert.False(ui.Events.IsPointerOverUi);
+
+        ui.Host.Input.PointerDown(new Vector2(50, 50));
+        ui.Host.StepFrames(1);
+        Assert.True(ui.Events.IsPointerOverUi);
+    }
+
+    [Fact]
+    public void AClickNeedsPressAndReleaseOnTheSameWidget()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var canvas = ui.AddCanvas();
+        ui.AddButton("A", canvas.Transform, 0, 0, 100, 100, clicks);
+        ui.AddButton("B", canvas.Transform, 200, 0, 100, 100, clicks);
+
+        ui.Host.Input.PointerDown(new Vector2(50, 50));
+        ui.Host.Input.MovePointer(new Vector2(250, 50));
+        ui.Host.Input.PointerUp();
+        ui.Host.StepFrames(3);
+        Assert.Empty(clicks);
+
+        // Sliding off and back on before releasing is still a click (no drag handler takes the press).
+        ui.Host.Input.PointerDown(new Vector2(50, 50));
+        ui.Host.Input.MovePointer(new Vector2(500, 500));
+        ui.Host.Input.MovePointer(new Vector2(60, 60));
+        ui.Host.Input.PointerUp();
+        ui.Host.StepFrames(4);
+        Assert.Equal(["A"], clicks);
+    }
+
+    [Fact]
+    public void ANonRaycastTargetOrANonBlockingGroupLetsTheClickThrough()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var canvas = ui.AddCanvas();
+        ui.AddButton("Beneath", canvas.Transform, 0, 0, 400, 400, clicks);
+        var label = ui.AddRect("Label", canvas.Transform, 0, 0, 400, 400).GameObject.AddComponent<Text>();
+        label.text = "decor";
+
+        ui.Click(new Vector2(200, 200));
+        Assert.Empty(clicks); // the label covers the button
+
+        label.raycastTarget = false;
+        ui.Click(new Vector2(200, 200));
+        Assert.Equal(["Beneath"], clicks);
+
+        var overlay = ui.AddButton("Overlay", canvas.Transform, 0, 0, 400, 400, clicks);
+        var group = overlay.GameObject.AddComponent<CanvasGroup>();
+        group.blocksRaycasts = false;
+        ui.Click(new Vector2(200, 200));
+        Assert.Equal(["Beneath", "Beneath"], clicks);
+
+        group.blocksRaycasts = true;
+        ui.Click(new Vector2(200, 200));
+        Assert.Equal("Overlay", clicks[^1]);
+    }
+
+    [Fact]
+    public void DisabledButtonsSwallowTheClickAndShowTheDisabledTint()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var canvas = ui.AddCanvas();
+        ui.AddButton("Beneath", canvas.Transform, 0, 0, 400, 400, clicks);
+        var button = ui.AddButton("Off", canvas.Transform, 0, 0, 200, 200, clicks);
+        button.interactable = false;
+
+        ui.Click(new Vector2(100, 100));
+        Assert.Empty(clicks);
+        Assert.Equal(button.disabledColor, button.TargetGraphic!.StateTint);
+
+        // A non-interactable group disables every button below it.
+        button.interactable = true;
+        var group = canvas.GameObject.AddComponent<CanvasGroup>();
+        group.interactable = false;
+        ui.Click(new Vector2(100, 100));
+        Assert.Empty(clicks);
+
+        group.interactable = true;
+        ui.Click(new Vector2(100, 100));
+        Assert.Equal(["Off"], clicks);
+    }
+
+    [Fact]
+    public void HoverAndPressTintTheButtonsGraphic()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.AddCanvas();
+        var button = ui.AddButton("B", canvas.Transform, 0, 0, 200, 200);
+        var graphic = button.TargetGraphic!;
+
+        ui.Host.Input.MovePointer(new Vector2(100, 100));
+        ui.Host.StepFrames(1);
+        Assert.Equal(button.highlightedColor, graphic.StateTint);
+
+        ui.Host.Input.PointerDown(new Vector2(100, 100));
+        ui.Host.StepFrames(1);
+        Assert.Equal(button.pressedColor, graphic.StateTint);
+
+        ui.Host.Input.PointerUp();
+        ui.Host.Input.MovePointer(new Vector2(700, 700));
+        ui.Host.StepFrames(2);
+        Assert.Equal(button.normalColor, graphic.StateTint);
+    }
+
+    [Fact]
+    public void AThrowingListenerIsLoggedAndTheFrameGoesOn()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.AddCanvas();
+        var clicks = new List<string>();
+        var button = ui.AddButton("B", canvas.Transform, 0, 0, 200, 200);
+        button.onClick.AddListener(() => throw new InvalidOperationException("boom"));
+        button.onClick.AddListener(() => clicks.Add("after"));
+
+        ui.Click(new Vector2(100, 100));
+        Assert.Equal(["after"], clicks);
+        Assert.Contains(ui.Host.Log.Errors, e => e.Contains("boom"));
+    }
+
+    [Fact]
+    public void FindScreenPositionGivesTheCentreOfAVisibleWidgetOnly()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.AddCanvas();
+        var button = ui.AddButton("B", canvas.Transform, 100, 200, 300, 100);
+        Assert.Equal(new Vector2(250, 250), UiEventSystem.FindScreenPosition(button.GameObject));
+
+        ui.Runtime.Input.ScreenWidth = 540;
+        ui.Runtime.Input.ScreenHeight = 960;
+        Assert.Equal(new Vector2(125, 125), UiEventSystem.FindScreenPosition(button.GameObject));
+
+        button.GameObject.SetActive(false);
+        Assert.Null(UiEventSystem.FindScreenPosition(button.GameObject));
+        Assert.Null(UiEventSystem.FindScreenPosition(ui.Runtime.CreateObject("NotUi")));
+        Assert.Null(UiEventSystem.FindScreenPosition(null));
+    }
+
+    private sealed class Probe : Component
+    {
+        public Action? OnUpdate;
+
+        protected override void Update() => OnUpdate?.Invoke();
+    }
+}

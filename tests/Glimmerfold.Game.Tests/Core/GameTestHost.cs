@@ -1,0 +1,95 @@
+using Glimmerfold.Engine.Content;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Hosting;
+using Glimmerfold.Engine.Scenes;
+using Glimmerfold.Game.Core;
+
+namespace Glimmerfold.Game.Tests.Core;
+
+/// <summary>
+/// Boots the real game content on a headless host, as the program does. Pass a data folder to boot twice on the
+/// same saves; leave it out for a fresh temporary one. Tests using it belong to the "Runtime" collection.
+/// </summary>
+public sealed class GameTestHost : IDisposable
+{
+    public GameTestHost(string? dataDirectory = null, Action<Runtime>? configure = null)
+    {
+        ContentTypes.Register(typeof(GameManager).Assembly);
+        Host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentRoot, DataDirectory = dataDirectory, RandomSeed = 1 }, configure);
+    }
+
+    /// <summary>The repository's content folder, found from the test binaries upwards.</summary>
+    public static string ContentRoot { get; } = FindContentRoot();
+
+    public HeadlessHost Host { get; }
+
+    public Runtime Runtime => Host.Runtime;
+
+    public LogCapture Log => Host.Log;
+
+    public string DataDirectory => Host.DataDirectory;
+
+    public float GameSeconds => Runtime.Time.Time;
+
+    public SceneController Scenes => Runtime.FindObjectOfType<SceneController>() ?? throw new InvalidOperationException("no SceneController is loaded");
+
+    public GameManager Game => Runtime.FindObjectOfType<GameManager>() ?? throw new InvalidOperationException("no GameManager is loaded");
+
+    /// <summary>Loads the boot scene; nothing is stepped yet.</summary>
+    public void Boot() => Runtime.Scenes.LoadScene(GameBoot.FirstScene, LoadSceneMode.Single);
+
+    /// <summary>Boots and steps until the first real scene is shown and the game counts as loaded.</summary>
+    public void BootToMenu(float limitSeconds = 5f)
+    {
+        Boot();
+        var target = GameBoot.SceneOverride ?? GameBoot.DefaultTarget;
+        if (!Host.StepUntil(() => IsBooted(target), limitSeconds))
+        {
+            throw new TimeoutException($"the boot did not reach {target} within {limitSeconds} s; errors: {string.Join(" | ", Log.Errors)}");
+        }
+    }
+
+    public bool IsLoaded(string sceneName) => Runtime.Scenes.IsLoaded(sceneName);
+
+    /// <summary>Steps until the scene is (or is no longer) loaded.</summary>
+    public bool StepUntilLoaded(string sceneName, bool loaded = true, float limitSeconds = 2f) =>
+        Host.StepUntil(() => IsLoaded(sceneName) == loaded, limitSeconds);
+
+    public void PressKey(Engine.Input.Key key)
+    {
+        // Pressed in one frame, released in the next: a second press right away would not read as new.
+        Host.Input.PressKey(key);
+        Host.StepFrames(2);
+    }
+
+    /// <summary>Finds a component in a loaded scene by object path ("Canvas/Panel/OkButton").</summary>
+    public T Find<T>(string sceneName, string path)
+        where T : class
+    {
+        var scene = Runtime.Scenes.GetSceneByName(sceneName) ?? throw new InvalidOperationException($"scene {sceneName} is not loaded");
+        var obj = scene.Find(path) ?? throw new InvalidOperationException($"no {path} in {sceneName}");
+        return obj.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {sceneName}:{path}");
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    private bool IsBooted(string target)
+    {
+        var game = Runtime.FindObjectOfType<GameManager>();
+        return game is { GameLoaded: true } && Runtime.Scenes.IsLoaded(target);
+    }
+
+    private static string FindContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Glimmerfold.sln")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+
+        throw new DirectoryNotFoundException("content folder not found above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,132 @@
+using Glimmerfold.Game.Core;
+
+namespace Glimmerfold.Game.Tests.Core;
+
+[Collection("Runtime")]
+public sealed class SceneControllerTests
+{
+    [Fact]
+    public void A_popup_already_open_is_refused_with_one_warning()
+    {
+        using var game = new CodeGame(false, "MessagePopup");
+        game.Scenes.OpenSceneAsync("MessagePopup", true);
+        game.Scenes.OpenSceneAsync("MessagePopup", true);
+        game.Host.StepFrames(10);
+
+        Assert.Equal(1, game.LoadedCount("MessagePopup"));
+        Assert.Equal("Popup MessagePopup is already active!", Assert.Single(game.Host.Log.Warnings));
+
+        game.Scenes.CloseSceneAsync("MessagePopup");
+        game.Host.StepFrames(2);
+        Assert.Equal(0, game.LoadedCount("MessagePopup"));
+        Assert.False(game.Scenes.IsSceneOpen("MessagePopup"));
+    }
+
+    [Fact]
+    public void The_spinner_opens_once_and_one_close_removes_it()
+    {
+        using var game = new CodeGame(false, SceneController.LoadingSpinnerScene);
+        game.Scenes.SetLoadSpinnerActive(true);
+        game.Host.StepFrames(10);
+        game.Scenes.SetLoadSpinnerActive(true);
+        game.Scenes.SetLoadSpinnerActive(false);
+        game.Host.StepFrames(2);
+
+        Assert.Single(game.Host.Log.Warnings);
+        Assert.Equal(0, game.LoadedCount(SceneController.LoadingSpinnerScene));
+        Assert.False(game.Scenes.IsSceneOpen(SceneController.LoadingSpinnerScene));
+    }
+
+    [Fact]
+    public void A_popup_closed_while_loading_is_unloaded_when_its_load_completes()
+    {
+        using var game = new CodeGame(false, SceneController.LoadingSpinnerScene);
+        game.Scenes.SetLoadSpinnerActive(true);
+        game.Scenes.SetLoadSpinnerActive(false);
+        game.Host.StepFrames(10);
+
+        Assert.Equal(0, game.LoadedCount(SceneController.LoadingSpinnerScene));
+        Assert.False(game.Scenes.IsSceneOpen(SceneController.LoadingSpinnerScene));
+
+        // Nothing stays recorded, so the next open is not refused.
+        game.Scenes.SetLoadSpinnerActive(true);
+        game.Host.StepFrames(10);
+        Assert.Equal(1, game.LoadedCount(SceneController.LoadingSpinnerScene));
+        Assert.Empty(game.Host.Log.Warnings);
+    }
+
+    [Fact]
+    public void Reopening_before_the_load_completes_cancels_the_close()
+    {
+        using var game = new CodeGame(false, "MessagePopup");
+        game.Scenes.OpenSceneAsync("MessagePopup", true);
+        game.Host.StepFrames(1);
+        game.Scenes.CloseSceneAsync("MessagePopup");
+        game.Scenes.OpenSceneAsync("MessagePopup", true);
+        game.Host.StepFrames(10);
+
+        Assert.Equal(1, game.LoadedCount("MessagePopup"));
+        Assert.True(game.Scenes.IsSceneOpen("MessagePopup"));
+        Assert.Empty(game.Host.Log.Warnings);
+    }
+
+    [Fact]
+    public void A_single_open_forgets_every_popup_even_one_still_loading()
+    {
+        using var game = new CodeGame(false, "WinScene", "MessagePopup", "Other");
+        game.Scenes.OpenSceneAsync("WinScene", true);
+        game.Host.StepFrames(10);
+        game.Scenes.OpenSceneAsync("MessagePopup", true);
+        game.Scenes.OpenSceneAsync("Other", false);
+        game.Host.StepFrames(10);
+
+        Assert.Equal("Other", game.Scenes.CurrScene);
+        Assert.Equal(["Other"], game.Scenes.ActiveScenes);
+        Assert.False(game.Scenes.IsSceneOpen("WinScene"));
+        Assert.Equal(0, game.LoadedCount("WinScene"));
+        Assert.Equal(0, game.LoadedCount("MessagePopup"));
+    }
+
+    [Fact]
+    public void Closing_without_a_name_is_an_error_and_closing_an_unloaded_name_keeps_it_recorded()
+    {
+        using var game = new CodeGame(false);
+        game.Scenes.activeScenes.Add("Gone");
+        game.Scenes.CloseSceneAsync("");
+        game.Scenes.CloseSceneAsync("Gone");
+
+        Assert.Equal("Scene:  not found", Assert.Single(game.Host.Log.Errors));
+        Assert.True(game.Scenes.IsSceneOpen("Gone"));
+    }
+
+    [Fact]
+    public void A_popup_that_cannot_load_is_not_left_recorded_as_open()
+    {
+        using var game = new CodeGame(false);
+        game.Scenes.OpenSceneAsync("NoSuchPopup", true);
+        game.Host.StepFrames(2);
+
+        Assert.False(game.Scenes.IsSceneOpen("NoSuchPopup"));
+        Assert.Contains(game.Host.Log.Errors, e => e.Contains("NoSuchPopup", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0.225f, "Loading: 22.5%")]
+    [InlineData(0.45f, "Loading: 45%")]
+    [InlineData(0.675f, "Loading: 67.5%")]
+    [InlineData(0.9f, "Loading: 90%")]
+    [InlineData(1f, "Loading: 100%")]
+    public void Progress_text_shows_the_percentage_in_general_format(float progress, string expected)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            Assert.Equal(expected, LoadingScreenController.FormatProgress(progress));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+}

@@ -1,0 +1,186 @@
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Hosting;
+using Glimmerfold.Game.Persistence;
+
+namespace Glimmerfold.Game.Tests.Persistence;
+
+[Collection("Runtime")]
+public sealed class SaveManagerTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimmerfold-boot-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> calls = [];
+
+    public SaveManagerTests()
+    {
+        Crypto.Configure(TestKeyMaterial.Create());
+    }
+
+    private string Saves => Path.Combine(dataDir, "saves");
+
+    private string PlayerFile => Path.Combine(Saves, "playerData.sav");
+
+    public void Dispose()
+    {
+        Crypto.Configure(null);
+        if (Directory.Exists(dataDir))
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Fact]
+    public void FirstLaunch_CreatesThePlayer_WithTheStartingCoins_AndHandsItOnInOrder()
+    {
+        using var host = Boot(startingCoins: 150);
+
+        Assert.Equal(["ResetCurrency", "Currency:150/0", "Level:0"], calls);
+        Assert.True(host.Log.Contains("Player Loaded!"));
+        Assert.Empty(host.Log.Errors);
+        Assert.Equal("{\"coins\":150,\"savedLevel\":0}", IndependentCipher.Decrypt(File.ReadAllBytes(PlayerFile)));
+        Assert.Equal(150, SaveManager.Instance!.PlayerSave!.coins);
+    }
+
+    [Fact]
+    public void SecondLaunch_LoadsTheSavedRecord()
+    {
+        using (var first = Boot(startingCoins: 20))
+        {
+            SaveManager.CurrentPlayerSave!.savedLevel = 3;
+            SaveManager.CurrentPlayerSave.coins = 75;
+            SaveManager.SavePlayerData(false);
+        }
+
+        calls.Clear();
+        using var second = Boot(startingCoins: 20);
+
+        Assert.Equal(["Currency:75/3", "Level:3"], calls);
+        Assert.Equal(3, SaveManager.CurrentPlayerSave!.savedLevel);
+        Assert.Equal("{\"coins\":75,\"savedLevel\":3}", SaveManager.MakePlayerSaveData());
+    }
+
+    [Fact]
+    public void DisableSave_StartsANewPlayerEveryLaunch()
+    {
+        using (Boot())
+        {
+            SaveManager.CurrentPlayerSave!.savedLevel = 4;
+            SaveManager.SavePlayerData(true);
+        }
+
+        using var second = Boot(disableSave: true);
+
+        Assert.Equal(0, SaveManager.CurrentPlayerSave!.savedLevel);
+        Assert.Equal(0, SaveManager.LoadFile<PlayerSave>(SaveManager.PlayerDataKey)!.savedLevel);
+    }
+
+    public static TheoryData<string> BadRecords() => new() { "random", "truncated", "empty", "notarecord" };
+
+    [Theory]
+    [MemberData(nameof(BadRecords))]
+    public void UnreadableRecord_IsKeptAside_AndANewPlayerStarts_LeavingOtherSavesAlone(string corruption)
+    {
+        using (Boot())
+        {
+            SaveManager.CurrentPlayerSave!.savedLevel = 6;
+            SaveManager.SavePlayerData(true);
+            SaveManager.SaveData(42.5f, "highscore");
+        }
+
+        var highscore = File.ReadAllBytes(Path.Combine(Saves, "highscore.sav"));
+        var bad = corruption switch
+        {
+            "random" => RandomBytes(64),
+            "truncated" => File.ReadAllBytes(PlayerFile)[..^3],
+            "empty" => [],
+            _ => Crypto.Encrypt("[1,2,3]")!,
+        };
+        File.WriteAllBytes(PlayerFile, bad);
+
+        calls.Clear();
+        using var host = Boot(startingCoins: 30);
+
+        Assert.Equal(["ResetCurrency", "Currency:30/0", "Level:0"], calls);
+        Assert.True(host.Log.Contains("Player Loaded!"));
+        var kept = Assert.Single(Directory.GetFiles(Saves, "playerData.sav.corrupt-*"));
+        Assert.Equal(bad, File.ReadAllBytes(kept));
+        Assert.Equal("{\"coins\":30,\"savedLevel\":0}", IndependentCipher.Decrypt(File.ReadAllBytes(PlayerFile)));
+        Assert.Equal(highscore, File.ReadAllBytes(Path.Combine(Saves, "highscore.sav")));
+    }
+
+    [Fact]
+    public void SaveInterruptedBeforeTheRename_BootsWithTheOldRecord_AndDropsTheLeftover()
+    {
+        using (Boot())
+        {
+            SaveManager.CurrentPlayerSave!.savedLevel = 2;
+            SaveManager.SavePlayerData(true);
+        }
+
+        File.WriteAllBytes(PlayerFile + SaveStore.TemporarySuffix, Crypto.Encrypt("{\"coins\":1,\"savedLevel\":9}")!);
+
+        calls.Clear();
+        using var host = Boot();
+
+        Assert.Equal(["Currency:0/2", "Level:2"], calls);
+        Assert.False(File.Exists(PlayerFile + SaveStore.TemporarySuffix));
+        Assert.Empty(Directory.GetFiles(Saves, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void BootWithoutCurrencyOrLevelManager_StillCreatesThePlayer()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
+        host.Runtime.CreateObject("Managers").AddComponent<SaveManager>();
+        host.StepFrames(1);
+
+        Assert.True(host.Log.Contains("Player Loaded!"));
+        Assert.Equal("{\"coins\":0,\"savedLevel\":0}", IndependentCipher.Decrypt(File.ReadAllBytes(PlayerFile)));
+    }
+
+    [Fact]
+    public void PrintSave_ShowsTheRecord_RefusesLoginData_AndReportsMissingSaves()
+    {
+        using (Boot(startingCoins: 150))
+        {
+            SaveManager.SaveData("device-1234-secret", "phoneID");
+        }
+
+        var output = new StringWriter();
+        Assert.Equal(0, SaveCli.PrintSave("playerData", dataDir, output));
+        Assert.Equal("{\"coins\":150,\"savedLevel\":0}", output.ToString().Trim());
+
+        output = new StringWriter();
+        Assert.Equal(0, SaveCli.PrintSave("phoneID", dataDir, output));
+        Assert.DoesNotContain("device-1234", output.ToString());
+
+        output = new StringWriter();
+        Assert.Equal(1, SaveCli.PrintSave("nothing", dataDir, output));
+
+        File.WriteAllBytes(PlayerFile, RandomBytes(32));
+        output = new StringWriter();
+        Assert.Equal(1, SaveCli.PrintSave("playerData", dataDir, output));
+        Assert.DoesNotContain(TestKeyMaterial.Secrets, s => output.ToString().Contains(s));
+    }
+
+    private static byte[] RandomBytes(int n)
+    {
+        var b = new byte[n];
+        new Random(99).NextBytes(b);
+        return b;
+    }
+
+    private HeadlessHost Boot(int startingCoins = 0, bool disableSave = false)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
+        var managers = host.Runtime.CreateObject("Managers");
+        // Scene order deliberately differs from the hand-over order the store must keep.
+        managers.AddComponent<OtherReceiver>().Calls = calls;
+        managers.AddComponent<LevelManager>().Calls = calls;
+        var currency = managers.AddComponent<CurrencyManager>();
+        currency.Calls = calls;
+        currency.StartingCoins = startingCoins;
+        managers.AddComponent<SaveManager>().disableSave = disableSave;
+        host.StepFrames(1);
+        return host;
+    }
+}
