@@ -137,8 +137,18 @@ internal static class ValueReader
             existing = null;
         }
 
-        if (!TryRead(value, member.Shape, where, ctx, existing, out var result))
+        object? result;
+        try
         {
+            if (!TryRead(value, member.Shape, where, ctx, existing, out result))
+            {
+                return;
+            }
+        }
+        catch (Exception ex)
+        {
+            // Last line of defence: whatever a file holds, a bad value costs one field, never the load.
+            ctx.Error(where, $"cannot read the value: {ex.GetType().Name}: {ex.Message}");
             return;
         }
 

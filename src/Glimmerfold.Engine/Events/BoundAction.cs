@@ -9,15 +9,31 @@ namespace Glimmerfold.Engine.Events;
 /// </summary>
 public sealed class BoundAction
 {
+    private static readonly MethodInfo BindConstantMethod =
+        typeof(BoundAction).GetMethod(nameof(BindConstant), BindingFlags.NonPublic | BindingFlags.Static)!;
+
     private MethodInfo? method;
-    private int parameterCount;
-    private object?[]? constantArgs;
+    private object? receiver;
     private object? constant;
+    private int parameterCount;
+
+    // Built on first call, so events raised every frame (input axes) cost a delegate call, not reflection and boxing.
+    private Action? boundCall;
+    private Delegate? typedCall;
+    private bool prepared;
 
     public GameObject? Target { get; set; }
 
     /// <summary>The resolved component, or the target object itself for its own methods (such as SetActive).</summary>
-    public object? Receiver { get; set; }
+    public object? Receiver
+    {
+        get => receiver;
+        set
+        {
+            receiver = value;
+            prepared = false;
+        }
+    }
 
     public MethodInfo? Method
     {
@@ -26,7 +42,7 @@ public sealed class BoundAction
         {
             method = value;
             parameterCount = value?.GetParameters().Length ?? 0;
-            constantArgs = null;
+            prepared = false;
         }
     }
 
@@ -37,7 +53,7 @@ public sealed class BoundAction
         set
         {
             constant = value;
-            constantArgs = null;
+            prepared = false;
         }
     }
 
@@ -47,54 +63,135 @@ public sealed class BoundAction
     public string Origin { get; set; } = string.Empty;
 
     /// <summary>A copy pointing at other objects, for cloned hierarchies.</summary>
-    public BoundAction With(GameObject? target, object? receiver, object? constant) => new()
+    public BoundAction With(GameObject? target, object? newReceiver, object? newConstant) => new()
     {
         Target = target,
-        Receiver = receiver,
+        Receiver = newReceiver,
         Method = Method,
-        Constant = constant,
+        Constant = newConstant,
         Dynamic = Dynamic,
         Origin = Origin,
     };
 
-    internal void Invoke(object? eventArgument, bool hasArgument)
+    internal void Invoke<T>(T value)
     {
-        if (method is null || Receiver is null)
-        {
-            return;
-        }
-
-        if (Receiver is Component { IsDestroyed: true } || Target is { IsDestroyed: true })
+        if (!CanRun())
         {
             return;
         }
 
         try
         {
-            object?[]? args;
-            if (parameterCount == 0)
+            if (Dynamic && parameterCount == 1)
             {
-                args = null;
-            }
-            else if (Dynamic && hasArgument)
-            {
-                args = [eventArgument];
+                if (typedCall is Action<T> typed)
+                {
+                    typed(value);
+                }
+                else
+                {
+                    method!.Invoke(receiver, [value]);
+                }
             }
             else
             {
-                // A listener's constant never changes, so its argument array is built once.
-                args = constantArgs ??= [constant];
+                CallWithoutEventArgument();
             }
-
-            method.Invoke(Receiver, args);
-        }
-        catch (TargetInvocationException ex)
-        {
-            Diagnostics.Log.Error("{0} in {1}.{2} ({3}): {4}", ex.InnerException?.GetType().Name, method.DeclaringType?.Name, method.Name, Origin, ex.InnerException);
         }
         catch (Exception ex)
         {
-            Diagnostics.Log.Error("Cannot call {0}.{1} ({2}): {3}", method.DeclaringType?.Name, method.Name, Origin, ex.Message);
+            Report(ex);
         }
+    }
+
+    internal void Invoke()
+    {
+        if (!CanRun())
+        {
+            return;
+        }
+
+        try
+        {
+            CallWithoutEventArgument();
+        }
+        catch (Exception ex)
+        {
+            Report(ex);
+        }
+    }
+
+    private static Action BindConstant<TArg>(Action<TArg> call, TArg value) => () => call(value);
+
+    private bool CanRun()
+    {
+        if (method is null || receiver is null)
+        {
+            return false;
+        }
+
+        if (receiver is Component { IsDestroyed: true } || Target is { IsDestroyed: true })
+        {
+            return false;
+        }
+
+        if (!prepared)
+        {
+            Prepare();
+        }
+
+        return true;
+    }
+
+    private void CallWithoutEventArgument()
+    {
+        if (boundCall is not null)
+        {
+            boundCall();
+        }
+        else
+        {
+            method!.Invoke(receiver, parameterCount == 0 ? null : [constant]);
+        }
+    }
+
+    private void Prepare()
+    {
+        prepared = true;
+        boundCall = null;
+        typedCall = null;
+        var m = method!;
+        if (receiver is null || m.ReturnType != typeof(void) || receiver.GetType().IsValueType)
+        {
+            return; // reflection handles these; they are rare enough not to need a fast path
+        }
+
+        try
+        {
+            if (parameterCount == 0)
+            {
+                boundCall = m.CreateDelegate<Action>(receiver);
+                return;
+            }
+
+            var p = m.GetParameters()[0].ParameterType;
+            var typed = m.CreateDelegate(typeof(Action<>).MakeGenericType(p), receiver);
+            typedCall = typed;
+            if (!Dynamic && (constant is null ? !p.IsValueType || Nullable.GetUnderlyingType(p) is not null : p.IsInstanceOfType(constant)))
+            {
+                boundCall = (Action)BindConstantMethod.MakeGenericMethod(p).Invoke(null, [typed, constant])!;
+            }
+        }
+        catch (Exception ex) when (ex is ArgumentException or MissingMethodException or TargetInvocationException)
+        {
+            boundCall = null;
+            typedCall = null;
+        }
+    }
+
+    private void Report(Exception ex)
+    {
+        var inner = ex is TargetInvocationException { InnerException: { } i } ? i : ex;
+        Diagnostics.Log.Error("{0} in {1}.{2} ({3}): {4}", inner.GetType().Name, method?.DeclaringType?.Name, method?.Name, Origin, inner);
     }
 }

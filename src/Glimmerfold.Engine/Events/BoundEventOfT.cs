@@ -3,26 +3,34 @@ namespace Glimmerfold.Engine.Events;
 /// <summary>A designer-bound event with one argument; scene-data listeners may take it ("dynamic") or a constant.</summary>
 public class BoundEvent<T> : IBoundEvent
 {
-    private readonly List<Action<T>> codeListeners = [];
+    private Action<T>[] codeListeners = [];
 
     public List<BoundAction> Actions { get; } = [];
 
-    public void AddListener(Action<T> listener) => codeListeners.Add(listener);
+    public int ListenerCount => codeListeners.Length + Actions.Count;
 
-    public void RemoveListener(Action<T> listener) => codeListeners.Remove(listener);
+    public void AddListener(Action<T> listener) => codeListeners = [.. codeListeners, listener];
 
-    public void RemoveAllListeners() => codeListeners.Clear();
+    public void RemoveListener(Action<T> listener)
+    {
+        var i = Array.IndexOf(codeListeners, listener);
+        if (i >= 0)
+        {
+            codeListeners = [.. codeListeners.AsSpan(0, i), .. codeListeners.AsSpan(i + 1)];
+        }
+    }
 
-    public int ListenerCount => codeListeners.Count + Actions.Count;
+    public void RemoveAllListeners() => codeListeners = [];
 
     public void Invoke(T value)
     {
-        foreach (var a in Actions)
+        var count = Actions.Count;
+        for (var i = 0; i < count && i < Actions.Count; i++)
         {
-            a.Invoke(value, true);
+            Actions[i].Invoke(value);
         }
 
-        foreach (var l in codeListeners.ToArray())
+        foreach (var l in codeListeners)
         {
             try
             {

@@ -46,4 +46,39 @@ public sealed class BoundEventLoadTests : IDisposable
         Assert.Contains("boom", error, StringComparison.Ordinal);
         Assert.Contains("content/scenes/Ev.json: Button/ListenerHost.onClick[2]", error, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void RaisingABoundEventAllocatesNothingOnceWarm()
+    {
+        content.Write("scenes/Axis.json", """
+        { "objects": [
+            { "name": "Input", "components": [ { "type": "ListenerHost",
+                "onValue": [ { "target": "Sink", "component": "AxisSink", "method": "Move", "dynamic": true },
+                             { "target": "Sink", "component": "AxisSink", "method": "Move", "arg": 1.0 } ],
+                "onClick": [ { "target": "Sink", "component": "AxisSink", "method": "Tick" } ] } ] },
+            { "name": "Sink", "components": [ { "type": "AxisSink" } ] }
+        ] }
+        """);
+        using var host = content.Host();
+        var scene = host.Runtime.Scenes.LoadScene("Axis").Scene!;
+        var events = scene.FindByPath("Input")!.GetComponent<ListenerHost>()!;
+        var sink = scene.FindByPath("Sink")!.GetComponent<AxisSink>()!;
+        var codeCalls = 0;
+        events.onValue.AddListener(_ => codeCalls++);
+        events.onValue.Invoke(0.5f);
+        events.onClick.Invoke();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            events.onValue.Invoke(0.5f);
+            events.onClick.Invoke();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Empty(host.Log.Errors);
+        Assert.Equal((1001 * 1.5f, 1001, 1001), (sink.total, sink.ticks, codeCalls));
+        Assert.Equal(0, allocated);
+    }
 }
+

@@ -196,3 +196,13 @@ public static class Clash2
     {
     }
 }
+
+public sealed class AxisSink : Component
+{
+    public float total;
+    public int ticks;
+
+    public void Move(float amount) => total += amount;
+
+    public void Tick() => ticks++;
+}

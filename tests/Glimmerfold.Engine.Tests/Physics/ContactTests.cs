@@ -176,21 +176,23 @@ public sealed class ContactTests
     public void Only_pairs_with_a_dynamic_body_collide()
     {
         using var scene = new PhysicsTestScene();
-        var (wallObj, _) = scene.Box("Wall", new Vector3(2f, 0f, 0f), new Vector3(1f, 4f, 4f));
+        var (wallObj, _) = scene.Box("Wall", new Vector3(3f, 0f, 0f), new Vector3(1f, 4f, 4f));
         var wall = wallObj.AddComponent<ContactRecorder>();
         var (moverObj, mover, _) = scene.Ball("Mover", Vector3.Zero, gravity: false);
         mover.isKinematic = true;
         var moverLog = moverObj.AddComponent<ContactRecorder>();
-        scene.Ball("Ball", new Vector3(1f, 0f, 0f), gravity: false);
+        var (_, ball, _) = scene.Ball("Ball", new Vector3(1.5f, 0f, 0.6f), gravity: false);
 
-        for (var i = 1; i <= 60; i++)
+        for (var i = 1; i <= 80; i++)
         {
-            mover.MovePosition(new Vector3(0.05f * i, 0f, 0f)); // into and through the static wall
+            mover.MovePosition(new Vector3(0.05f * i, 0f, 0f)); // past the ball, then into and through the static wall
             scene.Steps(1);
         }
 
+        Assert.Equal(new Vector3(4f, 0f, 0f), mover.Position);
         Assert.DoesNotContain(wall.Events, e => e.EndsWith(":Mover", StringComparison.Ordinal));
-        Assert.Contains("CollisionEnter:Ball", moverLog.Events);
+        Assert.StartsWith("CollisionEnter CollisionStay* CollisionExit", moverLog.Summary("Collision"));
+        Assert.True(ball.Velocity.Length() > 0.5f, "the kinematic body pushed the ball aside");
     }
 
     [Fact]

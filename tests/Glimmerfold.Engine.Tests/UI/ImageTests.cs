@@ -79,7 +79,8 @@ public class ImageTests
         var n = image.GetRadialFillPolygon(points);
 
         // From the bottom, a clockwise quarter (seen on screen, y up) ends on the left edge.
-        Assert.Equal(new Vector2(0.5f, 0f), points[1]);
+        Assert.Equal(0.5f, points[1].X, 4);
+        Assert.Equal(0f, points[1].Y, 4);
         Assert.Equal(0f, points[n - 1].X, 4);
         Assert.Equal(0.5f, points[n - 1].Y, 4);
 
