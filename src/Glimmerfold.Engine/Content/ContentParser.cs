@@ -281,7 +281,9 @@ internal static class ContentParser
                 continue;
             }
 
-            if (!c.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+            // "component" names the type where the component has a field called "type" of its own (Image.type).
+            var typeKey = c.TryGetProperty("component", out _) ? "component" : "type";
+            if (!c.TryGetProperty(typeKey, out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             {
                 ctx.Error(at, "a component needs a \"type\" name");
                 continue;
@@ -306,7 +308,7 @@ internal static class ContentParser
             var shape = TypeShape.Of(type);
             foreach (var prop in c.EnumerateObject())
             {
-                if (prop.Name == "type")
+                if (prop.Name == typeKey)
                 {
                     continue;
                 }

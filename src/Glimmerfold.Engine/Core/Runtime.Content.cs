@@ -10,11 +10,7 @@ public sealed partial class Runtime
     private ContentDatabase? content;
 
     /// <summary>The content folder named by <see cref="RuntimeOptions.ContentRoot"/>, indexed on first use.</summary>
-    public ContentDatabase Content
-    {
-        get => content ??= new ContentDatabase(Options.ContentRoot);
-        set => content = value;
-    }
+    public ContentDatabase Content => content ??= new ContentDatabase(Options.ContentRoot);
 
     /// <summary>
     /// Builds a template instance and wakes it (every Awake, then every OnEnable). Without

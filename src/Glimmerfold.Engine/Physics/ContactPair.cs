@@ -1,5 +1,3 @@
-using Jitter2.Dynamics;
-
 namespace Glimmerfold.Engine.Physics;
 
 /// <summary>Bookkeeping for two colliders that touch (or overlap, for triggers); pooled by the physics world.</summary>
@@ -15,7 +13,7 @@ internal sealed class ContactPair
     public bool IsTrigger;
     public bool Entered;
     public int SeenStep;
-    public Arbiter? Arbiter;
+    public bool FilledFromArbiter;
 
     public void Reset()
     {
@@ -23,7 +21,6 @@ internal sealed class ContactPair
         B = null!;
         ForA.Collider = null!;
         ForB.Collider = null!;
-        Arbiter = null;
         Entered = false;
     }
 }

@@ -69,6 +69,7 @@ public sealed class PhysicsWorld : RuntimeSystem
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = new PairFilter(this),
         };
+        world.NarrowPhaseFilter = new NarrowPhaseRecorder(this);
         rayFilter = AcceptRayProxy;
     }
 
@@ -262,6 +263,7 @@ public sealed class PhysicsWorld : RuntimeSystem
             PreStep(bodies[i], dt);
         }
 
+        stepIndex++;
         world.Step(dt, false);
 
         for (var i = 0; i < bodies.Count; i++)
@@ -269,7 +271,6 @@ public sealed class PhysicsWorld : RuntimeSystem
             PostStep(bodies[i]);
         }
 
-        stepIndex++;
         FindCollisions();
         FindTriggerOverlaps();
         DispatchContacts();
@@ -1054,8 +1055,9 @@ public sealed class PhysicsWorld : RuntimeSystem
                 }
 
                 var pair = Touch(a, b, false);
-                if (pair is not null && ((HooksOf(a) | HooksOf(b)) & ContactHooks.Collision) != 0)
+                if (pair is not null && !pair.FilledFromArbiter && ((HooksOf(a) | HooksOf(b)) & ContactHooks.Collision) != 0)
                 {
+                    pair.FilledFromArbiter = true;
                     FillCollision(pair, arbiter, ref data);
                 }
             }
@@ -1157,19 +1159,25 @@ public sealed class PhysicsWorld : RuntimeSystem
         }
         else if (pair.SeenStep == stepIndex)
         {
-            return null;
+            return pair;
         }
 
         pair.SeenStep = stepIndex;
+        pair.FilledFromArbiter = false;
         return pair;
     }
 
-    private static void FillCollision(ContactPair pair, Arbiter arbiter, ref ContactData data)
+    private static void SetRelativeVelocity(ContactPair pair)
     {
         var velocityA = pair.A.attached?.preStepVelocity ?? Vector3.Zero;
         var velocityB = pair.B.attached?.preStepVelocity ?? Vector3.Zero;
         pair.ForA.RelativeVelocity = velocityB - velocityA;
         pair.ForB.RelativeVelocity = velocityA - velocityB;
+    }
+
+    private static void FillCollision(ContactPair pair, Arbiter arbiter, ref ContactData data)
+    {
+        SetRelativeVelocity(pair);
         pair.ForA.ClearContacts();
         pair.ForB.ClearContacts();
 
@@ -1363,6 +1371,42 @@ public sealed class PhysicsWorld : RuntimeSystem
         }
 
         list.RemoveAt(last);
+    }
+
+    /// <summary>
+    /// Notes every pair the narrow phase finds touching. Arbiters alone miss a body struck and sent off within one
+    /// step (its contact is gone by the time the step ends), and they outlive a real separation by a few steps.
+    /// </summary>
+    private sealed class NarrowPhaseRecorder(PhysicsWorld owner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb)
+            {
+                return true;
+            }
+
+            var pair = owner.Touch(sa.Owner, sb.Owner, false);
+            if (pair is null)
+            {
+                return true;
+            }
+
+            if (((HooksOf(pair.A) | HooksOf(pair.B)) & ContactHooks.Collision) != 0)
+            {
+                // Jitter's normal points from shape A to shape B; each side sees it pointing towards itself.
+                SetRelativeVelocity(pair);
+                pair.ForA.ClearContacts();
+                pair.ForB.ClearContacts();
+                var aFirst = ReferenceEquals(pair.A, sa.Owner);
+                Vector3 n = normal;
+                Vector3 point = pointA;
+                pair.ForA.AddContact(point, aFirst ? -n : n);
+                pair.ForB.AddContact(point, aFirst ? n : -n);
+            }
+
+            return true;
+        }
     }
 
     /// <summary>Keeps Jitter from building contacts the engine's rules exclude; triggers are tested separately.</summary>

@@ -17,6 +17,7 @@ public sealed class UiEventSystem : RuntimeSystem
 
     private readonly List<Canvas> canvases = [];
     private readonly List<UiDrawItem> items = [];
+    private readonly List<WorldText> worldTexts = [];
     private readonly List<GameObject> hoverChain = [];
     private readonly List<GameObject> nextHoverChain = [];
     private readonly List<Transform> orderScratchA = [];
@@ -54,6 +55,9 @@ public sealed class UiEventSystem : RuntimeSystem
 
     /// <summary>This frame's graphics in draw order (first drawn first).</summary>
     public IReadOnlyList<UiDrawItem> DrawList => items;
+
+    /// <summary>Enabled world-space texts, in the order they were enabled.</summary>
+    public IReadOnlyList<WorldText> WorldTexts => worldTexts;
 
     /// <summary>The canvases that draw as their own layer, in draw order.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -236,6 +240,7 @@ public sealed class UiEventSystem : RuntimeSystem
     {
         canvases.Clear();
         items.Clear();
+        worldTexts.Clear();
         hoverChain.Clear();
         nextHoverChain.Clear();
         pressHandler = clickHandler = dragHandler = null;
@@ -253,6 +258,16 @@ public sealed class UiEventSystem : RuntimeSystem
     }
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void Register(WorldText text)
+    {
+        if (!worldTexts.Contains(text))
+        {
+            worldTexts.Add(text);
+        }
+    }
+
+    internal void Unregister(WorldText text) => worldTexts.Remove(text);
 
     private void Press(GameObject? hit, Vector2 position)
     {

@@ -25,6 +25,7 @@ public sealed class WorldText : Component
     private string? layoutText;
     private FontAsset? layoutFont;
     private ITextMeasurer? layoutMeasurer;
+    private UiEventSystem? system;
 
     /// <summary>
     /// Lines laid out at a nominal size of 1 (multiply by the world size when drawing); only explicit line breaks
@@ -44,6 +45,14 @@ public sealed class WorldText : Component
 
         return layout;
     }
+
+    protected override void OnEnable()
+    {
+        system = UiEventSystem.For(Runtime);
+        system.Register(this);
+    }
+
+    protected override void OnDisable() => system?.Unregister(this);
 
     /// <summary>The world-space line height after the object's scale.</summary>
     public float WorldSize

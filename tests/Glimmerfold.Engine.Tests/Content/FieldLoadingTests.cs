@@ -11,6 +11,24 @@ public sealed class FieldLoadingTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [Fact]
+    public void ComponentKeyNamesTheTypeSoAFieldCalledTypeCanBeSet()
+    {
+        content.Write("scenes/Typed.json", """
+            { "objects": [ { "name": "Bar", "components": [
+                { "type": "RectTransform" },
+                { "component": "Image", "type": "Filled", "fillAmount": 0.25 } ] } ] }
+            """);
+        using var host = content.Host();
+
+        var op = host.Runtime.Scenes.LoadScene("Typed");
+
+        Assert.Empty(host.Log.Errors);
+        var image = op.Scene!.FindByPath("Bar")!.GetComponent<Glimmerfold.Engine.UI.Image>()!;
+        Assert.Equal(Glimmerfold.Engine.UI.ImageType.Filled, image.type);
+        Assert.Equal(0.25f, image.fillAmount);
+    }
+
+    [Fact]
     public void EveryKindOfFieldIsFilledFromSceneData()
     {
         content.WithAssets()
