@@ -9,11 +9,12 @@ namespace Glimmerfold;
 public sealed class WindowLoop : IFrameLoop
 {
     private readonly RaylibWindowHost host;
+    private readonly IDisposable passes;
 
     public WindowLoop(Runtime runtime)
     {
         host = new RaylibWindowHost(runtime);
-        GamePasses.Register(host);
+        passes = GamePasses.Register(host);
     }
 
     public IInputSource? DeviceInput => host.InputSource;
@@ -32,5 +33,9 @@ public sealed class WindowLoop : IFrameLoop
 
     public bool Screenshot(string path) => host.SaveScreenshot(path);
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        passes.Dispose();
+        host.Dispose();
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerfold.Engine.Assets;
 using Glimmerfold.Engine.Audio;
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Events;
 using Glimmerfold.Engine.Particles;
 using Glimmerfold.Engine.Physics;
@@ -84,8 +85,10 @@ public sealed class ClickExplosion : Component
             }
         }
 
+        var bodies = pushed.Count;
         overlaps.Clear();
         pushed.Clear();
+        Log.Info("Explosion at ({0:0.00}, {1:0.00}, {2:0.00}) pushed {3} bodies", point.X, point.Y, point.Z, bodies);
 
         if (burst is not null)
         {
