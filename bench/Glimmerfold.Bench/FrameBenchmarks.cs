@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Glimmerfold.Engine.Core;
-using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.Sequences;
 
 namespace Glimmerfold.Bench;
@@ -17,8 +17,9 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        runtime = new Runtime(new RuntimeOptions { Headless = true, RandomSeed = 1 });
-        var scene = runtime.Scenes.CreateScene("Bench", Engine.Scenes.LoadSceneMode.Single);
+        // The standard systems (physics, UI events, tweens, audio, particles) take part, as in the game.
+        runtime = EngineBootstrap.CreateRuntime(new RuntimeOptions { Headless = true, RandomSeed = 1, ContentRoot = Path.Combine(Path.GetTempPath(), "glimmerfold-bench-no-content") });
+        runtime.Scenes.CreateScene("Bench", Engine.Scenes.LoadSceneMode.Single);
         for (var i = 0; i < 1000; i++)
         {
             var go = runtime.CreateObject("Counter " + i);
@@ -37,8 +38,6 @@ public class FrameBenchmarks
         {
             runtime.Step(1f / 60f);
         }
-
-        _ = scene;
     }
 
     [GlobalCleanup]
@@ -52,6 +51,7 @@ public class FrameBenchmarks
     {
         var b = new FrameBenchmarks();
         b.Setup();
+        Console.WriteLine($"{b.runtime.LiveUpdaterCount} updating components, {b.runtime.Sequences.RunningCount} running sequences");
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
