@@ -276,7 +276,7 @@ public sealed class UiRenderer : IOverlayPass, IDisposable
     /// <summary>A blinking bar after the last letter of a focused text field.</summary>
     private static void DrawCaret(Text text, TextLayout layout, in UiDrawItem item, Letterbox view)
     {
-        var field = text.GameObject.Transform.Parent?.GameObject.GetComponent<InputField>();
+        var field = text.GameObject.GetComponentInParent<InputField>();
         if (field is null || !ReferenceEquals(field.textComponent, text) || !field.CaretVisible)
         {
             return;

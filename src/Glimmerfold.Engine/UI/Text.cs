@@ -36,6 +36,7 @@ public sealed class Text : Graphic
     private bool layoutBestFit;
     private ITextMeasurer? layoutMeasurer;
 
+    /// <summary>The text, never null (scene data may leave the field out).</summary>
     public string Value
     {
         get => text ?? string.Empty;

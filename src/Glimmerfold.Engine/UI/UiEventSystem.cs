@@ -190,7 +190,7 @@ public sealed class UiEventSystem : RuntimeSystem
             }
 
             RectTransform.Resolve(t.Parent, out var pm, out var pr, out var rootCanvas);
-            Visit(t, pm, pr, InheritedContext(t.Parent, rootCanvas?.ScaleFactor ?? scale), rootCanvas?.ScaleFactor ?? scale, canvas);
+            Visit(t, pm, pr, InheritedContext(t.Parent), rootCanvas?.ScaleFactor ?? scale, canvas);
         }
     }
 
@@ -552,7 +552,7 @@ public sealed class UiEventSystem : RuntimeSystem
         return false;
     }
 
-    private static Context InheritedContext(Transform from, float scale)
+    private static Context InheritedContext(Transform from)
     {
         var ctx = Context.Root;
         var groupsDone = false;
@@ -577,7 +577,6 @@ public sealed class UiEventSystem : RuntimeSystem
             }
         }
 
-        _ = scale;
         return ctx;
     }
 

@@ -6,7 +6,8 @@ namespace Glimmerfold.Engine.UI;
 
 /// <summary>
 /// Text placed in the 3D world at its transform (floating scores, labels over objects), always facing the
-/// camera. <see cref="fontSize"/> is the height of a line in world units, scaled by the object's scale.
+/// camera. <see cref="fontSize"/> is the font size in world units (as a text's size is in canvas units),
+/// scaled by the object's scale.
 /// </summary>
 public sealed class WorldText : Component
 {
@@ -54,7 +55,7 @@ public sealed class WorldText : Component
 
     protected override void OnDisable() => system?.Unregister(this);
 
-    /// <summary>The world-space line height after the object's scale.</summary>
+    /// <summary>The font size in world units after the object's scale.</summary>
     public float WorldSize
     {
         get

@@ -58,6 +58,56 @@ public class UiEventSystemTests
     }
 
     [Fact]
+    public void ANestedCanvasWithItsOwnSortOrderRisesAboveOtherCanvasesButKeepsItsPlace()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var low = ui.AddCanvas("Low", sortOrder: 0);
+        var mid = ui.AddCanvas("Mid", sortOrder: 5);
+        ui.AddButton("MidCover", mid.Transform, 0, 0, 1080, 1920, clicks);
+        var holder = ui.AddRect("Holder", low.Transform, 100, 100, 400, 400);
+        holder.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var popup = ui.Runtime.CreateObject("Popup", holder.Transform);
+        popup.AddComponent<RectTransform>().sizeDelta = new Vector2(400, 400);
+        var popupCanvas = popup.AddComponent<Canvas>();
+        popupCanvas.overrideSorting = true;
+        popupCanvas.sortOrder = 10;
+        var inPopup = ui.AddButton("InPopup", popup.Transform, 0, 0, 50, 50, clicks);
+
+        // Placed by its parents (scaled 2x from the holder's corner), drawn above the middle canvas.
+        Assert.Equal(new Vector2(150, 150), UiEventSystem.FindScreenPosition(inPopup.GameObject));
+        ui.Click(new Vector2(150, 150));
+        ui.Click(new Vector2(700, 700));
+        Assert.Equal(["InPopup", "MidCover"], clicks);
+
+        // Without its own sort order it draws with its parent canvas, under the middle one.
+        popupCanvas.overrideSorting = false;
+        ui.Click(new Vector2(150, 150));
+        Assert.Equal("MidCover", clicks[^1]);
+    }
+
+    [Fact]
+    public void CanvasGroupsMultiplyTheirAlphaUnlessOneIgnoresItsParents()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.AddCanvas();
+        var outer = ui.AddImage("Outer", canvas.Transform, 0, 0, 500, 500);
+        outer.GameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var inner = ui.AddImage("Inner", outer.Transform, 0, 0, 100, 100);
+        var innerGroup = inner.GameObject.AddComponent<CanvasGroup>();
+        innerGroup.alpha = 0.5f;
+        var leaf = ui.AddImage("Leaf", inner.Transform, 0, 0, 10, 10);
+        ui.Events.UpdateLayout();
+        Assert.Equal(0.25f, AlphaOf(ui, leaf), 4);
+        Assert.Equal(0.5f, AlphaOf(ui, outer), 4);
+
+        innerGroup.ignoreParentGroups = true;
+        innerGroup.alpha = float.NaN; // bad data reads as fully transparent, not as NaN colours
+        ui.Events.UpdateLayout();
+        Assert.Equal(0f, AlphaOf(ui, leaf), 4);
+    }
+
+    [Fact]
     public void APressOnAWidgetIsHiddenFromThePlayFieldForTheWholePress()
     {
         using var ui = new UiFixture();
@@ -221,6 +271,8 @@ public class UiEventSystemTests
         Assert.Null(UiEventSystem.FindScreenPosition(ui.Runtime.CreateObject("NotUi")));
         Assert.Null(UiEventSystem.FindScreenPosition(null));
     }
+
+    private static float AlphaOf(UiFixture ui, Graphic g) => ui.Events.DrawList.Single(i => ReferenceEquals(i.Graphic, g)).Alpha;
 
     private sealed class Probe : Component
     {

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using Glimmerfold.Engine.Raylib;
+using Glimmerfold.Game.Tests.Program;
+
+namespace Glimmerfold.Game.Tests.Window;
+
+/// <summary>Starting the built program in a real window and driving it with real pointer input (xdotool).</summary>
+internal static class Desktop
+{
+    /// <summary>The window's size when the program opens it; the 1080x1920 game view is drawn at half scale.</summary>
+    public const int WindowWidth = 540;
+
+    public const int WindowHeight = 960;
+
+    private static readonly Lazy<bool> XdotoolPresent = new(() =>
+    {
+        try
+        {
+            return Run("xdotool", ["version"], TimeSpan.FromSeconds(10)).ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
+
+    public static bool CanDrive => DisplayProbe.HasDisplay() && XdotoolPresent.Value;
+
+    public const string SkipReason = "needs a display and xdotool (run under xvfb-run -a)";
+
+    /// <summary>The program built beside these tests (same configuration).</summary>
+    public static string ProgramDll
+    {
+        get
+        {
+            var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Parent?.Name ?? "Debug";
+            string[] candidates =
+            [
+                Path.Combine(RepoPaths.Root, "src", "Glimmerfold", "bin", configuration, "net10.0", "Glimmerfold.dll"),
+                Path.Combine(AppContext.BaseDirectory, "Glimmerfold.dll"),
+            ];
+            return candidates.FirstOrDefault(File.Exists)
+                ?? throw new FileNotFoundException("The program is not built: " + candidates[0]);
+        }
+    }
+
+    public static Process StartProgram(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(ProgramDll);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        return Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
+    }
+
+    /// <summary>The id of the program's window, waiting for it to appear.</summary>
+    public static string FindWindow()
+    {
+        var result = Run("xdotool", ["search", "--sync", "--name", "Glimmerfold"], TimeSpan.FromSeconds(30));
+        var id = result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
+        Assert.True(result.ExitCode == 0 && id is not null, "no Glimmerfold window appeared: " + result.Stderr);
+        return id!;
+    }
+
+    /// <summary>
+    /// A press and release at a point of the window, far enough apart in time that the game sees both
+    /// (xdotool's own click lands both in one frame and is lost).
+    /// </summary>
+    public static void Click(string window, int x, int y)
+    {
+        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(120);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(120);
+        Xdotool("mouseup", "1");
+        Thread.Sleep(120);
+    }
+
+    public static void MoveAway(string window) =>
+        Xdotool("mousemove", "--window", window, "5", (WindowHeight - 5).ToString());
+
+    public static void Xdotool(params string[] args)
+    {
+        var result = Run("xdotool", args, TimeSpan.FromSeconds(10));
+        Assert.True(result.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {result.Stderr}");
+    }
+
+    /// <summary>Waits for the program to end by itself and returns its exit code and output.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) WaitForExit(Process process, TimeSpan limit)
+    {
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not quit within " + limit);
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static (int ExitCode, string Stdout, string Stderr) Run(string file, IEnumerable<string> args, TimeSpan limit)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(limit))
+        {
+            p.Kill();
+            return (-1, stdout.Result, "timed out");
+        }
+
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
