@@ -84,7 +84,21 @@ public static class GameProgram
     private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, RuntimeOptions runtimeOptions, TextWriter stdout)
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
+        var previousOverride = GameBoot.SceneOverride;
         GameBoot.SceneOverride = options.Scene;
+        try
+        {
+            return RunBootedGame(options, script, headless, runtimeOptions, stdout);
+        }
+        finally
+        {
+            // The override is process-wide: a run must not leave it behind for the next one in the same process.
+            GameBoot.SceneOverride = previousOverride;
+        }
+    }
+
+    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, RuntimeOptions runtimeOptions, TextWriter stdout)
+    {
         using var runtime = EngineBootstrap.CreateRuntime(runtimeOptions);
         using IFrameLoop loop = headless ? new HeadlessLoop(runtime) : new WindowLoop(runtime);
 

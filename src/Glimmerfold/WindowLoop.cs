@@ -15,6 +15,9 @@ public sealed class WindowLoop : IFrameLoop
     {
         host = new RaylibWindowHost(runtime);
         passes = GamePasses.Register(host);
+
+        // Real sound in a window; without a sound card the backend keeps the silent clock and says so once.
+        runtime.Audio.SetBackend(new Glimmerfold.Engine.Raylib.Audio.RaylibAudioBackend());
     }
 
     public IInputSource? DeviceInput => host.InputSource;

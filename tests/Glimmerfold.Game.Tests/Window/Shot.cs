@@ -22,7 +22,7 @@ internal sealed class Shot
         get
         {
             var c = image.GetPixel(x, y);
-            return (c.r, c.g, c.b);
+            return (c.R, c.G, c.B);
         }
     }
 
