@@ -24,7 +24,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         try
         {
+            // Raylib reports a missing device on standard output, which belongs to the status line; we log our own warning.
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
             Raylib_cs.Raylib.InitAudioDevice();
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
             opened = true;
             DeviceReady = Raylib_cs.Raylib.IsAudioDeviceReady();
         }
