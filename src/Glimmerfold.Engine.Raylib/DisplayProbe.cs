@@ -1,12 +1,53 @@
+using System.Runtime.InteropServices;
+
 namespace Glimmerfold.Engine.Raylib;
 
 /// <summary>
 /// Opening a window without a display server kills the process in native code, beyond the reach of any
 /// exception handler, so the program asks here first and falls back to the headless host.
 /// </summary>
-public static class DisplayProbe
+public static partial class DisplayProbe
 {
-    public static bool HasDisplay() =>
-        !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay()
+    {
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrWhiteSpace(x11))
+        {
+            // A DISPLAY left over from a closed session or a stopped Xvfb is set but dead: GLFW would crash on it.
+            return CanOpenX11Display();
+        }
+
+        return !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    private static bool CanOpenX11Display()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
+        try
+        {
+            var display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return false;
+            }
+
+            _ = XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without Xlib the window library cannot reach the display either.
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }

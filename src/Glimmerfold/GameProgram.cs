@@ -59,7 +59,7 @@ public static class GameProgram
         var headless = options.Headless;
         if (!headless && !WindowLoop.DisplayAvailable())
         {
-            stderr.WriteLine("glimmerfold: no display found (DISPLAY is not set), so running without a window; pass --headless to do this on purpose, or run under xvfb-run -a to see the window.");
+            stderr.WriteLine("glimmerfold: no display found (DISPLAY is not set or cannot be opened), so running without a window; pass --headless to do this on purpose, or run under xvfb-run -a to see the window.");
             headless = true;
         }
 

@@ -68,8 +68,12 @@ public sealed class ParticleRenderer : IWorldPass
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         order.Clear();
-        foreach (var ps in registry.Live)
+
+        // Indexed, not foreach: enumerating the read-only list boxes an enumerator every camera, every frame.
+        var live = registry.Live;
+        for (var i = 0; i < live.Count; i++)
         {
+            var ps = live[i];
             if (ps.ParticleCount > 0 && ps.IsActiveAndEnabled && camera.SeesLayer(ps.GameObject.Layer))
             {
                 order.Add((ps, Vector3.Dot(ps.Transform.Position - eye, forward)));

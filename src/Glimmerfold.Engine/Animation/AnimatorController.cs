@@ -55,6 +55,7 @@ public sealed class AnimatorController : DataAsset
             var s = States[i];
             s.clip ??= new AnimationClip();
             s.clip.tracks ??= [];
+            s.clip.tracks.RemoveAll(static t => t is null); // a stray null in the data must not stop the table loading
             foreach (var track in s.clip.tracks)
             {
                 track.keys ??= [];

@@ -69,6 +69,9 @@ public sealed partial class GameObject
     /// <summary>Set once the object's hooks may run (after its scene or template has been built).</summary>
     internal bool Initialized { get; set; }
 
+    /// <summary>Set while its destroy hooks run, so a hook that tears down its own scene cannot destroy it twice.</summary>
+    internal bool BeingDestroyed { get; set; }
+
     internal float PendingDestroyAt { get; set; } = float.PositiveInfinity;
 
     public IReadOnlyList<Component> Components => components;

@@ -346,7 +346,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Destroys at once with hooks (scene unloads and the end-of-frame pass).</summary>
     public void DestroyImmediate(GameObject obj)
     {
-        if (obj.IsDestroyed)
+        if (obj.IsDestroyed || obj.BeingDestroyed)
         {
             return;
         }
@@ -354,6 +354,11 @@ public sealed partial class Runtime : IDisposable
         destroyScratch.Clear();
         CollectAll(obj.Transform, destroyScratch);
         var subtree = destroyScratch.ToArray();
+        foreach (var o in subtree)
+        {
+            o.BeingDestroyed = true;
+        }
+
         foreach (var o in subtree)
         {
             foreach (var c in o.Components)

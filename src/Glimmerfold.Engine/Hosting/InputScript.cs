@@ -26,6 +26,9 @@ public sealed class InputScript
         ["quit"] = (0, 0),
     };
 
+    /// <summary>The longest drag a script may ask for.</summary>
+    public const float MaxDragSeconds = 60f;
+
     private InputScript(IReadOnlyList<InputScriptEvent> events)
     {
         Events = events;
@@ -71,9 +74,10 @@ public sealed class InputScript
                 throw new FormatException($"{origin}:{lineNo}: {verb} takes {arity.Min}{(arity.Max != arity.Min ? "-" + arity.Max : string.Empty)} argument(s), found {args.Length}");
             }
 
-            if (verb == "drag" && (!float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || secs < 0f))
+            // The drag is queued frame by frame up front, so an endless or huge duration would never finish.
+            if (verb == "drag" && (!float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !(secs >= 0f && secs <= MaxDragSeconds)))
             {
-                throw new FormatException($"{origin}:{lineNo}: drag needs a duration in seconds as its third argument");
+                throw new FormatException($"{origin}:{lineNo}: drag needs a duration of 0 to {MaxDragSeconds} seconds as its third argument");
             }
 
             events.Add(new InputScriptEvent(time, verb, args, lineNo));

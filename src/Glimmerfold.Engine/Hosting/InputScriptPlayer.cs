@@ -64,7 +64,7 @@ public sealed class InputScriptPlayer : RuntimeSystem
 
                 break;
             case "press":
-                if (Enum.TryParse<Key>(e.Args[0], true, out var key) && key != Key.None)
+                if (Enum.TryParse<Key>(e.Args[0], true, out var key) && key != Key.None && Enum.IsDefined(key))
                 {
                     input.PressKey(key);
                 }

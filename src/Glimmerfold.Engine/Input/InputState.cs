@@ -44,11 +44,11 @@ public sealed class InputState
     /// <summary>Set by the UI when the pointer went down on a widget this press; the play field ignores such presses.</summary>
     public bool PointerOverUi { get; set; }
 
-    public bool GetKey(Key key) => held[(int)key];
+    public bool GetKey(Key key) => (uint)key < KeyCount && held[(int)key];
 
-    public bool GetKeyDown(Key key) => held[(int)key] && !previous[(int)key];
+    public bool GetKeyDown(Key key) => (uint)key < KeyCount && held[(int)key] && !previous[(int)key];
 
-    public bool GetKeyUp(Key key) => !held[(int)key] && previous[(int)key];
+    public bool GetKeyUp(Key key) => (uint)key < KeyCount && !held[(int)key] && previous[(int)key];
 
     public bool GetMouseButton(int button) => (uint)button < ButtonCount && buttonHeld[button];
 
@@ -108,8 +108,14 @@ public sealed class InputState
         }
     }
 
-    // Called by sources during Poll.
-    public void SetKey(Key key, bool down) => held[(int)key] = down;
+    // Called by sources during Poll. A key number outside the enum (a cast, a numeric name) is ignored.
+    public void SetKey(Key key, bool down)
+    {
+        if ((uint)key < KeyCount)
+        {
+            held[(int)key] = down;
+        }
+    }
 
     public void SetPointer(Vector2 position) => PointerPosition = position;
 

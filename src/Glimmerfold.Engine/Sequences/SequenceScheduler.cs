@@ -101,7 +101,19 @@ public sealed class SequenceScheduler
         for (var i = 0; i < count; i++)
         {
             var seq = running[i];
-            if (seq is null || !seq.IsRunning || !IsReady(seq))
+            if (seq is null || !seq.IsRunning)
+            {
+                continue;
+            }
+
+            // A disable or destroy hook may start a sequence on an object that is on its way out.
+            if (seq.Owner.IsDestroyed || seq.Owner.GameObject is not { ActiveInHierarchy: true })
+            {
+                Stop(seq);
+                continue;
+            }
+
+            if (!IsReady(seq))
             {
                 continue;
             }
@@ -195,10 +207,12 @@ public sealed class SequenceScheduler
         seq.Current = seq.Routine.Current;
         seq.ResumeFrame = time.FrameCount + 1;
         seq.FixedStepsAtWait = FixedStepCount;
+        // A NaN delay (0 / 0 in data) would never compare as reached; it waits one frame like a delay of 0.
+        var amount = float.IsNaN(seq.Current.Amount) ? 0f : seq.Current.Amount;
         seq.ResumeAt = seq.Current.Kind switch
         {
-            WaitKind.Seconds => time.Time + seq.Current.Amount,
-            WaitKind.RealSeconds => time.UnscaledTime + seq.Current.Amount,
+            WaitKind.Seconds => time.Time + amount,
+            WaitKind.RealSeconds => time.UnscaledTime + amount,
             _ => 0f,
         };
     }

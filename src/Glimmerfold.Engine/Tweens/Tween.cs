@@ -294,18 +294,31 @@ public sealed class Tween
         }
 
         Elapsed += dt;
-        while (Duration <= 0f || Elapsed >= Duration)
+        if (Duration <= 0f)
         {
-            lapsDone++;
-            if ((Loops >= 0 && lapsDone >= Loops) || Duration <= 0f)
+            ApplyEnd(backwards);
+            Finish(true);
+            return;
+        }
+
+        if (Elapsed >= Duration)
+        {
+            // Whole laps are counted at once, not one per pass: a very short lap against a long frame would
+            // otherwise spin (and once Elapsed - Duration rounds back to Elapsed, never stop).
+            var laps = Math.Floor((double)Elapsed / Duration);
+            if (Loops >= 0 && lapsDone + laps >= Loops)
             {
-                ApplyEnd(backwards);
+                // The last lap of a yoyo runs backwards when it is an odd one (counting from 0).
+                var lastBackwards = LoopType == LoopType.Yoyo ? (Loops - 1) % 2 == 1 : backwards;
+                lapsDone = Loops;
+                ApplyEnd(lastBackwards);
                 Finish(true);
                 return;
             }
 
-            Elapsed -= Duration;
-            if (LoopType == LoopType.Yoyo)
+            lapsDone = (int)Math.Min(int.MaxValue, lapsDone + laps);
+            Elapsed = Math.Clamp((float)(Elapsed - (laps * Duration)), 0f, Duration * 0.999999f);
+            if (LoopType == LoopType.Yoyo && laps % 2 == 1)
             {
                 backwards = !backwards;
             }

@@ -222,7 +222,7 @@ public sealed class AnimatorTests : IDisposable
             Name = "broken",
             defaultState = "Nowhere",
             parameters = [new() { name = "go", type = AnimatorParameterType.Bool }],
-            states = [new() { name = "A" }, new() { name = "B" }],
+            states = [new() { name = "A", clip = new AnimationClip { tracks = [null!, new AnimationTrack { keys = [null!] }] } }, new() { name = "B" }],
             transitions =
             [
                 new() { from = "A", to = "Ghost", conditions = [When("go", AnimatorConditionMode.If)] },

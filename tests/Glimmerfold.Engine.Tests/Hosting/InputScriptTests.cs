@@ -38,6 +38,9 @@ public sealed class InputScriptTests
     [InlineData("1.0 click", "click takes 1 argument")]
     [InlineData("1.0 expect-text A", "expect-text takes 2 argument")]
     [InlineData("1.0 drag A B soon", "drag needs a duration")]
+    [InlineData("1.0 drag A B NaN", "drag needs a duration")]
+    [InlineData("1.0 drag A B Infinity", "drag needs a duration")]
+    [InlineData("1.0 drag A B 1e30", "drag needs a duration")] // would queue more frames than the script can ever play
     [InlineData("1.0 type \"open", "unclosed quote")]
     [InlineData("-1 click A", "expected a time")]
     public void BadLinesFailWithTheirLineNumber(string line, string message)
@@ -64,6 +67,7 @@ public sealed class InputScriptTests
             0.5 expect-open Other
             0.5 expect-active Keys:Missing
             0.5 press Jump
+            0.5 press 9999
             """);
         var player = host.Runtime.AddSystem(new InputScriptPlayer(script, host.Input));
 
@@ -76,7 +80,23 @@ public sealed class InputScriptTests
             f => Assert.Contains("line 3: 0.5 expect-scene Other: the scene is \"Keys\"", f),
             f => Assert.Contains("line 4", f),
             f => Assert.Contains("no object \"Keys:Missing\"", f),
-            f => Assert.Contains("unknown key \"Jump\"", f));
+            f => Assert.Contains("unknown key \"Jump\"", f),
+            f => Assert.Contains("unknown key \"9999\"", f));
+    }
+
+    [Fact]
+    public void A_key_number_outside_the_keyboard_is_ignored_not_a_crash()
+    {
+        using var host = new HeadlessHost();
+        var outside = (Key)9999;
+        host.Input.PressKey(outside);
+        host.Input.PressKey(Key.Escape);
+
+        host.StepFrames(1);
+        Assert.False(host.Runtime.Input.GetKey(outside));
+        Assert.False(host.Runtime.Input.GetKeyDown((Key)(-1)));
+        host.StepFrames(1);
+        Assert.True(host.Runtime.Input.GetKeyDown(Key.Escape));
     }
 
     private sealed class EscapeWatcher : Component

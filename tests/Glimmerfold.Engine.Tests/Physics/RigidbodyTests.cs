@@ -200,6 +200,50 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Step_length_scaled_with_the_time_scale_at_run_time_keeps_physics_on_game_time()
+    {
+        // The game sets the step to base step × time scale whenever it changes the scale: the fall must track
+        // scaled game time from the body's first step and across the changes, with global gravity, and stand
+        // still while the scale is 0.
+        using var scene = new PhysicsTestScene();
+        scene.Physics.Gravity = new Vector3(0f, 0f, -4f);
+        var (_, body, _) = scene.Ball("Ball", Vector3.Zero);
+        body.drag = 0f;
+        var time = scene.Runtime.Time;
+        var gameSeconds = 0f;
+        foreach (var (scale, frames) in new[] { (1f, 25), (0f, 30), (0.5f, 40), (0.25f, 40), (1f, 10) })
+        {
+            time.TimeScale = scale;
+            time.FixedDeltaTime = PhysicsTestScene.Step * scale;
+            scene.Steps(frames);
+            gameSeconds += frames * PhysicsTestScene.Step * scale;
+            Assert.Equal(-4f * gameSeconds, body.Velocity.Z, 1e-3f);
+        }
+
+        Assert.Equal(0f, body.Velocity.Y, 1e-6f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Move_rotation_reaches_the_target_after_one_step(bool kinematic)
+    {
+        using var scene = new PhysicsTestScene();
+        var (obj, body, _) = scene.Ball("Ball", Vector3.Zero, gravity: false);
+        body.isKinematic = kinematic;
+        scene.Steps(1);
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.5f);
+
+        body.MoveRotation(target);
+        scene.Steps(1);
+
+        Assert.True(MathF.Abs(Quaternion.Dot(obj.Transform.Rotation, target)) > 0.9999f, $"rotation {obj.Transform.Rotation}");
+        scene.Steps(3);
+        Assert.True(MathF.Abs(Quaternion.Dot(obj.Transform.Rotation, target)) > 0.9999f, "it stays there");
+        Assert.Equal(0f, body.AngularVelocity.Length(), 1e-4f);
+    }
+
+    [Fact]
     public void Kinematic_body_follows_its_transform_and_move_position_and_pushes_dynamic_bodies()
     {
         using var scene = new PhysicsTestScene();

@@ -169,6 +169,27 @@ public sealed class SceneTests : IDisposable
         host.Log.Clear();
     }
 
+    [Fact]
+    public void A_destroy_hook_that_loads_a_single_scene_during_an_unload_runs_once()
+    {
+        Scenes.LoadScene("Menu");
+        var calls = 0;
+        host.Runtime.CreateObject("Leaver").AddComponent(new DestroyAction(() =>
+        {
+            calls++;
+            Scenes.LoadScene("Level"); // between frames this loads at once, tearing down the scene being unloaded
+        }));
+
+        Scenes.LoadScene("Overlay");
+
+        Assert.Equal(1, calls);
+        Assert.Equal("Overlay", Scenes.LastSingleSceneName);
+        Assert.False(Scenes.IsLoaded("Menu"));
+        Assert.Equal(["MenuRoot unloading=True"], journal);
+        host.StepFrames(1);
+        Assert.Empty(host.Log.Errors);
+    }
+
     private void DontDestroy(Component c) => host.Runtime.DontDestroyOnLoad(c.GameObject);
 
     private void Build(Scene scene, string rootName)
@@ -179,6 +200,11 @@ public sealed class SceneTests : IDisposable
 
     private sealed class Probe : Component
     {
+    }
+
+    private sealed class DestroyAction(Action action) : Component
+    {
+        protected override void OnDestroy() => action();
     }
 
     private sealed class UnloadProbe(List<string> journal) : Component

@@ -25,6 +25,7 @@ public sealed class SequenceTests : IDisposable
     [InlineData(0f)]
     [InlineData(-3f)]
     [InlineData(1e-9f)]
+    [InlineData(float.NaN)] // 0 / 0 from data must not freeze the sequence
     public void It_runs_to_its_first_wait_at_once_and_a_wait_of_zero_or_less_still_takes_one_frame(float seconds)
     {
         var resumedAt = new List<int>();
@@ -253,6 +254,44 @@ public sealed class SequenceTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("object", "OnDisable")]
+    [InlineData("object", "OnDestroy")]
+    [InlineData("component", "OnDisable")]
+    [InlineData("component", "OnDestroy")]
+    public void A_sequence_started_by_a_destroy_or_disable_hook_of_a_dying_object_ends_with_it(string destroyed, string hook)
+    {
+        var steps = 0;
+        var dying = host.Runtime.CreateObject("Dying").AddComponent<Farewell>();
+        dying.Hook = hook;
+        dying.Routine = () => Counting();
+        host.StepFrames(1);
+
+        if (destroyed == "object")
+        {
+            host.Runtime.Destroy(dying.GameObject);
+        }
+        else
+        {
+            host.Runtime.DestroyComponent(dying);
+        }
+
+        host.StepFrames(1);
+        Assert.Equal(1, steps); // it ran to its first wait inside the hook
+        host.StepFrames(3);
+        Assert.Equal(1, steps);
+        Assert.Equal(0, host.Runtime.Sequences.RunningCount);
+
+        IEnumerator<Wait> Counting()
+        {
+            while (true)
+            {
+                steps++;
+                yield return Wait.Frame;
+            }
+        }
+    }
+
     [Fact]
     public void Starting_on_an_inactive_object_does_not_run_it()
     {
@@ -283,5 +322,27 @@ public sealed class SequenceTests : IDisposable
 
     private sealed class Owner : Component
     {
+    }
+
+    private sealed class Farewell : Component
+    {
+        public string Hook = string.Empty;
+        public Func<IEnumerator<Wait>>? Routine;
+
+        protected override void OnDisable()
+        {
+            if (Hook == "OnDisable")
+            {
+                StartSequence(Routine!());
+            }
+        }
+
+        protected override void OnDestroy()
+        {
+            if (Hook == "OnDestroy")
+            {
+                StartSequence(Routine!());
+            }
+        }
     }
 }

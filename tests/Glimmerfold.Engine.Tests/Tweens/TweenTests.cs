@@ -205,6 +205,35 @@ public sealed class TweenTests : IDisposable
         Assert.False(forever.IsComplete);
     }
 
+    [Theory]
+    [InlineData(3, LoopType.Yoyo, 0.1f, false, 1f)] // the third lap runs forwards and ends on the target
+    [InlineData(2, LoopType.Yoyo, 0.1f, false, 0f)] // the second lap runs back to the start
+    [InlineData(5, LoopType.Restart, 0.025f, true, 0.5f)] // halfway through the third lap
+    [InlineData(-1, LoopType.Yoyo, 0.033f, true, 0.7f)] // three laps gone, the fourth on its way back
+    public void SeveralLapsInOneFrameLandWhereTheLapsSay(int loops, LoopType type, float frame, bool active, float value)
+    {
+        var last = float.NaN;
+        var tween = Tween.Float(0f, 1f, 0.01f, v => last = v).SetEase(Ease.Linear).SetLoops(loops, type);
+        host.FrameDelta = frame;
+        host.StepFrames(1);
+
+        Assert.Equal(active, tween.IsActive);
+        Assert.Equal(value, last, 1e-3f);
+    }
+
+    [Fact]
+    public async Task An_endless_tween_with_a_vanishing_lap_does_not_stall_the_frame()
+    {
+        // 1e-12 s laps: subtracting one lap from a frame's worth of time leaves the time unchanged in floats.
+        var tween = Tween.Float(0f, 1f, 1e-12f, _ => { }).SetLoops(-1);
+        var frames = Task.Run(() => host.StepFrames(3));
+
+        var finished = await Task.WhenAny(frames, Task.Delay(TimeSpan.FromSeconds(10)));
+        Assert.True(ReferenceEquals(finished, frames), "the frame never finished");
+        await frames;
+        Assert.True(tween.IsActive);
+    }
+
     [Fact]
     public void CameraLensTweens()
     {
