@@ -60,16 +60,9 @@ internal sealed class FontFace : IDisposable
     {
         var added = false;
         var i = 0;
-        while (i < text.Length)
+        while (Codepoints.Next(text, ref i, out var codepoint))
         {
-            if (Rune.DecodeFromUtf16(text[i..], out var rune, out var used) != System.Buffers.OperationStatus.Done)
-            {
-                i++;
-                continue;
-            }
-
-            i += used;
-            var cp = rune.Value;
+            var cp = codepoint;
             if (cp >= 32 && !codepoints.Contains(cp))
             {
                 codepoints.Add(cp);

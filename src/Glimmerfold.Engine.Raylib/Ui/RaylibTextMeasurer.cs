@@ -20,18 +20,11 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
         face.Require(text);
         var width = 0f;
         var i = 0;
-        while (i < text.Length)
+        while (Codepoints.Next(text, ref i, out var codepoint))
         {
-            if (Rune.DecodeFromUtf16(text[i..], out var rune, out var used) != System.Buffers.OperationStatus.Done)
+            if (codepoint >= 32)
             {
-                i++;
-                continue;
-            }
-
-            i += used;
-            if (rune.Value >= 32)
-            {
-                width += face.Advance(rune.Value, fontSize);
+                width += face.Advance(codepoint, fontSize);
             }
         }
 

@@ -231,16 +231,9 @@ public sealed class UiRenderer : IOverlayPass, IDisposable
                 var top = origin.Y - lead;
                 var span = source.AsSpan(line.Start, line.Length);
                 var i = 0;
-                while (i < span.Length)
+                while (Codepoints.Next(span, ref i, out var codepoint))
                 {
-                    if (Rune.DecodeFromUtf16(span[i..], out var rune, out var used) != System.Buffers.OperationStatus.Done)
-                    {
-                        i++;
-                        continue;
-                    }
-
-                    i += used;
-                    var cp = rune.Value;
+                    var cp = codepoint;
                     if (cp < 32 || !face.TryGetGlyph(cp, out var glyph, out var src))
                     {
                         continue;

@@ -97,21 +97,14 @@ public sealed class WorldTextRenderer : IWorldPass
             var top = block.YMax - (li * lineHeight) - lead;
             var span = source.AsSpan(line.Start, line.Length);
             var i = 0;
-            while (i < span.Length)
+            while (Codepoints.Next(span, ref i, out var codepoint))
             {
-                if (Rune.DecodeFromUtf16(span[i..], out var rune, out var used) != System.Buffers.OperationStatus.Done)
-                {
-                    i++;
-                    continue;
-                }
-
-                i += used;
-                if (rune.Value < 32 || !face.TryGetGlyph(rune.Value, out var glyph, out var src))
+                if (codepoint < 32 || !face.TryGetGlyph(codepoint, out var glyph, out var src))
                 {
                     continue;
                 }
 
-                if (rune.Value != ' ' && src.Width > 0 && src.Height > 0)
+                if (codepoint != ' ' && src.Width > 0 && src.Height > 0)
                 {
                     var x0 = pen + ((glyph.OffsetX - pad) * scale);
                     var x1 = x0 + ((src.Width + (2 * pad)) * scale);

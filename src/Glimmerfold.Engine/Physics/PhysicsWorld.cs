@@ -842,7 +842,7 @@ public sealed class PhysicsWorld : RuntimeSystem
             // Jitter prepares each step's pull of gravity at the end of the step before, with that step's length:
             // a new body would fall a step late and the first step after a step-length change (time scaling)
             // would get the old length's pull. Setting it here makes every step pull with its own length.
-            // body.Data.DeltaVelocity = body.AffectedByGravity ? world.Gravity * (dt / world.SubstepCount) : JVector.Zero;
+            body.Data.DeltaVelocity = body.AffectedByGravity ? world.Gravity * (dt / world.SubstepCount) : JVector.Zero;
 
             if (rb.hasForces)
             {
