@@ -24,6 +24,8 @@ public class PhysicsBenchmarks
     private World raw = null!;
     private Runtime runtime = null!;
     private PhysicsWorld physics = null!;
+    private Runtime listeningRuntime = null!;
+    private PhysicsWorld listeningPhysics = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -41,30 +43,32 @@ public class PhysicsBenchmarks
             body.Damping = (0f, 0f);
         }
 
-        runtime = new Runtime(new RuntimeOptions { Headless = true, RandomSeed = 1 });
-        physics = runtime.AddSystem(new PhysicsWorld { AllowSleeping = false });
-        var ground = runtime.CreateObject("Floor");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().size = new Vector3(60f, 1f, 60f);
-        for (var i = 0; i < Count; i++)
-        {
-            var ball = runtime.CreateObject("Ball " + i);
-            ball.Transform.Position = SpawnPoint(i);
-            ball.AddComponent<SphereCollider>();
-            var rb = ball.AddComponent<Rigidbody>();
-            rb.angularDrag = 0f;
-        }
+        (runtime, physics) = BuildLayerScene(listening: false);
+        (listeningRuntime, listeningPhysics) = BuildLayerScene(listening: true);
 
         for (var i = 0; i < WarmupSteps; i++)
         {
             raw.Step(Step, false);
             physics.FixedStep(Step);
+            listeningPhysics.FixedStep(Step);
         }
 
-        // Every ball rests on the floor or on another ball; fewer pairs would mean the scene is not the one described.
-        if (physics.ContactPairCount < Count)
+        // The pile must have settled on the floor in every variant, or the ops would not time the scene described:
+        // none sunk through the floor, and the pile as a whole no longer falling (a few balls may still jostle).
+        foreach (var rt in new[] { runtime, listeningRuntime })
         {
-            throw new InvalidOperationException($"expected a settled pile, found {physics.ContactPairCount} touching pairs");
+            var bodies = rt.FindObjectsOfType<Rigidbody>();
+            var meanFall = bodies.Average(rb => MathF.Abs(rb.Velocity.Y));
+            if (bodies.Any(rb => rb.Transform.Position.Y < 0.3f) || meanFall > 0.5f)
+            {
+                throw new InvalidOperationException($"the pile has not settled (mean vertical speed {meanFall})");
+            }
+        }
+
+        // With listeners every ball touches the floor or another ball, so each has at least one tracked pair.
+        if (listeningPhysics.ContactPairCount < Count)
+        {
+            throw new InvalidOperationException($"expected a settled pile, found {listeningPhysics.ContactPairCount} touching pairs");
         }
     }
 
@@ -72,6 +76,7 @@ public class PhysicsBenchmarks
     public void Cleanup()
     {
         runtime.Dispose();
+        listeningRuntime.Dispose();
         raw.Dispose();
     }
 
@@ -80,6 +85,42 @@ public class PhysicsBenchmarks
 
     [Benchmark]
     public void EngineLayer() => physics.FixedStep(Step);
+
+    /// <summary>The same pile where every ball listens for collisions: the layer then tracks and reports each touching pair.</summary>
+    [Benchmark]
+    public void EngineLayerWithListeners() => listeningPhysics.FixedStep(Step);
+
+    private static (Runtime Runtime, PhysicsWorld Physics) BuildLayerScene(bool listening)
+    {
+        var rt = new Runtime(new RuntimeOptions { Headless = true, RandomSeed = 1 });
+        var world = rt.AddSystem(new PhysicsWorld { AllowSleeping = false });
+        var ground = rt.CreateObject("Floor");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().size = new Vector3(60f, 1f, 60f);
+        for (var i = 0; i < Count; i++)
+        {
+            var ball = rt.CreateObject("Ball " + i);
+            ball.Transform.Position = SpawnPoint(i);
+            ball.AddComponent<SphereCollider>();
+            var rb = ball.AddComponent<Rigidbody>();
+            rb.angularDrag = 0f;
+            if (listening)
+            {
+                ball.AddComponent<CollisionCounter>();
+            }
+        }
+
+        return (rt, world);
+    }
+
+    private sealed class CollisionCounter : Component
+    {
+        public int Touches;
+
+        protected override void OnCollisionEnter(Collision collision) => Touches++;
+
+        protected override void OnCollisionStay(Collision collision) => Touches++;
+    }
 
     // A loose 10 x 10 grid, five layers high, slightly jittered so the pile does not stand as columns.
     private static Vector3 SpawnPoint(int i)

@@ -1059,8 +1059,15 @@ public sealed class PhysicsWorld : RuntimeSystem
                     continue;
                 }
 
+                // Nobody on either side listens for collisions: keeping the pair would be bookkeeping for no one,
+                // and in a settled pile it is most of this layer's cost. A listener added later starts with an enter.
+                if (((HooksOf(a) | HooksOf(b)) & ContactHooks.Collision) == 0)
+                {
+                    continue;
+                }
+
                 var pair = Touch(a, b, false);
-                if (pair is not null && !pair.FilledFromArbiter && ((HooksOf(a) | HooksOf(b)) & ContactHooks.Collision) != 0)
+                if (pair is not null && !pair.FilledFromArbiter)
                 {
                     pair.FilledFromArbiter = true;
                     FillCollision(pair, arbiter, ref data);
@@ -1391,13 +1398,14 @@ public sealed class PhysicsWorld : RuntimeSystem
                 return true;
             }
 
-            var pair = owner.Touch(sa.Owner, sb.Owner, false);
-            if (pair is null)
+            // Pairs nobody listens to are not tracked (see FindCollisions).
+            if (((HooksOf(sa.Owner) | HooksOf(sb.Owner)) & ContactHooks.Collision) == 0)
             {
                 return true;
             }
 
-            if (((HooksOf(pair.A) | HooksOf(pair.B)) & ContactHooks.Collision) != 0)
+            var pair = owner.Touch(sa.Owner, sb.Owner, false);
+            if (pair is not null)
             {
                 // Jitter's normal points from shape A to shape B; each side sees it pointing towards itself.
                 SetRelativeVelocity(pair);

@@ -8,6 +8,23 @@ namespace Glimmerfold.Engine.Tests.Physics;
 public sealed class ContactTests
 {
     [Fact]
+    public void Unheard_contacts_are_not_tracked_and_a_listener_added_later_starts_with_an_enter()
+    {
+        using var scene = new PhysicsTestScene();
+        scene.Floor();
+        var (ballObj, _, _) = scene.Ball("Ball", new Vector3(0f, 0.5f, 0f));
+
+        scene.Steps(30);
+        Assert.Equal(0, scene.Host.Runtime.Physics.ContactPairCount);
+
+        var late = ballObj.AddComponent<ContactRecorder>();
+        scene.Steps(5);
+
+        Assert.Equal(1, scene.Host.Runtime.Physics.ContactPairCount);
+        Assert.Equal("CollisionEnter CollisionStay*", late.Summary("Collision"));
+    }
+
+    [Fact]
     public void A_body_passing_through_a_trigger_reports_enter_stays_and_exit_once_on_both_sides()
     {
         using var scene = new PhysicsTestScene();
