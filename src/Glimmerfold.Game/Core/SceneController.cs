@@ -24,6 +24,11 @@ public sealed class SceneController : BaseManager<SceneController>
     private readonly Dictionary<string, SceneLoadOperation> pendingPopups = new(StringComparer.Ordinal);
     private readonly HashSet<string> closeOnLoad = new(StringComparer.Ordinal);
 
+    // Popup loads that a single open overtook: unloaded on arrival whatever happens to the name meanwhile, since a
+    // reopen after the single open must start its own load (the old one may land before the single scene does and
+    // be swept away by it).
+    private readonly HashSet<SceneLoadOperation> dropOnLoad = [];
+
     /// <summary>Progress of the boot load, 0..1.</summary>
     public static event Action<float>? OnProgress
     {
@@ -38,8 +43,16 @@ public sealed class SceneController : BaseManager<SceneController>
 
     public IReadOnlyList<string> ActiveScenes => activeScenes;
 
-    public void OpenSceneAsync(string sceneName, bool isPopup)
+    public void OpenSceneAsync(string? sceneName, bool isPopup)
     {
+        // A button left without a name, or a mistyped one, must neither stop the frame loop nor make a single
+        // open forget the popups that are still on screen.
+        if (string.IsNullOrEmpty(sceneName) || !Runtime.Scenes.Exists(sceneName))
+        {
+            Log.Error("Scene: {0} not found", sceneName);
+            return;
+        }
+
         if (isPopup && closeOnLoad.Remove(sceneName))
         {
             // Reopened before its cancelled load finished: the pending load will show it after all.
@@ -67,10 +80,13 @@ public sealed class SceneController : BaseManager<SceneController>
         else
         {
             // A single open forgets every popup, including those still loading: they must not appear on top of it.
-            foreach (var pending in pendingPopups.Keys)
+            foreach (var pending in pendingPopups.Values)
             {
-                closeOnLoad.Add(pending);
+                dropOnLoad.Add(pending);
             }
+
+            pendingPopups.Clear();
+            closeOnLoad.Clear();
 
             activeScenes.Clear();
             currScene = sceneName;
@@ -90,8 +106,12 @@ public sealed class SceneController : BaseManager<SceneController>
 
         if (Runtime.Scenes.IsLoaded(sceneName))
         {
-            Runtime.Scenes.UnloadSceneAsync(sceneName);
-            activeScenes.Remove(sceneName);
+            // The engine refuses to unload the only shown scene; it then stays, and so does its record.
+            if (Runtime.Scenes.UnloadSceneAsync(sceneName) is not null)
+            {
+                activeScenes.Remove(sceneName);
+            }
+
             return;
         }
 
@@ -128,8 +148,14 @@ public sealed class SceneController : BaseManager<SceneController>
             op.Completed -= OnPopupLoaded;
         }
 
+        foreach (var op in dropOnLoad)
+        {
+            op.Completed -= OnPopupLoaded;
+        }
+
         pendingPopups.Clear();
         closeOnLoad.Clear();
+        dropOnLoad.Clear();
     }
 
     private void OnPopupLoaded(SceneLoadOperation op)
@@ -138,6 +164,16 @@ public sealed class SceneController : BaseManager<SceneController>
         if (pendingPopups.TryGetValue(op.SceneName, out var current) && ReferenceEquals(current, op))
         {
             pendingPopups.Remove(op.SceneName);
+        }
+
+        if (dropOnLoad.Remove(op))
+        {
+            if (!op.Failed && op.Scene is not null)
+            {
+                Runtime.Scenes.UnloadSceneAsync(op.Scene);
+            }
+
+            return;
         }
 
         if (op.Failed)

@@ -85,9 +85,15 @@ public sealed class SaveManager : BaseManager<SaveManager>
     }
 
     /// <summary>Hands the record to the managers that keep part of it, makes it current and writes it back.</summary>
-    public static void LoadPlayer(PlayerSave loadedData)
+    public static void LoadPlayer(PlayerSave? loadedData)
     {
-        ArgumentNullException.ThrowIfNull(loadedData);
+        if (loadedData is null)
+        {
+            // Handing on nothing would leave every receiver without a record; the current one stays in force.
+            Log.Error("No player record to load; the current one is kept");
+            return;
+        }
+
         foreach (var receiver in FindReceivers())
         {
             try

@@ -163,11 +163,11 @@ public sealed class BootTests
         using var game = new GameTestHost();
         game.BootToMenu();
 
-        var icon = game.Game.GetIcon("checkIcon");
+        var icon = game.Game.GetIcon("noSuchIcon");
 
         Assert.NotNull(icon);
         Assert.Same(game.Game.iconDB!.GetFile("wipIcon")!.iconSprite, icon);
-        Assert.Equal("checkIcon not found in IconDB! Returning placeholder", Assert.Single(game.Log.Errors));
+        Assert.Equal("noSuchIcon not found in IconDB! Returning placeholder", Assert.Single(game.Log.Errors));
     }
 
     [Fact]

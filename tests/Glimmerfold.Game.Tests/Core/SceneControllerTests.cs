@@ -88,6 +88,41 @@ public sealed class SceneControllerTests
     }
 
     [Fact]
+    public void A_popup_reopened_after_a_single_open_forgot_it_is_shown_on_the_new_scene()
+    {
+        // The level's own spinner: opened while the menu's spinner load, forgotten by the level open, is pending.
+        using var game = new CodeGame(false, SceneController.LoadingSpinnerScene, "Level");
+        game.Scenes.SetLoadSpinnerActive(true);
+        game.Scenes.OpenSceneAsync("Level", false);
+        game.Scenes.SetLoadSpinnerActive(true);
+        game.Host.StepFrames(10);
+
+        Assert.True(game.Runtime.Scenes.IsLoaded("Level"));
+        Assert.True(game.Scenes.IsSceneOpen(SceneController.LoadingSpinnerScene));
+        Assert.Equal(1, game.LoadedCount(SceneController.LoadingSpinnerScene));
+
+        // And it still closes: the record and the shown scene agree.
+        game.Scenes.SetLoadSpinnerActive(false);
+        game.Host.StepFrames(2);
+        Assert.Equal(0, game.LoadedCount(SceneController.LoadingSpinnerScene));
+        Assert.False(game.Scenes.IsSceneOpen(SceneController.LoadingSpinnerScene));
+    }
+
+    [Fact]
+    public void Closing_the_only_shown_scene_is_refused_and_it_stays_recorded()
+    {
+        using var game = new CodeGame(false, "Level");
+        game.Scenes.OpenSceneAsync("Level", false);
+        game.Host.StepFrames(10);
+
+        game.Scenes.CloseSceneAsync("Level");
+        game.Host.StepFrames(2);
+
+        Assert.Equal(1, game.LoadedCount("Level"));
+        Assert.True(game.Scenes.IsSceneOpen("Level"));
+    }
+
+    [Fact]
     public void Closing_without_a_name_is_an_error_and_closing_an_unloaded_name_keeps_it_recorded()
     {
         using var game = new CodeGame(false);
@@ -97,6 +132,28 @@ public sealed class SceneControllerTests
 
         Assert.Equal("Scene:  not found", Assert.Single(game.Host.Log.Errors));
         Assert.True(game.Scenes.IsSceneOpen("Gone"));
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(null, false)]
+    [InlineData("", true)]
+    [InlineData("", false)]
+    [InlineData("NoSuchScene", false)]
+    public void Opening_a_missing_name_is_an_error_and_changes_nothing(string? name, bool isPopup)
+    {
+        using var game = new CodeGame(false, "Menu", "MessagePopup");
+        game.Scenes.OpenSceneAsync("Menu", false);
+        game.Scenes.OpenSceneAsync("MessagePopup", true);
+        game.Host.StepFrames(10);
+
+        game.Scenes.OpenSceneAsync(name, isPopup);
+        game.Host.StepFrames(10);
+
+        Assert.Equal($"Scene: {name} not found", Assert.Single(game.Host.Log.Errors));
+        Assert.Equal("Menu", game.Scenes.CurrScene);
+        Assert.Equal(["Menu", "MessagePopup"], game.Scenes.ActiveScenes);
+        Assert.Equal(1, game.LoadedCount("MessagePopup"));
     }
 
     [Fact]

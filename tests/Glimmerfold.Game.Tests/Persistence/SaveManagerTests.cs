@@ -59,6 +59,21 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void LoadingNoRecord_IsAnError_AndKeepsTheCurrentPlayer()
+    {
+        using var host = Boot(startingCoins: 40);
+        var current = SaveManager.CurrentPlayerSave;
+        calls.Clear();
+
+        SaveManager.LoadPlayer(null);
+
+        Assert.Empty(calls);
+        Assert.Same(current, SaveManager.CurrentPlayerSave);
+        Assert.Equal("No player record to load; the current one is kept", Assert.Single(host.Log.Errors));
+        Assert.Equal("{\"coins\":40,\"savedLevel\":0}", IndependentCipher.Decrypt(File.ReadAllBytes(PlayerFile)));
+    }
+
+    [Fact]
     public void DisableSave_StartsANewPlayerEveryLaunch()
     {
         using (Boot())
