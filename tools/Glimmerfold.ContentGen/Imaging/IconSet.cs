@@ -24,6 +24,9 @@ internal static class IconSet
             ("icons", "noNet.png", NoNetwork),
             ("icons", "gift.png", Gift),
             ("icons", "star.png", Star),
+            ("icons", "check.png", Check),
+            ("icons", "spin.png", SpinWheel),
+            ("icons", "off.png", Off),
             ("ui", "white.png", White),
             ("ui", "panel.png", Panel),
             ("ui", "circle.png", Disc),
@@ -225,6 +228,52 @@ internal static class IconSet
             var wedge = Polygon((cx, cy), (cx + (ax - cx) * 1.5, cy + (ay - cy) * 1.5), (cx + (bx - cx) * 1.5, cy + (by - cy) * 1.5));
             c.Fill(star.Intersect(wedge), Rgba.White.WithAlpha(0.22));
         }
+        return c;
+    }
+
+    private static Canvas Check()
+    {
+        var c = new Canvas(128, 128);
+        var disc = Circle(64, 64, 50);
+        Shadow(c, disc);
+        c.Fill(disc, Rgba.Hex("#2E9E5B"));
+        c.Fill(Circle(64, 64, 46), Paints.Linear(0, 18, Rgba.Hex("#5FD68E"), 0, 110, Rgba.Hex("#34B36A")));
+        var tick = Union(Segment(40, 66, 57, 83, 7), Segment(57, 83, 90, 46, 7));
+        c.Fill(tick.Translate(0, 2), Rgba.Hex("#1E6E3F").WithAlpha(0.5));
+        c.Fill(tick, Rgba.White);
+        return c;
+    }
+
+    private static Canvas SpinWheel()
+    {
+        var c = new Canvas(128, 128);
+        const double cx = 64, cy = 66;
+        var rim = Circle(cx, cy, 50);
+        Shadow(c, rim);
+        c.Fill(rim, Rgba.Hex("#3A3F74"));
+        string[] colours = ["#FF7A59", "#FFC84A", "#5FD68E", "#4FB3FF", "#B07CFF", "#FF6FA8"];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            double a0 = i * 60.0, a1 = (i + 1) * 60.0;
+            (double X, double Y) P(double deg, double r) => (cx + r * Math.Cos(deg * Math.PI / 180), cy + r * Math.Sin(deg * Math.PI / 180));
+            var wedge = Polygon((cx, cy), P(a0, 70), P((a0 + a1) / 2, 70), P(a1, 70));
+            c.Fill(Circle(cx, cy, 44).Intersect(wedge), Rgba.Hex(colours[i]));
+        }
+
+        c.Fill(Circle(cx, cy, 10), Rgba.Hex("#F4F1E8"));
+        c.Fill(Polygon((cx - 9, 8), (cx + 9, 8), (cx, 26)).Offset(1.5), Rgba.Hex("#E5484D"));
+        return c;
+    }
+
+    private static Canvas Off()
+    {
+        var c = new Canvas(128, 128);
+        var disc = Circle(64, 64, 50);
+        Shadow(c, disc);
+        c.Fill(disc, Rgba.Hex("#7B8794"));
+        c.Fill(Circle(64, 64, 46), Paints.Linear(0, 18, Rgba.Hex("#C3CCD5"), 0, 110, Rgba.Hex("#9AA5B1")));
+        var cross = Union(Segment(44, 44, 84, 84, 7), Segment(84, 44, 44, 84, 7));
+        c.Fill(cross, Rgba.Hex("#4A5561"));
         return c;
     }
 
