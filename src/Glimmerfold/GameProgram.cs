@@ -39,7 +39,7 @@ public static class GameProgram
 
         if (options.PrintSave is not null)
         {
-            return SaveCli.PrintSave(options.PrintSave, options.DataDir, stdout, contentRoot);
+            return SaveCli.PrintSave(options.PrintSave, options.DataDir, stdout, contentRoot, stderr);
         }
 
         InputScript? script = null;
