@@ -60,6 +60,10 @@ public sealed class PhysicsWorld : RuntimeSystem
     private bool anyIgnoredLayers;
     private int nextColliderId = 1;
     private int stepIndex;
+    private float lastStepLength = -1f;
+    private JVector lastGravity;
+    private int lastSubsteps;
+    private bool gravityStale = true;
     private bool disposed;
 
     public PhysicsWorld()
@@ -258,6 +262,11 @@ public sealed class PhysicsWorld : RuntimeSystem
             SyncCollider(colliders[i]);
         }
 
+        var gravity = world.Gravity;
+        gravityStale = dt != lastStepLength || gravity != lastGravity || world.SubstepCount != lastSubsteps;
+        lastStepLength = dt;
+        lastGravity = gravity;
+        lastSubsteps = world.SubstepCount;
         for (var i = 0; i < bodies.Count; i++)
         {
             PreStep(bodies[i], dt);
@@ -313,6 +322,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         body.Tag = rb;
         rb.world = this;
         rb.body = body;
+        rb.gravityPrimed = false;
         rb.listIndex = bodies.Count;
         bodies.Add(rb);
         body.Position = rb.Transform.Position;
@@ -419,6 +429,7 @@ public sealed class PhysicsWorld : RuntimeSystem
 
         rb.isKinematicApplied = rb.isKinematic;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.gravityPrimed = false;
         if (!rb.isKinematic)
         {
             body.SetMassInertia(rb.appliedMass);
@@ -751,6 +762,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         {
             rb.appliedGravity = rb.useGravity;
             body.AffectedByGravity = rb.useGravity;
+            rb.gravityPrimed = false;
         }
 
         // Drag is per second; Jitter damps a fraction per step. k·dt / (1 + k·dt) matches 1 / (1 + k·dt) decay
@@ -841,8 +853,13 @@ public sealed class PhysicsWorld : RuntimeSystem
 
             // Jitter prepares each step's pull of gravity at the end of the step before, with that step's length:
             // a new body would fall a step late and the first step after a step-length change (time scaling)
-            // would get the old length's pull. Setting it here makes every step pull with its own length.
-            body.Data.DeltaVelocity = body.AffectedByGravity ? world.Gravity * (dt / world.SubstepCount) : JVector.Zero;
+            // would get the old length's pull. Setting it here, only where Jitter's own value is stale, makes every
+            // step pull with its own length without touching each body of a steady world on every step.
+            if (gravityStale || !rb.gravityPrimed)
+            {
+                body.Data.DeltaVelocity = body.AffectedByGravity ? world.Gravity * (dt / world.SubstepCount) : JVector.Zero;
+                rb.gravityPrimed = true;
+            }
 
             if (rb.hasForces)
             {

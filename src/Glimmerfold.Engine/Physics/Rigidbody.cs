@@ -46,6 +46,9 @@ public sealed class Rigidbody : Component
     internal float appliedAngularDrag = float.NaN;
     internal float appliedStep = float.NaN;
     internal bool appliedGravity = true;
+
+    // False until the body's Jitter gravity pull has been set for the current step length.
+    internal bool gravityPrimed;
     internal bool isKinematicApplied;
     internal RigidbodyConstraints appliedConstraints;
 
