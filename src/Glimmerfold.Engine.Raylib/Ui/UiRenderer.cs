@@ -219,8 +219,6 @@ public sealed class UiRenderer : IOverlayPass, IDisposable
             face.Require(source);
             var font = face.Font;
             var scale = layout.FontSize / face.BaseSize;
-            float tw = Math.Max(1, font.Texture.Width), th = Math.Max(1, font.Texture.Height);
-            var pad = font.GlyphPadding;
             var lead = (layout.LineHeight - layout.FontSize) * 0.5f;
             var m = item.LocalToScreen;
             for (var li = 0; li < layout.Lines.Count; li++)
@@ -233,32 +231,16 @@ public sealed class UiRenderer : IOverlayPass, IDisposable
                 var i = 0;
                 while (Codepoints.Next(span, ref i, out var codepoint))
                 {
-                    var cp = codepoint;
-                    if (cp < 32 || !face.TryGetGlyph(cp, out var glyph, out var src))
+                    if (GlyphQuad.Place(face, codepoint, ref pen, top, scale, out var q))
                     {
-                        continue;
-                    }
-
-                    if (cp != ' ' && src.Width > 0 && src.Height > 0)
-                    {
-                        var x0 = pen + ((glyph.OffsetX - pad) * scale);
-                        var x1 = x0 + ((src.Width + (2 * pad)) * scale);
-                        var y0 = top - ((glyph.OffsetY - pad) * scale);
-                        var y1 = y0 - ((src.Height + (2 * pad)) * scale);
-                        var su0 = (src.X - pad) / tw;
-                        var su1 = (src.X + src.Width + pad) / tw;
-                        var sv0 = (src.Y - pad) / th;
-                        var sv1 = (src.Y + src.Height + pad) / th;
                         UiQuads.Quad(
                             font.Texture.Id,
                             color,
-                            ToWindow(new Vector2(x0, y0), m, view), new Vector2(su0, sv0),
-                            ToWindow(new Vector2(x0, y1), m, view), new Vector2(su0, sv1),
-                            ToWindow(new Vector2(x1, y1), m, view), new Vector2(su1, sv1),
-                            ToWindow(new Vector2(x1, y0), m, view), new Vector2(su1, sv0));
+                            ToWindow(new Vector2(q.X0, q.Y0), m, view), q.Uv00,
+                            ToWindow(new Vector2(q.X0, q.Y1), m, view), q.Uv01,
+                            ToWindow(new Vector2(q.X1, q.Y1), m, view), q.Uv11,
+                            ToWindow(new Vector2(q.X1, q.Y0), m, view), q.Uv10);
                     }
-
-                    pen += (glyph.AdvanceX != 0 ? glyph.AdvanceX : src.Width) * scale;
                 }
             }
         }

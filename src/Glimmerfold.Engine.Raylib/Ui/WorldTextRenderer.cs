@@ -81,8 +81,6 @@ public sealed class WorldTextRenderer : IWorldPass
         face.Require(source);
         var font = face.Font;
         var scale = size / face.BaseSize;
-        float tw = Math.Max(1, font.Texture.Width), th = Math.Max(1, font.Texture.Height);
-        var pad = font.GlyphPadding;
         var origin = wt.Transform.Position;
 
         // The block in text units (y up), placed so the alignment point sits on the transform.
@@ -99,31 +97,16 @@ public sealed class WorldTextRenderer : IWorldPass
             var i = 0;
             while (Codepoints.Next(span, ref i, out var codepoint))
             {
-                if (codepoint < 32 || !face.TryGetGlyph(codepoint, out var glyph, out var src))
+                if (GlyphQuad.Place(face, codepoint, ref pen, top, scale, out var q))
                 {
-                    continue;
-                }
-
-                if (codepoint != ' ' && src.Width > 0 && src.Height > 0)
-                {
-                    var x0 = pen + ((glyph.OffsetX - pad) * scale);
-                    var x1 = x0 + ((src.Width + (2 * pad)) * scale);
-                    var y0 = top - ((glyph.OffsetY - pad) * scale);
-                    var y1 = y0 - ((src.Height + (2 * pad)) * scale);
-                    var su0 = (src.X - pad) / tw;
-                    var su1 = (src.X + src.Width + pad) / tw;
-                    var sv0 = (src.Y - pad) / th;
-                    var sv1 = (src.Y + src.Height + pad) / th;
                     UiQuads.Quad3(
                         font.Texture.Id,
                         color,
-                        At(x0, y0), new Vector2(su0, sv0),
-                        At(x0, y1), new Vector2(su0, sv1),
-                        At(x1, y1), new Vector2(su1, sv1),
-                        At(x1, y0), new Vector2(su1, sv0));
+                        At(q.X0, q.Y0), q.Uv00,
+                        At(q.X0, q.Y1), q.Uv01,
+                        At(q.X1, q.Y1), q.Uv11,
+                        At(q.X1, q.Y0), q.Uv10);
                 }
-
-                pen += (glyph.AdvanceX != 0 ? glyph.AdvanceX : src.Width) * scale;
             }
         }
 
