@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Glimmerfold.Engine.Core;
 
@@ -7,6 +8,8 @@ namespace Glimmerfold;
 /// <summary>The one JSON line the program prints at exit with --status.</summary>
 public static class StatusLine
 {
+    private static readonly JsonSerializerOptions RelaxedSerializer = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static string Build(
         Runtime runtime,
         FrameStats stats,
@@ -15,7 +18,10 @@ public static class StatusLine
         IReadOnlyDictionary<string, object?> gameFields)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        // Relaxed escaping: the line is read by people and scripts, not embedded in a page, so quotes stay \" and
+        // letters such as "ü" stay readable.
+        var options = new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        using (var w = new Utf8JsonWriter(buffer, options))
         {
             w.WriteStartObject();
             w.WriteString("scene", runtime.Scenes.LastSingleSceneName);
@@ -41,7 +47,7 @@ public static class StatusLine
             foreach (var (key, value) in gameFields)
             {
                 w.WritePropertyName(key);
-                JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object));
+                JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object), RelaxedSerializer);
             }
 
             w.WriteEndObject();
