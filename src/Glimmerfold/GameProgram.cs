@@ -114,25 +114,28 @@ public static class GameProgram
 
         var stats = new FrameStats();
         var lastEventTime = script is { Events.Count: > 0 } ? script.Events[^1].Time : 0f;
-        while (!runtime.QuitRequested && !loop.CloseRequested)
+
+        // Ctrl+C ends the run like closing the window: the loop stops at the next frame, settings are saved and
+        // the status line is still printed. The handler runs on another thread, so it only raises a flag; a second
+        // Ctrl+C ends the process at once.
+        var interrupted = 0;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
         {
-            if (options.Frames is { } maxFrames && runtime.Time.FrameCount >= maxFrames)
-            {
-                break;
-            }
+            e.Cancel = Interlocked.Exchange(ref interrupted, 1) == 0;
+        };
+        Console.CancelKeyPress += onCancel;
 
-            if (options.Seconds is { } maxSeconds && runtime.Time.UnscaledTime >= maxSeconds - 1e-4f)
-            {
-                break;
-            }
-
-            if (player is not null && options.Frames is null && options.Seconds is null && player.Finished
-                && runtime.Time.UnscaledTime >= lastEventTime + ScriptTailSeconds)
-            {
-                break;
-            }
-
-            stats.Add(loop.StepFrame());
+        // A polite termination request (SIGTERM) is handled the same way, once.
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM,
+            context => context.Cancel = Interlocked.Exchange(ref interrupted, 1) == 0);
+        try
+        {
+            RunFrames(options, runtime, loop, player, stats, lastEventTime, () => Volatile.Read(ref interrupted) != 0);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
         }
 
         if (options.Screenshot is not null)
@@ -157,6 +160,30 @@ public static class GameProgram
 
         runtime.Quit();
         return failures.Count > 0 ? 1 : 0;
+    }
+
+    private static void RunFrames(CommandLineOptions options, Runtime runtime, IFrameLoop loop, InputScriptPlayer? player, FrameStats stats, float lastEventTime, Func<bool> interrupted)
+    {
+        while (!runtime.QuitRequested && !loop.CloseRequested && !interrupted())
+        {
+            if (options.Frames is { } maxFrames && runtime.Time.FrameCount >= maxFrames)
+            {
+                break;
+            }
+
+            if (options.Seconds is { } maxSeconds && runtime.Time.UnscaledTime >= maxSeconds - 1e-4f)
+            {
+                break;
+            }
+
+            if (player is not null && options.Frames is null && options.Seconds is null && player.Finished
+                && runtime.Time.UnscaledTime >= lastEventTime + ScriptTailSeconds)
+            {
+                break;
+            }
+
+            stats.Add(loop.StepFrame());
+        }
     }
 
     /// <summary>Starts in the boot scene; content without one (a tool's or a test's) shows the named scene directly.</summary>

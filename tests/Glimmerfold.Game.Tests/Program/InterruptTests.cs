@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Glimmerfold.Game.Tests.Window;
+
+namespace Glimmerfold.Game.Tests.Program;
+
+/// <summary>Ending the program from outside (Ctrl+C, a termination request) is a clean quit, not a crash.</summary>
+[Collection("Runtime")]
+public sealed class InterruptTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimmerfold-interrupt-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dataDir, true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("-TERM")]
+    [InlineData("-INT")]
+    public async Task A_signal_ends_an_unlimited_headless_run_with_its_status_and_saved_settings(string signal)
+    {
+        using var process = Desktop.StartProgram("--headless", "--status", "--data-dir", dataDir, "--content", RepoPaths.Content);
+        var settings = Path.Combine(dataDir, "config");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+
+        // Wait until the game is up (its save exists), then ask it to stop.
+        var booted = SpinWait.SpinUntil(() => File.Exists(Path.Combine(dataDir, "saves", "playerData.sav")), TimeSpan.FromSeconds(30));
+        Assert.True(booted, "the game did not boot");
+        Assert.Equal(0, Kill(process.Id, signal));
+
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not stop after the signal");
+        }
+
+        Assert.Equal(0, process.ExitCode);
+        var output = await stdout;
+        _ = await stderr;
+        using var status = JsonDocument.Parse(output.Trim().Split('\n')[^1]);
+        Assert.Equal(0, status.RootElement.GetProperty("errors").GetInt32());
+        Assert.True(status.RootElement.GetProperty("frames").GetInt32() > 0);
+        Assert.True(Directory.Exists(settings), "settings were not flushed on the way out");
+    }
+
+    private static int Kill(int pid, string signal)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { signal, pid.ToString() }, UseShellExecute = false })!;
+        kill.WaitForExit();
+        return kill.ExitCode;
+    }
+}
