@@ -6,6 +6,7 @@ using Glimmerfold.Engine.Input;
 using Glimmerfold.Engine.Platform;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Persistence;
+using Glimmerfold.Game.Platform;
 
 namespace Glimmerfold;
 
@@ -84,6 +85,9 @@ public static class GameProgram
     private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, RuntimeOptions runtimeOptions, TextWriter stdout)
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
+
+        // The game's seams to outside services; the ones this system keeps inert come with their own parts.
+        GamePlatform.TimeServer = new HttpTimeServer();
         var previousOverride = GameBoot.SceneOverride;
         GameBoot.SceneOverride = options.Scene;
         try

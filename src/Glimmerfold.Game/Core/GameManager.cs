@@ -5,6 +5,7 @@ using Glimmerfold.Engine.Input;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Persistence;
+using Glimmerfold.Game.Platform;
 
 namespace Glimmerfold.Game.Core;
 
@@ -289,15 +290,22 @@ public sealed class GameManager : BaseManager<GameManager>
 
     public void NetworkTime(Action<string, DateTime> callback)
     {
-        if (string.IsNullOrWhiteSpace(timeServer))
+        var address = TimeServerAddress;
+        if (string.IsNullOrWhiteSpace(address))
         {
             Log.Error("No time server set!");
             callback("No time server set", DateTime.UtcNow);
             return;
         }
 
-        StartSequence(NetworkTimeCR(callback));
+        StartSequence(NetworkTimeCR(address, callback));
     }
+
+    /// <summary>
+    /// The time server's address: the setting (config file or environment) when given, as addresses of outside
+    /// services are settings, else the address authored on this manager.
+    /// </summary>
+    public string TimeServerAddress => Runtime.Config.Get(GamePlatform.TimeServerSetting, null) is { Length: > 0 } configured ? configured : timeServer;
 
     protected override void Awake()
     {
@@ -341,7 +349,7 @@ public sealed class GameManager : BaseManager<GameManager>
         }
     }
 
-    private IEnumerator<Wait> NetworkTimeCR(Action<string, DateTime> callback)
+    private IEnumerator<Wait> NetworkTimeCR(string address, Action<string, DateTime> callback)
     {
         if (DontContactServer)
         {
@@ -351,16 +359,16 @@ public sealed class GameManager : BaseManager<GameManager>
             yield break;
         }
 
-        using var request = Engine.Platform.WebRequest.Get(timeServer);
-        yield return Wait.For(request.Send(Runtime));
-        if (!request.Succeeded)
+        using var reply = GamePlatform.TimeServer.Ask(Runtime, address);
+        yield return Wait.For(reply);
+        if (reply.Error is { } failure)
         {
-            Log.Error("{0}", request.Error);
-            callback(request.Error ?? "Request failed", DateTime.MinValue);
+            Log.Error("{0}", failure);
+            callback(failure, DateTime.MinValue);
             yield break;
         }
 
-        var body = request.Text;
+        var body = reply.Body;
         if (DateTime.TryParse(body, System.Globalization.CultureInfo.CurrentCulture, System.Globalization.DateTimeStyles.None, out var time))
         {
             Log.Info("Time received (UTC): {0}", body);
