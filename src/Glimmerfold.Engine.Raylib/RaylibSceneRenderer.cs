@@ -215,7 +215,7 @@ public sealed class RaylibSceneRenderer : IDisposable
         var list = runtime.Renderers;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not MeshRenderer mr || !mr.IsVisibleFrom(camera, viewProjection))
+            if (list[i] is not MeshRenderer mr || !mr.IsVisibleFrom(camera, viewProjection, out var toWorld))
             {
                 continue;
             }
@@ -226,7 +226,7 @@ public sealed class RaylibSceneRenderer : IDisposable
             material.Maps[0].Color = mat.color.ToRaylib();
             shader.SetSurface(mat.textureOffset, mat.textureScale, mat.unlit);
 
-            var world = meshes.Offset(mr.mesh) * mr.DrawTransform.LocalToWorldMatrix;
+            var world = meshes.Offset(mr.mesh) * toWorld;
 
             // A mirroring scale turns the mesh inside out, so the other face is the one to cull.
             var mirrored = world.GetDeterminant() < 0f;
@@ -284,9 +284,9 @@ public sealed class RaylibSceneRenderer : IDisposable
         var list = runtime.Renderers;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is SpriteRenderer { sprite: not null } sr && sr.IsVisibleFrom(camera, viewProjection))
+            if (list[i] is SpriteRenderer { sprite: not null } sr && sr.IsVisibleFrom(camera, viewProjection, out var toWorld))
             {
-                sprites.Add(new SpriteEntry(sr, Vector3.Dot(sr.Transform.Position - eye, forward)));
+                sprites.Add(new SpriteEntry(sr, Vector3.Dot(sr.Transform.Position - eye, forward), toWorld));
             }
         }
 
@@ -301,7 +301,7 @@ public sealed class RaylibSceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         for (var i = 0; i < sprites.Count; i++)
         {
-            DrawSprite(sprites[i].Renderer);
+            DrawSprite(sprites[i].Renderer, sprites[i].LocalToWorld);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -311,7 +311,7 @@ public sealed class RaylibSceneRenderer : IDisposable
         sprites.Clear();
     }
 
-    private void DrawSprite(SpriteRenderer sr)
+    private void DrawSprite(SpriteRenderer sr, in Matrix4x4 m)
     {
         var sprite = sr.sprite!;
         var gpu = textures.Get(sprite.Texture);
@@ -321,7 +321,6 @@ public sealed class RaylibSceneRenderer : IDisposable
         }
 
         sr.GetLocalCorners(out var min, out var max);
-        var m = sr.Transform.LocalToWorldMatrix;
         var bl = Vector3.Transform(new Vector3(min.X, min.Y, 0f), m);
         var br = Vector3.Transform(new Vector3(max.X, min.Y, 0f), m);
         var tr = Vector3.Transform(new Vector3(max.X, max.Y, 0f), m);
@@ -359,7 +358,7 @@ public sealed class RaylibSceneRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private readonly record struct SpriteEntry(SpriteRenderer Renderer, float Distance);
+    private readonly record struct SpriteEntry(SpriteRenderer Renderer, float Distance, Matrix4x4 LocalToWorld);
 
     private static class DefaultMaterial
     {

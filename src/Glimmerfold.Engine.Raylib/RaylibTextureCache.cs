@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineTexture = Glimmerfold.Engine.Assets.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
@@ -29,20 +31,21 @@ public sealed class RaylibTextureCache : IDisposable
             return default;
         }
 
-        if (entries.TryGetValue(texture, out var entry))
+        // Called for every textured thing drawn: one hash lookup, the entry updated where it lives.
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(entries, texture);
+        if (Unsafe.IsNullRef(ref entry))
         {
-            if (entry.Revision != texture.Revision)
-            {
-                entry = Refresh(texture, entry);
-            }
-
-            entry.LastUsed = frame;
-            entries[texture] = entry;
-            return entry.Gpu;
+            var fresh = new Entry(Upload(texture), texture.Revision, texture.Width, texture.Height) { LastUsed = frame };
+            entries.Add(texture, fresh);
+            return fresh.Gpu;
         }
 
-        entry = new Entry(Upload(texture), texture.Revision, texture.Width, texture.Height) { LastUsed = frame };
-        entries[texture] = entry;
+        if (entry.Revision != texture.Revision)
+        {
+            entry = Refresh(texture, entry);
+        }
+
+        entry.LastUsed = frame;
         return entry.Gpu;
     }
 

@@ -101,9 +101,10 @@ public sealed class ParticleRenderer : IWorldPass
         Rlgl.SetTexture(gpu.Id);
         foreach (var (ps, _) in order)
         {
+            ps.GetWorldMapping(out var toWorld, out var sizeScale);
             foreach (ref readonly var p in ps.Particles)
             {
-                var half = ps.WorldSize(in p) * 0.5f;
+                var half = ps.WorldSize(in p, sizeScale) * 0.5f;
                 if (!(half > 0f))
                 {
                     continue;
@@ -115,7 +116,7 @@ public sealed class ParticleRenderer : IWorldPass
                     continue;
                 }
 
-                Quad(ps.WorldPosition(in p), right * half, up * half, c);
+                Quad(ps.WorldPosition(in p, in toWorld), right * half, up * half, c);
                 ParticlesDrawn++;
             }
         }

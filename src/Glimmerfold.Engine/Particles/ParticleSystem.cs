@@ -131,14 +131,34 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    public Vector3 WorldPosition(in Particle p) =>
-        simulationSpace == ParticleSimulationSpace.Local ? Transform.TransformPoint(p.Position) : p.Position;
+    public Vector3 WorldPosition(in Particle p)
+    {
+        GetWorldMapping(out var toWorld, out _);
+        return WorldPosition(in p, in toWorld);
+    }
 
     public float WorldSize(in Particle p)
     {
-        var size = p.StartSize * sizeOverLifetime.Evaluate(p.NormalizedAge);
-        return simulationSpace == ParticleSimulationSpace.Local ? size * UniformScale : size;
+        GetWorldMapping(out _, out var sizeScale);
+        return WorldSize(in p, sizeScale);
     }
+
+    /// <summary>
+    /// What <see cref="WorldPosition(in Particle)"/> and <see cref="WorldSize(in Particle)"/> apply, for a caller that
+    /// places many particles at once: the object cannot move in between, so its hierarchy is walked once, not per particle.
+    /// </summary>
+    public void GetWorldMapping(out Matrix4x4 toWorld, out float sizeScale)
+    {
+        var local = simulationSpace == ParticleSimulationSpace.Local;
+        toWorld = local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        sizeScale = local ? UniformScale : 1f;
+    }
+
+    public Vector3 WorldPosition(in Particle p, in Matrix4x4 toWorld) =>
+        simulationSpace == ParticleSimulationSpace.Local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+
+    public float WorldSize(in Particle p, float sizeScale) =>
+        p.StartSize * sizeOverLifetime.Evaluate(p.NormalizedAge) * sizeScale;
 
     public Color CurrentColor(in Particle p) => startColor * colorOverLifetime.Evaluate(p.NormalizedAge);
 

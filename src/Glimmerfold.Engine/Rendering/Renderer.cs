@@ -28,7 +28,23 @@ public abstract class Renderer : Component
 
     /// <summary>The same test with the camera's view-projection computed once by a caller that checks many renderers.</summary>
     public bool IsVisibleFrom(Camera camera, in Matrix4x4 viewProjection) =>
-        IsActiveAndEnabled && camera.SeesLayer(GameObject.Layer) && Camera.IntersectsFrustum(viewProjection, Bounds);
+        IsVisibleFrom(camera, viewProjection, out _);
+
+    /// <summary>
+    /// The same test, handing back the draw transform's local-to-world matrix (set only when visible) so a drawing
+    /// caller does not walk the hierarchy a second time.
+    /// </summary>
+    public bool IsVisibleFrom(Camera camera, in Matrix4x4 viewProjection, out Matrix4x4 localToWorld)
+    {
+        if (!IsActiveAndEnabled || !camera.SeesLayer(GameObject.Layer))
+        {
+            localToWorld = default;
+            return false;
+        }
+
+        localToWorld = DrawTransform.LocalToWorldMatrix;
+        return Camera.IntersectsFrustum(viewProjection, LocalBounds.Transform(localToWorld));
+    }
 
     protected override void OnEnable() => Runtime.AddRenderer(this);
 
