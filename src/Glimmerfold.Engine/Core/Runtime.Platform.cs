@@ -64,8 +64,8 @@ public sealed partial class Runtime
 
     partial void DisposePartials()
     {
+        // Outstanding requests were cancelled when the systems were disposed, before the client goes.
         settings?.Save();
-        webRequests?.CancelAll();
         http?.Dispose();
         http = null;
     }

@@ -389,6 +389,9 @@ public sealed partial class Runtime : IDisposable
                 }
 
                 c.IsDestroyed = true;
+
+                // Its disable and destroy hooks may have started sequences on it; they end with it.
+                Sequences.StopAll(c);
             }
 
             o.IsDestroyed = true;
@@ -736,6 +739,7 @@ public sealed partial class Runtime : IDisposable
                 }
 
                 c.IsDestroyed = true;
+                Sequences.StopAll(c);
                 c.GameObject.RemoveComponentInternal(c);
             }
         }

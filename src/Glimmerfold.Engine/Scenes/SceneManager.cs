@@ -173,18 +173,16 @@ public sealed class SceneManager
             return;
         }
 
-        var pending = loads.ToArray();
-        foreach (var op in pending)
+        // Walks the loads queued before this pass in place (a held load waits here frame after frame, so no copy):
+        // loads that activation hooks queue go to the end and wait for the next frame.
+        var count = loads.Count;
+        for (var i = 0; i < count && i < loads.Count;)
         {
-            if (op.Cancelled)
+            var op = loads[i];
+            if (op.Cancelled || (op.Plan is null && !Stage(op)))
             {
-                loads.Remove(op);
-                continue;
-            }
-
-            if (op.Plan is null && !Stage(op))
-            {
-                loads.Remove(op);
+                loads.RemoveAt(i);
+                count--;
                 continue;
             }
 
@@ -194,6 +192,7 @@ public sealed class SceneManager
                 op.Progress = 0.9f * op.StagedFrames / StagingFrames;
                 if (op.StagedFrames < StagingFrames)
                 {
+                    i++;
                     continue;
                 }
             }
@@ -201,10 +200,12 @@ public sealed class SceneManager
             op.Progress = 0.9f;
             if (!op.AllowSceneActivation)
             {
+                i++;
                 continue;
             }
 
-            loads.Remove(op);
+            loads.RemoveAt(i);
+            count--;
             Activate(op);
         }
     }

@@ -101,19 +101,7 @@ public sealed class SequenceScheduler
         for (var i = 0; i < count; i++)
         {
             var seq = running[i];
-            if (seq is null || !seq.IsRunning)
-            {
-                continue;
-            }
-
-            // A disable or destroy hook may start a sequence on an object that is on its way out.
-            if (seq.Owner.IsDestroyed || seq.Owner.GameObject is not { ActiveInHierarchy: true })
-            {
-                Stop(seq);
-                continue;
-            }
-
-            if (!IsReady(seq))
+            if (seq is null || !seq.IsRunning || !IsReady(seq))
             {
                 continue;
             }

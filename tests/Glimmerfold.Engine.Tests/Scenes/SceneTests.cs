@@ -111,6 +111,24 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_held_background_load_allocates_nothing_while_it_waits()
+    {
+        // A loading screen may hold a load for as long as the player takes to tap.
+        Scenes.LoadScene("Menu");
+        var op = Scenes.LoadSceneAsync("Level");
+        op.AllowSceneActivation = false;
+        host.StepFrames(SceneManager.StagingFrames + 5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0.9f, op.Progress);
+        Assert.False(op.IsDone);
+    }
+
+    [Fact]
     public void Unloading_marks_the_scene_during_destroy_hooks_and_the_last_scene_cannot_be_unloaded()
     {
         Scenes.LoadScene("Menu");

@@ -53,10 +53,11 @@ internal sealed class ProgramRun : IDisposable
         }
         finally
         {
-            // The program leaves its --scene choice in the boot's static; later tests must boot as usual.
-            global::Glimmerfold.Game.Core.GameBoot.SceneOverride = sceneOverride;
             Engine.Diagnostics.Log.RemoveSink(Log);
         }
+
+        // The --scene choice is process-wide: a run that left it behind would change how later runs boot.
+        Assert.Equal(sceneOverride, global::Glimmerfold.Game.Core.GameBoot.SceneOverride);
 
         Stdout = stdout.ToString();
         Stderr = stderr.ToString();
