@@ -1,4 +1,3 @@
-using System.Text;
 using Glimmerfold.Engine.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;

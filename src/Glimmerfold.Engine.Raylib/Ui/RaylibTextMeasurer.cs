@@ -1,4 +1,3 @@
-using System.Text;
 using Glimmerfold.Engine.Assets;
 using Glimmerfold.Engine.UI;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
 using Raylib_cs;
@@ -111,11 +110,7 @@ public sealed class UiRenderer : IOverlayPass, IDisposable
 
     public void Dispose() => fonts.Dispose();
 
-    private static Vector2 ToWindow(Vector2 local, in Matrix3x2 m, Letterbox view)
-    {
-        var s = Vector2.Transform(local, m);
-        return new Vector2(view.X + s.X, view.Y + view.Height - s.Y);
-    }
+    private static Vector2 ToWindow(Vector2 local, in Matrix3x2 m, Letterbox view) => view.ViewToWindow(Vector2.Transform(local, m));
 
     private static (int X, int Y, int W, int H) ToWindow(UiRect screen, Letterbox view)
     {

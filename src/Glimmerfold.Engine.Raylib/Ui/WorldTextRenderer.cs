@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Rendering;
 using Glimmerfold.Engine.UI;

@@ -14,6 +14,8 @@ namespace Glimmerfold.Engine.Content;
 /// </summary>
 internal static class ValueReader
 {
+    private static readonly string[] AxisNames = ["x", "y", "z", "w"];
+
     public static bool TryRead(JsonElement e, TypeShape shape, string where, ReadContext ctx, object? existing, out object? value)
     {
         value = null;
@@ -294,10 +296,9 @@ internal static class ValueReader
     private static bool ReadEnum(JsonElement e, TypeShape shape, string where, ReadContext ctx, out object? value)
     {
         value = null;
-        var valid = string.Join(", ", shape.EnumNames);
         if (e.ValueKind != JsonValueKind.String)
         {
-            ctx.Error(where, $"expected a {shape.Type.Name} name ({valid}), found {Describe(e)}");
+            ctx.Error(where, $"expected a {shape.Type.Name} name ({ValidNames(shape)}), found {Describe(e)}");
             return false;
         }
 
@@ -307,20 +308,23 @@ internal static class ValueReader
         {
             if (Array.IndexOf(shape.EnumNames, p) < 0)
             {
-                ctx.Error(where, $"{p} is not a {shape.Type.Name}; valid names: {valid}");
+                ctx.Error(where, $"{p} is not a {shape.Type.Name}; valid names: {ValidNames(shape)}");
                 return false;
             }
         }
 
         if (parts.Length == 0)
         {
-            ctx.Error(where, $"empty {shape.Type.Name} name; valid names: {valid}");
+            ctx.Error(where, $"empty {shape.Type.Name} name; valid names: {ValidNames(shape)}");
             return false;
         }
 
         value = Enum.Parse(shape.Type, string.Join(", ", parts), false);
         return true;
     }
+
+    // Only error lines need the list: an enum field read from every scene must not join it each time.
+    private static string ValidNames(TypeShape shape) => string.Join(", ", shape.EnumNames);
 
     public static bool ReadVectorLike(JsonElement e, ValueKind kind, string where, ReadContext ctx, out object? value)
     {
@@ -354,10 +358,9 @@ internal static class ValueReader
         }
         else if (e.ValueKind == JsonValueKind.Object && kind != ValueKind.Color)
         {
-            string[] names = ["x", "y", "z", "w"];
             foreach (var prop in e.EnumerateObject())
             {
-                var i = Array.IndexOf(names, prop.Name);
+                var i = Array.IndexOf(AxisNames, prop.Name);
                 if (i < 0 || prop.Value.ValueKind != JsonValueKind.Number)
                 {
                     count = -1;
@@ -474,7 +477,7 @@ internal static class ValueReader
             }
             else
             {
-                var names = Enum.GetNames(keyType);
+                var names = TypeShape.Of(keyType).EnumNames;
                 if (Array.IndexOf(names, prop.Name) < 0)
                 {
                     ctx.Error(itemWhere, $"{prop.Name} is not a {keyType.Name}; valid names: {string.Join(", ", names)}");

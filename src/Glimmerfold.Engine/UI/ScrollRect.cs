@@ -210,9 +210,16 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
             fitter.Fit(c, parentRect);
         }
 
-        view = RectTransform.Bounds(vp.LocalRect, vp.LocalToCanvasMatrix);
-        box = RectTransform.Bounds(c.LocalRect, c.LocalToCanvasMatrix);
+        view = CanvasBounds(vp);
+        box = CanvasBounds(c);
         return true;
+    }
+
+    /// <summary>One walk up the hierarchy for both the rectangle and its matrix: this runs on every UI pass.</summary>
+    private static UiRect CanvasBounds(RectTransform rt)
+    {
+        RectTransform.Resolve(rt.Transform, out var localToCanvas, out var rect, out _);
+        return RectTransform.Bounds(rect, localToCanvas);
     }
 
     /// <summary>The shift that puts [min, max] back within [viewMin, viewMax] (or at its start when it is smaller).</summary>

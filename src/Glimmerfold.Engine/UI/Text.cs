@@ -25,16 +25,9 @@ public sealed class Text : Graphic
 
     public float bestFitMinSize = 10f;
 
-    private readonly TextLayout layout = new();
-    private readonly TextLayout probe = new();
-    private string? layoutText;
-    private FontAsset? layoutFont;
-    private float layoutSize = float.NaN;
-    private float layoutMin = float.NaN;
-    private Vector2 layoutBox = new(float.NaN);
-    private bool layoutWrap;
-    private bool layoutBestFit;
-    private ITextMeasurer? layoutMeasurer;
+    private readonly CachedTextLayout layout = new();
+    private readonly CachedTextLayout widthProbe = new();
+    private readonly CachedTextLayout heightProbe = new();
 
     /// <summary>The text, never null (scene data may leave the field out).</summary>
     public string Value
@@ -49,51 +42,14 @@ public sealed class Text : Graphic
     /// <summary>The lines for the current rectangle; cached until the text, size or rectangle changes.</summary>
     public TextLayout GetLayout() => GetLayout(RectTransform.Size);
 
-    public TextLayout GetLayout(Vector2 box)
-    {
-        var measurer = Measurer;
-        var content = text ?? string.Empty;
-        if (!ReferenceEquals(layoutText, content) || layoutFont != font || layoutSize != fontSize || layoutMin != bestFitMinSize
-            || layoutBox != box || layoutWrap != wrap || layoutBestFit != bestFit || !ReferenceEquals(layoutMeasurer, measurer))
-        {
-            layoutText = content;
-            layoutFont = font;
-            layoutSize = fontSize;
-            layoutMin = bestFitMinSize;
-            layoutBox = box;
-            layoutWrap = wrap;
-            layoutBestFit = bestFit;
-            layoutMeasurer = measurer;
-            if (bestFit)
-            {
-                layout.BuildBestFit(content, font, fontSize, bestFitMinSize, box, wrap, measurer);
-            }
-            else
-            {
-                layout.Build(content, font, fontSize, wrap ? box.X : null, measurer);
-            }
-        }
-
-        return layout;
-    }
+    public TextLayout GetLayout(Vector2 box) =>
+        bestFit
+            ? layout.GetBestFit(Value, font, fontSize, bestFitMinSize, box, wrap, Measurer)
+            : layout.Get(Value, font, fontSize, wrap ? box.X : null, Measurer);
 
     /// <summary>Width of the text on one line per explicit line break (no wrapping).</summary>
-    public float PreferredWidth
-    {
-        get
-        {
-            probe.Build(text, font, fontSize, null, Measurer);
-            return probe.Width;
-        }
-    }
+    public float PreferredWidth => widthProbe.Get(Value, font, fontSize, null, Measurer).Width;
 
     /// <summary>Height of the text wrapped at the current width.</summary>
-    public float PreferredHeight
-    {
-        get
-        {
-            probe.Build(text, font, fontSize, wrap ? RectTransform.Width : null, Measurer);
-            return probe.Height;
-        }
-    }
+    public float PreferredHeight => heightProbe.Get(Value, font, fontSize, wrap ? RectTransform.Width : null, Measurer).Height;
 }

@@ -22,30 +22,15 @@ public sealed class WorldText : Component
     /// <summary>Which point of the text block sits at the transform's position.</summary>
     public TextAnchor alignment = TextAnchor.MiddleCenter;
 
-    private readonly TextLayout layout = new();
-    private string? layoutText;
-    private FontAsset? layoutFont;
-    private ITextMeasurer? layoutMeasurer;
+    private readonly CachedTextLayout layout = new();
     private UiEventSystem? system;
 
     /// <summary>
     /// Lines laid out at a nominal size of 1 (multiply by the world size when drawing); only explicit line breaks
     /// split lines.
     /// </summary>
-    public TextLayout GetLayout()
-    {
-        var measurer = Runtime.GetSystem<UiEventSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
-        var content = text ?? string.Empty;
-        if (!ReferenceEquals(content, layoutText) || layoutFont != font || !ReferenceEquals(measurer, layoutMeasurer))
-        {
-            layoutText = content;
-            layoutFont = font;
-            layoutMeasurer = measurer;
-            layout.Build(content, font, 1f, null, measurer);
-        }
-
-        return layout;
-    }
+    public TextLayout GetLayout() =>
+        layout.Get(text ?? string.Empty, font, 1f, null, Runtime.GetSystem<UiEventSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance);
 
     protected override void OnEnable()
     {
