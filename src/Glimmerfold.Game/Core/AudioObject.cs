@@ -24,7 +24,8 @@ public sealed class AudioObject : Component
         aSource ??= GameObject.AddComponent<AudioSource>();
         aSource.playOnAwake = false;
         aSource.clip = fileToLoad.AudioClip;
-        aSource.outputGroup = RouteTo(fileToLoad.MixerGroup);
+        // A group the mixer lacks plays through Master; the mixer itself warns, once per name.
+        aSource.outputGroup = fileToLoad.MixerGroup;
         aSource.volume = fileToLoad.Volume;
         aSource.loop = fileToLoad.IsLooping;
         aSource.Play();
@@ -36,18 +37,5 @@ public sealed class AudioObject : Component
         {
             aSource!.Play();
         }
-    }
-
-    // A record naming no mixer group still plays, through Master, so a table typo is heard and reported rather than silent.
-    private string RouteTo(string groupName)
-    {
-        var mixer = AudioManager.Instance?.Mixer ?? Runtime.Audio.Mixer;
-        if (string.IsNullOrEmpty(groupName) || mixer.FindGroup(groupName) is not null)
-        {
-            return groupName;
-        }
-
-        Log.Warning("Audio {0}: mixer group {1} not found; playing through {2}", aFile?.ID, groupName, AudioMixer.MasterName);
-        return string.Empty;
     }
 }

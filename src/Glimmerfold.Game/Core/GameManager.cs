@@ -351,7 +351,7 @@ public sealed class GameManager : BaseManager<GameManager>
 
     private IEnumerator<Wait> NetworkTimeCR(string address, Action<string, DateTime> callback)
     {
-        if (DontContactServer)
+        if (dontContactServer)
         {
             yield return Wait.Seconds(1f);
             Log.Info("Using local time due to No server contact policy");

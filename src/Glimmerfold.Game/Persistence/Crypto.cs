@@ -62,50 +62,18 @@ public static class Crypto
     }
 
     /// <summary>The 32-byte save key; empty when the key material is missing.</summary>
-    public static byte[] GetKey()
-    {
-        lock (Gate)
-        {
-            cachedKey ??= Derive(Material.Password1, Material.Salt1, KeySize);
-            return (byte[])cachedKey.Clone();
-        }
-    }
+    public static byte[] GetKey() => (byte[])DerivedKey().Clone();
 
     /// <summary>The 16-byte initialisation vector; empty when the key material is missing.</summary>
-    public static byte[] GetIV()
-    {
-        lock (Gate)
-        {
-            cachedIv ??= Derive(Material.Password2, Material.Salt2, IvSize);
-            return (byte[])cachedIv.Clone();
-        }
-    }
+    public static byte[] GetIV() => (byte[])DerivedIv().Clone();
 
     /// <summary>The cipher bytes of the UTF-8 text, or null (logged) when the text is empty or anything fails.</summary>
     public static byte[]? Encrypt(string? plainText)
     {
         try
         {
-            var key = GetKey();
-            var iv = GetIV();
-            if (string.IsNullOrEmpty(plainText))
-            {
-                throw new ArgumentNullException(nameof(plainText));
-            }
-
-            if (key.Length == 0)
-            {
-                throw new ArgumentNullException("Key");
-            }
-
-            if (iv.Length == 0)
-            {
-                throw new ArgumentNullException("IV");
-            }
-
-            using var aes = Aes.Create();
-            aes.Key = key;
-            return aes.EncryptCbc(Utf8.GetBytes(plainText), iv, PaddingMode.PKCS7);
+            using var aes = CreateCipher(string.IsNullOrEmpty(plainText), nameof(plainText), out var iv);
+            return aes.EncryptCbc(Utf8.GetBytes(plainText!), iv, PaddingMode.PKCS7);
         }
         catch (Exception ex)
         {
@@ -119,27 +87,8 @@ public static class Crypto
     {
         try
         {
-            var key = GetKey();
-            var iv = GetIV();
-            if (cipherText is null || cipherText.Length == 0)
-            {
-                throw new ArgumentNullException(nameof(cipherText));
-            }
-
-            if (key.Length == 0)
-            {
-                throw new ArgumentNullException("Key");
-            }
-
-            if (iv.Length == 0)
-            {
-                throw new ArgumentNullException("IV");
-            }
-
-            using var aes = Aes.Create();
-            aes.Key = key;
-            var plain = aes.DecryptCbc(cipherText, iv, PaddingMode.PKCS7);
-            var span = plain.AsSpan();
+            using var aes = CreateCipher(cipherText is null || cipherText.Length == 0, nameof(cipherText), out var iv);
+            var span = aes.DecryptCbc(cipherText!, iv, PaddingMode.PKCS7).AsSpan();
             if (span.StartsWith(Utf8Bom))
             {
                 span = span[Utf8Bom.Length..];
@@ -154,8 +103,50 @@ public static class Crypto
         }
     }
 
+    // One gate for both directions: derive, then refuse a missing input, key or vector, in that order, so their
+    // logged failures read alike. The cached arrays go in without copies: the cipher only reads them.
+    private static Aes CreateCipher(bool inputMissing, string inputName, out byte[] iv)
+    {
+        var key = DerivedKey();
+        iv = DerivedIv();
+        if (inputMissing)
+        {
+            throw new ArgumentNullException(inputName);
+        }
+
+        if (key.Length == 0)
+        {
+            throw new ArgumentNullException("Key");
+        }
+
+        if (iv.Length == 0)
+        {
+            throw new ArgumentNullException("IV");
+        }
+
+        var aes = Aes.Create();
+        aes.Key = key;
+        return aes;
+    }
+
     private static ISaveKeyMaterial Material =>
         material ??= SaveKeyMaterial.LoadFromContent(Runtime.Current?.Options.ContentRoot);
+
+    private static byte[] DerivedKey()
+    {
+        lock (Gate)
+        {
+            return cachedKey ??= Derive(Material.Password1, Material.Salt1, KeySize);
+        }
+    }
+
+    private static byte[] DerivedIv()
+    {
+        lock (Gate)
+        {
+            return cachedIv ??= Derive(Material.Password2, Material.Salt2, IvSize);
+        }
+    }
 
     private static byte[] Derive(string password, string salt, int size)
     {

@@ -49,21 +49,11 @@ public sealed class SaveKeyMaterial : ISaveKeyMaterial
         return FromConfig(config);
     }
 
-    /// <summary>
-    /// Takes each value from <paramref name="overrides"/> when it has one (a deployment config or the environment),
-    /// else from <paramref name="config"/>.
-    /// </summary>
-    public static SaveKeyMaterial FromConfig(AppConfig config, AppConfig? overrides = null)
+    /// <summary>Takes the four values from <paramref name="config"/> (its environment variables included).</summary>
+    public static SaveKeyMaterial FromConfig(AppConfig config)
     {
-        string Pick(string key)
-        {
-            if (overrides is not null && overrides.Has(key))
-            {
-                return overrides.Get(key) ?? string.Empty;
-            }
-
-            return config.Has(key) ? config.Get(key) ?? string.Empty : string.Empty;
-        }
+        // Asked only when present, so missing values are reported once below, as incomplete material, not key by key.
+        string Pick(string key) => config.Has(key) ? config.Get(key) ?? string.Empty : string.Empty;
 
         var material = new SaveKeyMaterial(Pick(Password1Key), Pick(Salt1Key), Pick(Password2Key), Pick(Salt2Key));
         if (!material.IsComplete)
@@ -76,16 +66,16 @@ public sealed class SaveKeyMaterial : ISaveKeyMaterial
 
     /// <summary>
     /// Loads from the config file of a content folder (found with <see cref="FindContentRoot"/> when it is not
-    /// there), with <paramref name="overrides"/> taking precedence.
+    /// there), environment variables overriding it.
     /// </summary>
-    public static SaveKeyMaterial LoadFromContent(string? contentRoot, AppConfig? overrides = null)
+    public static SaveKeyMaterial LoadFromContent(string? contentRoot)
     {
         if (contentRoot is null || !File.Exists(Path.Combine(contentRoot, ConfigRelativePath)))
         {
             contentRoot = FindContentRoot() ?? contentRoot ?? "content";
         }
 
-        return FromConfig(AppConfig.Load(Path.Combine(contentRoot, ConfigRelativePath)), overrides);
+        return FromConfig(AppConfig.Load(Path.Combine(contentRoot, ConfigRelativePath)));
     }
 
     /// <summary>

@@ -51,8 +51,7 @@ public sealed class SaveStore
     /// The rule that decides how a value is written: the plain kinds are stored as their own text, everything
     /// else as JSON.
     /// </summary>
-    public static bool IsNotJsonConvertible(object? value) =>
-        value is string or float or int or double or bool or DateTime;
+    public static bool IsNotJsonConvertible(object? value) => value is not null && IsPlainKind(value.GetType());
 
     /// <summary>The text that gets encrypted for a value.</summary>
     public static string MakeValueText<T>(T value, bool isJson)
@@ -165,18 +164,12 @@ public sealed class SaveStore
             return false;
         }
 
-        byte[] bytes;
-        try
+        var text = ReadDecrypted(path, fileName);
+        if (text is null)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Save {0} could not be read: {1}", fileName, ex.Message);
             return false;
         }
 
-        var text = Crypto.Decrypt(bytes);
         if (text.Length > 0 && TryConvert(text, isJson, out value))
         {
             return true;
@@ -196,16 +189,8 @@ public sealed class SaveStore
             return null;
         }
 
-        try
-        {
-            var text = Crypto.Decrypt(File.ReadAllBytes(path));
-            return text.Length > 0 ? text : null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Save {0} could not be read: {1}", fileName, ex.Message);
-            return null;
-        }
+        var text = ReadDecrypted(path, fileName);
+        return string.IsNullOrEmpty(text) ? null : text;
     }
 
     public bool HasFile(string fileName, bool isEditorData)
@@ -300,6 +285,20 @@ public sealed class SaveStore
         && key != "." && key != ".."
         && key.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
         && key.IndexOfAny(['/', '\\', ':']) < 0;
+
+    // The file's text, empty when it does not decrypt; null (logged) when the file itself cannot be read.
+    private static string? ReadDecrypted(string path, string fileName)
+    {
+        try
+        {
+            return Crypto.Decrypt(File.ReadAllBytes(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Save {0} could not be read: {1}", fileName, ex.Message);
+            return null;
+        }
+    }
 
     private static bool TryConvert<T>(string text, bool isJson, out T? value)
     {

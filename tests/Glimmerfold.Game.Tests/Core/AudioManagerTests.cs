@@ -47,10 +47,11 @@ public sealed class AudioManagerTests
 
         audio.PlayAudio("odd");
 
+        // Warned by playing it, before anything here asks where it is routed.
+        Assert.Contains(host.Log.Warnings, w => w.Contains("Voices", StringComparison.Ordinal));
         var source = Assert.Single(audio.audioObjects).aSource!;
         Assert.True(source.IsPlaying);
         Assert.Same(audio.Mixer.Master, source.OutputGroup);
-        Assert.Contains(host.Log.Warnings, w => w.Contains("Voices", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.Scenes;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Tests.Program;
 
 namespace Glimmerfold.Game.Tests.Core;
 
@@ -19,8 +20,8 @@ public sealed class GameTestHost : IDisposable
         Host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentRoot, DataDirectory = dataDirectory, RandomSeed = 1 }, configure);
     }
 
-    /// <summary>The repository's content folder, found from the test binaries upwards.</summary>
-    public static string ContentRoot { get; } = FindContentRoot();
+    /// <summary>The repository's content folder.</summary>
+    public static string ContentRoot => RepoPaths.Content;
 
     public HeadlessHost Host { get; }
 
@@ -78,18 +79,5 @@ public sealed class GameTestHost : IDisposable
     {
         var game = Runtime.FindObjectOfType<GameManager>();
         return game is { GameLoaded: true } && Runtime.Scenes.IsLoaded(target);
-    }
-
-    private static string FindContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Glimmerfold.sln")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("content folder not found above " + AppContext.BaseDirectory);
     }
 }

@@ -17,7 +17,7 @@ public sealed class TimeCheckTests : IDisposable
     [InlineData(null, "2026-12-23 10:30:00", "", true, "Time received (UTC): 2026-12-23 10:30:00")]
     [InlineData("HTTP/1.1 503 Service Unavailable", "", "HTTP/1.1 503 Service Unavailable", false, "HTTP/1.1 503 Service Unavailable")]
     [InlineData(null, "not a date", "Unable to parse dateTime", false, "Unable to parse not a date")]
-    public void Answers_become_the_callback_the_design_gives(string? failure, string body, string expectedError, bool parsed, string logged)
+    public void Each_answer_becomes_an_error_text_and_a_time_for_the_callback(string? failure, string body, string expectedError, bool parsed, string logged)
     {
         var server = new StandInServer(failure, body);
         GamePlatform.TimeServer = server;
