@@ -15,7 +15,7 @@ public sealed class ContentValidationTests
     [Fact]
     public void EveryContentFileLoadsWithoutErrors()
     {
-        var errors = ContentValidator.Validate(Path.Combine(RepoRoot(), "content"));
+        var errors = ContentValidator.Validate(Program.RepoPaths.Content);
 
         Assert.True(errors.Count == 0, "Content errors:\n" + string.Join("\n", errors));
     }
@@ -27,7 +27,7 @@ public sealed class ContentValidationTests
         var root = Path.Combine(temp, "content");
         try
         {
-            CopyTree(Path.Combine(RepoRoot(), "content"), root);
+            CopyTree(Program.RepoPaths.Content, root);
             var scenes = Path.Combine(root, "scenes");
             Directory.CreateDirectory(scenes);
             var victim = Directory.EnumerateFiles(scenes, "*.json").Order(StringComparer.Ordinal).FirstOrDefault();
@@ -74,19 +74,6 @@ public sealed class ContentValidationTests
 
         components.Add(new JsonObject { ["type"] = "NoSuchComponentType" });
         File.WriteAllText(scenePath, node.ToJsonString());
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Glimmerfold.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("Glimmerfold.sln not found above " + AppContext.BaseDirectory);
     }
 
     private static void CopyTree(string from, string to)

@@ -170,42 +170,22 @@ public sealed class Settings
                 return false;
             }
 
-            var folder = Path.GetDirectoryName(FilePath)!;
-            var temp = Path.Combine(folder, Path.GetFileName(FilePath) + ".tmp-" + Guid.NewGuid().ToString("N"));
+            var temp = FilePath + ".tmp-" + Guid.NewGuid().ToString("N");
             try
             {
-                Directory.CreateDirectory(folder);
-                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                AtomicFile.Write(FilePath, temp, stream =>
                 {
-                    using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                    {
-                        Write(writer);
-                    }
-
-                    stream.Flush(true);
-                }
-
-                File.Move(temp, FilePath, true);
+                    using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                    Write(writer);
+                });
                 dirty = false;
                 return true;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Warning("Settings not saved to {0}: {1}", FilePath, ex.Message);
-                TryDelete(temp);
                 return false;
             }
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
         }
     }
 
@@ -324,10 +304,9 @@ public sealed class Settings
 
     private void MoveAside()
     {
-        var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
         try
         {
-            File.Move(FilePath, aside, false);
+            var aside = AtomicFile.MoveAside(FilePath);
             Log.Warning("The damaged settings file was kept as {0}", aside);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

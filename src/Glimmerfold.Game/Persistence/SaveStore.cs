@@ -117,23 +117,14 @@ public sealed class SaveStore
             return false;
         }
 
-        var temp = path + TemporarySuffix;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, path + TemporarySuffix, bytes);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error("Save {0} not written: {1}", fileName, ex.Message);
-            TryDelete(temp);
             return false;
         }
     }
@@ -230,17 +221,9 @@ public sealed class SaveStore
             return null;
         }
 
-        var stamp = (utcNow ?? DateTime.UtcNow).ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = path + ".corrupt-" + stamp;
-        for (var n = 2; File.Exists(target); n++)
-        {
-            target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
         try
         {
-            File.Move(path, target);
-            return target;
+            return AtomicFile.MoveAside(path, utcNow);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
