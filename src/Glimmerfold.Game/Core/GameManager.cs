@@ -13,7 +13,7 @@ namespace Glimmerfold.Game.Core;
 /// Starts the application, keeps its global flags, owns the back-button stack and the back key, resolves runs
 /// and announces run phases.
 /// </summary>
-public sealed class GameManager : BaseManager<GameManager>
+public sealed class GameManager : BaseManager<GameManager>, IStatusSource
 {
     public const string RateStateKey = "rateState";
     public const string StorePagePrefix = "market://details?id=";
@@ -99,6 +99,8 @@ public sealed class GameManager : BaseManager<GameManager>
     public bool Use2D => use2D;
 
     public bool GameLoaded => gameLoaded;
+
+    void IStatusSource.WriteStatus(IDictionary<string, object?> fields) => fields["gameLoaded"] = gameLoaded;
 
     public bool GameHasResolved => hasResolved;
 

@@ -6,19 +6,17 @@ namespace Glimmerfold.Game.Core;
 public static class GameStatus
 {
     /// <summary>
-    /// Reads the managers without <c>Instance</c>: the status is taken at exit, when the managers are shutting down
+    /// Asks every <see cref="IStatusSource"/> for its fields, without <c>Instance</c>: the status is taken at exit, when the managers are shutting down
     /// and <c>Instance</c> would log an error.
     /// </summary>
     public static IReadOnlyDictionary<string, object?> Collect(Runtime runtime)
     {
-        var game = runtime.FindObjectOfType<GameManager>();
-        var scenes = runtime.FindObjectOfType<SceneController>();
-        return new Dictionary<string, object?>
+        var fields = new Dictionary<string, object?>();
+        foreach (var source in runtime.FindObjectsOfType<IStatusSource>(includeInactive: true))
         {
-            ["gameLoaded"] = game?.GameLoaded ?? false,
-            ["currScene"] = scenes?.CurrScene,
-            ["activeScenes"] = scenes?.ActiveScenes.ToList() ?? [],
-            ["bootSeconds"] = scenes?.BootSeconds,
-        };
+            source.WriteStatus(fields);
+        }
+
+        return fields;
     }
 }

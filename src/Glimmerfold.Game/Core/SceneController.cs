@@ -8,7 +8,7 @@ namespace Glimmerfold.Game.Core;
 /// Opens and closes scenes by name: one single scene at a time, popups on top. Remembers what it opened so a popup
 /// is never stacked twice, and runs the boot sequence behind the loading screen.
 /// </summary>
-public sealed class SceneController : BaseManager<SceneController>
+public sealed class SceneController : BaseManager<SceneController>, IStatusSource
 {
     public const string LoadingScreenScene = "LoadingScreen";
     public const string LoadingSpinnerScene = "LoadingSpinnerScene";
@@ -40,6 +40,13 @@ public sealed class SceneController : BaseManager<SceneController>
 
     /// <summary>Game seconds from the start until the boot showed its first real scene; null before.</summary>
     public float? BootSeconds { get; private set; }
+
+    void IStatusSource.WriteStatus(IDictionary<string, object?> fields)
+    {
+        fields["currScene"] = currScene;
+        fields["activeScenes"] = ActiveScenes.ToList();
+        fields["bootSeconds"] = BootSeconds;
+    }
 
     public IReadOnlyList<string> ActiveScenes => activeScenes;
 
