@@ -85,6 +85,7 @@ public static class GameProgram
     private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, RuntimeOptions runtimeOptions, TextWriter stdout)
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
+        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
 
         // The game's seams to outside services; the ones this system keeps inert come with their own parts.
         GamePlatform.TimeServer = new HttpTimeServer();

@@ -5,7 +5,7 @@ using Glimmerfold.Engine.Mathematics;
 using Glimmerfold.Engine.Rendering;
 using Glimmerfold.Engine.Sequences;
 
-namespace Glimmerfold.Engine.Showcase;
+namespace Glimmerfold.Samples;
 
 /// <summary>
 /// Drops <see cref="count"/> copies of a template one after another from above this object, spread on a spiral so
