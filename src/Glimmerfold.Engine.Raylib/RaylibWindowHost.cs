@@ -99,6 +99,9 @@ public sealed class RaylibWindowHost : IDisposable
 
     public int SpritesDrawn => scene.SpritesDrawn;
 
+    /// <summary>Draw calls the meshes took in the last frame (renderers that look alike share one).</summary>
+    public int MeshDrawCalls => scene.DrawCalls;
+
     /// <summary>True once the window was asked to close or the game quit; the program then stops stepping and disposes.</summary>
     public bool ShouldClose => closeRequested || Runtime.QuitRequested || disposed;
 

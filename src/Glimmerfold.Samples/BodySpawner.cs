@@ -22,7 +22,10 @@ public sealed class BodySpawner : Component
     /// <summary>How far from the spawner's centre the spiral reaches.</summary>
     public float spread = 1.5f;
 
-    /// <summary>Tints given to the spawned bodies' materials in turn; empty keeps the template's colour.</summary>
+    /// <summary>
+    /// Tints multiplied with the spawned bodies' colours in turn; empty keeps the template's colour. The bodies keep
+    /// the template's material, so they still draw together.
+    /// </summary>
     public List<Color> colors = [];
 
     private readonly List<GameObject> spawned = [];
@@ -54,8 +57,7 @@ public sealed class BodySpawner : Component
                 var tint = colors[i % colors.Count];
                 foreach (var renderer in body.GetComponentsInChildren<MeshRenderer>())
                 {
-                    renderer.material = renderer.material.Clone();
-                    renderer.material.color = tint;
+                    renderer.color = tint;
                 }
             }
 

@@ -12,8 +12,6 @@ public sealed class SpriteRenderer : Renderer
 {
     public Sprite? sprite;
 
-    public Color color = Color.White;
-
     public bool flipX;
 
     public bool flipY;
