@@ -56,8 +56,8 @@ public sealed class PrimitiveMeshes : IDisposable
         offsets[(int)type] = Matrix4x4.CreateTranslation(-(box.Min + box.Max) * 0.5f);
     }
 
-    // A quad on XY facing -Z, uv (0,0) at the top-left like every texture here.
-    private static unsafe Mesh MakeQuad()
+    /// <summary>A unit quad on XY facing -Z, uv (0,0) at the top-left like every texture here; the caller unloads it.</summary>
+    internal static unsafe Mesh MakeQuad()
     {
         var mesh = Allocate(4, 2);
         ReadOnlySpan<float> pos = [-0.5f, -0.5f, 0f, 0.5f, -0.5f, 0f, 0.5f, 0.5f, 0f, -0.5f, 0.5f, 0f];

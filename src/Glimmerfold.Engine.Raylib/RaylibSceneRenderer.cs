@@ -47,11 +47,9 @@ public sealed class RaylibSceneRenderer : IDisposable
             Log.Warning("The lit shader did not compile; meshes are drawn unlit");
         }
 
-        material = RL.LoadMaterialDefault();
-        material.Shader = shader.Shader;
+        material = ShaderMaterials.Create(shader.Shader);
         unsafe
         {
-            // The default material starts with Raylib's 1x1 white texture: untextured materials sample it.
             whiteTexture = material.Maps[0].Texture;
         }
     }
@@ -93,14 +91,14 @@ public sealed class RaylibSceneRenderer : IDisposable
         }
 
         disposed = true;
+        for (var i = 0; i < WorldPasses.Count; i++)
+        {
+            (WorldPasses[i] as IDisposable)?.Dispose();
+        }
+
         meshes.Dispose();
         shader.Dispose();
-
-        // The default material owns only the default texture and shader, which Raylib keeps; freeing the map array is enough.
-        unsafe
-        {
-            RL.MemFree(material.Maps);
-        }
+        ShaderMaterials.Free(material);
     }
 
     private static int CompareSprites(SpriteEntry a, SpriteEntry b)
