@@ -95,6 +95,9 @@ public sealed class RaylibWindowHost : IDisposable
 
     public int FramesStepped { get; private set; }
 
+    /// <summary>How the last <see cref="StepFrame"/> divided its time.</summary>
+    public FrameTimings LastFrame { get; private set; }
+
     public int MeshesDrawn => scene.MeshesDrawn;
 
     public int SpritesDrawn => scene.SpritesDrawn;
@@ -130,8 +133,10 @@ public sealed class RaylibWindowHost : IDisposable
         UpdateView();
 
         var dt = Options.FixedFrameDelta ?? MeasureFrameDelta();
+        var start = Stopwatch.GetTimestamp();
         Runtime.Step(dt);
         FramesStepped++;
+        var stepped = Stopwatch.GetTimestamp();
 
         RL.BeginDrawing();
         DrawFrame();
@@ -141,8 +146,16 @@ public sealed class RaylibWindowHost : IDisposable
             Capture(path);
         }
 
+        // Submitted here rather than inside EndDrawing, so the draw figure holds all of the drawing.
+        Rlgl.DrawRenderBatchActive();
+        var drawn = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         Textures.EndFrame();
+        var presented = Stopwatch.GetTimestamp();
+        LastFrame = new FrameTimings(
+            Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
     }
 
     /// <summary>Saves the next drawn frame as a PNG (the folder is created).</summary>

@@ -18,6 +18,7 @@ public sealed class CommandLineOptions
           --data-dir DIR         saves, settings and logs go here (default: $XDG_DATA_HOME/Glimmerfold)
           --content DIR          the content folder (default: the one shipped beside the game)
           --status               at exit, print one JSON line with the scene, frames, errors and game state
+          --frame-stats          window mode: add update, draw and present ms (median and p99) to the status line
           --print-save KEY       print the decrypted text of one save and exit (0 when it exists, 1 when not)
           --help                 this text
 
@@ -43,6 +44,8 @@ public sealed class CommandLineOptions
     public string? ContentDir { get; private set; }
 
     public bool Status { get; private set; }
+
+    public bool FrameStats { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -74,6 +77,9 @@ public sealed class CommandLineOptions
                     break;
                 case "--status":
                     o.Status = true;
+                    break;
+                case "--frame-stats":
+                    o.FrameStats = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

@@ -118,6 +118,18 @@ public static class GameProgram
         Boot(runtime, options.Scene);
 
         var stats = new FrameStats();
+        if (options.FrameStats)
+        {
+            if (loop is WindowLoop window)
+            {
+                window.Phases = stats.Phases = new FramePhases();
+            }
+            else
+            {
+                Log.Warning("--frame-stats needs a window; only the frame times are reported");
+            }
+        }
+
         var lastEventTime = script is { Events.Count: > 0 } ? script.Events[^1].Time : 0f;
 
         // Ctrl+C ends the run like closing the window: the loop stops at the next frame, settings are saved and
