@@ -21,7 +21,7 @@ public sealed class LitShader : IDisposable
         uniform vec4 uvTransform;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         void main()
         {
             mat4 model = instanceTransform;
@@ -38,7 +38,7 @@ public sealed class LitShader : IDisposable
             float side = dot(m[0], cross(m[1], m[2])) < 0.0 ? -1.0 : 1.0;
             fragNormal = normalize(cofactors * vertexNormal) * side;
             fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * (model * vec4(vertexPosition, 1.0));
         }
         """;
 
@@ -46,7 +46,7 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;

@@ -217,6 +217,7 @@ public sealed class RaylibSceneRenderer : IDisposable
 
         batches.Clear();
         var viewProjection = camera.ViewProjectionMatrix;
+        var pixelsPerClipUnit = camera.PixelRect.W * 0.5f * camera.ProjectionMatrix.M22;
         var list = runtime.Renderers;
         for (var i = 0; i < list.Count; i++)
         {
@@ -229,7 +230,8 @@ public sealed class RaylibSceneRenderer : IDisposable
             var world = meshes.Offset(mr.mesh) * toWorld;
 
             // A mirroring scale turns the mesh inside out, so the other face is the one to cull.
-            var key = new MeshBatchKey(mr.mesh, mat.texture, mat.textureOffset, mat.textureScale, mat.unlit, world.GetDeterminant() < 0f);
+            var detail = PrimitiveMeshes.DetailFor(mr.mesh, ScreenWidth(world, viewProjection, pixelsPerClipUnit));
+            var key = new MeshBatchKey(mr.mesh, detail, mat.texture, mat.textureOffset, mat.textureScale, mat.unlit, world.GetDeterminant() < 0f);
             batches.Add(key, LitShader.Instance(world, mat.color * mr.color));
             MeshesDrawn++;
         }
@@ -239,6 +241,19 @@ public sealed class RaylibSceneRenderer : IDisposable
         {
             DrawBatch(used[i]);
         }
+    }
+
+    /// <summary>
+    /// About how many pixels the unit mesh placed by <paramref name="world"/> spans on screen: its largest axis
+    /// over the clip-space w of its centre (the depth in perspective, 1 in orthographic).
+    /// </summary>
+    private static float ScreenWidth(in Matrix4x4 world, in Matrix4x4 viewProjection, float pixelsPerClipUnit)
+    {
+        var size = MathF.Sqrt(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        var w = (world.M41 * viewProjection.M14) + (world.M42 * viewProjection.M24) + (world.M43 * viewProjection.M34) + viewProjection.M44;
+        return w > 1e-4f ? size * pixelsPerClipUnit / w : float.MaxValue;
     }
 
     private unsafe void DrawBatch(MeshBatch batch)
@@ -255,12 +270,12 @@ public sealed class RaylibSceneRenderer : IDisposable
 
         if (shader.IsValid)
         {
-            batch.Instances.Draw(meshes.Get(key.Mesh), material);
+            batch.Instances.Draw(meshes.Get(key.Mesh, key.Detail), material);
             DrawCalls++;
         }
         else
         {
-            DrawUnlit(meshes.Get(key.Mesh), batch.Instances.Items);
+            DrawUnlit(meshes.Get(key.Mesh, key.Detail), batch.Instances.Items);
         }
 
         if (key.Mirrored)
