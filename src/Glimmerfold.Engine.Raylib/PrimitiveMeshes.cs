@@ -50,8 +50,8 @@ public sealed class PrimitiveMeshes : IDisposable
     public static int DetailFor(PrimitiveType type, float pixels) =>
         type != PrimitiveType.Sphere || pixels >= 48f ? 0 : pixels >= 24f ? 1 : 2;
 
-    /// <summary>Applied before the object's own matrix (row-vector order: offset * world).</summary>
-    public Matrix4x4 Offset(PrimitiveType type) => offsets[Index(type)];
+    /// <summary>Per primitive type, applied before the object's own matrix (row-vector order: offset * world).</summary>
+    public ReadOnlySpan<Matrix4x4> Offsets => offsets;
 
     public void Dispose()
     {

@@ -215,45 +215,12 @@ public sealed class RaylibSceneRenderer : IDisposable
         var lightColor = light is null ? Vector3.Zero : ToVector(light.EffectiveColor);
         shader.SetLight(lightDir, lightColor, ToVector(runtime.AmbientLight));
 
-        batches.Clear();
-        var viewProjection = camera.ViewProjectionMatrix;
-        var pixelsPerClipUnit = camera.PixelRect.W * 0.5f * camera.ProjectionMatrix.M22;
-        var list = runtime.Renderers;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not MeshRenderer mr || !mr.IsVisibleFrom(camera, viewProjection, out var toWorld))
-            {
-                continue;
-            }
-
-            var mat = mr.material ?? DefaultMaterial.Instance;
-            var world = meshes.Offset(mr.mesh) * toWorld;
-
-            // A mirroring scale turns the mesh inside out, so the other face is the one to cull.
-            var detail = PrimitiveMeshes.DetailFor(mr.mesh, ScreenWidth(world, viewProjection, pixelsPerClipUnit));
-            var key = new MeshBatchKey(mr.mesh, detail, mat.texture, mat.textureOffset, mat.textureScale, mat.unlit, world.GetDeterminant() < 0f);
-            batches.Add(key, LitShader.Instance(world, mat.color * mr.color));
-            MeshesDrawn++;
-        }
-
+        MeshesDrawn += batches.Gather(runtime.Renderers, camera, meshes.Offsets);
         var used = batches.Used;
         for (var i = 0; i < used.Count; i++)
         {
             DrawBatch(used[i]);
         }
-    }
-
-    /// <summary>
-    /// About how many pixels the unit mesh placed by <paramref name="world"/> spans on screen: its largest axis
-    /// over the clip-space w of its centre (the depth in perspective, 1 in orthographic).
-    /// </summary>
-    private static float ScreenWidth(in Matrix4x4 world, in Matrix4x4 viewProjection, float pixelsPerClipUnit)
-    {
-        var size = MathF.Sqrt(MathF.Max(
-            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-        var w = (world.M41 * viewProjection.M14) + (world.M42 * viewProjection.M24) + (world.M43 * viewProjection.M34) + viewProjection.M44;
-        return w > 1e-4f ? size * pixelsPerClipUnit / w : float.MaxValue;
     }
 
     private unsafe void DrawBatch(MeshBatch batch)
@@ -411,9 +378,4 @@ public sealed class RaylibSceneRenderer : IDisposable
     }
 
     private readonly record struct SpriteEntry(SpriteRenderer Renderer, float Distance, Matrix4x4 LocalToWorld);
-
-    private static class DefaultMaterial
-    {
-        public static readonly Rendering.Material Instance = new();
-    }
 }

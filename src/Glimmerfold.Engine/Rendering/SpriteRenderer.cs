@@ -1,6 +1,5 @@
 using System.Numerics;
 using Glimmerfold.Engine.Assets;
-using Glimmerfold.Engine.Mathematics;
 
 namespace Glimmerfold.Engine.Rendering;
 
