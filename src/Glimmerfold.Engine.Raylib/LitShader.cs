@@ -9,7 +9,7 @@ namespace Glimmerfold.Engine.Raylib;
 /// instanced, one model matrix per instance. The model matrices are affine, so their bottom row (always 0, 0, 0, 1)
 /// is free: it carries the instance's colour, which lets renderers that differ only in colour share one draw call.
 /// </summary>
-public sealed class LitShader : IDisposable
+internal sealed class LitShader : InstancedShader
 {
     private const string VertexSource = """
         #version 330
@@ -69,20 +69,16 @@ public sealed class LitShader : IDisposable
     private readonly int lightColorLoc;
     private readonly int ambientColorLoc;
     private readonly int unlitLoc;
-    private bool disposed;
 
     public LitShader()
+        : base(VertexSource, FragmentSource)
     {
-        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
-        uvTransformLoc = RL.GetShaderLocation(Shader, "uvTransform");
-        lightDirectionLoc = RL.GetShaderLocation(Shader, "lightDirection");
-        lightColorLoc = RL.GetShaderLocation(Shader, "lightColor");
-        ambientColorLoc = RL.GetShaderLocation(Shader, "ambientColor");
-        unlitLoc = RL.GetShaderLocation(Shader, "unlit");
-        InstanceAttribute.Bind(Shader, "instanceTransform");
+        uvTransformLoc = Uniform("uvTransform");
+        lightDirectionLoc = Uniform("lightDirection");
+        lightColorLoc = Uniform("lightColor");
+        ambientColorLoc = Uniform("ambientColor");
+        unlitLoc = Uniform("unlit");
     }
-
-    public Shader Shader { get; }
 
     /// <summary>The instance matrix for a row-vector <paramref name="world"/> matrix drawn in <paramref name="color"/>.</summary>
     public static Matrix4x4 Instance(in Matrix4x4 world, Mathematics.Color color)
@@ -97,9 +93,6 @@ public sealed class LitShader : IDisposable
         return m;
     }
 
-    /// <summary>False when the driver rejected the program; Raylib then falls back to its unlit default shader.</summary>
-    public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault();
-
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
         RL.SetShaderValue(Shader, lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
@@ -111,19 +104,5 @@ public sealed class LitShader : IDisposable
     {
         RL.SetShaderValue(Shader, uvTransformLoc, new Vector4(offset, scale.X, scale.Y), ShaderUniformDataType.Vec4);
         RL.SetShaderValue(Shader, unlitLoc, unlit ? 1f : 0f, ShaderUniformDataType.Float);
-    }
-
-    public void Dispose()
-    {
-        if (disposed)
-        {
-            return;
-        }
-
-        disposed = true;
-        if (IsValid)
-        {
-            RL.UnloadShader(Shader);
-        }
     }
 }

@@ -10,7 +10,7 @@ namespace Glimmerfold.Engine.Raylib.Particles;
 /// is spread along the camera's right and up in the vertex shader, so the CPU writes 16 floats per particle
 /// instead of four vertices.
 /// </summary>
-internal sealed class ParticleShader : IDisposable
+internal sealed class ParticleShader : InstancedShader
 {
     private const string VertexSource = """
         #version 330
@@ -47,19 +47,13 @@ internal sealed class ParticleShader : IDisposable
 
     private readonly int cameraRightLoc;
     private readonly int cameraUpLoc;
-    private bool disposed;
 
     public ParticleShader()
+        : base(VertexSource, FragmentSource)
     {
-        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
-        cameraRightLoc = RL.GetShaderLocation(Shader, "cameraRight");
-        cameraUpLoc = RL.GetShaderLocation(Shader, "cameraUp");
-        InstanceAttribute.Bind(Shader, "instanceTransform");
+        cameraRightLoc = Uniform("cameraRight");
+        cameraUpLoc = Uniform("cameraUp");
     }
-
-    public Shader Shader { get; }
-
-    public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>The instance for one particle: centre, side length (twice the half size) and colour.</summary>
     public static Matrix4x4 Instance(Vector3 centre, float side, Mathematics.Color color)
@@ -81,19 +75,5 @@ internal sealed class ParticleShader : IDisposable
     {
         RL.SetShaderValue(Shader, cameraRightLoc, right, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, cameraUpLoc, up, ShaderUniformDataType.Vec3);
-    }
-
-    public void Dispose()
-    {
-        if (disposed)
-        {
-            return;
-        }
-
-        disposed = true;
-        if (IsValid)
-        {
-            RL.UnloadShader(Shader);
-        }
     }
 }
