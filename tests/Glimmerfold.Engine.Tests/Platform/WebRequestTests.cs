@@ -126,6 +126,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_sequence_waits_for_the_request_and_a_throwing_callback_is_only_logged()
     {
+        host.Log.Expect("boom");
         var obj = host.Runtime.CreateObject("Downloader");
         var c = obj.AddComponent<Probe>();
         string? seen = null;

@@ -31,6 +31,7 @@ public sealed class AudioManagerTests
     public void An_unknown_id_logs_and_creates_nothing()
     {
         using var host = new HeadlessHost();
+        host.Log.Expect("Audio ID nope not found");
         var audio = MakeManager(host, ("test", "SFX", false));
 
         audio.PlayAudio("nope");

@@ -161,6 +161,7 @@ public sealed class BootTests
     public void An_unknown_icon_falls_back_to_the_placeholder_with_an_error()
     {
         using var game = new GameTestHost();
+        game.Log.Expect("noSuchIcon not found in IconDB! Returning placeholder");
         game.BootToMenu();
 
         var icon = game.Game.GetIcon("noSuchIcon");
