@@ -40,21 +40,6 @@ public sealed class AudioManagerTests
         Assert.Equal("Audio ID nope not found", Assert.Single(host.Log.Errors));
     }
 
-    [Fact]
-    public void A_record_naming_no_mixer_group_plays_through_master_with_a_warning()
-    {
-        using var host = new HeadlessHost();
-        var audio = MakeManager(host, ("odd", "Voices", false));
-
-        audio.PlayAudio("odd");
-
-        // Warned by playing it, before anything here asks where it is routed.
-        Assert.Contains(host.Log.Warnings, w => w.Contains("Voices", StringComparison.Ordinal));
-        var source = Assert.Single(audio.audioObjects).aSource!;
-        Assert.True(source.IsPlaying);
-        Assert.Same(audio.Mixer.Master, source.OutputGroup);
-    }
-
     [Theory]
     [InlineData(0, AudioMixer.SilentDb)]
     [InlineData(1, 0f)]

@@ -69,7 +69,13 @@ public sealed class BootTests
             using (var first = new GameTestHost(dataDir))
             {
                 first.BootToMenu();
+
+                // Values a new player never has, so a boot that made a new player instead would show.
+                SaveManager.CurrentPlayerSave!.coins = 1234;
+                SaveManager.CurrentPlayerSave.savedLevel = 5;
+                SaveManager.SavePlayerData(localOnly: true);
                 firstRecord = SaveManager.MakePlayerSaveData();
+                Assert.Equal("""{"coins":1234,"savedLevel":5}""", firstRecord);
                 Assert.True(SaveManager.HasFile(SaveManager.PlayerDataKey));
             }
 
