@@ -45,6 +45,7 @@ public sealed class SaveHardeningTests : IDisposable
         Crypto.Configure(NoMaterial);
 
         using var game = new GameTestHost(root);
+        game.Log.Expect("Saves are off");
         game.BootToMenu();
         Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup));
         SaveManager.SavePlayerData(false);
