@@ -5,8 +5,8 @@ namespace Glimmerfold.Game.Core;
 /// <summary>Actions that designers bind to buttons in scene data.</summary>
 public sealed class ButtonFunc : Component
 {
-    public const string RatingPopup = "RatingPopup";
-    public const string RestartScene = "Restart";
+    public const string RatingPopup = SceneNames.RatingPopup;
+    public const string RestartScene = SceneNames.Restart;
 
     public void OpenScene(string sceneName) => SceneController.Instance?.OpenSceneAsync(sceneName, false);
 
@@ -26,7 +26,7 @@ public sealed class ButtonFunc : Component
 
     public void ExitApp()
     {
-        AudioManager.ButtonSFX("test");
+        AudioManager.ButtonSFX(AudioIds.Button);
         Runtime.Quit();
     }
 
