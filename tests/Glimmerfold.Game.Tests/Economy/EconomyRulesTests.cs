@@ -21,6 +21,11 @@ public sealed class EconomyRulesTests
     public void Only_defined_currency_names_and_values_parse(string text, CurrencyType expected, bool logsError)
     {
         using var game = Booted();
+        if (logsError)
+        {
+            game.Log.Expect("Failed to parse string");
+        }
+
         Assert.Equal(expected, CurrencyManager.StringToCurrency(text));
         Assert.Equal(logsError, game.Log.Errors.Any(e => e == $"Failed to parse string {text} to currency type"));
     }
@@ -126,6 +131,7 @@ public sealed class EconomyRulesTests
         Assert.True(items.EquippedItem("topHat", ItemType.AssetSlot));
         Assert.False(items.EquippedItem("topHat", ItemType.Consumable));
 
+        game.Log.Expect("No slot data");
         items.SetNewPlayerSlot("wingSuit");
         Assert.Contains("No slot data", game.Log.Errors);
     }
@@ -134,6 +140,7 @@ public sealed class EconomyRulesTests
     public void Saved_ids_the_tables_no_longer_hold_are_skipped_on_load()
     {
         using var game = Booted();
+        game.Log.Expect("goneItem doesnt exist from itemDBCopy!");
         var items = ItemManager.Instance!;
         var saved = new SaveInventory { savedInventory = [new ItemSaveData { id = "goneItem", quantity = 2 }, new ItemSaveData { id = "topHat", quantity = 1 }], savedEquippedSlots = ["goneHat", "jetPack"], savedEquipped = "blockModel" };
         SaveManager.SaveData(saved, EconomySaveKeys.PlayerInventory);

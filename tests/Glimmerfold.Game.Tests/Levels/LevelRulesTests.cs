@@ -35,6 +35,7 @@ public sealed class LevelRulesTests
     {
         using var game = Booted();
         var levels = LevelManager.Instance!;
+        game.Log.Expect("Level -1 does not exist");
         levels.SetAndOpenCurrLevel(-1);
         Assert.Equal(0, levels.CurrLevelIdInt);
         Assert.Equal(0, SaveManager.CurrentPlayerSave!.savedLevel);
@@ -51,6 +52,7 @@ public sealed class LevelRulesTests
     {
         using var game = Booted();
         var levels = LevelManager.Instance!;
+        game.Log.Expect("The level table has no levels").Expect("no current level; returning the default").Expect("No current level to open");
         levels.levelList = null;
         levels.LoadSavedData(new PlayerSave());
         Assert.Null(levels.currLevelData);
