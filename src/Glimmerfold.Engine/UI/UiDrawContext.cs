@@ -53,10 +53,18 @@ internal readonly record struct UiDrawContext(float Alpha, bool Interactable, bo
         this with { Clipped = true, Clip = Clipped ? Clip.Intersect(screenRect) : screenRect };
 
     /// <summary>
-    /// Whether a graphic with these screen bounds can be seen (and so hit): anything outside the mask is left out of
+    /// Whether a graphic with this rectangle (pivot origin) and placement can be seen (and so hit): anything outside the mask is left out of
     /// the draw list. Touching edges count as inside, as they do for hits.
     /// </summary>
-    public bool Shows(UiRect bounds) =>
-        !Clipped || (Clip.Width > 0f && Clip.Height > 0f
-            && bounds.XMin <= Clip.XMax && bounds.XMax >= Clip.XMin && bounds.YMin <= Clip.YMax && bounds.YMax >= Clip.YMin);
+    public bool Shows(UiRect rect, System.Numerics.Matrix3x2 toScreen)
+    {
+        if (!Clipped)
+        {
+            return true;
+        }
+
+        var bounds = RectTransform.Bounds(rect, toScreen);
+        return Clip.Width > 0f && Clip.Height > 0f
+            && bounds.XMin <= Clip.XMax && bounds.XMax >= Clip.XMin && bounds.YMin <= Clip.YMax && bounds.YMax >= Clip.YMin;
+    }
 }

@@ -12,8 +12,8 @@ namespace Glimmerfold.Engine.UI;
 /// Rect transforms, texts and layout settings are plain fields that game code writes directly, so nothing tells
 /// the UI when they change. Each walk over the visible tree therefore compares every object's layout inputs with
 /// what it saw last: a few field compares, far cheaper than measuring and placing every row of a list. A size
-/// change marks the object and all its parents dirty (their preferred sizes may follow); a move marks the parent,
-/// whose group may own that position. Only dirty objects rerun their fitter and groups, and a child below them
+/// change marks the object and all its parents dirty (their preferred sizes may follow); a move marks the parent
+/// when its group owns that position. Only dirty objects rerun their fitter and groups, and a child below them
 /// lays out again only when its size moved. A walk that finds a change lays out and walks again, so layout is
 /// current when <see cref="Update"/> returns; what that layout itself moved is seen by the next pass, which is how
 /// a list whose row heights follow their widths settles, as it did when everything ran every frame.
@@ -134,8 +134,7 @@ public sealed class UiLayout
                     MarkResized(t, state);
                 }
 
-                Detect(t, state, null);
-                VisitChildrenOf(t, Matrix3x2.Identity, new UiRect(0f, 0f, size.X, size.Y), UiDrawContext.Root, scale);
+                Visit(t, Matrix3x2.Identity, new UiRect(0f, 0f, size.X, size.Y), UiDrawContext.Root, scale, canvas);
                 continue;
             }
 
@@ -146,11 +145,15 @@ public sealed class UiLayout
             }
 
             RectTransform.Resolve(t.Parent, out var pm, out var pr, out var rootCanvas);
-            Visit(t, pm, pr, UiDrawContext.InheritedFrom(t.Parent), rootCanvas?.ScaleFactor ?? scale);
+            Visit(t, pm, pr, UiDrawContext.InheritedFrom(t.Parent), rootCanvas?.ScaleFactor ?? scale, canvas);
         }
     }
 
-    private void Visit(Transform t, Matrix3x2 parentMatrix, UiRect parentRect, UiDrawContext ctx, float scale)
+    /// <summary>
+    /// One object and its children. Its components are scanned once for placement and change tracking and once
+    /// for what it draws: this runs for every object of every list on every pass.
+    /// </summary>
+    private void Visit(Transform t, Matrix3x2 parentMatrix, UiRect parentRect, UiDrawContext ctx, float scale, Canvas? layer)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed)
@@ -158,42 +161,92 @@ public sealed class UiLayout
             return;
         }
 
+        var components = go.Components;
+        var count = components.Count;
+        RectTransform? rt = null;
+        var inputsChanged = false;
+        var shapesContext = false;
+        for (var i = 0; i < count; i++)
+        {
+            switch (components[i])
+            {
+                case RectTransform r:
+                    rt ??= r;
+                    break;
+                case Canvas { overrideSorting: true, Enabled: true, IsDestroyed: false } c when !ReferenceEquals(c, layer):
+                    // Drawn as a layer of its own, in its sort order.
+                    return;
+                case CanvasGroup or RectMask2D:
+                    shapesContext = true;
+                    break;
+                case ILayoutInput input:
+                    inputsChanged |= input.LayoutInputsChanged();
+                    break;
+            }
+        }
+
         Matrix3x2 m;
         UiRect rect;
-        var rt = go.GetComponent<RectTransform>();
-        if (rt is null)
+        var isRoot = layer is { } l && ReferenceEquals(l.Transform, t) && l.IsRootCanvas;
+        if (isRoot)
+        {
+            m = parentMatrix;
+            rect = parentRect;
+            Detect(t, layer!.LayoutState, null, inputsChanged);
+        }
+        else if (rt is null)
         {
             m = parentMatrix;
             rect = parentRect;
         }
         else
         {
-            Detect(t, rt.LayoutState, rt);
+            Detect(t, rt.LayoutState, rt, inputsChanged);
             rt.Compute(parentRect, out var pivotPos, out rect);
             m = RectTransform.LocalMatrix(t, pivotPos) * parentMatrix;
         }
 
-        VisitChildrenOf(t, m, rect, ctx, scale);
-    }
+        var toScreen = m * Matrix3x2.CreateScale(scale);
+        if (shapesContext)
+        {
+            ApplyContext(components, rect, toScreen, ref ctx);
+        }
 
-    private void VisitChildrenOf(Transform t, Matrix3x2 m, UiRect rect, UiDrawContext ctx, float scale)
-    {
-        ApplyObject(t, m, rect, ref ctx, scale);
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case Graphic { Enabled: true } g:
+                    if (ctx.Shows(rect, toScreen))
+                    {
+                        items.Add(new UiDrawItem(g, toScreen, rect, ctx.Clipped, ctx.Clip, ctx.Alpha, ctx.BlocksRaycasts));
+                    }
+
+                    break;
+                case Selectable selectable:
+                    selectable.SyncVisuals(ctx.Interactable);
+                    break;
+                case ScrollRect { Enabled: true } scroll when settled:
+                    scroll.Clamp();
+                    break;
+            }
+        }
+
         for (var i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i);
-            if (!IsSeparateLayer(child))
-            {
-                Visit(child, m, rect, ctx, scale);
-            }
+            Visit(t.GetChild(i), m, rect, ctx, scale, layer);
         }
     }
 
-    /// <summary>Groups, masks and graphics of one object, before its children.</summary>
-    private void ApplyObject(Transform t, Matrix3x2 m, UiRect rect, ref UiDrawContext ctx, float scale)
+    /// <summary>The fades and clips an object's groups and masks give everything below it.</summary>
+    private static void ApplyContext(IReadOnlyList<Component> components, UiRect rect, Matrix3x2 toScreen, ref UiDrawContext ctx)
     {
-        var components = t.GameObject.Components;
-        var toScreen = m * Matrix3x2.CreateScale(scale);
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -206,49 +259,17 @@ public sealed class UiLayout
                     break;
             }
         }
-
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-
-            if (c is Selectable selectable)
-            {
-                selectable.SyncVisuals(ctx.Interactable);
-            }
-
-            if (settled && c is ScrollRect scroll && c.Enabled)
-            {
-                scroll.Clamp();
-            }
-
-            if (c is Graphic { Enabled: true } g && ctx.Shows(RectTransform.Bounds(rect, toScreen)))
-            {
-                items.Add(new UiDrawItem(g, toScreen, rect, ctx.Clipped, ctx.Clip, ctx.Alpha, ctx.BlocksRaycasts));
-            }
-        }
     }
 
     /// <summary>Compares an object's layout inputs with the last walk's and marks what must lay out again.</summary>
-    private void Detect(Transform t, UiLayoutState state, RectTransform? rt)
+    private void Detect(Transform t, UiLayoutState state, RectTransform? rt, bool inputsChanged)
     {
-        var components = t.GameObject.Components;
-        var resized = !state.Seen || t.ChildrenVersion != state.ChildrenVersion || components.Count != state.ComponentCount;
+        var componentCount = t.GameObject.Components.Count;
+        var resized = inputsChanged || !state.Seen || t.ChildrenVersion != state.ChildrenVersion || componentCount != state.ComponentCount;
         var moved = false;
         state.Seen = true;
         state.ChildrenVersion = t.ChildrenVersion;
-        state.ComponentCount = components.Count;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is ILayoutInput input && input.LayoutInputsChanged())
-            {
-                resized = true;
-            }
-        }
-
+        state.ComponentCount = componentCount;
         if (rt is not null)
         {
             resized |= rt.anchorMin != state.AnchorMin || rt.anchorMax != state.AnchorMax || rt.pivot != state.Pivot || rt.sizeDelta != state.SizeDelta;
@@ -264,12 +285,27 @@ public sealed class UiLayout
         {
             MarkResized(t, state);
         }
-        else if (moved && t.Parent is { } parent && StateOf(parent) is { } parentState)
+        else if (moved && t.Parent is { } parent && HasGroup(parent) && StateOf(parent) is { } parentState)
         {
-            // A group places its children, so a child moved by hand is put back where the group wants it.
+            // A group places its children, so a child moved by hand is put back where the group wants it. Any
+            // other move (a scrolled list's content) needs no layout: this walk already draws it where it is.
             parentState.Dirty = true;
             MarkAncestors(parent, dirty: false);
         }
+    }
+
+    private static bool HasGroup(Transform t)
+    {
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is LayoutGroup { Enabled: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The object and every parent lay out again: a parent's preferred size may follow its children's.</summary>
