@@ -48,7 +48,7 @@ public sealed class PrimitiveMeshes : IDisposable
     /// the outline's straight pieces at most about 8 pixels long.
     /// </summary>
     public static int DetailFor(PrimitiveType type, float pixels) =>
-        type != PrimitiveType.Sphere || pixels >= 48f ? 0 : pixels >= 24f ? 1 : 2;
+        type != PrimitiveType.Sphere || pixels >= 46f ? 0 : pixels >= 30f ? 1 : 2;
 
     /// <summary>Per primitive type, applied before the object's own matrix (row-vector order: offset * world).</summary>
     public ReadOnlySpan<Matrix4x4> Offsets => offsets;
