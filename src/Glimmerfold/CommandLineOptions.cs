@@ -20,6 +20,7 @@ public sealed class CommandLineOptions
           --content DIR          the content folder (default: the first content/ folder found beside the
                                  program or above it, else in or above the current folder)
           --status               at exit, print one JSON line with the scene, frames, errors and game state
+          --seed N               seed every random draw, so the same seed, content and script replay the same run
           --print-save KEY       print the decrypted text of one save and exit (0 when it exists, 1 when not)
           --check-content        check every content file and print one "file: path: message" line per
                                  problem; exit 0 when there is none, 1 when there are some
@@ -53,6 +54,8 @@ public sealed class CommandLineOptions
     public string? PrintSave { get; private set; }
 
     public bool CheckContent { get; private set; }
+
+    public int? Seed { get; private set; }
 
     public string? Error { get; private set; }
 
@@ -133,6 +136,21 @@ public sealed class CommandLineOptions
                     break;
                 case "--content":
                     o.ContentDir = Next();
+                    break;
+                case "--seed":
+                    var seed = Next();
+                    if (seed is not null)
+                    {
+                        if (int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                        {
+                            o.Seed = n;
+                        }
+                        else
+                        {
+                            o.Error ??= $"--seed needs a whole number, not \"{seed}\"";
+                        }
+                    }
+
                     break;
                 case "--print-save":
                     o.PrintSave = Next();

@@ -78,7 +78,9 @@ public static class GameProgram
             headless = true;
         }
 
-        var runtimeOptions = new RuntimeOptions { ContentRoot = contentRoot, DataDirectory = options.DataDir, Headless = headless };
+        // Without --seed one is drawn, and logged below, so any run can be replayed.
+        var seed = options.Seed ?? Random.Shared.Next();
+        var runtimeOptions = new RuntimeOptions { ContentRoot = contentRoot, DataDirectory = options.DataDir, Headless = headless, RandomSeed = seed };
         var folders = DataFolders.FromOptions(runtimeOptions);
 
         // Taken before the log opens: a second copy must not even move the first one's log aside.
@@ -94,6 +96,7 @@ public static class GameProgram
         Log.AddSink(console);
         Log.AddSink(file);
         Log.ResetCounters();
+        Log.Info("Random seed: {0}", seed);
         try
         {
             return RunGame(options, script, headless, runtimeOptions, stdout);
