@@ -86,19 +86,10 @@ public static class GameProgram
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
 
-        // The game's seams to outside services; the ones this system keeps inert come with their own parts.
-        GamePlatform.TimeServer = new HttpTimeServer();
-        var previousOverride = GameBoot.SceneOverride;
-        GameBoot.SceneOverride = options.Scene;
-        try
-        {
-            return RunBootedGame(options, script, headless, runtimeOptions, stdout);
-        }
-        finally
-        {
-            // The override is process-wide: a run must not leave it behind for the next one in the same process.
-            GameBoot.SceneOverride = previousOverride;
-        }
+        // The game's seams to outside services and the boot's target belong to this run's runtime, not the process.
+        runtimeOptions.StartScene = options.Scene;
+        runtimeOptions.WithService<ITimeServer>(new HttpTimeServer());
+        return RunBootedGame(options, script, headless, runtimeOptions, stdout);
     }
 
     private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, RuntimeOptions runtimeOptions, TextWriter stdout)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Glimmerfold.Engine.Audio;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Input;
 using Glimmerfold.Engine.Raylib;

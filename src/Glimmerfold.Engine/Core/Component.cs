@@ -33,11 +33,14 @@ public abstract partial class Component
 
     public Input.InputState Input => GameObject.Runtime.Input;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed => Stage == ComponentStage.Destroyed;
 
-    internal bool AwakeCalled { get; set; }
+    /// <summary>Where the component is in its life; it only moves forward (see <see cref="ComponentStage"/>).</summary>
+    internal ComponentStage Stage { get; private set; }
 
-    internal bool Started { get; set; }
+    internal bool AwakeCalled => Stage >= ComponentStage.Awoken;
+
+    internal bool Started => Stage >= ComponentStage.Started;
 
     /// <summary>True while the component receives OnEnable/updates: enabled, awake and its object active.</summary>
     internal bool IsLive { get; set; }
@@ -197,6 +200,15 @@ public abstract partial class Component
     public void Destroy(Component? target) => target?.Runtime.DestroyComponent(target);
 
     public override string ToString() => $"{GameObject?.Path ?? "<detached>"} ({GetType().Name})";
+
+    /// <summary>Moves the stage on; a step back is ignored, so a late hook cannot revive a destroyed component.</summary>
+    internal void Advance(ComponentStage stage)
+    {
+        if (stage > Stage)
+        {
+            Stage = stage;
+        }
+    }
 
     internal void InvokeGuarded(Action<Component> hook, string hookName)
     {

@@ -7,11 +7,15 @@ using Glimmerfold.Engine.Sequences;
 namespace Glimmerfold.Engine.Core;
 
 /// <summary>
-/// One running game world: its objects, scenes, time, input, sequences and systems, stepped one frame at a time
-/// by a host. Exactly one runtime is <see cref="Current"/>; disposing it clears every trace, so the next test starts clean.
+/// One running game world: its objects, scenes, time, input, sequences, systems and services, stepped one frame at
+/// a time by a host. Everything of one game run lives here, so several runtimes may live in one process, each
+/// stepped on its own thread; disposing one clears every trace of it.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
+    // Per thread: static game code (a manager's Instance, a static event) finds the runtime it runs in, and two
+    // runtimes stepped on two threads never see each other. Not an AsyncLocal: setting one allocates, every frame.
+    [ThreadStatic]
     private static Runtime? current;
 
     private readonly List<RuntimeSystem> systems = [];
@@ -31,18 +35,28 @@ public sealed partial class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        Services = new RuntimeServices();
+        Options.SeedServices(Services);
         Time = new GameTime();
         Input = new InputState();
         Random = new GameRandom(Options.RandomSeed);
         Scenes = new SceneManager(this);
         Sequences = new SequenceScheduler(this);
+
+        // The thread that makes a runtime is the one that drives it, until another runtime is made or entered there.
         current = this;
     }
 
-    /// <summary>The runtime of this process, or null between hosts.</summary>
+    /// <summary>
+    /// The runtime this thread is stepping, loading or disposing, else the one last made (or entered) on this thread;
+    /// null when there is none. Prefer a component's own <see cref="Component.Runtime"/>: this is for static code.
+    /// </summary>
     public static Runtime? Current => current;
 
     public RuntimeOptions Options { get; }
+
+    /// <summary>The services of this runtime: systems, the program's seams and per-runtime state.</summary>
+    public RuntimeServices Services { get; }
 
     public GameTime Time { get; }
 
@@ -71,6 +85,11 @@ public sealed partial class Runtime : IDisposable
         where T : RuntimeSystem
     {
         system.Runtime = this;
+        if (system.GetType() == typeof(T) && !Services.Has<T>())
+        {
+            // The typed lookup of the hot paths (runtime.Physics and the like) is then one array index.
+            Services.Set(system);
+        }
 
         // Stable: systems of equal order keep the order they were added in (List.Sort would shuffle them).
         var at = systems.Count;
@@ -87,6 +106,11 @@ public sealed partial class Runtime : IDisposable
     public T? GetSystem<T>()
         where T : RuntimeSystem
     {
+        if (Services.Get<T>() is { } registered)
+        {
+            return registered;
+        }
+
         foreach (var s in systems)
         {
             if (s is T t)
@@ -96,6 +120,27 @@ public sealed partial class Runtime : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>The system of type <typeparamref name="T"/>, added on first use when the host did not add one.</summary>
+    public T System<T>()
+        where T : RuntimeSystem, new() => Services.Get<T>() ?? GetSystem<T>() ?? AddSystem(new T());
+
+    /// <summary>
+    /// Makes this the current runtime of this thread until the scope ends (then the previous one is back), for code
+    /// that drives one runtime of several from one thread.
+    /// </summary>
+    public CurrentScope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new CurrentScope(previous);
+    }
+
+    /// <summary>Restores the thread's previous current runtime; a runtime disposed meanwhile is not restored.</summary>
+    public readonly struct CurrentScope(Runtime? previous) : IDisposable
+    {
+        public void Dispose() => current = previous is { IsDisposed: false } ? previous : null;
     }
 
     /// <summary>A new empty object in the active scene (or under <paramref name="parent"/>). Its components wake as they are added.</summary>
@@ -228,6 +273,7 @@ public sealed partial class Runtime : IDisposable
         }
 
         QuitRequested = true;
+        using var scope = Enter();
         ForEachLiveComponent(c => c.InvokeGuarded(static x => x.InvokeOnApplicationQuit(), "OnApplicationQuit"));
         try
         {
@@ -247,6 +293,7 @@ public sealed partial class Runtime : IDisposable
         }
 
         HasFocus = focused;
+        using var scope = Enter();
         ForEachLiveComponent(c => c.InvokeGuarded(x => x.InvokeOnApplicationFocus(focused), "OnApplicationFocus"));
     }
 
@@ -258,6 +305,7 @@ public sealed partial class Runtime : IDisposable
             return;
         }
 
+        var previous = current;
         current = this;
         InFrame = true;
         try
@@ -284,6 +332,7 @@ public sealed partial class Runtime : IDisposable
         finally
         {
             InFrame = false;
+            current = previous;
         }
     }
 
@@ -294,6 +343,7 @@ public sealed partial class Runtime : IDisposable
             return;
         }
 
+        var scope = Enter();
         Scenes.Clear();
         Sequences.Clear();
         foreach (var s in systems.ToArray())
@@ -319,6 +369,8 @@ public sealed partial class Runtime : IDisposable
         Input.Reset();
         IsDisposed = true;
         DisposePartials();
+        Services.Clear();
+        scope.Dispose();
         if (ReferenceEquals(current, this))
         {
             current = null;
@@ -330,6 +382,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Wakes a freshly built hierarchy: every Awake (file order, parents first), then every OnEnable.</summary>
     public void InitializeObjects(IReadOnlyList<GameObject> roots)
     {
+        using var scope = Enter();
         var order = new List<GameObject>();
         foreach (var root in roots)
         {
@@ -388,7 +441,7 @@ public sealed partial class Runtime : IDisposable
                     c.InvokeGuarded(static x => x.InvokeOnDestroy(), "OnDestroy");
                 }
 
-                c.IsDestroyed = true;
+                c.Advance(ComponentStage.Destroyed);
 
                 // Its disable and destroy hooks may have started sequences on it; they end with it.
                 Sequences.StopAll(c);
@@ -411,7 +464,7 @@ public sealed partial class Runtime : IDisposable
     {
         if (!component.AwakeCalled)
         {
-            component.AwakeCalled = true;
+            component.Advance(ComponentStage.Awoken);
             component.InvokeGuarded(static c => c.InvokeAwake(), "Awake");
         }
 
@@ -508,7 +561,7 @@ public sealed partial class Runtime : IDisposable
             {
                 if (!c.AwakeCalled && !c.IsDestroyed && o.ActiveInHierarchy)
                 {
-                    c.AwakeCalled = true;
+                    c.Advance(ComponentStage.Awoken);
                     c.InvokeGuarded(static x => x.InvokeAwake(), "Awake");
                 }
             }
@@ -617,7 +670,7 @@ public sealed partial class Runtime : IDisposable
             var c = pendingStart[i];
             if (c.IsLive && !c.Started)
             {
-                c.Started = true;
+                c.Advance(ComponentStage.Started);
                 c.InvokeGuarded(static x => x.InvokeStart(), "Start");
             }
         }
@@ -738,7 +791,7 @@ public sealed partial class Runtime : IDisposable
                     c.InvokeGuarded(static x => x.InvokeOnDestroy(), "OnDestroy");
                 }
 
-                c.IsDestroyed = true;
+                c.Advance(ComponentStage.Destroyed);
                 Sequences.StopAll(c);
                 c.GameObject.RemoveComponentInternal(c);
             }

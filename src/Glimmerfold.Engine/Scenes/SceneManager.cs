@@ -80,6 +80,8 @@ public sealed class SceneManager
         }
         else
         {
+            // Between frames the objects are made now: their constructors and hooks see this runtime as current.
+            using var scope = runtime.Enter();
             ProcessLoad(op);
         }
 
