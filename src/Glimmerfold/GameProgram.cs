@@ -58,10 +58,12 @@ public static class GameProgram
         }
 
         var headless = options.Headless;
+        var paced = false;
         if (!headless && !WindowLoop.DisplayAvailable())
         {
-            stderr.WriteLine("glimmerfold: no display found (DISPLAY is not set or cannot be opened), so running without a window; pass --headless to do this on purpose, or run under xvfb-run -a to see the window.");
+            stderr.WriteLine("glimmerfold: no display found (DISPLAY is not set or cannot be opened), so running without a window at real speed; pass --headless to run as fast as possible, or run under xvfb-run -a to see the window.");
             headless = true;
+            paced = true;
         }
 
         var runtimeOptions = new RuntimeOptions { ContentRoot = contentRoot, DataDirectory = options.DataDir, Headless = headless };
@@ -73,7 +75,7 @@ public static class GameProgram
         Log.ResetCounters();
         try
         {
-            return RunGame(options, script, headless, runtimeOptions, stdout);
+            return RunGame(options, script, headless, paced, runtimeOptions, stdout);
         }
         finally
         {
@@ -82,20 +84,20 @@ public static class GameProgram
         }
     }
 
-    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, RuntimeOptions runtimeOptions, TextWriter stdout)
+    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
 
         // The game's seams to outside services and the boot's target belong to this run's runtime, not the process.
         runtimeOptions.StartScene = options.Scene;
         runtimeOptions.WithService<ITimeServer>(new HttpTimeServer());
-        return RunBootedGame(options, script, headless, runtimeOptions, stdout);
+        return RunBootedGame(options, script, headless, paced, runtimeOptions, stdout);
     }
 
-    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, RuntimeOptions runtimeOptions, TextWriter stdout)
+    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
     {
-        using var runtime = EngineBootstrap.CreateRuntime(runtimeOptions);
-        using IFrameLoop loop = headless ? new HeadlessLoop(runtime) : new WindowLoop(runtime);
+        using IFrameLoop loop = headless ? new HeadlessLoop(runtimeOptions, paced) : new WindowLoop(runtimeOptions);
+        var runtime = loop.Runtime;
 
         var scripted = new ScriptedInputSource();
         runtime.Input.Source = loop.DeviceInput is { } device ? new CompositeInputSource(device, scripted) : scripted;

@@ -718,9 +718,13 @@ public sealed partial class Runtime : IDisposable
             steps++;
         }
 
-        if (steps == Time.MaxStepsPerFrame && Time.FixedAccumulator > step)
+        if (steps == Time.MaxStepsPerFrame && Time.FixedAccumulator >= step - 1e-6f)
         {
-            Time.FixedAccumulator = 0f; // dropped time after a stall
+            // Whole steps beyond the bound are dropped and counted; the part of a step still owed stays, so the
+            // step phase does not jump.
+            var owed = Math.Floor((Time.FixedAccumulator + 1e-6) / step);
+            Time.DroppedSteps += (long)Math.Min(owed, 1e15);
+            Time.FixedAccumulator = (float)Math.Max(0.0, Time.FixedAccumulator - (owed * step));
         }
 
         if (Time.FixedAccumulator < 0f)
