@@ -1,4 +1,3 @@
-using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Physics;
 using Glimmerfold.Engine.Sequences;
 
@@ -218,7 +217,10 @@ public abstract partial class Component
         }
         catch (Exception ex)
         {
-            Log.Error("{0} in {1}.{2} on {3}: {4}", ex.GetType().Name, GetType().Name, hookName, GameObject?.Path ?? "?", ex);
+            ReportHookFailure(ex, hookName);
         }
     }
+
+    internal void ReportHookFailure(Exception ex, string hookName) =>
+        Guard.Report(ex, GetType().Name + "." + hookName, GameObject?.Path ?? "?");
 }

@@ -19,14 +19,13 @@ public sealed partial class Runtime : IDisposable
     private static Runtime? current;
 
     private readonly List<RuntimeSystem> systems = [];
-    private readonly List<Component?> updaters = [];
-    private readonly List<Component?> fixedUpdaters = [];
-    private readonly List<Component?> lateUpdaters = [];
+    private readonly SlotList<Component> updaters = new(static c => ref c.updateSlot);
+    private readonly SlotList<Component> fixedUpdaters = new(static c => ref c.fixedSlot);
+    private readonly SlotList<Component> lateUpdaters = new(static c => ref c.lateSlot);
     private readonly List<Component> pendingStart = [];
     private readonly List<GameObject> pendingDestroy = [];
     private readonly List<Component> pendingComponentDestroy = [];
     private readonly List<GameObject> destroyScratch = [];
-    private bool listHoles;
 
     // Phases walk this copy: a system added during a phase (services start lazily) joins from the next phase on,
     // instead of shifting the list under the loop or breaking its enumerator.
@@ -275,13 +274,9 @@ public sealed partial class Runtime : IDisposable
         QuitRequested = true;
         using var scope = Enter();
         ForEachLiveComponent(c => c.InvokeGuarded(static x => x.InvokeOnApplicationQuit(), "OnApplicationQuit"));
-        try
+        if (Quitting is { } quitting)
         {
-            Quitting?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            Log.Error("Exception in a quit listener: {0}", ex);
+            Guard.Run(quitting, "a quit listener");
         }
     }
 
@@ -324,10 +319,9 @@ public sealed partial class Runtime : IDisposable
             Scenes.ProcessOperations();
             ProcessDestroys();
             RunSystems(static s => s.EndFrame());
-            if (listHoles)
-            {
-                CompactLists();
-            }
+            updaters.CloseHoles();
+            fixedUpdaters.CloseHoles();
+            lateUpdaters.CloseHoles();
         }
         finally
         {
@@ -348,14 +342,7 @@ public sealed partial class Runtime : IDisposable
         Sequences.Clear();
         foreach (var s in systems.ToArray())
         {
-            try
-            {
-                s.Dispose();
-            }
-            catch (Exception ex)
-            {
-                Log.Error("Exception while disposing {0}: {1}", s.GetType().Name, ex);
-            }
+            Guard.Run(static x => x.Dispose(), s, s.GetType().Name + ".Dispose");
         }
 
         systems.Clear();
@@ -584,17 +571,17 @@ public sealed partial class Runtime : IDisposable
         {
             if (hooks.Update)
             {
-                c.updateSlot = Add(updaters, c);
+                updaters.Add(c);
             }
 
             if (hooks.FixedUpdate)
             {
-                c.fixedSlot = Add(fixedUpdaters, c);
+                fixedUpdaters.Add(c);
             }
 
             if (hooks.LateUpdate)
             {
-                c.lateSlot = Add(lateUpdaters, c);
+                lateUpdaters.Add(c);
             }
 
             if (!c.Started)
@@ -606,56 +593,11 @@ public sealed partial class Runtime : IDisposable
         }
         else
         {
-            Remove(updaters, ref c.updateSlot, c);
-            Remove(fixedUpdaters, ref c.fixedSlot, c);
-            Remove(lateUpdaters, ref c.lateSlot, c);
+            updaters.Remove(c);
+            fixedUpdaters.Remove(c);
+            lateUpdaters.Remove(c);
             c.InvokeGuarded(static x => x.InvokeOnDisable(), "OnDisable");
         }
-    }
-
-    private static int Add(List<Component?> list, Component c)
-    {
-        list.Add(c);
-        return list.Count - 1;
-    }
-
-    private void Remove(List<Component?> list, ref int slot, Component c)
-    {
-        if (slot >= 0 && slot < list.Count && ReferenceEquals(list[slot], c))
-        {
-            list[slot] = null;
-            listHoles = true;
-        }
-
-        slot = -1;
-    }
-
-    private void CompactLists()
-    {
-        Compact(updaters, static c => ref c.updateSlot);
-        Compact(fixedUpdaters, static c => ref c.fixedSlot);
-        Compact(lateUpdaters, static c => ref c.lateSlot);
-        listHoles = false;
-    }
-
-    private delegate ref int SlotOf(Component c);
-
-    private static void Compact(List<Component?> list, SlotOf slotOf)
-    {
-        var w = 0;
-        for (var r = 0; r < list.Count; r++)
-        {
-            var c = list[r];
-            if (c is null)
-            {
-                continue;
-            }
-
-            slotOf(c) = w;
-            list[w++] = c;
-        }
-
-        list.RemoveRange(w, list.Count - w);
     }
 
     private void RunPendingStarts()
@@ -704,7 +646,7 @@ public sealed partial class Runtime : IDisposable
                     }
                     catch (Exception ex)
                     {
-                        Log.Error("Exception in {0}.FixedStep: {1}", s.GetType().Name, ex);
+                        Guard.Report(ex, s.GetType().Name + ".FixedStep");
                     }
                 }
             }
@@ -733,7 +675,7 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    private static void RunHook(List<Component?> list, Action<Component> hook, string name)
+    private static void RunHook(SlotList<Component> list, Action<Component> hook, string name)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
@@ -750,7 +692,7 @@ public sealed partial class Runtime : IDisposable
             }
             catch (Exception ex)
             {
-                Log.Error("{0} in {1}.{2} on {3}: {4}", ex.GetType().Name, c.GetType().Name, name, c.GameObject.Path, ex);
+                c.ReportHookFailure(ex, name);
             }
         }
     }
@@ -766,7 +708,7 @@ public sealed partial class Runtime : IDisposable
             }
             catch (Exception ex)
             {
-                Log.Error("Exception in system {0}: {1}", pass[i].GetType().Name, ex);
+                Guard.Report(ex, "system " + pass[i].GetType().Name);
             }
         }
     }

@@ -307,7 +307,7 @@ public sealed class SceneManager
         }
         catch (Exception ex)
         {
-            Log.Error("Exception in a scene-loaded listener for {0}: {1}", scene.Name, ex);
+            Guard.Report(ex, "a scene-loaded listener", scene.Name);
         }
     }
 
@@ -345,7 +345,7 @@ public sealed class SceneManager
         }
         catch (Exception ex)
         {
-            Log.Error("Exception in a scene-unloaded listener for {0}: {1}", scene.Name, ex);
+            Guard.Report(ex, "a scene-unloaded listener", scene.Name);
         }
     }
 }

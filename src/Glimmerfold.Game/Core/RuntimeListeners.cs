@@ -1,5 +1,4 @@
 using Glimmerfold.Engine.Core;
-using Glimmerfold.Engine.Diagnostics;
 
 namespace Glimmerfold.Game.Core;
 
@@ -62,7 +61,7 @@ public abstract class RuntimeListeners<TDelegate>
 
     /// <summary>A failing listener is logged and the raise goes on with the rest.</summary>
     protected static void Report(TDelegate listener, Exception ex) =>
-        Log.Error("Exception in a listener of {0}: {1}", listener.Method.Name, ex);
+        Guard.Report(ex, "a manager event listener", listener.Method.DeclaringType?.Name + "." + listener.Method.Name);
 
     private sealed class Listeners
     {
