@@ -38,6 +38,7 @@ public sealed class HeadlessHost : IDisposable
 
         Log = new LogCapture();
         capturesLog = !forProgram;
+        FailOnUndeclaredErrors = !forProgram;
         if (capturesLog)
         {
             Diagnostics.Log.AddSink(Log);
@@ -78,6 +79,13 @@ public sealed class HeadlessHost : IDisposable
         Runtime.Step(FrameDelta);
         return true;
     }
+
+    /// <summary>
+    /// When set, disposing the host throws if an error was logged that <see cref="LogCapture.Expect"/> did not
+    /// declare, so a test cannot pass over an error it never looked at. On by default for test hosts; off for a
+    /// program's host, whose errors go to the program's own log and status line.
+    /// </summary>
+    public bool FailOnUndeclaredErrors { get; set; }
 
     public void StepFrames(int count)
     {
@@ -131,6 +139,11 @@ public sealed class HeadlessHost : IDisposable
             catch (UnauthorizedAccessException)
             {
             }
+        }
+
+        if (FailOnUndeclaredErrors)
+        {
+            Log.ThrowOnUndeclaredErrors();
         }
     }
 }

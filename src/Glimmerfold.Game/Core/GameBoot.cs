@@ -6,10 +6,10 @@ namespace Glimmerfold.Game.Core;
 public static class GameBoot
 {
     /// <summary>The boot scene that holds the managers.</summary>
-    public const string FirstScene = "_PersistentScene";
+    public const string FirstScene = SceneNames.PersistentScene;
 
     /// <summary>The scene the boot normally shows behind the loading screen.</summary>
-    public const string DefaultTarget = "MainMenu";
+    public const string DefaultTarget = SceneNames.MainMenu;
 
     /// <summary>
     /// The scene the boot shows instead of the main menu, when the runtime was started with one (the program's

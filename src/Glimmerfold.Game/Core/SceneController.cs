@@ -10,8 +10,8 @@ namespace Glimmerfold.Game.Core;
 /// </summary>
 public sealed class SceneController : BaseManager<SceneController>, IStatusSource
 {
-    public const string LoadingScreenScene = "LoadingScreen";
-    public const string LoadingSpinnerScene = "LoadingSpinnerScene";
+    public const string LoadingScreenScene = SceneNames.LoadingScreen;
+    public const string LoadingSpinnerScene = SceneNames.LoadingSpinnerScene;
 
     private static readonly RuntimeEvent<float> onProgress = new();
 

@@ -18,6 +18,11 @@ public sealed class TimeCheckTests
         var server = new StandInServer(failure, body);
         using var game = new CodeGame(true);
         game.Runtime.Services.Set<ITimeServer>(server);
+        if (failure is not null)
+        {
+            game.Host.Log.Expect(failure);
+        }
+
         game.Game!.dontContactServer = false;
         game.Game.timeServer = "http://time.example.invalid/now";
         (string Error, DateTime Time)? answer = null;
