@@ -10,4 +10,6 @@ public static class GamePlatform
     public const string TimeServerSetting = "timeServer.url";
 
     public static ITimeServer TimeServer { get; set; } = new HttpTimeServer();
+
+    public static IAdService Ads { get; set; } = new InertAdService();
 }

@@ -1,0 +1,120 @@
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Events;
+using Glimmerfold.Engine.Sequences;
+using Glimmerfold.Engine.Tweens;
+using Glimmerfold.Engine.UI;
+
+namespace Glimmerfold.Game.Gameplay;
+
+/// <summary>
+/// An integer meter with a threshold per activation: a full bar raises its event and (optionally at once)
+/// runs a timed power-up; the next activation needs the next threshold, the last one repeats.
+/// </summary>
+public sealed class PowerUpBar : Component
+{
+    public List<int> requiredPower = [];
+    public float powerUpDuration = 5f;
+    public bool autoActivatePowerUp;
+    public GameObject? powerFilledNotif;
+    public Text? powerTextDisplay;
+    public Image? powerFill;
+    public float fillTime = 0.4f;
+    public BoundEvent onPowerFilled = new();
+    public BoundEvent onPowerActivated = new();
+    public BoundEvent onPowerEnd = new();
+    public int currPower;
+    public bool isPowerActive;
+    public int powerActivatedCount;
+
+    private bool reportedEmpty;
+
+    /// <summary>The current threshold, or null (logged once) when none is authored: the bar is then off.</summary>
+    public int? CurrentRequirement
+    {
+        get
+        {
+            if (requiredPower.Count == 0)
+            {
+                if (!reportedEmpty)
+                {
+                    reportedEmpty = true;
+                    Log.Warning("{0} has no power thresholds; the power-up bar is disabled", GameObject.Path);
+                }
+
+                return null;
+            }
+
+            return requiredPower[Math.Clamp(powerActivatedCount, 0, requiredPower.Count - 1)];
+        }
+    }
+
+    public void AddPower(int delta)
+    {
+        if (CurrentRequirement is not { } req || currPower >= req || isPowerActive)
+        {
+            return;
+        }
+
+        currPower += delta;
+        Draw(req);
+        if (currPower >= req)
+        {
+            powerFilledNotif?.SetActive(true);
+            onPowerFilled.Invoke();
+            if (autoActivatePowerUp)
+            {
+                ActivatePower();
+            }
+        }
+    }
+
+    public void ActivatePower()
+    {
+        if (CurrentRequirement is not { } req || currPower < req)
+        {
+            return;
+        }
+
+        powerFilledNotif?.SetActive(false);
+        StartSequence(PowerCR(req));
+    }
+
+    protected override void Start() => AddPower(0);
+
+    private void Draw(int req)
+    {
+        if (powerTextDisplay is not null)
+        {
+            powerTextDisplay.text = NumberText.Of(currPower) + "/" + NumberText.Of(req);
+        }
+
+        if (powerFill is not null)
+        {
+            var target = BarFill.Of(currPower, req);
+            if (fillTime > 0f)
+            {
+                powerFill.TweenFill(target, fillTime);
+            }
+            else
+            {
+                powerFill.FillAmount = target;
+            }
+        }
+    }
+
+    private IEnumerator<Wait> PowerCR(int req)
+    {
+        onPowerActivated.Invoke();
+        currPower = 0;
+        Draw(req);
+        isPowerActive = true;
+        yield return Wait.Seconds(powerUpDuration);
+        isPowerActive = false;
+        onPowerEnd.Invoke();
+        if (powerActivatedCount < requiredPower.Count - 1)
+        {
+            powerActivatedCount++;
+        }
+    }
+}
