@@ -18,6 +18,7 @@ public sealed class CommandLineOptions
           --data-dir DIR         saves, settings and logs go here (default: $XDG_DATA_HOME/Glimmerfold)
           --content DIR          the content folder (default: the one shipped beside the game)
           --status               at exit, print one JSON line with the scene, frames, errors and game state
+          --seed N               seed every random draw, so the same seed, content and script replay the same run
           --print-save KEY       print the decrypted text of one save and exit (0 when it exists, 1 when not)
           --help                 this text
 
@@ -47,6 +48,8 @@ public sealed class CommandLineOptions
     public bool Help { get; private set; }
 
     public string? PrintSave { get; private set; }
+
+    public int? Seed { get; private set; }
 
     public string? Error { get; private set; }
 
@@ -122,6 +125,21 @@ public sealed class CommandLineOptions
                     break;
                 case "--content":
                     o.ContentDir = Next();
+                    break;
+                case "--seed":
+                    var seed = Next();
+                    if (seed is not null)
+                    {
+                        if (int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                        {
+                            o.Seed = n;
+                        }
+                        else
+                        {
+                            o.Error ??= $"--seed needs a whole number, not \"{seed}\"";
+                        }
+                    }
+
                     break;
                 case "--print-save":
                     o.PrintSave = Next();

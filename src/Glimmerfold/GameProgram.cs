@@ -64,13 +64,16 @@ public static class GameProgram
             headless = true;
         }
 
-        var runtimeOptions = new RuntimeOptions { ContentRoot = contentRoot, DataDirectory = options.DataDir, Headless = headless };
+        // Without --seed one is drawn, and logged below, so any run can be replayed.
+        var seed = options.Seed ?? Random.Shared.Next();
+        var runtimeOptions = new RuntimeOptions { ContentRoot = contentRoot, DataDirectory = options.DataDir, Headless = headless, RandomSeed = seed };
         var folders = DataFolders.FromOptions(runtimeOptions);
         var console = new ConsoleLogSink();
         using var file = new FileLogSink(Path.Combine(folders.LogsPath, "glimmerfold.log"));
         Log.AddSink(console);
         Log.AddSink(file);
         Log.ResetCounters();
+        Log.Info("Random seed: {0}", seed);
         try
         {
             return RunGame(options, script, headless, runtimeOptions, stdout);

@@ -1,4 +1,7 @@
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Levels;
 
 namespace Glimmerfold.Game.Core;
 
@@ -7,6 +10,9 @@ public sealed class ButtonFunc : Component
 {
     public const string RatingPopup = "RatingPopup";
     public const string RestartScene = "Restart";
+
+    /// <summary>The level select screen; its scene comes with the level select screen's own work.</summary>
+    public const string LevelSelectScene = "LevelSelect";
 
     public void OpenScene(string sceneName) => SceneController.Instance?.OpenSceneAsync(sceneName, false);
 
@@ -24,6 +30,47 @@ public sealed class ButtonFunc : Component
 
     public void CloseScene(string sceneName) => SceneController.Instance?.CloseSceneAsync(sceneName);
 
+    /// <summary>Opens the current level for a new run.</summary>
+    public void OpenLevel()
+    {
+        if (!GameManager.IsShuttingDown)
+        {
+            GameManager.Instance?.ResetResolve();
+        }
+
+        Levels?.OpenCurrentLevel();
+    }
+
+    public void OpenNextLevel()
+    {
+        var levels = Levels;
+        levels?.UpdateCurrLevel(1);
+        levels?.OpenCurrentLevel();
+    }
+
+    /// <summary>In endless mode there is nothing to select: the endless scene opens.</summary>
+    public void OpenLevelSelect()
+    {
+        var levels = Levels;
+        OpenScene(levels is { IsEndless: true } ? levels.CurrLevelIdString : LevelSelectScene);
+    }
+
+    public void StartTrackLevelEarnings()
+    {
+        if (!CurrencyManager.IsShuttingDown)
+        {
+            CurrencyManager.Instance?.TrackLevelEarnings();
+        }
+    }
+
+    public void ResetScore()
+    {
+        if (!ScoreManager.IsShuttingDown)
+        {
+            ScoreManager.Instance?.ResetScore();
+        }
+    }
+
     public void ExitApp()
     {
         AudioManager.ButtonSFX("test");
@@ -38,4 +85,6 @@ public sealed class ButtonFunc : Component
     public void Reconnect() => SceneController.Instance?.OpenSceneAsync(RestartScene, false);
 
     public void OpenStore() => Runtime.Device.OpenUrl(GameManager.googleGameLink);
+
+    private static LevelManager? Levels => LevelManager.IsShuttingDown ? null : LevelManager.Instance;
 }

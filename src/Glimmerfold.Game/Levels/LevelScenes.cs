@@ -1,0 +1,14 @@
+using Glimmerfold.Game.Core;
+
+namespace Glimmerfold.Game.Levels;
+
+/// <summary>Scenes the level flow opens by name.</summary>
+[ContentNames(ContentNameKind.Scene)]
+public static class LevelScenes
+{
+    /// <summary>The endless mode's scene unless the level manager names another.</summary>
+    public const string Endless = "GameScene";
+
+    /// <summary>The level-won popup.</summary>
+    public const string Win = "WinScene";
+}
