@@ -32,6 +32,9 @@ public sealed class ContinueDisplay : Component, IStatusSource
     public Text? multiplierText;
     public List<GameObject> stars = [];
     public ItemData? retryItem;
+
+    /// <summary>Catalogue id of the price item, used when <see cref="retryItem"/> is not set directly.</summary>
+    public string retryItemId = string.Empty;
     public Image? costIcon;
     public bool isCounting = true;
     public bool timedOut;
@@ -129,6 +132,18 @@ public sealed class ContinueDisplay : Component, IStatusSource
 
     public void StopCountdown() => isCounting = false;
 
+    /// <summary>The player turns the offer down: it runs out now, as if the countdown had ended.</summary>
+    public void DeclineContinue()
+    {
+        if (timedOut || continued)
+        {
+            return;
+        }
+
+        currTimer = 0f;
+        isCounting = true;
+    }
+
     /// <summary>Resumes the offer unless it already ran out or was taken.</summary>
     public void ContinueCountdown()
     {
@@ -151,29 +166,8 @@ public sealed class ContinueDisplay : Component, IStatusSource
         GamePlatform.Ads.ShowAd(RewardedId, true);
     }
 
-    /// <summary>Stars shown for a score: one per requirement value above 0 that the score reaches.</summary>
-    public static int StarsFor(IReadOnlyList<int>? reqs, float score)
-    {
-        var n = 0;
-        if (reqs is null)
-        {
-            return 0;
-        }
-
-        for (var i = 0; i < reqs.Count; i++)
-        {
-            if (reqs[i] > 0 && score >= reqs[i])
-            {
-                n++;
-            }
-        }
-
-        return n;
-    }
-
     void IStatusSource.WriteStatus(IDictionary<string, object?> fields)
     {
-        fields["bestScore"] = best;
         fields["continueTimedOut"] = timedOut;
     }
 
@@ -182,6 +176,11 @@ public sealed class ContinueDisplay : Component, IStatusSource
         levelManager = LevelManager.Instance;
         currencyManager = CurrencyManager.Instance;
         gameManager = GameManager.Instance;
+        if (retryItem is null && !string.IsNullOrEmpty(retryItemId))
+        {
+            retryItem = ItemManager.Instance?.GetItem(retryItemId);
+        }
+
         Input.CursorVisible = true;
         currTimer = continueTime;
         GameManager.RaisePlayerActive(false);
@@ -198,17 +197,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
 
         gameOverDisplay?.SetActive(false);
         var score = ScoreManager.IsShuttingDown ? 0f : ScoreManager.Instance?.Score ?? 0f;
-        var reqs = levelManager?.CurrRatingReq?.ScoreReqs;
-        if (reqs is not null)
-        {
-            for (var i = 0; i < reqs.Count; i++)
-            {
-                if (score >= reqs[i] && reqs[i] > 0 && i < stars.Count && stars[i].IsAlive())
-                {
-                    stars[i].SetActive(true);
-                }
-            }
-        }
+        StarsDisplay.ShowReached(stars, RequirementGoal.RunRating(Runtime)?.ScoreReqs, score);
 
         best = Highscore;
         var isNew = score > best;
@@ -218,6 +207,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
             best = score;
         }
 
+        Runtime.FindObjectOfType<RunRecord>()?.SetBestScore(best);
         if (headerBestScoreText is not null)
         {
             headerBestScoreText.text = isNew ? "NEW Best" : "Best";

@@ -204,6 +204,9 @@ public abstract class ObjectiveController : Component, IPoolable
 
     protected override void Start()
     {
+        // Templates cannot name the scene's spawner, and the spawner hands none over; the one that created this
+        // objective is its parent.
+        spawner ??= GetComponentInParent<ProgressiveSpawner>();
         if (possibleVariants.Count > 0)
         {
             for (var i = 0; i < meshes.Count; i++)

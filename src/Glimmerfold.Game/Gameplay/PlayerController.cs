@@ -133,13 +133,10 @@ public sealed class PlayerController : Component
 
     protected override void Start()
     {
-        if (healthTarget is not null)
+        damageable = (healthTarget ?? GameObject).GetComponent<IDamageable>();
+        if (damageable is null && healthTarget is not null)
         {
-            damageable = healthTarget.GetComponent<IDamageable>();
-            if (damageable is null)
-            {
-                Log.Error("No interface {0} found!", nameof(IDamageable));
-            }
+            Log.Error("No interface {0} found!", nameof(IDamageable));
         }
 
         if (inputMode == InputType.Hold)

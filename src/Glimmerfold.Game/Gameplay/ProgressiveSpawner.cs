@@ -345,6 +345,12 @@ public sealed class ProgressiveSpawner : Component
             }
         }
 
+        // The frenzy bar belongs to this spawner's level; it starts this spawner's bonus.
+        if (frenzy.IsAlive() && frenzy!.spawner is null)
+        {
+            frenzy.spawner = this;
+        }
+
         currLevel = 0;
         currMaxSpawnCount = minBatchSpawnCount;
         currBatchDelayRange = maxBatchDelay;
