@@ -69,7 +69,13 @@ public sealed class BootTests
             using (var first = new GameTestHost(dataDir))
             {
                 first.BootToMenu();
+
+                // Values a new player never has, so a boot that made a new player instead would show.
+                SaveManager.CurrentPlayerSave!.coins = 1234;
+                SaveManager.CurrentPlayerSave.savedLevel = 5;
+                SaveManager.SavePlayerData(localOnly: true);
                 firstRecord = SaveManager.MakePlayerSaveData();
+                Assert.Equal("""{"coins":1234,"savedLevel":5}""", firstRecord);
                 Assert.True(SaveManager.HasFile(SaveManager.PlayerDataKey));
             }
 
@@ -161,6 +167,7 @@ public sealed class BootTests
     public void An_unknown_icon_falls_back_to_the_placeholder_with_an_error()
     {
         using var game = new GameTestHost();
+        game.Log.Expect("noSuchIcon not found in IconDB! Returning placeholder");
         game.BootToMenu();
 
         var icon = game.Game.GetIcon("noSuchIcon");

@@ -112,6 +112,7 @@ public sealed class SceneControllerTests
     public void Closing_the_only_shown_scene_is_refused_and_it_stays_recorded()
     {
         using var game = new CodeGame(false, "Level");
+        game.Host.Log.Expect("Cannot unload Level: it is the only loaded scene");
         game.Scenes.OpenSceneAsync("Level", false);
         game.Host.StepFrames(10);
 
@@ -126,6 +127,7 @@ public sealed class SceneControllerTests
     public void Closing_without_a_name_is_an_error_and_closing_an_unloaded_name_keeps_it_recorded()
     {
         using var game = new CodeGame(false);
+        game.Host.Log.Expect("Scene:  not found");
         game.Scenes.activeScenes.Add("Gone");
         game.Scenes.CloseSceneAsync("");
         game.Scenes.CloseSceneAsync("Gone");
@@ -143,6 +145,7 @@ public sealed class SceneControllerTests
     public void Opening_a_missing_name_is_an_error_and_changes_nothing(string? name, bool isPopup)
     {
         using var game = new CodeGame(false, "Menu", "MessagePopup");
+        game.Host.Log.Expect(" not found");
         game.Scenes.OpenSceneAsync("Menu", false);
         game.Scenes.OpenSceneAsync("MessagePopup", true);
         game.Host.StepFrames(10);
@@ -160,6 +163,7 @@ public sealed class SceneControllerTests
     public void A_popup_that_cannot_load_is_not_left_recorded_as_open()
     {
         using var game = new CodeGame(false);
+        game.Host.Log.Expect("Scene: NoSuchPopup not found");
         game.Scenes.OpenSceneAsync("NoSuchPopup", true);
         game.Host.StepFrames(2);
 

@@ -62,6 +62,7 @@ public sealed class SaveManagerTests : IDisposable
     public void LoadingNoRecord_IsAnError_AndKeepsTheCurrentPlayer()
     {
         using var host = Boot(startingCoins: 40);
+        host.Log.Expect("No player record to load; the current one is kept");
         var current = SaveManager.CurrentPlayerSave;
         calls.Clear();
 
