@@ -196,17 +196,13 @@ public abstract class ObjectiveController : Component, IPoolable
         timer.Initialize(system is null ? DefaultEffectLifetime : system.duration + 0.05f, scale);
     }
 
-    protected override void Awake()
-    {
-        designedSpeed = speed;
-        designedDirection = direction;
-    }
-
     protected override void Start()
     {
         // Templates cannot name the scene's spawner, and the spawner hands none over; the one that created this
         // objective is its parent.
         spawner ??= GetComponentInParent<ProgressiveSpawner>();
+        designedSpeed = speed;
+        designedDirection = direction;
         if (possibleVariants.Count > 0)
         {
             for (var i = 0; i < meshes.Count; i++)
