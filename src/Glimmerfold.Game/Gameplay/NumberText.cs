@@ -10,6 +10,7 @@ public static class NumberText
     private static readonly string?[] Whole = new string?[CacheSize];
     private static readonly string?[] TwoDigits = new string?[100];
     private static readonly string?[] Hundredths = new string?[CacheSize];
+    private static readonly Dictionary<int, string> Fractions = [];
 
     /// <summary>The number as text ("0" format).</summary>
     public static string Of(int value) =>
@@ -27,5 +28,23 @@ public static class NumberText
     {
         var n = (int)MathF.Round(value * 100f, MidpointRounding.AwayFromZero);
         return (uint)n < CacheSize ? Hundredths[n] ??= (n / 100f).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) : value.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"current/maximum", as bars show their progress.</summary>
+    public static string Fraction(int current, int maximum)
+    {
+        if ((uint)current >= 1000u || (uint)maximum >= 1000u)
+        {
+            return Of(current) + "/" + Of(maximum);
+        }
+
+        var key = (current * 1000) + maximum;
+        if (!Fractions.TryGetValue(key, out var text))
+        {
+            text = Of(current) + "/" + Of(maximum);
+            Fractions[key] = text;
+        }
+
+        return text;
     }
 }

@@ -176,6 +176,15 @@ public abstract class ObjectiveController : Component, IPoolable
 
     void IPoolable.OnRespawn() => BeginLife();
 
+    void IPoolable.OnPark()
+    {
+        ended = true;
+        if (spawner.IsAlive())
+        {
+            spawner!.RemoveSpawned(GameObject);
+        }
+    }
+
     /// <summary>
     /// Creates an effect where the objective is; it is timed by its particle system's duration, or by a default
     /// lifetime when it has none, so no effect outlives its use.
@@ -252,6 +261,11 @@ public abstract class ObjectiveController : Component, IPoolable
 
     protected override void FixedUpdate()
     {
+        if (ended)
+        {
+            return;
+        }
+
         var pos = Transform.Position;
         var dt = Time.FixedDeltaTime;
         if (moveType == ObjectiveMoveType.Slalom)

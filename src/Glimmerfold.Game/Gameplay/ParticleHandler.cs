@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Particles;
 
 namespace Glimmerfold.Game.Gameplay;
 
@@ -7,7 +8,7 @@ namespace Glimmerfold.Game.Gameplay;
 /// Times a one-shot effect: sets its scale and ends it after its lifetime (at once for 0, never for a negative
 /// lifetime). A pooled effect goes back to its pool.
 /// </summary>
-public sealed class ParticleHandler : Component
+public sealed class ParticleHandler : Component, IPoolable
 {
     public float lifetime;
     public Vector3 scale = Vector3.One;
@@ -22,11 +23,28 @@ public sealed class ParticleHandler : Component
         Transform.LocalScale = newScale;
         left = newLifetime;
         running = newLifetime >= 0f;
+        if (GetComponent<ParticleSystem>() is { } system)
+        {
+            // A reused effect plays from the start again.
+            system.Stop(true);
+            system.Play();
+        }
+
         if (running && newLifetime == 0f)
         {
             running = false;
             PooledObject.Despawn(GameObject);
         }
+    }
+
+    void IPoolable.OnRespawn()
+    {
+    }
+
+    void IPoolable.OnPark()
+    {
+        running = false;
+        GetComponent<ParticleSystem>()?.Stop(true);
     }
 
     protected override void Update()

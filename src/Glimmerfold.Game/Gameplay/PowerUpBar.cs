@@ -2,7 +2,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Events;
 using Glimmerfold.Engine.Sequences;
-using Glimmerfold.Engine.Tweens;
+using Glimmerfold.Engine.Mathematics;
 using Glimmerfold.Engine.UI;
 
 namespace Glimmerfold.Game.Gameplay;
@@ -28,6 +28,9 @@ public sealed class PowerUpBar : Component
     public int powerActivatedCount;
 
     private bool reportedEmpty;
+    private float fillFrom;
+    private float fillTarget;
+    private float fillElapsed = float.MaxValue;
 
     /// <summary>The current threshold, or null (logged once) when none is authored: the bar is then off.</summary>
     public int? CurrentRequirement
@@ -82,23 +85,33 @@ public sealed class PowerUpBar : Component
 
     protected override void Start() => AddPower(0);
 
+    // The fill eases to its new value over fillTime, as points come in.
+    protected override void Update()
+    {
+        if (powerFill is null || fillTime <= 0f || fillElapsed >= fillTime)
+        {
+            return;
+        }
+
+        fillElapsed += Time.DeltaTime;
+        powerFill.FillAmount = Mathx.Lerp(fillFrom, fillTarget, fillElapsed / fillTime);
+    }
+
     private void Draw(int req)
     {
         if (powerTextDisplay is not null)
         {
-            powerTextDisplay.text = NumberText.Of(currPower) + "/" + NumberText.Of(req);
+            powerTextDisplay.text = NumberText.Fraction(currPower, req);
         }
 
         if (powerFill is not null)
         {
-            var target = BarFill.Of(currPower, req);
-            if (fillTime > 0f)
+            fillFrom = powerFill.FillAmount;
+            fillTarget = BarFill.Of(currPower, req);
+            fillElapsed = 0f;
+            if (fillTime <= 0f)
             {
-                powerFill.TweenFill(target, fillTime);
-            }
-            else
-            {
-                powerFill.FillAmount = target;
+                powerFill.FillAmount = fillTarget;
             }
         }
     }

@@ -224,7 +224,7 @@ public sealed class ProgressiveSpawner : Component
             }
 
             var obj = spawnedObjects[i];
-            if (!obj.IsAlive() || !obj.ActiveSelf)
+            if (!PooledObject.InPlay(obj))
             {
                 spawnedObjects.RemoveAt(i);
                 continue;
@@ -457,7 +457,7 @@ public sealed class ProgressiveSpawner : Component
     {
         for (var i = spawnedObjects.Count - 1; i >= 0; i--)
         {
-            if (!spawnedObjects[i].IsAlive())
+            if (!PooledObject.InPlay(spawnedObjects[i]))
             {
                 spawnedObjects.RemoveAt(i);
             }

@@ -18,7 +18,7 @@ public sealed class ResourceDisplay : Component
 
         if (valueText is not null)
         {
-            valueText.text = NumberText.Of((int)MathF.Ceiling(curr)) + "/" + NumberText.Of((int)MathF.Ceiling(max));
+            valueText.text = NumberText.Fraction((int)MathF.Ceiling(Math.Min(curr, int.MaxValue)), (int)MathF.Ceiling(Math.Min(max, int.MaxValue)));
         }
     }
 }

@@ -5,15 +5,23 @@ using Glimmerfold.Engine.Core;
 namespace Glimmerfold.Game.Gameplay;
 
 /// <summary>
-/// Inactive copies of templates kept for reuse. A copy taken again is placed, activated and told to start a
-/// fresh life (<see cref="IPoolable.OnRespawn"/>); a fresh copy starts its life in its own Start.
+/// Copies of templates kept for reuse. A copy that leaves play is parked far outside every view, still active:
+/// switching objects off and on again makes the engine walk and list their hierarchy each time, while a parked
+/// copy costs nothing but its skipped updates. A copy taken again is placed and told to start a fresh life
+/// (<see cref="IPoolable.OnRespawn"/>); a fresh copy starts its life in its own Start.
 /// </summary>
 public sealed class SpawnPool
 {
+    /// <summary>Where parked copies wait: far below any play field, where nothing is drawn or touched.</summary>
+    public static readonly Vector3 ParkPosition = new(0f, -100000f, 0f);
+
     private readonly Dictionary<Template, Stack<PooledObject>> free = [];
-    private readonly List<IPoolable> respawnScratch = [];
+    private readonly List<IPoolable> scratch = [];
 
     public int FreeCount(Template template) => free.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>Copies made so far; once the pool has grown to what a level needs, this stops rising.</summary>
+    public int Created { get; private set; }
 
     /// <summary>A copy at <paramref name="position"/> under <paramref name="parent"/>, with the template's own local rotation.</summary>
     public GameObject Take(Component owner, Template template, Vector3 position, Transform? parent)
@@ -35,26 +43,13 @@ public sealed class SpawnPool
                 }
 
                 go.Transform.Position = position;
-                go.SetActive(true);
-                respawnScratch.Clear();
-                var components = go.Components;
-                for (var i = 0; i < components.Count; i++)
-                {
-                    if (components[i] is IPoolable p)
-                    {
-                        respawnScratch.Add(p);
-                    }
-                }
-
-                foreach (var p in respawnScratch)
-                {
-                    p.OnRespawn();
-                }
-
+                pooled.IsParked = false;
+                Notify(go, true);
                 return go;
             }
         }
 
+        Created++;
         var copy = owner.Instantiate(template, parent, false);
         copy.Transform.Position = position;
         var marker = copy.GetComponent<PooledObject>() ?? copy.AddComponent<PooledObject>();
@@ -65,13 +60,15 @@ public sealed class SpawnPool
 
     internal void Release(PooledObject pooled)
     {
-        var go = pooled.GameObject;
-        if (!go.ActiveSelf)
+        if (pooled.IsParked)
         {
             return;
         }
 
-        go.SetActive(false);
+        pooled.IsParked = true;
+        var go = pooled.GameObject;
+        Notify(go, false);
+        go.Transform.Position = ParkPosition;
         if (!free.TryGetValue(pooled.template!, out var stack))
         {
             stack = new Stack<PooledObject>();
@@ -79,5 +76,30 @@ public sealed class SpawnPool
         }
 
         stack.Push(pooled);
+    }
+
+    private void Notify(GameObject go, bool respawn)
+    {
+        scratch.Clear();
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IPoolable p)
+            {
+                scratch.Add(p);
+            }
+        }
+
+        foreach (var p in scratch)
+        {
+            if (respawn)
+            {
+                p.OnRespawn();
+            }
+            else
+            {
+                p.OnPark();
+            }
+        }
     }
 }
