@@ -30,7 +30,15 @@ public sealed class HealthController : ResourceController, IDamageable, IStatusS
         onDamaged.Invoke(currVal);
     }
 
-    public void ResetHp() => TakeDamage(-maxVal);
+    /// <summary>
+    /// Refills to the maximum. Deaths still pending from hits taken at 0 belong to the run that was just lost:
+    /// they are dropped, or one would end the continued run a moment after it resumed.
+    /// </summary>
+    public void ResetHp()
+    {
+        StopAllSequences();
+        TakeDamage(-maxVal);
+    }
 
     public void SetNewDeathEffect(Template? template)
     {

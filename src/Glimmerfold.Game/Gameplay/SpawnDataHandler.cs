@@ -25,6 +25,13 @@ public sealed class SpawnDataHandler : Component
 
     public void SaveSpawnDatas()
     {
+        spawner ??= Runtime.FindObjectOfType<ProgressiveSpawner>();
+        if (spawner is null)
+        {
+            Log.Warning("No spawner in the scene; the spawn data was not saved");
+            return;
+        }
+
         var json = new SpawnRateInfoJson();
         foreach (var row in infoObjects)
         {
@@ -35,13 +42,6 @@ public sealed class SpawnDataHandler : Component
         }
 
         SaveManager.SaveData(json, RunSaveKeys.EditorSpawnData, true, true);
-        spawner ??= Runtime.FindObjectOfType<ProgressiveSpawner>();
-        if (spawner is null)
-        {
-            Log.Warning("No spawner in the scene; the spawn data was saved but not applied");
-            return;
-        }
-
         spawner.ChangeAllRates(json.spawnRates);
         Log.Info("Spawn Data Saved");
     }
