@@ -41,7 +41,7 @@ public sealed class SpawnDataHandler : Component
             }
         }
 
-        SaveManager.SaveData(json, RunSaveKeys.EditorSpawnData, true, true);
+        SaveManager.SaveData(json, RunSaveKeys.EditorSpawnData, false, true);
         spawner.ChangeAllRates(json.spawnRates);
         Log.Info("Spawn Data Saved");
     }
@@ -59,7 +59,7 @@ public sealed class SpawnDataHandler : Component
     {
         if (SaveManager.HasFile(RunSaveKeys.EditorSpawnData, true))
         {
-            var record = SaveManager.LoadFile<SpawnRateInfoJson>(RunSaveKeys.EditorSpawnData, true, true);
+            var record = SaveManager.LoadFile<SpawnRateInfoJson>(RunSaveKeys.EditorSpawnData, false, true);
             if (record is null)
             {
                 Log.Warning("{0} did not load; the spawn editor starts empty", RunSaveKeys.EditorSpawnData);
