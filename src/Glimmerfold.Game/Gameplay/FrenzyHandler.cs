@@ -38,24 +38,8 @@ public sealed class FrenzyHandler : Component
     private bool reportedEmpty;
 
     /// <summary>The current stage, or null (logged once) when no stage is authored: the bar is then off.</summary>
-    public FrenzyData? ActiveFrenzyData
-    {
-        get
-        {
-            if (frenzyProgression.Count == 0)
-            {
-                if (!reportedEmpty)
-                {
-                    reportedEmpty = true;
-                    Log.Warning("{0} has no frenzy stages; the frenzy bar is disabled", GameObject.Path);
-                }
-
-                return null;
-            }
-
-            return frenzyProgression[Math.Clamp(currFrenzyAchieved, 0, frenzyProgression.Count - 1)];
-        }
-    }
+    public FrenzyData? ActiveFrenzyData =>
+        StageList.TryCurrent(frenzyProgression, currFrenzyAchieved, ref reportedEmpty, GameObject.Path, "frenzy stages", out var stage) ? stage : null;
 
     public void AddFrenzyPoints(float delta)
     {

@@ -140,41 +140,33 @@ public abstract class ObjectiveController : Component, IPoolable
         modelController = FindOnPlayer<PlayerModelController>(player);
     }
 
-    public virtual void OnPlayerImmune(bool isImmune)
-    {
-        if (isImmune)
-        {
-            if (!immuneBoosted && !bonusBoosted)
-            {
-                immuneBoosted = true;
-                speed = Boost(speed, playerImmuneBoost, true);
-            }
-        }
-        else
-        {
-            speed = Boost(speed, playerImmuneBoost, false);
-            immuneBoosted = false;
-        }
-    }
+    public virtual void OnPlayerImmune(bool isImmune) => immuneBoosted = ApplyBoost(isImmune, immuneBoosted, playerImmuneBoost);
 
-    public virtual void OnBonusTime(bool hasStarted)
-    {
-        if (hasStarted)
-        {
-            if (!immuneBoosted && !bonusBoosted)
-            {
-                bonusBoosted = true;
-                speed = Boost(speed, bonusTimeSpeedBoost, true);
-            }
-        }
-        else
-        {
-            speed = Boost(speed, bonusTimeSpeedBoost, false);
-            bonusBoosted = false;
-        }
-    }
+    public virtual void OnBonusTime(bool hasStarted) => bonusBoosted = ApplyBoost(hasStarted, bonusBoosted, bonusTimeSpeedBoost);
 
     void IPoolable.OnRespawn() => BeginLife();
+
+    /// <summary>
+    /// One boost phase starting or ending; answers the phase's new flag. A start boosts only an objective that no
+    /// phase boosts yet; an end slows every objective down again, boosted or not (so one that began its life
+    /// during the phase ends slower than designed).
+    /// </summary>
+    private bool ApplyBoost(bool starts, bool boosted, float factor)
+    {
+        if (!starts)
+        {
+            speed = Boost(speed, factor, false);
+            return false;
+        }
+
+        if (immuneBoosted || bonusBoosted)
+        {
+            return boosted;
+        }
+
+        speed = Boost(speed, factor, true);
+        return true;
+    }
 
     void IPoolable.OnPark()
     {

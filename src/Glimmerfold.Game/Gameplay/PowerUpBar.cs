@@ -1,5 +1,4 @@
 using Glimmerfold.Engine.Core;
-using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Events;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Engine.Mathematics;
@@ -33,24 +32,8 @@ public sealed class PowerUpBar : Component
     private float fillElapsed = float.MaxValue;
 
     /// <summary>The current threshold, or null (logged once) when none is authored: the bar is then off.</summary>
-    public int? CurrentRequirement
-    {
-        get
-        {
-            if (requiredPower.Count == 0)
-            {
-                if (!reportedEmpty)
-                {
-                    reportedEmpty = true;
-                    Log.Warning("{0} has no power thresholds; the power-up bar is disabled", GameObject.Path);
-                }
-
-                return null;
-            }
-
-            return requiredPower[Math.Clamp(powerActivatedCount, 0, requiredPower.Count - 1)];
-        }
-    }
+    public int? CurrentRequirement =>
+        StageList.TryCurrent(requiredPower, powerActivatedCount, ref reportedEmpty, GameObject.Path, "power thresholds", out var req) ? req : null;
 
     public void AddPower(int delta)
     {

@@ -130,15 +130,11 @@ public sealed class ProgressiveSpawner : Component
 
     public void ToggleSpawnAndKillAll(bool newVal)
     {
-        if (newVal)
+        ToggleSpawn(newVal);
+        if (!newVal)
         {
-            StartSpawn();
-            return;
+            RemoveAllSpawned();
         }
-
-        willSpawn = false;
-        StopSpawn();
-        RemoveAllSpawned();
     }
 
     public void ToggleSpawn(bool newVal)
