@@ -8,8 +8,8 @@ namespace Glimmerfold.Game.Core;
 /// <summary>Actions that designers bind to buttons in scene data.</summary>
 public sealed class ButtonFunc : Component
 {
-    public const string RatingPopup = "RatingPopup";
-    public const string RestartScene = "Restart";
+    public const string RatingPopup = SceneNames.RatingPopup;
+    public const string RestartScene = SceneNames.Restart;
 
     /// <summary>The level select screen; its scene comes with the level select screen's own work.</summary>
     public const string LevelSelectScene = "LevelSelect";
@@ -73,7 +73,7 @@ public sealed class ButtonFunc : Component
 
     public void ExitApp()
     {
-        AudioManager.ButtonSFX("test");
+        AudioManager.ButtonSFX(AudioIds.Button);
         Runtime.Quit();
     }
 

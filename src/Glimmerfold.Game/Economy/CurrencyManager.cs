@@ -174,6 +174,8 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
         updatedCurrency.Invoke();
     }
 
+    int IPlayerSaveReceiver.LoadOrder => PlayerSaveOrder.Currency;
+
     /// <summary>A damaged record may hold a negative coin count; that reads as an empty purse, not a debt.</summary>
     public override void LoadSavedData(PlayerSave playerData)
     {

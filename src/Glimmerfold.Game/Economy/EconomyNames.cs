@@ -11,5 +11,4 @@ public static class EconomyIcons
     public const string Hammer = "hammerIcon";
     public const string Gift = "giftIcon";
     public const string Zorbit = "zorbitIcon";
-    public const string Placeholder = "wipIcon";
 }

@@ -184,7 +184,7 @@ public sealed class ItemManager : BaseManager<ItemManager>
         }
 
         Log.Error("{0} doesnt exist from ItemIconDB! Returning placeholder!", iconId);
-        return iconDB?.GetFile(EconomyIcons.Placeholder)?.iconSprite;
+        return iconDB?.GetFile(IconIds.Placeholder)?.iconSprite;
     }
 
     /// <summary>

@@ -76,6 +76,8 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
 
     public bool CurrUseEndGameEvent => isEndless ? endlessUseEndEvent : CurrentRecord("CurrUseEndGameEvent")?.useEndEvent ?? false;
 
+    int IPlayerSaveReceiver.LoadOrder => PlayerSaveOrder.Level;
+
     /// <summary>A negative saved level (a damaged record) reads as the first level.</summary>
     public override void LoadSavedData(PlayerSave save)
     {

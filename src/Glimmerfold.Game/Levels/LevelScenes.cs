@@ -8,7 +8,4 @@ public static class LevelScenes
 {
     /// <summary>The endless mode's scene unless the level manager names another.</summary>
     public const string Endless = "GameScene";
-
-    /// <summary>The level-won popup.</summary>
-    public const string Win = "WinScene";
 }
