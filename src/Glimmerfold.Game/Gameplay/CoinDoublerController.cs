@@ -20,13 +20,13 @@ public sealed class CoinDoublerController : Component
     protected override void Start()
     {
         currencyManager = CurrencyManager.Instance;
-        if (SaveManager.HasFile(RunSaveKeys.GameRuns))
+        if (SaveManager.HasFile(SaveKeys.GameRuns))
         {
-            attempts = SaveManager.LoadFile<int>(RunSaveKeys.GameRuns);
+            attempts = SaveManager.LoadFile<int>(SaveKeys.GameRuns);
         }
 
         attempts++;
-        SaveManager.SaveData(attempts, RunSaveKeys.GameRuns);
+        SaveManager.SaveData(attempts, SaveKeys.GameRuns);
         GameObject.SetActive(false);
     }
 }

@@ -48,7 +48,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
 
     private float best;
 
-    public static float Highscore => SaveManager.HasFile(RunSaveKeys.Highscore) ? SaveManager.LoadFile<float>(RunSaveKeys.Highscore) : 0f;
+    public static float Highscore => SaveManager.HasFile(SaveKeys.Highscore) ? SaveManager.LoadFile<float>(SaveKeys.Highscore) : 0f;
 
     /// <summary>Pays for a continue when the balance covers the price; refuses (with a log) when there is no price.</summary>
     public void ContinueWithCost()
@@ -73,7 +73,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
             return;
         }
 
-        AudioManager.ButtonSFX(RunAudio.Button);
+        AudioManager.ButtonSFX(AudioIds.Button);
         if (continueCostText is not null)
         {
             continueCostText.text = "Not enough " + retryItem.costType + "!";
@@ -88,7 +88,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
             return;
         }
 
-        AudioManager.ButtonSFX(RunAudio.Button);
+        AudioManager.ButtonSFX(AudioIds.Button);
         var ads = GamePlatform.Ads;
         if (ads.IsAdReady(RewardedId))
         {
@@ -124,8 +124,8 @@ public sealed class ContinueDisplay : Component, IStatusSource
 
         // The run goes on, so its next end must resolve again.
         (gameManager ?? GameManager.Instance)?.ResetResolve();
-        AudioManager.ButtonSFX(RunAudio.Button);
-        SceneController.Instance?.CloseSceneAsync(RunScenes.Continue);
+        AudioManager.ButtonSFX(AudioIds.Button);
+        SceneController.Instance?.CloseSceneAsync(SceneNames.Continue);
         GameManager.RaiseSpawnActive(true);
         GameManager.RaisePlayerRespawn();
     }
@@ -161,7 +161,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
 
     public void DoubleRewardWithAd()
     {
-        AudioManager.ButtonSFX(RunAudio.Button);
+        AudioManager.ButtonSFX(AudioIds.Button);
         isDoubleEndReward = true;
         GamePlatform.Ads.ShowAd(RewardedId, true);
     }
@@ -203,7 +203,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
         var isNew = score > best;
         if (isNew)
         {
-            SaveManager.SaveData(score, RunSaveKeys.Highscore);
+            SaveManager.SaveData(score, SaveKeys.Highscore);
             best = score;
         }
 

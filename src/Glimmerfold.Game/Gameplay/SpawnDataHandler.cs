@@ -41,7 +41,7 @@ public sealed class SpawnDataHandler : Component
             }
         }
 
-        SaveManager.SaveData(json, RunSaveKeys.EditorSpawnData, false, true);
+        SaveManager.SaveData(json, SaveKeys.EditorSpawnData, false, true);
         spawner.ChangeAllRates(json.spawnRates);
         Log.Info("Spawn Data Saved");
     }
@@ -57,12 +57,12 @@ public sealed class SpawnDataHandler : Component
 
     protected override void Start()
     {
-        if (SaveManager.HasFile(RunSaveKeys.EditorSpawnData, true))
+        if (SaveManager.HasFile(SaveKeys.EditorSpawnData, true))
         {
-            var record = SaveManager.LoadFile<SpawnRateInfoJson>(RunSaveKeys.EditorSpawnData, false, true);
+            var record = SaveManager.LoadFile<SpawnRateInfoJson>(SaveKeys.EditorSpawnData, false, true);
             if (record is null)
             {
-                Log.Warning("{0} did not load; the spawn editor starts empty", RunSaveKeys.EditorSpawnData);
+                Log.Warning("{0} did not load; the spawn editor starts empty", SaveKeys.EditorSpawnData);
                 return;
             }
 

@@ -72,12 +72,12 @@ public sealed class EndOfRunTests
         Assert.Equal(before - display.retryItem!.cost, coins.GetCurrency(CurrencyType.Coins));
         Assert.Equal([true], spawns);
         Assert.Equal(health.MaxVal, health.CurrVal);
-        Assert.False(game.IsLoaded(RunScenes.Continue));
+        Assert.False(game.IsLoaded(SceneNames.Continue));
         Assert.False(game.Game.GameHasResolved);
 
         health.TakeDamage(health.MaxVal);
         game.Host.StepSeconds(1.5f);
-        Assert.True(game.IsLoaded(RunScenes.Continue));
+        Assert.True(game.IsLoaded(SceneNames.Continue));
         Assert.Equal(2, game.Game.CurrDeathCount);
     }
 
@@ -104,7 +104,7 @@ public sealed class EndOfRunTests
         game.Host.StepFrames(5);
         Assert.False(display.isCounting);
         Assert.Equal(1, game.Log.Lines.Count(l => l.Message.StartsWith("Progression Fail", StringComparison.Ordinal)));
-        Assert.True(game.IsLoaded(RunScenes.Continue));
+        Assert.True(game.IsLoaded(SceneNames.Continue));
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class EndOfRunTests
         game.BootToMenu();
         if (stored is { } s)
         {
-            SaveManager.SaveData(s, RunSaveKeys.Highscore);
+            SaveManager.SaveData(s, SaveKeys.Highscore);
         }
 
         ScoreManager.Instance!.score = score;
@@ -145,7 +145,7 @@ public sealed class EndOfRunTests
         Assert.Equal(header, display.headerBestScoreText!.text);
         Assert.Equal(bestText, display.bestScoreText!.text);
         Assert.Equal(MathF.Round(score).ToString(System.Globalization.CultureInfo.InvariantCulture), display.currScoreText!.text);
-        Assert.Equal(kept, SaveManager.LoadFile<float>(RunSaveKeys.Highscore));
+        Assert.Equal(kept, SaveManager.LoadFile<float>(SaveKeys.Highscore));
         Assert.Equal(kept, GameStatus.Collect(game.Runtime)["bestScore"]);
     }
 
@@ -167,8 +167,8 @@ public sealed class EndOfRunTests
         game.Host.StepFrames(2);
         var health = game.Find<HealthController>("Level1", "Player");
         game.Game.ResolveGame(false);
-        Assert.True(game.StepUntilLoaded(RunScenes.Continue));
+        Assert.True(game.StepUntilLoaded(SceneNames.Continue));
         game.Host.StepFrames(1);
-        return (game.Find<ContinueDisplay>(RunScenes.Continue, "Canvas"), health);
+        return (game.Find<ContinueDisplay>(SceneNames.Continue, "Canvas"), health);
     }
 }

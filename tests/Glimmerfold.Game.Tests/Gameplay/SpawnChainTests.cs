@@ -91,13 +91,13 @@ public sealed class SpawnChainTests
         host.StepFrames(1);
 
         handler.SaveSpawnDatas();
-        Assert.False(SaveManager.HasFile(RunSaveKeys.EditorSpawnData, true));
+        Assert.False(SaveManager.HasFile(SaveKeys.EditorSpawnData, true));
 
         var spawner = MakeSpawner(host, batchMax: 1);
         handler.SaveSpawnDatas();
-        Assert.True(SaveManager.HasFile(RunSaveKeys.EditorSpawnData, true));
+        Assert.True(SaveManager.HasFile(SaveKeys.EditorSpawnData, true));
         Assert.Equal((9, 2), (spawner.spawnListCopy[0].weight, spawner.spawnListCopy[0].batch));
-        Assert.Equal(9, SaveManager.LoadFile<SpawnRateInfoJson>(RunSaveKeys.EditorSpawnData, false, true)!.spawnRates[0].weight);
+        Assert.Equal(9, SaveManager.LoadFile<SpawnRateInfoJson>(SaveKeys.EditorSpawnData, false, true)!.spawnRates[0].weight);
     }
 
     private static HeadlessHost MakeHost()
