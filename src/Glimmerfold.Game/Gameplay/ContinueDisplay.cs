@@ -244,8 +244,9 @@ public sealed class ContinueDisplay : Component, IStatusSource
         timedOut = true;
         currTimer = 0f;
         ShowTimer();
-        gameOverDisplay?.SetActive(true);
+        // The offer goes first: its back button leaves the stack before the panel's own goes on top.
         continueDisplay?.SetActive(false);
+        gameOverDisplay?.SetActive(true);
         var mult = currencyManager?.CurrencyMultiplier ?? 1;
         if (multiplierText is not null)
         {

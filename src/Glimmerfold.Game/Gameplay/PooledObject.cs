@@ -11,6 +11,9 @@ public sealed class PooledObject : Component
     internal SpawnPool? pool;
     internal Engine.Content.Template? template;
 
+    /// <summary>The copy's local rotation as the template made it, given back at every reuse.</summary>
+    internal System.Numerics.Quaternion designedRotation = System.Numerics.Quaternion.Identity;
+
     /// <summary>True while the copy waits in its pool, out of play.</summary>
     public bool IsParked { get; internal set; }
 

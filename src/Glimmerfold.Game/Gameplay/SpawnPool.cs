@@ -42,6 +42,7 @@ public sealed class SpawnPool
                     go.Transform.SetParent(parent, false);
                 }
 
+                go.Transform.LocalRotation = pooled.designedRotation;
                 go.Transform.Position = position;
                 pooled.IsParked = false;
                 Notify(go, true);
@@ -55,6 +56,7 @@ public sealed class SpawnPool
         var marker = copy.GetComponent<PooledObject>() ?? copy.AddComponent<PooledObject>();
         marker.pool = this;
         marker.template = template;
+        marker.designedRotation = copy.Transform.LocalRotation;
         return copy;
     }
 

@@ -108,6 +108,23 @@ public sealed class EndOfRunTests
     }
 
     [Fact]
+    public void The_back_key_declines_the_offer_and_then_leaves_for_the_menu()
+    {
+        using var game = new GameTestHost();
+        game.BootToMenu();
+        var (display, _) = OpenContinue(game);
+
+        Assert.Equal("DeclineButton", string.Join(",", game.Game.backButtons.Select(b => b.Name)));
+        game.PressKey(Engine.Input.Key.Escape);
+        Assert.True(display.timedOut);
+        Assert.True(display.gameOverDisplay!.ActiveSelf);
+
+        game.PressKey(Engine.Input.Key.Escape);
+        Assert.True(game.StepUntilLoaded(SceneNames.MainMenu));
+        Assert.False(game.IsLoaded(SceneNames.Continue));
+    }
+
+    [Fact]
     public void Without_enough_coins_or_without_a_price_the_offer_refuses_and_keeps_counting()
     {
         using var game = new GameTestHost();
