@@ -10,6 +10,7 @@ public sealed class ContentValidationTests
     static ContentValidationTests()
     {
         ContentTypes.Register(typeof(Glimmerfold.Game.Core.BaseData).Assembly);
+        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
     }
 
     public static TheoryData<string, string, string, string> BrokenTables => new()

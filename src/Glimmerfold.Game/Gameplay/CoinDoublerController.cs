@@ -15,7 +15,7 @@ public sealed class CoinDoublerController : Component
     public CurrencyManager? currencyManager;
     public int attempts;
 
-    public void AddMultiByAd() => GamePlatform.Ads.ShowAd(ContinueDisplay.RewardedId, true);
+    public void AddMultiByAd() => GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, true);
 
     protected override void Start()
     {

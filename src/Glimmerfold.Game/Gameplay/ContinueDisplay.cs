@@ -89,7 +89,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
         }
 
         AudioManager.ButtonSFX(AudioIds.Button);
-        var ads = GamePlatform.Ads;
+        var ads = GamePlatform.Ads(Runtime);
         if (ads.IsAdReady(RewardedId))
         {
             isCounting = false;
@@ -163,7 +163,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
     {
         AudioManager.ButtonSFX(AudioIds.Button);
         isDoubleEndReward = true;
-        GamePlatform.Ads.ShowAd(RewardedId, true);
+        GamePlatform.Ads(Runtime).ShowAd(RewardedId, true);
     }
 
     void IStatusSource.WriteStatus(IDictionary<string, object?> fields)
