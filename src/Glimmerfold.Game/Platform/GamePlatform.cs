@@ -18,4 +18,6 @@ public static class GamePlatform
 
     public static IStoragePermission StoragePermission(Runtime runtime) =>
         runtime.Services.GetOrAdd<IStoragePermission>(static () => new DeviceStoragePermission());
+
+    public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(static () => new InertAdService());
 }
