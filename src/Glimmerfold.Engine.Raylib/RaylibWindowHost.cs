@@ -95,9 +95,15 @@ public sealed class RaylibWindowHost : IDisposable
 
     public int FramesStepped { get; private set; }
 
+    /// <summary>How the last <see cref="StepFrame"/> divided its time.</summary>
+    public FrameTimings LastFrame { get; private set; }
+
     public int MeshesDrawn => scene.MeshesDrawn;
 
     public int SpritesDrawn => scene.SpritesDrawn;
+
+    /// <summary>Draw calls the meshes took in the last frame (renderers that look alike share one).</summary>
+    public int MeshDrawCalls => scene.DrawCalls;
 
     /// <summary>True once the window was asked to close or the game quit; the program then stops stepping and disposes.</summary>
     public bool ShouldClose => closeRequested || Runtime.QuitRequested || disposed;
@@ -127,8 +133,10 @@ public sealed class RaylibWindowHost : IDisposable
         UpdateView();
 
         var dt = Options.FixedFrameDelta ?? MeasureFrameDelta();
+        var start = Stopwatch.GetTimestamp();
         Runtime.Step(dt);
         FramesStepped++;
+        var stepped = Stopwatch.GetTimestamp();
 
         RL.BeginDrawing();
         DrawFrame();
@@ -138,8 +146,16 @@ public sealed class RaylibWindowHost : IDisposable
             Capture(path);
         }
 
+        // Submitted here rather than inside EndDrawing, so the draw figure holds all of the drawing.
+        Rlgl.DrawRenderBatchActive();
+        var drawn = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         Textures.EndFrame();
+        var presented = Stopwatch.GetTimestamp();
+        LastFrame = new FrameTimings(
+            Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
     }
 
     /// <summary>Saves the next drawn frame as a PNG (the folder is created).</summary>

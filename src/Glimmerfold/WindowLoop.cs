@@ -27,10 +27,14 @@ public sealed class WindowLoop : IFrameLoop
     /// <summary>Opening a window without a display kills the process outright, so the program asks first.</summary>
     public static bool DisplayAvailable() => DisplayProbe.HasDisplay();
 
+    /// <summary>When set, every frame's update, draw and present times are added to it.</summary>
+    public FramePhases? Phases { get; set; }
+
     public double StepFrame()
     {
         var start = Stopwatch.GetTimestamp();
         host.StepFrame();
+        Phases?.Add(host.LastFrame);
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 

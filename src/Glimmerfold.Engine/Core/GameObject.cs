@@ -90,6 +90,7 @@ public sealed partial class GameObject
 
         var was = ActiveInHierarchy;
         activeSelf = value;
+        Transform.Parent?.ChildrenChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 

@@ -17,6 +17,7 @@ public sealed class GameTestHost : IDisposable
     public GameTestHost(string? dataDirectory = null, Action<Runtime>? configure = null)
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
+        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
         Host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentRoot, DataDirectory = dataDirectory, RandomSeed = 1 }, configure);
     }
 
