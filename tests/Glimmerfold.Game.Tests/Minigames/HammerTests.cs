@@ -97,6 +97,21 @@ public sealed class HammerTests
     }
 
     [Fact]
+    public void A_jackpot_on_the_last_hammer_still_shows_the_out_of_hammers_view_with_the_way_to_the_chests()
+    {
+        using var game = OpenHammer(hammers: 1);
+        var screen = Screen.Of(game);
+
+        screen.HitAt(0.95f);
+        Assert.True(game.Host.StepUntil(() => screen.Panel.ActiveSelf && !screen.Fill.IsHandling, 4f));
+
+        Assert.True(game.Runtime.FindObject("HammerScene:Canvas/ResultPopup/Panel/OutView")!.ActiveSelf);
+        Assert.False(game.Runtime.FindObject("HammerScene:Canvas/ResultPopup/Panel/RewardView")!.ActiveSelf);
+        Assert.True(game.Runtime.FindObject("HammerScene:Canvas/ResultPopup/Panel/ClaimButton")!.ActiveSelf);
+        Assert.True(game.Log.Contains("Logged winFirst attempt 1"));
+    }
+
+    [Fact]
     public void Without_hammers_a_tap_swings_nothing_and_the_panel_offers_a_retry_that_restores_the_starting_set()
     {
         using var game = OpenHammer(hammers: 0);
