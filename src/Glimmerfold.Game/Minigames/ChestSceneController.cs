@@ -8,7 +8,9 @@ using Glimmerfold.Engine.Tweens;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay;
 using Glimmerfold.Game.Persistence;
+using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services;
 using Glimmerfold.Game.Tokens;
 
@@ -291,15 +293,15 @@ public sealed class ChestSceneController : Component
         CurrencyManager.Instance?.UpdateCurrency(CurrencyType.Coins, rewardAmount);
     }
 
-    /// <summary>Asks for a video pick; no ad network is bound in this game, so none completes.</summary>
+    /// <summary>Asks for a video pick; what a completed one would grant is not part of this screen.</summary>
     public void ShowAdPick(int adIndex)
     {
         adType = (ChestSceneAdType)adIndex;
+        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, false);
         SetActive(retryPrompt, false);
     }
 
-    /// <summary>No ad network is bound in this game, so a video is never ready.</summary>
-    public bool IsRewardedReady() => false;
+    public bool IsRewardedReady() => GamePlatform.Ads(Runtime).IsAdReady(ContinueDisplay.RewardedId);
 
     public PlayerSave? GetPlayerSave() => SaveManager.CurrentPlayerSave;
 

@@ -5,6 +5,8 @@ using Glimmerfold.Engine.Tweens;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Platform;
 
 namespace Glimmerfold.Game.Minigames;
 
@@ -13,6 +15,9 @@ public sealed class HammerRewardDisplay : Component
 {
     public const string ChestKey = "chest";
     public const string ChestRewardText = "You got a chance to open some chests";
+
+    /// <summary>The interstitial placement shown before a retry with fresh hammers.</summary>
+    public const string InterstitialId = "interstatial";
 
     public GameObject? rewardDisplay;
     public GameObject? outDisplay;
@@ -104,17 +109,20 @@ public sealed class HammerRewardDisplay : Component
     }
 
     /// <summary>
-    /// The retry buttons. No ad network is bound in this game, so a video is asked for and never arrives; a retry
-    /// without one is the ordinary fresh set of hammers.
+    /// The retry buttons. A retry with a video only asks for it: nothing here acts on a completed video. Without
+    /// one, an interstitial comes first and then the ordinary fresh set of hammers.
     /// </summary>
     public void Retry(bool withAd)
     {
+        var ads = GamePlatform.Ads(Runtime);
         if (withAd)
         {
             adTriggered = true;
+            ads.ShowAd(ContinueDisplay.RewardedId, false);
             return;
         }
 
+        ads.ShowAd(InterstitialId, false);
         pingpongFill?.ResetState();
         ResetAttempts();
         Hide();

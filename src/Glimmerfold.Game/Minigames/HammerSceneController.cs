@@ -2,6 +2,8 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Platform;
 
 namespace Glimmerfold.Game.Minigames;
 
@@ -83,7 +85,11 @@ public sealed class HammerSceneController : Component
     public void ResetCurrAttempt() => currAttempt = 0;
 
     /// <summary>Records the boost a video is asked for; applying it would need a video that completes, and none does.</summary>
-    public void PlayAd(HammerAdType adType) => hammerAd = adType;
+    public void PlayAd(HammerAdType adType)
+    {
+        hammerAd = adType;
+        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, false);
+    }
 
     public void PlayAd()
     {
@@ -94,10 +100,10 @@ public sealed class HammerSceneController : Component
             "reset" => HammerAdType.Reset,
             _ => hammerAd,
         };
+        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, false);
     }
 
-    /// <summary>No ad network is bound in this game, so a rewarded video is never ready.</summary>
-    public bool IsRewardedReady() => false;
+    public bool IsRewardedReady() => GamePlatform.Ads(Runtime).IsAdReady(ContinueDisplay.RewardedId);
 
     public bool HasNoHammers() => currencyManager is null || currencyManager.GetCurrency(CurrencyType.Hammers) < 1;
 

@@ -21,7 +21,8 @@ public sealed class TokenWireTests
             ZRBManager.BalancePath => "{\"zrb\":6000.25}",
             _ => "{\"ok\":1}",
         });
-        using var game = new GameTestHost(configure: runtime => runtime.Services.Set<IWalletApp>(new DesktopWalletApp(_ => "dev_1-A")));
+        using var game = new GameTestHost();
+        game.Runtime.Services.Set<IWalletApp>(new DesktopWalletApp(_ => "dev_1-A"));
         game.BootToMenu();
         var zrb = Boot(game, capture.Url);
 
@@ -54,7 +55,8 @@ public sealed class TokenWireTests
     public void A_login_error_answer_shows_its_code_and_message()
     {
         using var capture = new CaptureServer(_ => "{\"error\":{\"code\":\"E1\",\"message\":\"bad\"}}");
-        using var game = new GameTestHost(configure: runtime => runtime.Services.Set<IWalletApp>(new DesktopWalletApp(_ => "dev")));
+        using var game = new GameTestHost();
+        game.Runtime.Services.Set<IWalletApp>(new DesktopWalletApp(_ => "dev"));
         game.BootToMenu();
         var zrb = Boot(game, capture.Url);
         // The device id arrives on the return from the wallet; that login reports through the event.
