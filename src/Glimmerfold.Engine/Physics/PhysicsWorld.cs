@@ -111,6 +111,9 @@ public sealed class PhysicsWorld : RuntimeSystem
     /// <summary>Pairs currently touching or overlapping.</summary>
     public int ContactPairCount => pairList.Count;
 
+    /// <summary>Jitter's contact manifolds, touching or about to, for checks that a scene held still.</summary>
+    internal int ContactManifoldCount => world.RawData.ActiveContacts.Length + world.RawData.InactiveContacts.Length;
+
     // ---- layers ----
 
     /// <summary>Stops (or with <paramref name="ignore"/> false, restores) collisions and trigger reports between two layers.</summary>
