@@ -61,7 +61,7 @@ public class PhysicsBenchmarks
         foreach (var n in sizes)
         {
             using var pile = PhysicsPile.Build(n);
-            var steps = Math.Max(4, 40_000 / n);
+            var steps = Math.Max(4, 20_000 / n);
             const int rounds = 7;
             var layerRatios = new double[rounds];
             var listenerRatios = new double[rounds];
@@ -146,8 +146,8 @@ internal sealed class PhysicsPile : IDisposable
 {
     public const float Step = 1f / 60f;
     private const float Spacing = 1.2f;
-    private const float Drag = 0.5f;
-    private const float SettledSpeed = 0.05f;
+    private const float Drag = 2f;
+    private const float SettledSpeed = 0.005f;
     private const int MaxSettleSteps = 3000;
 
     private readonly int count;
@@ -181,18 +181,24 @@ internal sealed class PhysicsPile : IDisposable
     {
         var pile = new PhysicsPile(count);
         var steps = 0;
+        int[]? contacts = null;
+        var unchanged = 0;
         while (true)
         {
-            for (var i = 0; i < 30; i++)
-            {
-                pile.Raw.Step(Step, false);
-                pile.Layer.FixedStep(Step);
-                pile.Listening.FixedStep(Step);
-            }
-
+            // The worlds share nothing and each steps on one thread, so settling them side by side changes no
+            // result and takes a third of the time.
+            Parallel.Invoke(
+                () => StepMany(30, () => pile.Raw.Step(Step, false)),
+                () => StepMany(30, () => pile.Layer.FixedStep(Step)),
+                () => StepMany(30, () => pile.Listening.FixedStep(Step)));
             steps += 30;
+
+            // At rest means every ball slow on every axis and no pair still making or breaking contact.
             var speed = Math.Max(pile.FastestRaw(), Math.Max(FastestLayer(pile.layerRuntime), FastestLayer(pile.listeningRuntime)));
-            if (speed < SettledSpeed)
+            var previous = contacts;
+            contacts = pile.ContactCounts();
+            unchanged = previous is not null && previous.SequenceEqual(contacts) ? unchanged + 1 : 0;
+            if (speed < SettledSpeed && unchanged >= 3)
             {
                 break;
             }
@@ -242,6 +248,14 @@ internal sealed class PhysicsPile : IDisposable
         Raw.Dispose();
     }
 
+    private static void StepMany(int steps, Action step)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            step();
+        }
+    }
+
     private static float FastestLayer(Runtime rt)
     {
         var fastest = 0f;
@@ -283,8 +297,8 @@ internal sealed class PhysicsPile : IDisposable
 
     private bool Inside(Vector3 p) => p.Y > 0.3f && MathF.Abs(p.X) < halfWidth && MathF.Abs(p.Z) < halfWidth;
 
-    // Jitter's manifolds in the two plain worlds, and the pairs the listening layer reports.
-    private int[] ContactCounts() => [Raw.RawData.ActiveContacts.Length + Raw.RawData.InactiveContacts.Length, Layer.ContactManifoldCount, Listening.ContactPairCount];
+    // Touching manifolds in the two plain worlds, and the pairs the listening layer reports.
+    private int[] ContactCounts() => [PhysicsWorld.CountTouching(Raw), Layer.TouchingManifoldCount, Listening.ContactPairCount];
 
     private World BuildRaw()
     {

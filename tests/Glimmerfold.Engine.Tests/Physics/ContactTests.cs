@@ -25,6 +25,27 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_listener_swapped_in_for_another_component_in_one_frame_hears_the_contacts()
+    {
+        // One component destroyed and a listener added in the same frame leave the object's component count as it
+        // was; the new listener must be heard anyway.
+        using var scene = new PhysicsTestScene();
+        scene.Ball("Ball", Vector3.Zero, gravity: false);
+        var zoneObj = scene.Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true).Obj;
+        var placeholder = zoneObj.AddComponent<Swapper>();
+        scene.Steps(2);
+
+        placeholder.SwapOnNextUpdate = true;
+        scene.Steps(10);
+
+        var recorder = zoneObj.GetComponent<ContactRecorder>();
+        Assert.NotNull(recorder);
+        // The trigger pair was already tracked (triggers are tested whoever listens), so the newcomer hears it go on.
+        Assert.Equal("TriggerStay*", recorder.Summary("Trigger"));
+        Assert.InRange(recorder.Count("TriggerStay"), 9, 10);
+    }
+
+    [Fact]
     public void A_body_passing_through_a_trigger_reports_enter_stays_and_exit_once_on_both_sides()
     {
         using var scene = new PhysicsTestScene();
@@ -85,7 +106,7 @@ public sealed class ContactTests
         if (how == "enable")
         {
             collider = zoneObj.AddComponent<BoxCollider>();
-            collider.isTrigger = true;
+            collider.IsTrigger = true;
             collider.Enabled = false;
             scene.Steps(3);
             collider.Enabled = true;
@@ -93,7 +114,7 @@ public sealed class ContactTests
         else if (how == "create")
         {
             collider = zoneObj.AddComponent<BoxCollider>();
-            collider.isTrigger = true;
+            collider.IsTrigger = true;
         }
         else
         {
@@ -196,7 +217,7 @@ public sealed class ContactTests
         var (wallObj, _) = scene.Box("Wall", new Vector3(3f, 0f, 0f), new Vector3(1f, 4f, 4f));
         var wall = wallObj.AddComponent<ContactRecorder>();
         var (moverObj, mover, _) = scene.Ball("Mover", Vector3.Zero, gravity: false);
-        mover.isKinematic = true;
+        mover.IsKinematic = true;
         var moverLog = moverObj.AddComponent<ContactRecorder>();
         var (_, ball, _) = scene.Ball("Ball", new Vector3(1.5f, 0f, 0.6f), gravity: false);
 
@@ -297,5 +318,21 @@ public sealed class ContactTests
         protected override void OnTriggerStay(Collider other) => Total++;
 
         protected override void OnTriggerExit(Collider other) => Total++;
+    }
+
+    /// <summary>Destroys itself and adds a <see cref="ContactRecorder"/> in its place, both in one Update.</summary>
+    private sealed class Swapper : Component
+    {
+        public bool SwapOnNextUpdate;
+
+        protected override void Update()
+        {
+            if (SwapOnNextUpdate)
+            {
+                SwapOnNextUpdate = false;
+                Runtime.DestroyComponent(this);
+                GameObject.AddComponent<ContactRecorder>();
+            }
+        }
     }
 }
