@@ -66,7 +66,14 @@ public class PhysicsBenchmarks
             var layerRatios = new double[rounds];
             var listenerRatios = new double[rounds];
             long layerBytes = 0;
+            long rawBytes = 0;
             double rawTicks = 0;
+
+            // One unmeasured turn each first, so what is timed and counted is the steady state, not first calls.
+            var unused = 0L;
+            TimeRaw(pile.Raw, steps, ref unused);
+            TimeLayer(pile.Layer, steps, ref unused);
+            TimeLayer(pile.Listening, steps, ref unused);
             for (var r = 0; r < rounds; r++)
             {
                 // Rotating the order keeps a machine-wide slowdown from always landing on the same variant.
@@ -76,7 +83,7 @@ public class PhysicsBenchmarks
                     switch ((r + k) % 3)
                     {
                         case 0:
-                            raw = TimeRaw(pile.Raw, steps);
+                            raw = TimeRaw(pile.Raw, steps, ref rawBytes);
                             break;
                         case 1:
                             layer = TimeLayer(pile.Layer, steps, ref layerBytes);
@@ -99,7 +106,7 @@ public class PhysicsBenchmarks
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"physics N={n} layer/raw={Median(layerRatios):0.00} listeners/raw={Median(listenerRatios):0.00} bytes/step={bytesPerStep}"
-                + $"  (raw {rawMs:0.00} ms/step, {pile.Listening.ContactPairCount} reported pairs{(problem is null ? string.Empty : ", " + problem)})"));
+                + $"  (raw {rawMs:0.00} ms/step, raw bytes/step={rawBytes / ((long)rounds * steps)}, {pile.Listening.ContactPairCount} reported pairs{(problem is null ? string.Empty : ", " + problem)})"));
         }
 
         return failed ? 1 : 0;
@@ -119,15 +126,18 @@ public class PhysicsBenchmarks
         return ticks;
     }
 
-    private static double TimeRaw(World world, int steps)
+    private static double TimeRaw(World world, int steps, ref long bytes)
     {
+        var before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < steps; i++)
         {
             world.Step(PhysicsPile.Step, false);
         }
 
-        return Stopwatch.GetTimestamp() - start;
+        var ticks = Stopwatch.GetTimestamp() - start;
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return ticks;
     }
 
     private static double Median(double[] values)

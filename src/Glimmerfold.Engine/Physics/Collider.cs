@@ -37,8 +37,11 @@ public abstract class Collider : Component
     internal int syncedVersion = -1;
     internal int listIndex = -1;
     internal readonly ContactListeners listeners = new();
-    internal ContactPair? firstPair;
-    internal int pairCount;
+
+    // The hooks its objects override, as of the start of the current step (or its last dispatch).
+    internal int hookMask;
+    internal PairLink[] links = [];
+    internal int linkCount;
 
     public bool IsTrigger
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Glimmerfold.Engine.Physics;
 
 /// <summary>Which hook a pair's report calls: the first step it touches, each later one, the first one it does not.</summary>
@@ -9,9 +11,9 @@ internal enum ContactKind
 }
 
 /// <summary>
-/// Bookkeeping for two colliders that touch (or overlap, for triggers); pooled by the physics world. Each pair is
-/// linked into both colliders' lists of pairs, so finding the pair of two colliders walks the shorter of the two
-/// lists (a ball's handful of neighbours) rather than hashing ids.
+/// Bookkeeping for two colliders that touch (or overlap, for triggers); pooled by the physics world. Each collider
+/// keeps a small array of links to its pairs (<see cref="PairLink"/>), so finding the pair of two colliders scans a
+/// few adjacent entries of the one with fewer pairs (a ball's handful of neighbours) instead of hashing ids.
 /// </summary>
 internal sealed class ContactPair
 {
@@ -26,10 +28,14 @@ internal sealed class ContactPair
     public int SeenStep;
     public bool FilledFromArbiter;
 
-    private ContactPair? nextOfA;
-    private ContactPair? previousOfA;
-    private ContactPair? nextOfB;
-    private ContactPair? previousOfB;
+    // What the narrow phase saw of the pair in this step (the normal as A receives it), used when no arbiter fills it.
+    public bool HasNarrowPhaseContact;
+    public Vector3 NarrowPhasePoint;
+    public Vector3 NarrowPhaseNormalForA;
+
+    // Where this pair's link sits in A's and in B's array.
+    private int linkInA = -1;
+    private int linkInB = -1;
 
     /// <summary>
     /// The pair of <paramref name="a"/> and <paramref name="b"/> (a's id below b's) started while both had their
@@ -38,12 +44,14 @@ internal sealed class ContactPair
     /// </summary>
     public static ContactPair? Find(Collider a, Collider b, bool trigger)
     {
-        var from = a.pairCount <= b.pairCount ? a : b;
-        for (var p = from.firstPair; p is not null; p = p.NextOf(from))
+        var (from, to) = a.linkCount <= b.linkCount ? (a, b) : (b, a);
+        var links = from.links;
+        for (var i = 0; i < from.linkCount; i++)
         {
-            if (ReferenceEquals(p.A, a) && ReferenceEquals(p.B, b) && p.IsTrigger == trigger && p.IdA == a.id && p.IdB == b.id)
+            ref var link = ref links[i];
+            if (ReferenceEquals(link.Partner, to) && link.PartnerId == to.id && link.SelfId == from.id && link.Trigger == trigger)
             {
-                return p;
+                return link.Pair;
             }
         }
 
@@ -62,26 +70,16 @@ internal sealed class ContactPair
         ForB.Collider = a;
         ForA.ClearContacts();
         ForB.ClearContacts();
-
-        previousOfA = null;
-        nextOfA = a.firstPair;
-        a.firstPair?.SetPreviousOf(a, this);
-        a.firstPair = this;
-        a.pairCount++;
-
-        previousOfB = null;
-        nextOfB = b.firstPair;
-        b.firstPair?.SetPreviousOf(b, this);
-        b.firstPair = this;
-        b.pairCount++;
+        linkInA = AddLink(a, new PairLink(b, this, a.id, b.id, trigger));
+        linkInB = AddLink(b, new PairLink(a, this, b.id, a.id, trigger));
     }
 
     /// <summary>Unlinks the pair from both colliders and lets go of them, ready for the pool.</summary>
     public void End()
     {
-        Unlink(A, previousOfA, nextOfA);
-        Unlink(B, previousOfB, nextOfB);
-        nextOfA = previousOfA = nextOfB = previousOfB = null;
+        RemoveLink(A, linkInA);
+        RemoveLink(B, linkInB);
+        linkInA = linkInB = -1;
         A = null!;
         B = null!;
         ForA.Collider = null!;
@@ -89,44 +87,37 @@ internal sealed class ContactPair
         Entered = false;
     }
 
-    private static void Unlink(Collider c, ContactPair? previous, ContactPair? next)
+    private static int AddLink(Collider c, PairLink link)
     {
-        if (previous is null)
+        if (c.linkCount == c.links.Length)
         {
-            c.firstPair = next;
-        }
-        else
-        {
-            previous.SetNextOf(c, next);
+            Array.Resize(ref c.links, Math.Max(4, c.links.Length * 2));
         }
 
-        next?.SetPreviousOf(c, previous);
-        c.pairCount--;
+        c.links[c.linkCount] = link;
+        return c.linkCount++;
     }
 
-    private ContactPair? NextOf(Collider c) => ReferenceEquals(A, c) ? nextOfA : nextOfB;
-
-    private void SetNextOf(Collider c, ContactPair? value)
+    private static void RemoveLink(Collider c, int index)
     {
-        if (ReferenceEquals(A, c))
+        var last = --c.linkCount;
+        if (index != last)
         {
-            nextOfA = value;
+            var moved = c.links[last];
+            c.links[index] = moved;
+            if (ReferenceEquals(moved.Pair.A, c))
+            {
+                moved.Pair.linkInA = index;
+            }
+            else
+            {
+                moved.Pair.linkInB = index;
+            }
         }
-        else
-        {
-            nextOfB = value;
-        }
-    }
 
-    private void SetPreviousOf(Collider c, ContactPair? value)
-    {
-        if (ReferenceEquals(A, c))
-        {
-            previousOfA = value;
-        }
-        else
-        {
-            previousOfB = value;
-        }
+        c.links[last] = default;
     }
 }
+
+/// <summary>One entry of a collider's pairs: the partner and both ids as they were when the pair started.</summary>
+internal readonly record struct PairLink(Collider Partner, ContactPair Pair, int SelfId, int PartnerId, bool Trigger);

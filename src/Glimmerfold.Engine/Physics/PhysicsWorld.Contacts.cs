@@ -18,25 +18,69 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<ContactPair> pairList = [];
     private readonly Stack<ContactPair> pairPool = new();
+    private readonly List<JRigidBody> listeningBodies = [];
 
     /// <summary>Pairs currently touching or overlapping.</summary>
     public int ContactPairCount => pairList.Count;
 
-    private void FindCollisions()
+    /// <summary>
+    /// Brings every collider in line with its transform and fields, and notes which listen for collisions: those are
+    /// the only ones whose contacts are looked at in this step, so a pile nobody listens to costs no contact work.
+    /// </summary>
+    private void PrepareColliders()
     {
         for (var i = 0; i < bodies.Count; i++)
         {
-            var rb = bodies[i];
-            if (rb.body is not { } body || rb.isKinematicApplied || body.Contacts.Count == 0)
+            bodies[i].listensForCollisions = false;
+        }
+
+        listeningBodies.Clear();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            SyncCollider(c);
+            c.hookMask = c.listeners.Refresh(c);
+            if ((c.hookMask & ContactHooks.Collision) == 0)
+            {
+                continue;
+            }
+
+            if (c.attached is { body: { } body } rb)
+            {
+                if (!rb.listensForCollisions)
+                {
+                    rb.listensForCollisions = true;
+                    listeningBodies.Add(body);
+                }
+            }
+            else if (c.staticBody is { } staticBody)
+            {
+                listeningBodies.Add(staticBody);
+            }
+        }
+    }
+
+    private static bool ListensForCollisions(JRigidBody body) => body.Tag switch
+    {
+        Rigidbody rb => rb.listensForCollisions,
+        Collider c => (c.hookMask & ContactHooks.Collision) != 0,
+        _ => false,
+    };
+
+    private void FindCollisions()
+    {
+        for (var i = 0; i < listeningBodies.Count; i++)
+        {
+            var body = listeningBodies[i];
+            if (body.Contacts.Count == 0)
             {
                 continue;
             }
 
             foreach (var arbiter in body.Contacts)
             {
-                // Every arbiter is listed on both of its bodies: take it from Body1, or from Body2 when Body1 is not
-                // a dynamic body and so is never visited by this loop.
-                if (!ReferenceEquals(arbiter.Body1, body) && arbiter.Body1.MotionType == MotionType.Dynamic)
+                // Every arbiter is listed on both of its bodies: take it from Body1 when that one listens too.
+                if (!ReferenceEquals(arbiter.Body1, body) && ListensForCollisions(arbiter.Body1))
                 {
                     continue;
                 }
@@ -49,16 +93,18 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                var a = OwnerOf(arbiter.Body1, data.Key.Key1) ?? OwnerOf(arbiter.Body2, data.Key.Key1);
+                var a = OwnerOf(arbiter.Body1, data.Key.Key1);
+                var aOnBody1 = a is not null;
+                a ??= OwnerOf(arbiter.Body2, data.Key.Key1);
                 var b = OwnerOf(arbiter.Body2, data.Key.Key2) ?? OwnerOf(arbiter.Body1, data.Key.Key2);
                 if (a is null || b is null || ReferenceEquals(a, b))
                 {
                     continue;
                 }
 
-                // Nobody on either side listens for collisions: keeping the pair would be bookkeeping for no one,
-                // and in a settled pile it is most of this layer's cost. A listener added later starts with an enter.
-                if (((HooksOf(a) | HooksOf(b)) & ContactHooks.Collision) == 0)
+                // A body with one listening collider brings the contacts of its others too; nobody hears those.
+                // Pairs nobody listens to are not kept: a listener added later starts with an enter.
+                if (((a.hookMask | b.hookMask) & ContactHooks.Collision) == 0)
                 {
                     continue;
                 }
@@ -67,7 +113,7 @@ public sealed partial class PhysicsWorld
                 if (pair is not null && !pair.FilledFromArbiter)
                 {
                     pair.FilledFromArbiter = true;
-                    FillCollision(pair, arbiter, ref data);
+                    FillCollision(pair, arbiter, ref data, ReferenceEquals(pair.A, a) == aOnBody1);
                 }
             }
         }
@@ -158,6 +204,7 @@ public sealed partial class PhysicsWorld
 
         pair.SeenStep = stepIndex;
         pair.FilledFromArbiter = false;
+        pair.HasNarrowPhaseContact = false;
         return pair;
     }
 
@@ -169,20 +216,28 @@ public sealed partial class PhysicsWorld
         pair.ForB.RelativeVelocity = velocityA - velocityB;
     }
 
-    private static void FillCollision(ContactPair pair, Arbiter arbiter, ref ContactData data)
+    private static void FillCollision(ContactPair pair, Arbiter arbiter, ref ContactData data, bool aIsBody1)
     {
         SetRelativeVelocity(pair);
         pair.ForA.ClearContacts();
         pair.ForB.ClearContacts();
 
         // Jitter's normal points from Body1 to Body2; each side sees it pointing towards itself.
-        var aIsBody1 = ReferenceEquals(pair.A.shape?.RigidBody, arbiter.Body1);
         Vector3 origin = arbiter.Body1.Position;
         var mask = data.UsageMask | (data.UsageMask >> 4);
         AddContact(pair, aIsBody1, origin, mask & ContactData.MaskContact0, in data.Contact0);
         AddContact(pair, aIsBody1, origin, mask & ContactData.MaskContact1, in data.Contact1);
         AddContact(pair, aIsBody1, origin, mask & ContactData.MaskContact2, in data.Contact2);
         AddContact(pair, aIsBody1, origin, mask & ContactData.MaskContact3, in data.Contact3);
+    }
+
+    private static void FillFromNarrowPhase(ContactPair pair)
+    {
+        SetRelativeVelocity(pair);
+        pair.ForA.ClearContacts();
+        pair.ForB.ClearContacts();
+        pair.ForA.AddContact(pair.NarrowPhasePoint, pair.NarrowPhaseNormalForA);
+        pair.ForB.AddContact(pair.NarrowPhasePoint, -pair.NarrowPhaseNormalForA);
     }
 
     private static void AddContact(ContactPair pair, bool aIsBody1, Vector3 origin, uint used, in ContactData.Contact contact)
@@ -211,6 +266,11 @@ public sealed partial class PhysicsWorld
             var alive = pair.SeenStep == stepIndex && pair.A.id == pair.IdA && pair.B.id == pair.IdB;
             if (alive)
             {
+                if (pair.HasNarrowPhaseContact && !pair.FilledFromArbiter)
+                {
+                    FillFromNarrowPhase(pair);
+                }
+
                 Dispatch(pair, pair.Entered ? ContactKind.Stay : ContactKind.Enter);
                 pair.Entered = true;
                 continue;
@@ -273,13 +333,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Hooks overridden on the collider's object and its body's object (see <see cref="ContactListeners"/>).</summary>
-    private static int HooksOf(Collider c) => c.listeners.Refresh(c);
+    /// <summary>Hooks overridden on the collider's object and its body's object, as they are now (see <see cref="ContactListeners"/>).</summary>
+    private static int HooksOf(Collider c) => c.hookMask = c.listeners.Refresh(c);
 
     private static void Deliver(Collider self, Collider other, Collision collision, bool trigger, ContactKind kind)
     {
-        // An earlier hook of this dispatch may have added or removed components: take the lists as they are now.
-        self.listeners.Refresh(self);
+        // The caller has just refreshed the lists: an earlier hook of this dispatch may have changed components.
         var targets = trigger ? self.listeners.Trigger : self.listeners.Collision;
         for (var i = 0; i < targets.Length; i++)
         {
@@ -344,23 +403,21 @@ public sealed partial class PhysicsWorld
             }
 
             // Pairs nobody listens to are not tracked (see FindCollisions).
-            if (((HooksOf(sa.Owner) | HooksOf(sb.Owner)) & ContactHooks.Collision) == 0)
+            if (((sa.Owner.hookMask | sb.Owner.hookMask) & ContactHooks.Collision) == 0)
             {
                 return true;
             }
 
+            // Only noted here, inside Jitter's step: the arbiter read after the step replaces it with the full
+            // manifold when there is one, so the collision objects are written once.
             var pair = owner.Touch(sa.Owner, sb.Owner, false);
             if (pair is not null)
             {
                 // Jitter's normal points from shape A to shape B; each side sees it pointing towards itself.
-                SetRelativeVelocity(pair);
-                pair.ForA.ClearContacts();
-                pair.ForB.ClearContacts();
-                var aFirst = ReferenceEquals(pair.A, sa.Owner);
                 Vector3 n = normal;
-                Vector3 point = pointA;
-                pair.ForA.AddContact(point, aFirst ? -n : n);
-                pair.ForB.AddContact(point, aFirst ? n : -n);
+                pair.NarrowPhasePoint = pointA;
+                pair.NarrowPhaseNormalForA = ReferenceEquals(pair.A, sa.Owner) ? -n : n;
+                pair.HasNarrowPhaseContact = true;
             }
 
             return true;

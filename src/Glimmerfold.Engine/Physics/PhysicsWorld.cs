@@ -155,10 +155,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
             return;
         }
 
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            SyncCollider(colliders[i]);
-        }
+        PrepareColliders();
 
         var gravity = world.Gravity;
         gravityStale = dt != lastStepLength || gravity != lastGravity || world.SubstepCount != lastSubsteps;
