@@ -15,10 +15,15 @@ public sealed class CommandLineOptions
           --scene NAME           boot as usual, but show this scene instead of the main menu
           --input-script FILE    replay timed input events and checks (one per line: TIME VERB ARGS)
           --screenshot PATH      window mode: save a PNG of the last frame before quitting
-          --data-dir DIR         saves, settings and logs go here (default: $XDG_DATA_HOME/Glimmerfold)
-          --content DIR          the content folder (default: the one shipped beside the game)
+          --data-dir DIR         saves, settings and logs go here (default: saves and logs in
+                                 $XDG_DATA_HOME/Glimmerfold, settings in $XDG_CONFIG_HOME/Glimmerfold)
+          --content DIR          the content folder (default: the first content/ folder found beside the
+                                 program or above it, else in or above the current folder)
           --status               at exit, print one JSON line with the scene, frames, errors and game state
+          --seed N               seed every random draw, so the same seed, content and script replay the same run
           --print-save KEY       print the decrypted text of one save and exit (0 when it exists, 1 when not)
+          --check-content        check every content file and print one "file: path: message" line per
+                                 problem; exit 0 when there is none, 1 when there are some
           --help                 this text
 
         Input script verbs: click <scene:path>, press <Key>, drag <from> <to> <seconds>, type <text>,
@@ -48,6 +53,10 @@ public sealed class CommandLineOptions
 
     public string? PrintSave { get; private set; }
 
+    public bool CheckContent { get; private set; }
+
+    public int? Seed { get; private set; }
+
     public string? Error { get; private set; }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -56,14 +65,16 @@ public sealed class CommandLineOptions
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
+            // An empty value ("--input-script \"\"", an unset shell variable) is as good as none.
             string? Next()
             {
-                if (i + 1 < args.Count)
+                if (i + 1 < args.Count && !string.IsNullOrWhiteSpace(args[i + 1]))
                 {
                     return args[++i];
                 }
 
                 o.Error ??= $"{a} needs a value";
+                i++;
                 return null;
             }
 
@@ -74,6 +85,9 @@ public sealed class CommandLineOptions
                     break;
                 case "--status":
                     o.Status = true;
+                    break;
+                case "--check-content":
+                    o.CheckContent = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;
@@ -122,6 +136,21 @@ public sealed class CommandLineOptions
                     break;
                 case "--content":
                     o.ContentDir = Next();
+                    break;
+                case "--seed":
+                    var seed = Next();
+                    if (seed is not null)
+                    {
+                        if (int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                        {
+                            o.Seed = n;
+                        }
+                        else
+                        {
+                            o.Error ??= $"--seed needs a whole number, not \"{seed}\"";
+                        }
+                    }
+
                     break;
                 case "--print-save":
                     o.PrintSave = Next();

@@ -96,6 +96,7 @@ public sealed partial class GameObject
 
         var was = ActiveInHierarchy;
         activeSelf = value;
+        Transform.Parent?.ChildrenChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 

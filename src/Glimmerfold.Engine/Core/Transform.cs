@@ -30,6 +30,12 @@ public sealed class Transform
     /// <summary>Bumped on every change to this transform or an ancestor, so physics can tell a user move from its own.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Bumped when a child is added, removed, reordered or switched on or off, so the UI lays out a list again
+    /// only when its rows changed.
+    /// </summary>
+    public int ChildrenVersion { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -203,7 +209,7 @@ public sealed class Transform
         var worldScale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
 
-        Parent?.children.Remove(this);
+        Parent?.ChildrenChanged(remove: this);
         if (Parent is null)
         {
             GameObject.Scene?.RemoveRoot(GameObject);
@@ -217,6 +223,7 @@ public sealed class Transform
         else
         {
             parent.children.Add(this);
+            parent.ChildrenVersion++;
             if (!ReferenceEquals(parent.GameObject.Scene, GameObject.Scene))
             {
                 GameObject.MoveToScene(parent.GameObject.Scene);
@@ -242,7 +249,7 @@ public sealed class Transform
             return;
         }
 
-        Parent.children.Remove(this);
+        Parent.ChildrenChanged(remove: this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
     }
 
@@ -327,9 +334,19 @@ public sealed class Transform
         }
     }
 
+    internal void ChildrenChanged(Transform? remove = null)
+    {
+        if (remove is not null)
+        {
+            children.Remove(remove);
+        }
+
+        ChildrenVersion++;
+    }
+
     internal void DetachFromParentForDestroy()
     {
-        Parent?.children.Remove(this);
+        Parent?.ChildrenChanged(remove: this);
         Parent = null;
     }
 

@@ -42,6 +42,12 @@ public sealed class HeadlessHost : IDisposable
 
     public float FrameDelta { get; set; } = 1f / 60f;
 
+    /// <summary>
+    /// When set, disposing the host throws if an error was logged that <see cref="LogCapture.Expect"/> did not
+    /// declare, so a test cannot pass over an error it never looked at. On by default: hosts are made by tests.
+    /// </summary>
+    public bool FailOnUndeclaredErrors { get; set; } = true;
+
     public void StepFrames(int count)
     {
         for (var i = 0; i < count && !Runtime.QuitRequested; i++)
@@ -91,6 +97,11 @@ public sealed class HeadlessHost : IDisposable
             catch (UnauthorizedAccessException)
             {
             }
+        }
+
+        if (FailOnUndeclaredErrors)
+        {
+            Log.ThrowOnUndeclaredErrors();
         }
     }
 }

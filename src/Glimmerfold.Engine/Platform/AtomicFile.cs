@@ -8,17 +8,22 @@ namespace Glimmerfold.Engine.Platform;
 /// </summary>
 public static class AtomicFile
 {
+    /// <summary>What follows a file's name in the name of one of its writes in flight: "&lt;name&gt;.tmp-&lt;unique&gt;".</summary>
+    public const string TemporaryMarker = ".tmp-";
+
     /// <summary>
-    /// Writes into <paramref name="tempPath"/> (same folder as the target), flushes it to the disk, then renames
-    /// it over <paramref name="path"/>: a crash at any point leaves either the old file or the new one. The
-    /// temporary file is removed when the write fails.
+    /// Writes into a temporary file beside <paramref name="path"/>, flushes it to the disk, then renames it over
+    /// <paramref name="path"/>: a crash at any point leaves either the old file or the new one. Every write has a
+    /// temporary name of its own, so two writers of one folder never write into each other's file. The temporary
+    /// file is removed when the write fails.
     /// </summary>
-    public static void Write(string path, string tempPath, Action<Stream> write)
+    public static void Write(string path, Action<Stream> write)
     {
+        var tempPath = TemporaryPath(path);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
@@ -33,18 +38,23 @@ public static class AtomicFile
         }
     }
 
-    public static void WriteAllBytes(string path, string tempPath, byte[] bytes) =>
-        Write(path, tempPath, stream => stream.Write(bytes));
+    public static void WriteAllBytes(string path, byte[] bytes) => Write(path, stream => stream.Write(bytes));
+
+    /// <summary>A fresh temporary name for a write of <paramref name="path"/>, unique to that write.</summary>
+    public static string TemporaryPath(string path) => path + TemporaryMarker + Guid.NewGuid().ToString("N");
+
+    /// <summary>The search pattern that finds leftover temporary files of files matching <paramref name="pattern"/>.</summary>
+    public static string TemporaryPattern(string pattern) => pattern + TemporaryMarker + "*";
 
     /// <summary>
     /// Renames an unreadable file to "&lt;name&gt;.corrupt-&lt;UTC time&gt;" (with a counter when that exists) so it can
-    /// still be looked at or recovered; returns the new path.
+    /// still be looked at or recovered; returns the new path. A link is moved as a link, never followed.
     /// </summary>
     public static string MoveAside(string path, DateTime? utcNow = null)
     {
         var stamp = (utcNow ?? DateTime.UtcNow).ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = path + ".corrupt-" + stamp;
-        for (var n = 2; File.Exists(target); n++)
+        for (var n = 2; Path.Exists(target); n++)
         {
             target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }

@@ -170,10 +170,9 @@ public sealed class Settings
                 return false;
             }
 
-            var temp = FilePath + ".tmp-" + Guid.NewGuid().ToString("N");
             try
             {
-                AtomicFile.Write(FilePath, temp, stream =>
+                AtomicFile.Write(FilePath, stream =>
                 {
                     using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
                     Write(writer);

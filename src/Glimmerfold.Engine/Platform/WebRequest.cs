@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -31,6 +32,8 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     private volatile float transferProgress;
     private bool sent;
     private bool aborted;
+    private long sentAt;
+    private long answeredAt;
 
     // Written by the background task, published to the public properties on the main thread.
     private Outcome? pending;
@@ -55,6 +58,21 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     public long MaxResponseBytes { get; set; } = 64L * 1024 * 1024;
 
     public bool IsDone { get; private set; }
+
+    /// <summary>
+    /// Seconds from sending until the transport gave its answer (or gave up), on the request's own clock: it does
+    /// not include the wait for the next frame to deliver the result. 0 before an answer.
+    /// </summary>
+    public double ElapsedSeconds
+    {
+        get
+        {
+            lock (gate)
+            {
+                return answeredAt == 0 ? 0 : Stopwatch.GetElapsedTime(sentAt, answeredAt).TotalSeconds;
+            }
+        }
+    }
 
     /// <summary>0 before sending, the download fraction while it runs (when the size is known), 1 when done.</summary>
     public float Progress => IsDone ? 1f : transferProgress;
@@ -143,6 +161,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         }
 
         sent = true;
+        sentAt = Stopwatch.GetTimestamp();
         runtime ??= Runtime.Current;
         if (runtime is null || runtime.IsDisposed)
         {
@@ -423,6 +442,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
             }
 
             pending = outcome;
+            answeredAt = Stopwatch.GetTimestamp();
         }
 
         system?.Enqueue(this);

@@ -24,6 +24,9 @@ public sealed class Canvas : Component
 
     private UiEventSystem? system;
 
+    /// <summary>For a root canvas, the layout state of its full-screen rectangle (its size is the screen's).</summary>
+    internal UiLayoutState LayoutState { get; } = new();
+
     /// <summary>The reference resolution, or the default when the data holds nonsense.</summary>
     public Vector2 ReferenceResolution =>
         referenceResolution.X > 0f && referenceResolution.Y > 0f && float.IsFinite(referenceResolution.X) && float.IsFinite(referenceResolution.Y)

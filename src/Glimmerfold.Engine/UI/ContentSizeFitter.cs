@@ -3,17 +3,27 @@ using Glimmerfold.Engine.Core;
 namespace Glimmerfold.Engine.UI;
 
 /// <summary>Sizes its own rectangle to its content (a layout group's children or a text), for lists that grow.</summary>
-public sealed class ContentSizeFitter : Component
+public sealed class ContentSizeFitter : Component, ILayoutInput
 {
     public FitMode horizontalFit = FitMode.Unconstrained;
 
     public FitMode verticalFit = FitMode.Unconstrained;
+
+    private (bool, FitMode, FitMode) seen;
 
     /// <summary>Applies the fit given the parent's rectangle; the UI pass calls it before placing the object.</summary>
     public void Fit(RectTransform rt, UiRect parentRect)
     {
         FitAxis(rt, parentRect, 0, horizontalFit);
         FitAxis(rt, parentRect, 1, verticalFit);
+    }
+
+    bool ILayoutInput.LayoutInputsChanged()
+    {
+        var now = (Enabled, horizontalFit, verticalFit);
+        var changed = now != seen;
+        seen = now;
+        return changed;
     }
 
     private static void FitAxis(RectTransform rt, UiRect parentRect, int axis, FitMode mode)

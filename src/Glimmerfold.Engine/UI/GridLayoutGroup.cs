@@ -13,6 +13,8 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public int constraintCount = 2;
 
+    private (Vector2, Vector2, GridConstraint, int) seen;
+
     public override void Arrange(UiRect rect)
     {
         var count = CountChildren();
@@ -46,6 +48,14 @@ public sealed class GridLayoutGroup : LayoutGroup
             LayoutUtility.Place(child, rect, new UiRect(x, y, cell.X, cell.Y));
             n++;
         }
+    }
+
+    private protected override bool SettingsChanged()
+    {
+        var now = (cellSize, spacing, constraint, constraintCount);
+        var changed = now != seen;
+        seen = now;
+        return changed;
     }
 
     public override float GetPreferredSize(int axis)

@@ -3,7 +3,7 @@ using Glimmerfold.Engine.Core;
 namespace Glimmerfold.Engine.UI;
 
 /// <summary>Places its children's rectangles each UI pass; children may opt out with <see cref="LayoutElement.ignoreLayout"/>.</summary>
-public abstract class LayoutGroup : Component
+public abstract class LayoutGroup : Component, ILayoutInput
 {
     public RectOffset padding = new();
 
@@ -15,5 +15,19 @@ public abstract class LayoutGroup : Component
     /// <summary>The width (axis 0) or height (axis 1) that fits the children exactly.</summary>
     public abstract float GetPreferredSize(int axis);
 
+    private (bool, float, float, float, float, TextAnchor) seen;
+
     protected RectOffset Padding => padding ?? (padding = new RectOffset());
+
+    bool ILayoutInput.LayoutInputsChanged()
+    {
+        var pad = Padding;
+        var now = (Enabled, pad.left, pad.right, pad.top, pad.bottom, childAlignment);
+        var changed = now != seen;
+        seen = now;
+        return SettingsChanged() | changed;
+    }
+
+    /// <summary>Like <see cref="ILayoutInput.LayoutInputsChanged"/>, for the settings of one kind of group.</summary>
+    private protected abstract bool SettingsChanged();
 }

@@ -19,6 +19,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
     /// <summary>Last child first.</summary>
     public bool reverseArrangement;
 
+    private (float, bool, bool, bool, bool, bool) seen;
+
     /// <summary>0 for a row, 1 for a column.</summary>
     protected abstract int MainAxis { get; }
 
@@ -82,6 +84,14 @@ public abstract class LinearLayoutGroup : LayoutGroup
             LayoutUtility.Place(child, rect, target);
             cursor += sizeMain + spacing;
         }
+    }
+
+    private protected override bool SettingsChanged()
+    {
+        var now = (spacing, childControlWidth, childControlHeight, childForceExpandWidth, childForceExpandHeight, reverseArrangement);
+        var changed = now != seen;
+        seen = now;
+        return changed;
     }
 
     public override float GetPreferredSize(int axis)

@@ -22,6 +22,9 @@ public sealed class RectTransform : Component
 
     public Vector2 sizeDelta = new(100f, 100f);
 
+    /// <summary>The fields and layout state the UI pass saw last, so it lays out only what changed.</summary>
+    internal UiLayoutState LayoutState { get; } = new();
+
     /// <summary>How many corners <see cref="GetWorldCorners(Span{Vector2})"/> fills.</summary>
     public const int CornerCount = 4;
 

@@ -87,7 +87,10 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         MoveContent(delta, false);
     }
 
-    /// <summary>Pulls the content back inside its bounds; the UI pass calls it every frame.</summary>
+    /// <summary>
+    /// Pulls the content back inside its bounds as last laid out; the UI pass calls it after each layout, so content
+    /// that shrank comes back into view.
+    /// </summary>
     public void Clamp()
     {
         if (!TryBounds(out var view, out var box))
@@ -203,13 +206,6 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         }
 
         EnsureMask();
-        var fitter = c.GameObject.GetComponent<ContentSizeFitter>();
-        if (fitter is { Enabled: true } && c.Transform.Parent is { } parent)
-        {
-            RectTransform.Resolve(parent, out _, out var parentRect, out _);
-            fitter.Fit(c, parentRect);
-        }
-
         view = CanvasBounds(vp);
         box = CanvasBounds(c);
         return true;
@@ -245,6 +241,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     private float Normalized(int axis)
     {
+        LayOutFirst();
         if (!TryBounds(out var view, out var box))
         {
             return axis == 1 ? 1f : 0f;
@@ -262,6 +259,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     private void SetNormalized(int axis, float value)
     {
+        LayOutFirst();
         if (!TryBounds(out var view, out var box) || !float.IsFinite(value))
         {
             return;
@@ -279,6 +277,9 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         ShiftContent(axis == 0 ? new Vector2(delta, 0f) : new Vector2(0f, delta));
         velocity = Vector2.Zero;
     }
+
+    /// <summary>Rows added or removed earlier in this frame count: the content's size is laid out before it is read.</summary>
+    private void LayOutFirst() => Runtime.GetSystem<UiEventSystem>()?.UpdateLayout();
 
     private void EnsureMask()
     {

@@ -7,7 +7,7 @@ namespace Glimmerfold.Engine.UI;
 /// A text label. Any letters may be used: the window backend loads the glyphs of letters it has not met yet.
 /// Without a <see cref="font"/> the default font is used.
 /// </summary>
-public sealed class Text : Graphic
+public sealed class Text : Graphic, ILayoutInput
 {
     public string text = string.Empty;
 
@@ -28,6 +28,7 @@ public sealed class Text : Graphic
     private readonly CachedTextLayout layout = new();
     private readonly CachedTextLayout widthProbe = new();
     private readonly CachedTextLayout heightProbe = new();
+    private (bool, string, FontAsset?, float, bool, bool, float) seen;
 
     /// <summary>The text, never null (scene data may leave the field out).</summary>
     public string Value
@@ -52,4 +53,12 @@ public sealed class Text : Graphic
 
     /// <summary>Height of the text wrapped at the current width.</summary>
     public float PreferredHeight => heightProbe.Get(Value, font, fontSize, wrap ? RectTransform.Width : null, Measurer).Height;
+
+    bool ILayoutInput.LayoutInputsChanged()
+    {
+        var now = (Enabled, Value, font, fontSize, wrap, bestFit, bestFitMinSize);
+        var changed = now != seen;
+        seen = now;
+        return changed;
+    }
 }

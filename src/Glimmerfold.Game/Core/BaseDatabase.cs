@@ -43,6 +43,19 @@ public abstract class BaseDatabase<T> : DataAsset
         }
     }
 
+    /// <summary>The authoring add: a record with the same id goes, the copy is appended, the table is saved.</summary>
+    protected void ReplaceWithCopy(T copy)
+    {
+        var existing = GetFile(copy.ID);
+        if (existing is not null)
+        {
+            data.Remove(existing);
+        }
+
+        data.Add(copy);
+        SaveDatabase();
+    }
+
     /// <summary>Kept for authoring tools, which write tables back to disk; the running game never does.</summary>
     protected virtual void SaveDatabase()
     {

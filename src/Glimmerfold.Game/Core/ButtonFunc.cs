@@ -1,12 +1,18 @@
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Levels;
 
 namespace Glimmerfold.Game.Core;
 
 /// <summary>Actions that designers bind to buttons in scene data.</summary>
 public sealed class ButtonFunc : Component
 {
-    public const string RatingPopup = "RatingPopup";
-    public const string RestartScene = "Restart";
+    public const string RatingPopup = SceneNames.RatingPopup;
+    public const string RestartScene = SceneNames.Restart;
+
+    /// <summary>The level select screen; its scene comes with the level select screen's own work.</summary>
+    public const string LevelSelectScene = "LevelSelect";
 
     public void OpenScene(string sceneName) => SceneController.Instance?.OpenSceneAsync(sceneName, false);
 
@@ -24,9 +30,50 @@ public sealed class ButtonFunc : Component
 
     public void CloseScene(string sceneName) => SceneController.Instance?.CloseSceneAsync(sceneName);
 
+    /// <summary>Opens the current level for a new run.</summary>
+    public void OpenLevel()
+    {
+        if (!GameManager.IsShuttingDown)
+        {
+            GameManager.Instance?.ResetResolve();
+        }
+
+        Levels?.OpenCurrentLevel();
+    }
+
+    public void OpenNextLevel()
+    {
+        var levels = Levels;
+        levels?.UpdateCurrLevel(1);
+        levels?.OpenCurrentLevel();
+    }
+
+    /// <summary>In endless mode there is nothing to select: the endless scene opens.</summary>
+    public void OpenLevelSelect()
+    {
+        var levels = Levels;
+        OpenScene(levels is { IsEndless: true } ? levels.CurrLevelIdString : LevelSelectScene);
+    }
+
+    public void StartTrackLevelEarnings()
+    {
+        if (!CurrencyManager.IsShuttingDown)
+        {
+            CurrencyManager.Instance?.TrackLevelEarnings();
+        }
+    }
+
+    public void ResetScore()
+    {
+        if (!ScoreManager.IsShuttingDown)
+        {
+            ScoreManager.Instance?.ResetScore();
+        }
+    }
+
     public void ExitApp()
     {
-        AudioManager.ButtonSFX("test");
+        AudioManager.ButtonSFX(AudioIds.Button);
         Runtime.Quit();
     }
 
@@ -38,4 +85,6 @@ public sealed class ButtonFunc : Component
     public void Reconnect() => SceneController.Instance?.OpenSceneAsync(RestartScene, false);
 
     public void OpenStore() => Runtime.Device.OpenUrl(GameManager.googleGameLink);
+
+    private static LevelManager? Levels => LevelManager.IsShuttingDown ? null : LevelManager.Instance;
 }

@@ -9,4 +9,5 @@ public enum ContentNameKind
     AudioId,
     IconId,
     TableId,
+    MixerParameter,
 }

@@ -4,10 +4,10 @@ namespace Glimmerfold.Game.Core;
 public static class GameBoot
 {
     /// <summary>The boot scene that holds the managers.</summary>
-    public const string FirstScene = "_PersistentScene";
+    public const string FirstScene = SceneNames.PersistentScene;
 
     /// <summary>The scene the boot normally shows behind the loading screen.</summary>
-    public const string DefaultTarget = "MainMenu";
+    public const string DefaultTarget = SceneNames.MainMenu;
 
     /// <summary>
     /// When set, the boot runs as usual but shows this scene instead of the main menu (a development aid for the

@@ -15,7 +15,7 @@ namespace Glimmerfold.Game.Core;
 /// </summary>
 public sealed class GameManager : BaseManager<GameManager>, IStatusSource
 {
-    public const string RateStateKey = "rateState";
+    public const string RateStateKey = SaveKeys.RateState;
     public const string StorePagePrefix = "market://details?id=";
 
     private static readonly RuntimeEvent<bool> onPlayerActive = new();
@@ -145,14 +145,14 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
             return;
         }
 
-        audio.ToggleMixVolume("sfxVol", runtime.Settings.GetInt("SFX", 1));
-        audio.ToggleMixVolume("musicVol", runtime.Settings.GetInt("Music", 1));
+        audio.ToggleMixVolume(AudioMixerParameters.SfxVolume, runtime.Settings.GetInt(SettingKeys.Sfx, 1));
+        audio.ToggleMixVolume(AudioMixerParameters.MusicVolume, runtime.Settings.GetInt(SettingKeys.Music, 1));
     }
 
     public static void VibrateDevice()
     {
         var runtime = Runtime.Current;
-        if (runtime is not null && runtime.Settings.GetInt("Vibrate", 1) != 0)
+        if (runtime is not null && runtime.Settings.GetInt(SettingKeys.Vibrate, 1) != 0)
         {
             runtime.Device.Vibrate();
         }
@@ -186,7 +186,7 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     public void SetMsgPopup(string header, string content, string iconId)
     {
         popupData = new MessagePopupData(header, content, iconId);
-        SceneController.Instance?.OpenSceneAsync("MessagePopup", true);
+        SceneController.Instance?.OpenSceneAsync(SceneNames.MessagePopup, true);
     }
 
     public void SetGameLoaded(bool isGameLoaded) => gameLoaded = isGameLoaded;
@@ -216,7 +216,7 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
             }
             else
             {
-                scenes?.OpenSceneAsync("WinScene", true);
+                scenes?.OpenSceneAsync(SceneNames.WinScene, true);
             }
         }
         else
@@ -227,7 +227,7 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
             }
             else
             {
-                scenes?.OpenSceneAsync("Continue", true);
+                scenes?.OpenSceneAsync(SceneNames.Continue, true);
             }
 
             currDeathCount++;
@@ -243,7 +243,7 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
         var ignoreCooldown = cheatManager.IsAlive() && cheatManager!.ignoreRatingCooldown;
         if (ignoreCooldown || (currRateCooldown >= ratingCooldownVal && !hasRated))
         {
-            SceneController.Instance?.OpenSceneAsync("RatingPopup", true);
+            SceneController.Instance?.OpenSceneAsync(SceneNames.RatingPopup, true);
             currRateCooldown = 0f;
         }
     }
@@ -258,7 +258,7 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
         }
 
         Log.Error("{0} not found in IconDB! Returning placeholder", iconId);
-        return iconDB?.GetFile("wipIcon")?.iconSprite;
+        return iconDB?.GetFile(IconIds.Placeholder)?.iconSprite;
     }
 
     /// <summary>The rating popup's choice: 0 rated (store page opened by the caller), 1 later, 2 never.</summary>
@@ -269,7 +269,7 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     {
         if (dontContactServer)
         {
-            SceneController.Instance?.OpenSceneAsync("LoadingScreen", false);
+            SceneController.Instance?.OpenSceneAsync(SceneNames.LoadingScreen, false);
             return;
         }
 
@@ -286,7 +286,7 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
 
             // The no-connection popup only shows a panel for NoNet or Outdated; left Valid it would be empty.
             currAppState = AppState.NoNet;
-            SceneController.Instance?.OpenSceneAsync("NoConnectionPopup", true);
+            SceneController.Instance?.OpenSceneAsync(SceneNames.NoConnectionPopup, true);
         });
     }
 
@@ -316,13 +316,13 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
         Runtime.DontDestroyOnLoad(GameObject);
         cheatManager = CheatManager.Instance;
         currRateCooldown = ratingCooldownVal;
-        if (SaveManager.HasFile(RateStateKey, false))
+        if (SaveManager.TryLoadOrKeepAside<int>(RateStateKey, out var rateState))
         {
-            hasRated = HasRatedFor(SaveManager.LoadFile<int>(RateStateKey, false, false));
+            hasRated = HasRatedFor(rateState);
         }
 
         ApplyPlayerSettings();
-        SceneController.Instance?.OpenSceneAsync("LoadingScreen", false);
+        SceneController.Instance?.OpenSceneAsync(SceneNames.LoadingScreen, false);
     }
 
     protected override void Update()
@@ -336,9 +336,9 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
         if (backButtons.Count == 0)
         {
             var scenes = SceneController.Instance;
-            if (scenes is not null && !scenes.IsSceneOpen("ExitPopup"))
+            if (scenes is not null && !scenes.IsSceneOpen(SceneNames.ExitPopup))
             {
-                scenes.OpenSceneAsync("ExitPopup", true);
+                scenes.OpenSceneAsync(SceneNames.ExitPopup, true);
             }
 
             return;

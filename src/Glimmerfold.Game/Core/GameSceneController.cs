@@ -1,5 +1,6 @@
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Sequences;
+using Glimmerfold.Game.Economy;
 
 namespace Glimmerfold.Game.Core;
 
@@ -40,6 +41,11 @@ public sealed class GameSceneController : Component
             {
                 obj!.SetActive(false);
             }
+        }
+
+        if (!CurrencyManager.IsShuttingDown)
+        {
+            CurrencyManager.Instance?.TrackLevelEarnings();
         }
     }
 

@@ -7,7 +7,7 @@ namespace Glimmerfold.Game.Core;
 /// <summary>The message popup: shows the game manager's pending message.</summary>
 public sealed class MessagePopupController : Component
 {
-    public const string NoIcon = "default";
+    public const string NoIcon = IconIds.NoIcon;
 
     public Text? headerText;
     public Text? contentText;

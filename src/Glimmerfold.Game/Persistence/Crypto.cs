@@ -61,6 +61,25 @@ public static class Crypto
         return new string(chars);
     }
 
+    /// <summary>
+    /// True when the key and the vector can both be derived. Without them nothing can be read or written, and a
+    /// save that fails to decrypt says nothing about the save itself.
+    /// </summary>
+    public static bool HasKeyMaterial
+    {
+        get
+        {
+            try
+            {
+                return DerivedKey().Length > 0 && DerivedIv().Length > 0;
+            }
+            catch (ArgumentException)
+            {
+                return false;
+            }
+        }
+    }
+
     /// <summary>The 32-byte save key; empty when the key material is missing.</summary>
     public static byte[] GetKey() => (byte[])DerivedKey().Clone();
 

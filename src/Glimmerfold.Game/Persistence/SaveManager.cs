@@ -1,5 +1,6 @@
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Persistence;
@@ -9,18 +10,12 @@ namespace Glimmerfold.Game.Persistence;
 /// record. At boot it loads "playerData" (or starts a new player) and hands the record to the managers that keep
 /// part of it. The file work is static, so any component can save without holding a reference.
 /// </summary>
-public sealed class SaveManager : BaseManager<SaveManager>
+public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
 {
-    public const string PlayerDataKey = "playerData";
-
-    /// <summary>
-    /// The managers that receive the loaded record, in this order: coins first, since the level manager's
-    /// start may pay out or read the balance.
-    /// </summary>
-    private static readonly string[] ReceiverOrder = ["CurrencyManager", "LevelManager"];
+    public const string PlayerDataKey = SaveKeys.PlayerData;
 
     /// <summary>Saves whose values are login data: they are never logged and never shown.</summary>
-    public static readonly IReadOnlySet<string> SensitiveKeys = new HashSet<string>(StringComparer.Ordinal) { "phoneID", "loginDetails" };
+    public static readonly IReadOnlySet<string> SensitiveKeys = new HashSet<string>(StringComparer.Ordinal) { SaveKeys.PhoneID, SaveKeys.LoginDetails };
 
     private static Runtime? owner;
     private static SaveStore? store;
@@ -28,6 +23,9 @@ public sealed class SaveManager : BaseManager<SaveManager>
 
     /// <summary>Designer switch: every launch starts a new player (the old record is deleted, a fresh one written).</summary>
     public bool disableSave;
+
+    // This run's store, kept for the status line, which is read when Instance no longer answers.
+    private SaveStore? files;
 
     /// <summary>The current player record; null only before the store has started.</summary>
     public PlayerSave? PlayerSave => CurrentPlayerSave;
@@ -57,6 +55,17 @@ public sealed class SaveManager : BaseManager<SaveManager>
 
     public static T? LoadFile<T>(string fileName, bool isJson = false, bool isEditorData = false) =>
         Store.LoadFile<T>(fileName, isJson, isEditorData);
+
+    /// <summary>
+    /// The saved value when there is a readable one; a missing save is an answer, not a warning. A save that
+    /// holds none is kept aside and reads as absent, so a damaged file never passes for a value.
+    /// </summary>
+    public static bool TryLoadOrKeepAside<T>(string fileName, out T? value, bool isJson = false)
+    {
+        value = default;
+        var files = Store;
+        return files.HasFile(fileName, false) && files.LoadOrKeepAside(fileName, isJson, false, out value) == SaveReadResult.Read;
+    }
 
     public static bool HasFile(string fileName, bool isEditorData = false) => Store.HasFile(fileName, isEditorData);
 
@@ -138,53 +147,53 @@ public sealed class SaveManager : BaseManager<SaveManager>
         LoadPlayer(record);
     }
 
+    void IStatusSource.WriteStatus(IDictionary<string, object?> fields) => fields["saves"] = files?.Status;
+
     protected override void Start()
     {
         base.Start();
-        var files = Store;
+        files = Store;
         files.CleanTemporaryFiles();
+        if (!files.KeysAvailable)
+        {
+            // The managers still get a record to play with; the store itself refuses to touch any file.
+            StartSequence(TellPlayerSavesAreOffCR());
+        }
+
         if (!files.HasFile(PlayerDataKey, false) || disableSave)
         {
             CreateNewPlayer();
             return;
         }
 
-        if (files.TryLoadFile<PlayerSave>(PlayerDataKey, false, false, out var loaded) && loaded is not null)
+        if (files.LoadOrKeepAside<PlayerSave>(PlayerDataKey, false, false, out var loaded) == SaveReadResult.Read && loaded is not null)
         {
             playerSave = loaded;
             LoadPlayer(loaded);
             return;
         }
 
-        // The managers need a record to start from; the unreadable one is kept beside the new one, not lost.
-        var kept = files.MoveAside(PlayerDataKey);
-        Log.Warning("The player record could not be read; it was kept as {0} and a new player was created",
-            kept is null ? "(not moved)" : Path.GetFileName(kept));
+        // The managers need a record to start from. An unreadable one is kept aside by now, or, when it could not
+        // be moved or read at all, the store keeps it from being deleted or written over.
         CreateNewPlayer();
     }
 
+    // Shown once the first real scene is up: a popup opened under the loading screen would be swept away with it.
+    private static IEnumerator<Wait> TellPlayerSavesAreOffCR()
+    {
+        yield return Wait.Until(static () => !GameManager.IsShuttingDown && GameManager.Instance is { GameLoaded: true });
+        GameManager.Instance?.SetMsgPopup(
+            "Saving is off",
+            "Your saved game could not be opened, so progress from this session will not be kept. Your saved game itself is untouched.",
+            IconIds.Warning);
+    }
+
+    // Everyone who declares the interface receives the record, lowest declared order first; equal orders keep
+    // the order in which they were found.
     private static List<IPlayerSaveReceiver> FindReceivers()
     {
-        var ordered = new List<IPlayerSaveReceiver>(ReceiverOrder.Length);
         var live = Runtime.Current?.FindObjectsOfType<IPlayerSaveReceiver>();
-        if (live is null)
-        {
-            return ordered;
-        }
-
-        foreach (var name in ReceiverOrder)
-        {
-            foreach (var r in live)
-            {
-                if (r.GetType().Name == name)
-                {
-                    ordered.Add(r);
-                    break;
-                }
-            }
-        }
-
-        return ordered;
+        return live is null ? [] : live.OrderBy(r => r.LoadOrder).ToList();
     }
 
     // The store and record belong to one runtime; a new runtime (a test, a new host) starts without them.

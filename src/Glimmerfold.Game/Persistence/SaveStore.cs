@@ -8,18 +8,25 @@ using Glimmerfold.Engine.Platform;
 namespace Glimmerfold.Game.Persistence;
 
 /// <summary>
-/// One encrypted file per save key. Every write goes to a temporary file in the same folder, is flushed to disk
-/// and then renamed over the old file, so a crash or a full disk leaves either the old value or the new one,
-/// never half a file. Nothing here throws at its caller: failures are logged and a default is returned.
+/// One encrypted file per save key. Every write goes to a temporary file of its own in the same folder, is flushed
+/// to disk and then renamed over the old file, so a crash or a full disk leaves either the old value or the new
+/// one, never half a file. Nothing here throws at its caller: failures are logged and a default is returned.
+/// The store never destroys a save it could not read: without key material it touches nothing at all, and a
+/// save it could neither read nor move aside is never written over or deleted.
 /// </summary>
 public sealed class SaveStore
 {
     public const string Extension = ".sav";
 
-    /// <summary>Suffix of a write still in flight; a leftover one is an interrupted save and is never read.</summary>
-    public const string TemporarySuffix = ".tmp";
-
     public const string EditorDataFolder = "EditorData";
+
+    /// <summary>
+    /// Larger than any save the game writes by far; a bigger file is not a save and is not read into memory.
+    /// </summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    // What interrupted saves of earlier versions left behind, before every write had a name of its own.
+    private const string LegacyTemporarySuffix = ".tmp";
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -29,6 +36,9 @@ public sealed class SaveStore
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
     };
+
+    private readonly HashSet<string> heldKeys = new(StringComparer.Ordinal);
+    private bool reportedNoKeys;
 
     public SaveStore(string persistentDataPath, string applicationDataPath)
     {
@@ -41,6 +51,18 @@ public sealed class SaveStore
 
     /// <summary>The folder under which design-time data sits (in its "EditorData" folder).</summary>
     public string ApplicationDataPath { get; }
+
+    /// <summary>
+    /// False when the save key material is missing or incomplete: then every save is left exactly as it is, reads
+    /// find nothing and writes, deletes and moves are refused.
+    /// </summary>
+    public bool KeysAvailable => Crypto.HasKeyMaterial;
+
+    /// <summary>The store's state for the status line: "ok", or what keeps saves from working.</summary>
+    public string Status =>
+        !KeysAvailable ? "off: save key material incomplete"
+        : heldKeys.Count > 0 ? "kept unreadable: " + string.Join(",", heldKeys.Order(StringComparer.Ordinal))
+        : "ok";
 
     /// <summary>The store of a data folder: saves in "&lt;dataDir&gt;/saves"; null means the user's data folder.</summary>
     public static SaveStore ForDataDirectory(string? dataDirectory) => ForFolders(new DataFolders(dataDirectory));
@@ -94,7 +116,7 @@ public sealed class SaveStore
     public bool SaveData<T>(T saveData, string fileName, bool isJson, bool isEditorData)
     {
         var path = GetPath(fileName, isEditorData);
-        if (path is null)
+        if (path is null || Refused(fileName, "written"))
         {
             return false;
         }
@@ -119,7 +141,7 @@ public sealed class SaveStore
 
         try
         {
-            AtomicFile.WriteAllBytes(path, path + TemporarySuffix, bytes);
+            AtomicFile.WriteAllBytes(path, bytes);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -140,42 +162,78 @@ public sealed class SaveStore
     /// Like <see cref="LoadFile{T}"/>, but tells a value that was read apart from a default that stands in for a
     /// missing or unreadable file.
     /// </summary>
-    public bool TryLoadFile<T>(string fileName, bool isJson, bool isEditorData, out T? value)
+    public bool TryLoadFile<T>(string fileName, bool isJson, bool isEditorData, out T? value) =>
+        Read(fileName, isJson, isEditorData, out value) == SaveReadResult.Read;
+
+    /// <summary>Reads the save and says how that went; never changes a file.</summary>
+    public SaveReadResult Read<T>(string fileName, bool isJson, bool isEditorData, out T? value)
     {
         value = default;
         var path = GetPath(fileName, isEditorData);
         if (path is null)
         {
-            return false;
+            return SaveReadResult.Missing;
         }
 
-        if (!File.Exists(path))
+        if (!Path.Exists(path))
         {
             Log.Warning("Unable to find save: {0}", fileName);
-            return false;
+            return SaveReadResult.Missing;
+        }
+
+        if (!KeysAvailable)
+        {
+            ReportNoKeys();
+            return SaveReadResult.NoKeyMaterial;
         }
 
         var text = ReadDecrypted(path, fileName);
         if (text is null)
         {
-            return false;
+            return SaveReadResult.Inaccessible;
         }
 
         if (text.Length > 0 && TryConvert(text, isJson, out value))
         {
-            return true;
+            return SaveReadResult.Read;
         }
 
         value = default;
         Log.Warning("Decrypt failed!");
-        return false;
+        return SaveReadResult.Unreadable;
+    }
+
+    /// <summary>
+    /// Reads the save; one that holds no readable value is moved aside (see <see cref="MoveAside"/>), so it reads
+    /// as absent and is kept for recovery. One that cannot be moved, or cannot even be opened, stays where it is
+    /// and is not written over or deleted for the rest of this store's life.
+    /// </summary>
+    public SaveReadResult LoadOrKeepAside<T>(string fileName, bool isJson, bool isEditorData, out T? value)
+    {
+        var result = Read(fileName, isJson, isEditorData, out value);
+        if (result == SaveReadResult.Unreadable && !isEditorData)
+        {
+            var kept = MoveAside(fileName);
+            if (kept is not null)
+            {
+                Log.Warning("Save {0} could not be read; it was kept as {1}", fileName, Path.GetFileName(kept));
+                return result;
+            }
+        }
+
+        if (result is SaveReadResult.Unreadable or SaveReadResult.Inaccessible && heldKeys.Add(fileName))
+        {
+            Log.Warning("Save {0} is left as it is and not written over this run", fileName);
+        }
+
+        return result;
     }
 
     /// <summary>The decrypted text of a save, or null when it is missing or cannot be decrypted. Logs nothing of the text.</summary>
     public string? ReadText(string fileName, bool isEditorData)
     {
         var path = GetPath(fileName, isEditorData);
-        if (path is null || !File.Exists(path))
+        if (path is null || !Path.Exists(path) || !KeysAvailable)
         {
             return null;
         }
@@ -187,14 +245,14 @@ public sealed class SaveStore
     public bool HasFile(string fileName, bool isEditorData)
     {
         var path = IsValidKey(fileName) ? GetPath(fileName, isEditorData) : null;
-        return path is not null && File.Exists(path);
+        return path is not null && Path.Exists(path);
     }
 
     /// <summary>Deletes the save; a failure is logged with its message and otherwise ignored.</summary>
     public void DeleteFile(string fileName, bool isEditorData)
     {
         var path = GetPath(fileName, isEditorData);
-        if (path is null || !File.Exists(path))
+        if (path is null || !Path.Exists(path) || Refused(fileName, "deleted"))
         {
             return;
         }
@@ -216,7 +274,7 @@ public sealed class SaveStore
     public string? MoveAside(string fileName, DateTime? utcNow = null)
     {
         var path = GetPath(fileName, false);
-        if (path is null || !File.Exists(path))
+        if (path is null || !Path.Exists(path) || Refused(fileName, "moved aside"))
         {
             return null;
         }
@@ -236,6 +294,11 @@ public sealed class SaveStore
     public int CleanTemporaryFiles()
     {
         var removed = 0;
+        if (!KeysAvailable)
+        {
+            return removed;
+        }
+
         foreach (var folder in new[] { PersistentDataPath, Path.Combine(ApplicationDataPath, EditorDataFolder) })
         {
             if (!Directory.Exists(folder))
@@ -245,7 +308,9 @@ public sealed class SaveStore
 
             try
             {
-                foreach (var file in Directory.EnumerateFiles(folder, "*" + Extension + TemporarySuffix))
+                var leftovers = Directory.EnumerateFiles(folder, AtomicFile.TemporaryPattern("*" + Extension))
+                    .Concat(Directory.EnumerateFiles(folder, "*" + Extension + LegacyTemporarySuffix));
+                foreach (var file in leftovers.ToList())
                 {
                     if (TryDelete(file))
                     {
@@ -269,17 +334,81 @@ public sealed class SaveStore
         && key.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
         && key.IndexOfAny(['/', '\\', ':']) < 0;
 
-    // The file's text, empty when it does not decrypt; null (logged) when the file itself cannot be read.
+    // The file's text, empty when it does not decrypt or is no save at all (a link, a device, a pipe, a huge
+    // file: refused unopened, so a pipe cannot hang the boot and a device cannot fill memory); null (logged) when
+    // the file itself cannot be read.
     private static string? ReadDecrypted(string path, string fileName)
     {
         try
         {
-            return Crypto.Decrypt(File.ReadAllBytes(path));
+            var info = new FileInfo(path);
+            if (info.LinkTarget is not null || (info.Attributes & (FileAttributes.Directory | FileAttributes.ReparsePoint)) != 0)
+            {
+                Log.Warning("Save {0} is not a regular file; it is not read", fileName);
+                return string.Empty;
+            }
+
+            // Pipes and devices report no length; no save is ever written empty either.
+            if (info.Length == 0 || info.Length > MaxFileBytes)
+            {
+                Log.Warning("Save {0} is {1} bytes long or not a regular file; it is not read", fileName, info.Length);
+                return string.Empty;
+            }
+
+            return Crypto.Decrypt(ReadBounded(path, info.Length));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error("Save {0} could not be read: {1}", fileName, ex.Message);
             return null;
+        }
+    }
+
+    // Never more than the length seen before opening: a file that grows meanwhile is read as it was.
+    private static byte[] ReadBounded(string path, long length)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var bytes = new byte[length];
+        var read = 0;
+        while (read < bytes.Length)
+        {
+            var n = stream.Read(bytes, read, bytes.Length - read);
+            if (n == 0)
+            {
+                break;
+            }
+
+            read += n;
+        }
+
+        return read == bytes.Length ? bytes : bytes[..read];
+    }
+
+    // Without key material nothing is changed at all; a held key is one whose unreadable file must survive.
+    private bool Refused(string fileName, string what)
+    {
+        if (!KeysAvailable)
+        {
+            ReportNoKeys();
+            Log.Info("Save {0} not {1}: saves are off", fileName, what);
+            return true;
+        }
+
+        if (heldKeys.Contains(fileName))
+        {
+            Log.Info("Save {0} not {1}: its unreadable file is kept as it is", fileName, what);
+            return true;
+        }
+
+        return false;
+    }
+
+    private void ReportNoKeys()
+    {
+        if (!reportedNoKeys)
+        {
+            reportedNoKeys = true;
+            Log.Error("Saves are off: the save key material is incomplete, so no save is read, written or moved; every save file is left as it is");
         }
     }
 

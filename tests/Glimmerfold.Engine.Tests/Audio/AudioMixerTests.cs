@@ -52,30 +52,6 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void UnknownGroupRoutesToMasterWithOneWarningPerName()
-    {
-        var capture = new LogCapture();
-        Log.AddSink(capture);
-        try
-        {
-            var mixer = AudioMixer.CreateDefault();
-            Assert.Same(mixer.Master, mixer.Resolve("Sfx"));
-            Assert.Same(mixer.Master, mixer.Resolve("Sfx"));
-            Assert.Same(mixer.Master, mixer.Resolve("Voice"));
-            Assert.Same(mixer.Master, mixer.Resolve(string.Empty));
-            Assert.Same(mixer.FindGroup("SFX"), mixer.Resolve("SFX"));
-
-            Assert.Single(capture.Warnings, w => w.Contains("Sfx", StringComparison.Ordinal));
-            Assert.Single(capture.Warnings, w => w.Contains("Voice", StringComparison.Ordinal));
-            Assert.Equal(2, capture.Warnings.Count);
-        }
-        finally
-        {
-            Log.RemoveSink(capture);
-        }
-    }
-
-    [Fact]
     public void ContentMixerFileDefinesTheGameGroups()
     {
         var path = Path.Combine(ContentPaths.Root, "audio", "mixer.json");

@@ -100,20 +100,30 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void UnknownGroupPlaysThroughMasterAndWarnsOnce()
+    public void UnknownGroupPlaysThroughMasterWithOneWarningPerName()
     {
+        var mixer = host.Runtime.Audio.Mixer;
         var a = Source(Clip(1f), group: "Musik");
         var b = Source(Clip(1f), group: "Musik");
-        host.Runtime.Audio.Mixer.SetFloat("musicVol", -80f);
-        host.Runtime.Audio.Mixer.Master.VolumeDb = -6f;
+        var c = Source(Clip(1f), group: "Voice");
+        mixer.SetFloat("musicVol", -80f);
+        mixer.Master.VolumeDb = -6f;
         a.Play();
         b.Play();
+        c.Play();
+
+        // Warned by playing, before anything here asks where the sources are routed.
+        Assert.Single(host.Log.Warnings, w => w.Contains("Musik", StringComparison.Ordinal));
+        Assert.Single(host.Log.Warnings, w => w.Contains("Voice", StringComparison.Ordinal));
         host.StepFrames(2);
 
+        // Through master (-6 dB), not the silenced music group whose name it resembles.
         Assert.True(Backend.TryGetVoice(a.VoiceId, out var voice));
         Assert.Equal(0.501187f, voice.Gain, 5);
-        Assert.Same(host.Runtime.Audio.Mixer.Master, b.OutputGroup);
-        Assert.Single(host.Log.Warnings, w => w.Contains("Musik", StringComparison.Ordinal));
+        Assert.All(new[] { a, b, c }, s => Assert.Same(mixer.Master, s.OutputGroup));
+        Assert.Same(mixer.Master, mixer.Resolve(string.Empty));
+        Assert.Same(mixer.FindGroup("SFX"), mixer.Resolve("SFX"));
+        Assert.Equal(2, host.Log.Warnings.Count);
     }
 
     [Fact]

@@ -37,6 +37,7 @@ public sealed class BoundEventLoadTests : IDisposable
         var events = scene.FindByPath("Button")!.GetComponent<ListenerHost>()!;
         var receiver = scene.FindByPath("Target")!.GetComponent<CallRecorder>()!;
 
+        host.Log.Expect("boom");
         events.onClick.Invoke();
         events.onValue.Invoke(0.75f);
 

@@ -85,6 +85,7 @@ public sealed class ContentErrorTests : IDisposable
     {
         content.Write("scenes/Bad.json", json);
         using var host = content.Host();
+        host.Log.Expect("content/scenes/Bad.json: ");
 
         var op = host.Runtime.Scenes.LoadScene("Bad");
 
@@ -104,6 +105,7 @@ public sealed class ContentErrorTests : IDisposable
     {
         content.Write("scenes/Broken.json", "{\n  \"objects\": [\n    { \"name\": \"Root\" }\n    { \"name\": \"Two\" }\n  ]\n}\n");
         using var host = content.Host();
+        host.Log.Expect("content/scenes/Broken.json: invalid JSON");
 
         var op = host.Runtime.Scenes.LoadScene("Broken");
 

@@ -134,6 +134,7 @@ public sealed class TemplateTests : IDisposable
         content.Write("templates/Bad.json", "{ \"name\": ")
             .Write("templates/Loop.json", """{ "name": "Loop", "children": [ { "template": "Loop" } ] }""");
         using var host = content.Host();
+        host.Log.Expect("content/templates/Bad.json: invalid JSON").Expect("template Loop places itself").Expect("Instantiate was given no template");
         var runtime = host.Runtime;
 
         var bad = runtime.Instantiate(runtime.Content.GetTemplate("Bad")!);

@@ -29,6 +29,7 @@ public sealed class GuardTests : IDisposable
     [InlineData("OnDestroy")]
     public void A_throwing_hook_is_logged_with_its_object_and_the_frame_goes_on(string hook)
     {
+        host.Log.Expect("planned failure");
         var bad = host.Runtime.CreateObject("Bad");
         bad.AddComponent(new Recorder(journal, hook));
         var good = (Recorder)host.Runtime.CreateObject("Good").AddComponent(new Recorder(journal));
@@ -51,6 +52,7 @@ public sealed class GuardTests : IDisposable
     [Fact]
     public void Failing_event_listeners_sequence_steps_and_wait_conditions_are_logged_and_the_rest_runs()
     {
+        host.Log.Expect("InvalidOperationException: listener").Expect("InvalidOperationException: step").Expect("InvalidOperationException: condition");
         var good = (Recorder)host.Runtime.CreateObject("Good").AddComponent(new Recorder(journal) { RecordFrameHooks = false });
         var ev = new BoundEvent();
         var reached = 0;

@@ -259,6 +259,7 @@ public sealed class ContactTests
     public void A_throwing_hook_is_logged_and_the_others_still_hear()
     {
         using var scene = new PhysicsTestScene();
+        scene.Host.Log.Expect("ThrowingListener.OnTriggerEnter");
         var (zoneObj, _) = scene.Box("Zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true);
         zoneObj.AddComponent<ThrowingListener>();
         var zone = zoneObj.AddComponent<ContactRecorder>();

@@ -89,6 +89,7 @@ public sealed class DeviceServicesTests : IDisposable
     [Fact]
     public void Vibrate_logs_and_raises_the_event_with_listeners_guarded()
     {
+        host.Log.Expect("shake failed");
         var device = host.Runtime.Device;
         var count = 0;
         device.Vibrated += () => throw new InvalidOperationException("shake failed");

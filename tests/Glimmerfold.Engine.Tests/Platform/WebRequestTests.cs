@@ -79,13 +79,14 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_slow_answer_times_out_within_the_limit()
     {
-        var watch = Stopwatch.StartNew();
         var request = WebRequest.Get(server.Url("/slow"));
         request.TimeoutSeconds = 0.3f;
         var r = Run(request);
         Assert.True(r.IsNetworkError);
         Assert.Equal(WebRequest.TimeoutMessage, r.Error);
-        Assert.InRange(watch.Elapsed.TotalSeconds, 0.25, 3.0);
+
+        // The request's own clock: the limit is honoured, and the slow answer (seconds away) was not waited for.
+        Assert.InRange(r.ElapsedSeconds, 0.3, 2.0);
     }
 
     [Fact]
@@ -126,6 +127,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_sequence_waits_for_the_request_and_a_throwing_callback_is_only_logged()
     {
+        host.Log.Expect("boom");
         var obj = host.Runtime.CreateObject("Downloader");
         var c = obj.AddComponent<Probe>();
         string? seen = null;

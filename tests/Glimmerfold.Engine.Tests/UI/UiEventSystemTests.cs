@@ -243,6 +243,7 @@ public class UiEventSystemTests
     public void AThrowingListenerIsLoggedAndTheFrameGoesOn()
     {
         using var ui = new UiFixture();
+        ui.Host.Log.Expect("boom");
         var canvas = ui.AddCanvas();
         var clicks = new List<string>();
         var button = ui.AddButton("B", canvas.Transform, 0, 0, 200, 200);

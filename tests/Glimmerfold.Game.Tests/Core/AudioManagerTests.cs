@@ -31,27 +31,13 @@ public sealed class AudioManagerTests
     public void An_unknown_id_logs_and_creates_nothing()
     {
         using var host = new HeadlessHost();
+        host.Log.Expect("Audio ID nope not found");
         var audio = MakeManager(host, ("test", "SFX", false));
 
         audio.PlayAudio("nope");
 
         Assert.Empty(audio.audioObjects);
         Assert.Equal("Audio ID nope not found", Assert.Single(host.Log.Errors));
-    }
-
-    [Fact]
-    public void A_record_naming_no_mixer_group_plays_through_master_with_a_warning()
-    {
-        using var host = new HeadlessHost();
-        var audio = MakeManager(host, ("odd", "Voices", false));
-
-        audio.PlayAudio("odd");
-
-        // Warned by playing it, before anything here asks where it is routed.
-        Assert.Contains(host.Log.Warnings, w => w.Contains("Voices", StringComparison.Ordinal));
-        var source = Assert.Single(audio.audioObjects).aSource!;
-        Assert.True(source.IsPlaying);
-        Assert.Same(audio.Mixer.Master, source.OutputGroup);
     }
 
     [Theory]

@@ -30,6 +30,7 @@ public sealed class BaseManagerTests
     public void A_quitting_type_answers_null_with_an_error_until_it_is_enabled_again()
     {
         using var host = new HeadlessHost();
+        host.Log.Expect("ProbeManager is now shutting down! Returning null");
         var probe = host.Runtime.CreateObject("Managers").AddComponent<ProbeManager>();
         host.Runtime.Quit();
 
@@ -45,6 +46,7 @@ public sealed class BaseManagerTests
     public void A_destroyed_manager_reads_as_missing_and_its_type_as_shutting_down()
     {
         using var host = new HeadlessHost();
+        host.Log.Expect("ProbeManager is now shutting down! Returning null");
         var obj = host.Runtime.CreateObject("Managers");
         obj.AddComponent<ProbeManager>();
         host.Runtime.Destroy(obj);

@@ -69,7 +69,13 @@ public sealed class BootTests
             using (var first = new GameTestHost(dataDir))
             {
                 first.BootToMenu();
+
+                // Values a new player never has, so a boot that made a new player instead would show.
+                SaveManager.CurrentPlayerSave!.coins = 1234;
+                SaveManager.CurrentPlayerSave.savedLevel = 5;
+                SaveManager.SavePlayerData(localOnly: true);
                 firstRecord = SaveManager.MakePlayerSaveData();
+                Assert.Equal("""{"coins":1234,"savedLevel":5}""", firstRecord);
                 Assert.True(SaveManager.HasFile(SaveManager.PlayerDataKey));
             }
 
@@ -108,6 +114,7 @@ public sealed class BootTests
         using var game = new GameTestHost();
         game.BootToMenu();
         var oldGame = game.Game;
+        var firstBoot = game.Scenes.BootSeconds;
 
         game.Find<ButtonFunc>("MainMenu", "Canvas/ButtonRow/RestartButton").Reconnect();
         Assert.True(game.StepUntilLoaded(SceneController.LoadingScreenScene));
@@ -127,6 +134,7 @@ public sealed class BootTests
         Assert.Same(game.Game, GameManager.Instance);
         Assert.True(game.Game.GameLoaded);
         Assert.Equal("MainMenu", game.Scenes.CurrScene);
+        Assert.Equal(firstBoot, game.Scenes.BootSeconds);
         Assert.Empty(game.Log.Errors);
 
         // The rebooted game still answers the back key once, not twice.
@@ -161,6 +169,7 @@ public sealed class BootTests
     public void An_unknown_icon_falls_back_to_the_placeholder_with_an_error()
     {
         using var game = new GameTestHost();
+        game.Log.Expect("noSuchIcon not found in IconDB! Returning placeholder");
         game.BootToMenu();
 
         var icon = game.Game.GetIcon("noSuchIcon");

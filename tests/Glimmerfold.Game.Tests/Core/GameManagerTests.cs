@@ -54,6 +54,7 @@ public sealed class GameManagerTests
     public void A_back_registration_without_a_button_never_pops_another_popups_button()
     {
         using var game = new CodeGame(true);
+        game.Host.Log.Expect("No back button at Stray");
         var presses = new List<string>();
         MakeBackButton(game.Runtime, "Registered", presses);
         var stray = game.Runtime.CreateObject("Stray");
@@ -71,6 +72,7 @@ public sealed class GameManagerTests
     public void A_failed_time_check_marks_no_network_before_opening_its_popup()
     {
         using var game = new CodeGame(true, "NoConnectionPopup");
+        game.Host.Log.Expect("No time server set");
         game.Game!.dontContactServer = false;
         game.Game.timeServer = " ";
         game.Game.CheckTime();

@@ -73,6 +73,15 @@ public sealed class GameTestHost : IDisposable
         return obj.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {sceneName}:{path}");
     }
 
+    /// <summary>Clicks an object where it shows on screen, as an input script does, and lets the click land.</summary>
+    public void Click(string reference)
+    {
+        var obj = Runtime.FindObject(reference) ?? throw new InvalidOperationException($"no object {reference}");
+        var at = Engine.Hosting.ScreenLocator.ScreenPosition(obj) ?? throw new InvalidOperationException($"{reference} is not on screen");
+        Host.Input.Click(at);
+        Host.StepFrames(3);
+    }
+
     public void Dispose() => Host.Dispose();
 
     private bool IsBooted(string target)

@@ -22,6 +22,11 @@ public sealed class TimeCheckTests : IDisposable
         var server = new StandInServer(failure, body);
         GamePlatform.TimeServer = server;
         using var game = new CodeGame(true);
+        if (failure is not null)
+        {
+            game.Host.Log.Expect(failure);
+        }
+
         game.Game!.dontContactServer = false;
         game.Game.timeServer = "http://time.example.invalid/now";
         (string Error, DateTime Time)? answer = null;

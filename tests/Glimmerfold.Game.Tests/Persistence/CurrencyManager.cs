@@ -3,12 +3,14 @@ using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
-/// <summary>Stands in for the currency manager: the save store finds its receivers by these names.</summary>
+/// <summary>Stands in for the currency manager, the first receiver of the player record.</summary>
 internal sealed class CurrencyManager : Component, IPlayerSaveReceiver, INewPlayerCurrency
 {
     public List<string> Calls { get; set; } = [];
 
     public int StartingCoins { get; set; }
+
+    public int LoadOrder => PlayerSaveOrder.Currency;
 
     public void ResetCurrency() => Calls.Add("ResetCurrency");
 

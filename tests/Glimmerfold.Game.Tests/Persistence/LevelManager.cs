@@ -8,5 +8,7 @@ internal sealed class LevelManager : Component, IPlayerSaveReceiver
 {
     public List<string> Calls { get; set; } = [];
 
+    public int LoadOrder => PlayerSaveOrder.Level;
+
     public void LoadSavedData(PlayerSave playerData) => Calls.Add($"Level:{playerData.savedLevel}");
 }

@@ -1,5 +1,6 @@
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Hosting;
+using Glimmerfold.Engine.Platform;
 using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Tests.Persistence;
@@ -62,6 +63,7 @@ public sealed class SaveManagerTests : IDisposable
     public void LoadingNoRecord_IsAnError_AndKeepsTheCurrentPlayer()
     {
         using var host = Boot(startingCoins: 40);
+        host.Log.Expect("No player record to load; the current one is kept");
         var current = SaveManager.CurrentPlayerSave;
         calls.Clear();
 
@@ -131,13 +133,14 @@ public sealed class SaveManagerTests : IDisposable
             SaveManager.SavePlayerData(true);
         }
 
-        File.WriteAllBytes(PlayerFile + SaveStore.TemporarySuffix, Crypto.Encrypt("{\"coins\":1,\"savedLevel\":9}")!);
+        var leftover = AtomicFile.TemporaryPath(PlayerFile);
+        File.WriteAllBytes(leftover, Crypto.Encrypt("{\"coins\":1,\"savedLevel\":9}")!);
 
         calls.Clear();
         using var host = Boot();
 
         Assert.Equal(["Currency:0/2", "Level:2"], calls);
-        Assert.False(File.Exists(PlayerFile + SaveStore.TemporarySuffix));
+        Assert.False(File.Exists(leftover));
         Assert.Empty(Directory.GetFiles(Saves, "*.corrupt-*"));
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Platform;
 using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Tests.Persistence;
@@ -157,10 +158,11 @@ public sealed class SaveStoreTests : IDisposable
         store.SaveData(1, "x", false, false);
 
         // A crash between writing the temporary file and the rename: the new bytes never replaced the file.
-        File.WriteAllBytes(SavePath("x") + SaveStore.TemporarySuffix, Crypto.Encrypt("2")!);
+        File.WriteAllBytes(AtomicFile.TemporaryPath(SavePath("x")), Crypto.Encrypt("2")!);
         Assert.Equal(1, store.LoadFile<int>("x", false, false));
 
-        File.WriteAllBytes(SavePath("y") + SaveStore.TemporarySuffix, [1, 2, 3]);
+        // As interrupted saves of earlier versions were named.
+        File.WriteAllBytes(SavePath("y") + ".tmp", [1, 2, 3]);
         Assert.False(store.HasFile("y", false));
 
         Assert.Equal(2, store.CleanTemporaryFiles());

@@ -5,7 +5,7 @@ namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>
 /// Runs the program in-process against the checkout's content with a throwaway data folder, capturing its output
-/// and every log line it writes.
+/// and every log line it writes. Errors the test does not declare with <c>Log.Expect</c> fail it at disposal.
 /// </summary>
 internal sealed class ProgramRun : IDisposable
 {
@@ -83,5 +83,8 @@ internal sealed class ProgramRun : IDisposable
         {
             // A log file still held open by a crashed run must not fail the test that reported the crash.
         }
+
+        // A run that logged an error its test did not declare fails that test, like a scene test does.
+        Log.ThrowOnUndeclaredErrors();
     }
 }

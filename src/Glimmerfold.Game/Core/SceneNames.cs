@@ -1,0 +1,20 @@
+namespace Glimmerfold.Game.Core;
+
+/// <summary>The scenes the game's own code opens, closes or boots from, spelt as their files under content/scenes.</summary>
+[ContentNames(ContentNameKind.Scene)]
+public static class SceneNames
+{
+    /// <summary>The boot scene holding the managers; reloaded as the single scene to restart the game.</summary>
+    public const string PersistentScene = "_PersistentScene";
+
+    public const string LoadingScreen = "LoadingScreen";
+    public const string MainMenu = "MainMenu";
+    public const string Restart = "Restart";
+    public const string LoadingSpinnerScene = "LoadingSpinnerScene";
+    public const string ExitPopup = "ExitPopup";
+    public const string MessagePopup = "MessagePopup";
+    public const string WinScene = "WinScene";
+    public const string Continue = "Continue";
+    public const string RatingPopup = "RatingPopup";
+    public const string NoConnectionPopup = "NoConnectionPopup";
+}

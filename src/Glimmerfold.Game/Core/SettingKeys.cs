@@ -1,0 +1,10 @@
+namespace Glimmerfold.Game.Core;
+
+/// <summary>Keys of the engine's persistent settings that the game reads and writes (integers; 0 means off).</summary>
+[ContentNames(ContentNameKind.SettingKey)]
+public static class SettingKeys
+{
+    public const string Sfx = "SFX";
+    public const string Music = "Music";
+    public const string Vibrate = "Vibrate";
+}

@@ -1,0 +1,12 @@
+using Glimmerfold.Engine.Content;
+using Glimmerfold.Game.Core;
+
+namespace Glimmerfold.Game.Economy;
+
+/// <summary>The object an item spawns when it is used in a run.</summary>
+public sealed class ItemObjectData : BaseData
+{
+    public Template? itemTemplate;
+
+    public Template? ItemTemplate => itemTemplate;
+}

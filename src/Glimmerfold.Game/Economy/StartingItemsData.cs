@@ -1,0 +1,8 @@
+namespace Glimmerfold.Game.Economy;
+
+/// <summary>An item a new player is given, and how many.</summary>
+public sealed class StartingItemsData
+{
+    public string id = string.Empty;
+    public int quantity;
+}

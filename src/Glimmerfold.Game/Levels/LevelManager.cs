@@ -1,0 +1,234 @@
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Persistence;
+
+namespace Glimmerfold.Game.Levels;
+
+/// <summary>
+/// The level list and the player's current level: opens it, advances after a win, goes on with random levels once
+/// the list is done, offers an endless mode, answers the score requirement and announces a run's start, end and
+/// continuation.
+/// </summary>
+public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlayerSaveReceiver, IStatusSource
+{
+    /// <summary>The analytics progression name of a level is this followed by its number.</summary>
+    public const string ProgressionPrefix = "Level ";
+
+    private static readonly RuntimeEvent onGameStart = new();
+    private static readonly RuntimeEvent<bool> onGameEnd = new();
+    private static readonly RuntimeEvent onContinue = new();
+
+    public LevelDatabase? levelList;
+    public LevelRating ratingReq = new();
+    public int currLevel = -1;
+    public bool isEndless;
+    public bool useAreaSystem;
+    public bool spawnLevelFromBackup = true;
+    public string targetEndlessScene = LevelScenes.Endless;
+    public string endlessSceneName = string.Empty;
+    public bool endlessUseEndEvent;
+    public LevelData? currLevelData;
+    public SceneController? sceneController;
+    public List<LevelData> levelListCopy = [];
+    public bool gameStarted;
+
+    public static event Action? OnGameStart
+    {
+        add => onGameStart.Add(value);
+        remove => onGameStart.Remove(value);
+    }
+
+    public static event Action<bool>? OnGameEnd
+    {
+        add => onGameEnd.Add(value);
+        remove => onGameEnd.Remove(value);
+    }
+
+    public static event Action? OnContinue
+    {
+        add => onContinue.Add(value);
+        remove => onContinue.Remove(value);
+    }
+
+    public List<LevelData> Levels => levelListCopy;
+
+    /// <summary>The requirement in force; none (with an error) when no level is current.</summary>
+    public LevelRating? CurrRatingReq => isEndless ? ratingReq : CurrentRecord("CurrRatingReq")?.rating;
+
+    public bool IsEndless => isEndless;
+
+    public bool UseAreaSystem => useAreaSystem;
+
+    public bool GameStarted => gameStarted;
+
+    public int CurrLevelIdInt => currLevel;
+
+    /// <summary>The scene name of the current level (or of the endless scene), despite the name.</summary>
+    public string CurrLevelIdString => isEndless ? targetEndlessScene : CurrentRecord("CurrLevelIdString")?.sceneName ?? string.Empty;
+
+    public string CurrLevelName => isEndless ? endlessSceneName : CurrentRecord("CurrLevelName")?.levelName ?? string.Empty;
+
+    /// <summary>The id of the record at the current index; empty past the list, the normal state after the last level.</summary>
+    public string CurrLevelId => currLevel >= 0 && currLevel < levelListCopy.Count ? levelListCopy[currLevel]?.ID ?? string.Empty : string.Empty;
+
+    public bool CurrUseEndGameEvent => isEndless ? endlessUseEndEvent : CurrentRecord("CurrUseEndGameEvent")?.useEndEvent ?? false;
+
+    int IPlayerSaveReceiver.LoadOrder => PlayerSaveOrder.Level;
+
+    /// <summary>A negative saved level (a damaged record) reads as the first level.</summary>
+    public override void LoadSavedData(PlayerSave save)
+    {
+        currLevel = Math.Max(0, save.savedLevel);
+        levelListCopy.Clear();
+        foreach (var level in levelList?.data ?? [])
+        {
+            if (level is not null)
+            {
+                levelListCopy.Add(level);
+            }
+        }
+
+        PickCurrentRecord();
+    }
+
+    public void OpenCurrentLevel()
+    {
+        var scene = CurrLevelIdString;
+        if (string.IsNullOrEmpty(scene))
+        {
+            Log.Error("No current level to open");
+            return;
+        }
+
+        (sceneController.IsAlive() ? sceneController : SceneController.Instance)?.OpenSceneAsync(scene, false);
+        if (!CurrencyManager.IsShuttingDown)
+        {
+            CurrencyManager.Instance?.TrackLevelEarnings();
+        }
+    }
+
+    public bool ReachedMaxLevel() => currLevel > levelListCopy.Count - 1;
+
+    /// <summary>Jumps to a level. Past the list the index is saved and nothing opens; a negative one is refused.</summary>
+    public void SetAndOpenCurrLevel(int id)
+    {
+        if (id < 0)
+        {
+            Log.Error("Level {0} does not exist; the current level stays {1}", id, currLevel);
+            return;
+        }
+
+        currLevel = id;
+        SaveLevel();
+        if (ReachedMaxLevel())
+        {
+            return;
+        }
+
+        currLevelData = levelListCopy[currLevel];
+        OpenCurrentLevel();
+    }
+
+    /// <summary>Moves by <paramref name="delta"/> levels and saves; the index never goes below the first level.</summary>
+    public void UpdateCurrLevel(int delta)
+    {
+        currLevel = (int)Math.Clamp((long)currLevel + delta, 0L, int.MaxValue);
+        SaveLevel();
+        PickCurrentRecord();
+    }
+
+    public void ToggleEndless() => isEndless = !isEndless;
+
+    public void ContinueGame() => onContinue.Invoke();
+
+    public void GameDoStart()
+    {
+        onGameStart.Invoke();
+        gameStarted = true;
+
+        // The analytics service is its own subsystem; until it is wired, the progression event goes to the log.
+        Log.Info("Progression Start: {0}{1}", ProgressionPrefix, currLevel + 1);
+    }
+
+    /// <summary>Announces the end of a run. There is no once-per-run guard here; callers that need one check <see cref="GameStarted"/>.</summary>
+    public void GameEnd(bool isWin)
+    {
+        onGameEnd.Invoke(isWin);
+        gameStarted = false;
+    }
+
+    public bool IsNotValidScoreReq()
+    {
+        var rating = CurrRatingReq;
+        return rating is null || !rating.HasRequirements || rating.currScoreType != ScoreType.Points;
+    }
+
+    public bool IsPointSystem() => !IsNotValidScoreReq();
+
+    public bool DidScoreReachLevelReq(int currScore)
+    {
+        if (IsNotValidScoreReq())
+        {
+            return false;
+        }
+
+        var req = CurrRatingReq!.FirstRequirement;
+        return req > 0 && currScore >= req;
+    }
+
+    /// <summary>On the run's score, truncated: 49.9 does not reach 50.</summary>
+    public bool DidScoreReachLevelReq()
+    {
+        var score = ScoreManager.IsShuttingDown ? 0f : ScoreManager.Instance?.Score ?? 0f;
+        return DidScoreReachLevelReq(ScoreManager.Truncate(score));
+    }
+
+    void IStatusSource.WriteStatus(IDictionary<string, object?> fields)
+    {
+        fields["currLevel"] = currLevel;
+        fields["levelName"] = isEndless ? endlessSceneName : currLevelData?.levelName ?? string.Empty;
+        fields["gameStarted"] = gameStarted;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        sceneController = SceneController.Instance;
+    }
+
+    private void SaveLevel()
+    {
+        if (SaveManager.CurrentPlayerSave is { } record)
+        {
+            record.savedLevel = currLevel;
+        }
+
+        SaveManager.SavePlayerData(false);
+    }
+
+    // Inside the list the record at the index; past it a random one, drawn from the runtime's seeded source.
+    private void PickCurrentRecord()
+    {
+        if (levelListCopy.Count == 0)
+        {
+            currLevelData = null;
+            Log.Error("The level table has no levels");
+            return;
+        }
+
+        currLevelData = ReachedMaxLevel() ? levelListCopy[Runtime.Random.Range(0, levelListCopy.Count)] : levelListCopy[currLevel];
+    }
+
+    private LevelData? CurrentRecord(string reader)
+    {
+        if (currLevelData is null)
+        {
+            Log.Error("{0}: no current level; returning the default", reader);
+        }
+
+        return currLevelData;
+    }
+}

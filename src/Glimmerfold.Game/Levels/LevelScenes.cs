@@ -1,0 +1,11 @@
+using Glimmerfold.Game.Core;
+
+namespace Glimmerfold.Game.Levels;
+
+/// <summary>Scenes the level flow opens by name.</summary>
+[ContentNames(ContentNameKind.Scene)]
+public static class LevelScenes
+{
+    /// <summary>The endless mode's scene unless the level manager names another.</summary>
+    public const string Endless = "GameScene";
+}

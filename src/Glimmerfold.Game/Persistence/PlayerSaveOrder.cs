@@ -1,0 +1,11 @@
+namespace Glimmerfold.Game.Persistence;
+
+/// <summary>
+/// Where each receiver of the loaded player record stands in the hand-over (lower first). Coins come before the
+/// level: the level manager's start may pay out or read the balance.
+/// </summary>
+public static class PlayerSaveOrder
+{
+    public const int Currency = 100;
+    public const int Level = 200;
+}

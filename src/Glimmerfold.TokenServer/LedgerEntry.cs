@@ -1,0 +1,4 @@
+namespace Glimmerfold.TokenServer;
+
+/// <summary>One paid reward.</summary>
+public sealed record LedgerEntry(long Id, string AccountId, double Amount);

@@ -1,0 +1,64 @@
+using System.Globalization;
+using Glimmerfold.TokenServer;
+
+var port = 0;
+string? dataDirectory = null;
+var budget = 100_000d;
+for (var i = 0; i < args.Length; i++)
+{
+    var value = i + 1 < args.Length ? args[i + 1] : null;
+    switch (args[i])
+    {
+        case "--port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535:
+            port = p;
+            i++;
+            break;
+        case "--data-dir" when !string.IsNullOrWhiteSpace(value):
+            dataDirectory = value;
+            i++;
+            break;
+        case "--budget" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var b) && double.IsFinite(b) && b >= 0:
+            budget = b;
+            i++;
+            break;
+        case "--help":
+            Console.WriteLine("""
+                Glimmerfold local token server: the token reward service's four endpoints on 127.0.0.1.
+                  --port N        loopback port (0, the default, takes a free one)
+                  --data-dir DIR  credentials and database (default: $XDG_DATA_HOME/Glimmerfold/token-server)
+                  --budget X      the service's budget at the first start of a data folder (default 100000)
+                """);
+            return 0;
+        default:
+            Console.Error.WriteLine($"unknown or incomplete option: {args[i]} (see --help)");
+            return 2;
+    }
+}
+
+var options = new TokenServerOptions { Port = port, DataDirectory = dataDirectory ?? TokenServerOptions.DefaultDataDirectory(), InitialBudget = budget };
+TokenServerApp server;
+try
+{
+    server = await TokenServerApp.StartAsync(options);
+}
+catch (IOException ex)
+{
+    Console.Error.WriteLine($"cannot start the token server: {ex.Message}");
+    return 1;
+}
+
+await using (server)
+{
+    // Printed so a player can paste them into the game's settings; they are this machine's own, made at first start.
+    Console.WriteLine($"token server listening on {server.Address}");
+    Console.WriteLine($"data folder: {options.DataDirectory}");
+    Console.WriteLine($"game settings: GLIMMERFOLD_ZRB_LIVEURL={server.Address.ToString().TrimEnd('/')}");
+    Console.WriteLine($"               GLIMMERFOLD_ZRB_PARTNERKEY={server.Credentials.PartnerKey}");
+    Console.WriteLine($"               GLIMMERFOLD_ZRB_CLIENTSECRET={server.Credentials.ClientSecret}");
+    Console.WriteLine($"               GLIMMERFOLD_ZRB_APPID={server.Credentials.AppId}");
+    Console.WriteLine($"               GLIMMERFOLD_WALLET_DEVICEID={server.Credentials.DeviceId}");
+    Console.WriteLine("press Ctrl+C to stop");
+    await server.WaitForShutdownAsync();
+}
+
+return 0;

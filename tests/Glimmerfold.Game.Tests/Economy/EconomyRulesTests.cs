@@ -1,0 +1,179 @@
+using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Levels;
+using Glimmerfold.Game.Persistence;
+using Glimmerfold.Game.Tests.Core;
+
+namespace Glimmerfold.Game.Tests.Economy;
+
+[Collection("Runtime")]
+public sealed class EconomyRulesTests
+{
+    [Theory]
+    [InlineData("Hammers", CurrencyType.Hammers, false)]
+    [InlineData("Gems", CurrencyType.Premium, false)]
+    [InlineData("Premium", CurrencyType.Premium, false)]
+    [InlineData("2", CurrencyType.Hammers, false)]
+    [InlineData("gems", CurrencyType.Coins, true)]
+    [InlineData("7", CurrencyType.Coins, true)]
+    [InlineData("-1", CurrencyType.Coins, true)]
+    [InlineData("Coins, Premium", CurrencyType.Coins, true)]
+    [InlineData("", CurrencyType.Coins, true)]
+    public void Only_defined_currency_names_and_values_parse(string text, CurrencyType expected, bool logsError)
+    {
+        using var game = Booted();
+        if (logsError)
+        {
+            game.Log.Expect("Failed to parse string");
+        }
+
+        Assert.Equal(expected, CurrencyManager.StringToCurrency(text));
+        Assert.Equal(logsError, game.Log.Errors.Any(e => e == $"Failed to parse string {text} to currency type"));
+    }
+
+    [Theory]
+    [InlineData(1, 10, 160)]
+    [InlineData(2, 10, 170)]
+    [InlineData(2, -10, 130)]
+    [InlineData(1, -500, 0)] // overspending leaves an empty purse
+    [InlineData(4, int.MaxValue, int.MaxValue)] // no wrap to negative
+    public void A_balance_change_is_multiplied_and_kept_within_range(int multiplier, int change, int coins)
+    {
+        using var game = Booted();
+        var currency = CurrencyManager.Instance!;
+        currency.currencyMultiplier = multiplier;
+        currency.UpdateCurrency(CurrencyType.Coins, change);
+        Assert.Equal(coins, currency.GetCurrency(CurrencyType.Coins));
+        Assert.Equal(coins, SaveManager.CurrentPlayerSave!.coins);
+    }
+
+    [Fact]
+    public void The_multiplier_caps_and_earnings_count_from_the_snapshot()
+    {
+        using var game = Booted();
+        var currency = CurrencyManager.Instance!;
+        currency.AddMultiplier(5);
+        Assert.Equal(4, currency.CurrencyMultiplier);
+        Assert.True(currency.ReachedMaxMult);
+
+        // The price check compares the plain amount, though a spend would be multiplied.
+        Assert.True(currency.HasEnoughCurrency(CurrencyType.Coins, 150));
+        Assert.False(currency.HasEnoughCurrency(CurrencyType.Coins, 151));
+        currency.ResetMultiplier();
+
+        Assert.Equal(0, currency.GetAccumulated(CurrencyType.Premium));
+        currency.TrackLevelEarnings();
+        currency.UpdateCurrency(CurrencyType.Coins, 35);
+        Assert.Equal(35, currency.GetAccumulated(CurrencyType.Coins));
+        Assert.Equal(0, currency.GetAccumulated(CurrencyType.Hammers));
+    }
+
+    [Fact]
+    public void Cost_strings_say_Gems_where_the_display_says_Premium()
+    {
+        using var game = Booted();
+        var currency = CurrencyManager.Instance!;
+        Assert.Equal("20 Gems", currency.MakeCostString(CurrencyType.Premium, 20, true));
+        Assert.Equal("150", currency.MakeCostString(CurrencyType.Coins, 150, false));
+        Assert.Equal("3 Hammers", currency.MakeCostString(CurrencyType.Hammers, 3, true));
+        var display = game.Runtime.CreateObject("Gems").AddComponent<CurrencyDisplay>();
+        display.currencyType = CurrencyType.Premium;
+        display.showCurrencyName = true;
+        Assert.Equal("20 Premium", display.FormatAmount(20));
+        display.overrideCurrencyName = "g";
+        Assert.Equal("20g", display.FormatAmount(20));
+    }
+
+    [Fact]
+    public void A_negative_saved_coin_count_reads_as_zero()
+    {
+        using var game = Booted();
+        CurrencyManager.Instance!.LoadSavedData(new PlayerSave { coins = -40 });
+        Assert.Equal(0, CurrencyManager.Instance.GetCurrency(CurrencyType.Coins));
+    }
+
+    [Fact]
+    public void Items_add_deduct_and_rebuy_the_authored_amount()
+    {
+        using var game = Booted();
+        var items = ItemManager.Instance!;
+        var updates = 0;
+        ItemManager.OnItemUpdated += () => updates++;
+
+        items.AddItem("scoreBoost", 3, true); // starts with 2
+        Assert.Equal(5, items.GetInventoryItem("scoreBoost")!.Quantity);
+        items.DeductItem("scoreBoost", 5, true);
+        Assert.False(items.OwnedItem("scoreBoost"));
+        Assert.DoesNotContain("scoreBoost", SaveManager.Store.ReadText(EconomySaveKeys.PlayerInventory, false));
+        Assert.Equal(0, items.GetItem("scoreBoost")!.Quantity);
+
+        items.AddPurchasedItem("spins", true);
+        items.DeductItem("spins", 3, true);
+        items.AddPurchasedItem("spins", true);
+        Assert.Equal(3, items.GetInventoryItem("spins")!.Quantity);
+
+        var before = updates;
+        items.DeductItem("jetPack", 1, true);
+        Assert.Equal(before, updates);
+    }
+
+    [Fact]
+    public void Equipping_replaces_within_a_slot_appends_a_new_slot_and_refuses_an_unknown_piece()
+    {
+        using var game = Booted();
+        var items = ItemManager.Instance!;
+        Assert.Equal(["pompom"], items.currSlotsEquipped.ConvertAll(p => p.ID));
+
+        items.SetNewPlayerSlot("jetPack");
+        string? replaced = null;
+        items.SetNewPlayerSlot("topHat", old => replaced = old);
+        Assert.Equal("pompom", replaced);
+        Assert.Equal(["topHat", "jetPack"], items.currSlotsEquipped.ConvertAll(p => p.ID));
+        Assert.True(items.EquippedItem("topHat", ItemType.AssetSlot));
+        Assert.False(items.EquippedItem("topHat", ItemType.Consumable));
+
+        game.Log.Expect("No slot data");
+        items.SetNewPlayerSlot("wingSuit");
+        Assert.Contains("No slot data", game.Log.Errors);
+    }
+
+    [Fact]
+    public void Saved_ids_the_tables_no_longer_hold_are_skipped_on_load()
+    {
+        using var game = Booted();
+        game.Log.Expect("goneItem doesnt exist from itemDBCopy!");
+        var items = ItemManager.Instance!;
+        var saved = new SaveInventory { savedInventory = [new ItemSaveData { id = "goneItem", quantity = 2 }, new ItemSaveData { id = "topHat", quantity = 1 }], savedEquippedSlots = ["goneHat", "jetPack"], savedEquipped = "blockModel" };
+        SaveManager.SaveData(saved, EconomySaveKeys.PlayerInventory);
+        items.LoadInventory();
+        Assert.Equal(["topHat"], items.CurrInventory.ConvertAll(i => i.ID));
+        Assert.Equal(["jetPack"], items.currSlotsEquipped.ConvertAll(p => p.ID));
+        Assert.Equal("blockModel", items.CurrPlayerAsset!.ID);
+
+        items.SaveInventory();
+        Assert.Contains("\"savedEquippedSlots\":[\"jetPack\"]", items.SavedInventoryJson);
+    }
+
+    [Fact]
+    public void Without_willSave_nothing_is_written_and_no_server_is_asked_under_the_policy()
+    {
+        using var game = Booted();
+        var items = ItemManager.Instance!;
+        SaveManager.DeleteFile(EconomySaveKeys.PlayerInventory);
+        items.willSave = false;
+        items.AddItem("topHat", 1, true);
+        Assert.False(SaveManager.HasFile(EconomySaveKeys.PlayerInventory));
+
+        items.GetServerData(null);
+        Assert.True(ItemManager.RetrievedServerData);
+        bool? answer = null;
+        items.GetServerData(ok => answer = ok);
+        Assert.True(answer);
+    }
+
+    private static GameTestHost Booted()
+    {
+        var game = new GameTestHost();
+        game.BootToMenu();
+        return game;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Platform;
+using Glimmerfold.Engine.UI;
+using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Persistence;
+using Glimmerfold.Game.Tests.Core;
+
+namespace Glimmerfold.Game.Tests.Persistence;
+
+/// <summary>Saves that cannot be read, or a store that cannot read at all, must never cost the player a save.</summary>
+[Collection("Runtime")]
+public sealed class SaveHardeningTests : IDisposable
+{
+    private static readonly SaveKeyMaterial NoMaterial = new(TestKeyMaterial.Password1, TestKeyMaterial.Salt1, string.Empty, string.Empty);
+
+    private readonly LogCapture log = new();
+    private readonly string root = Path.Combine(Path.GetTempPath(), "glimmerfold-harden-" + Guid.NewGuid().ToString("N"));
+    private readonly SaveStore store;
+
+    public SaveHardeningTests()
+    {
+        Log.AddSink(log);
+        Crypto.Configure(TestKeyMaterial.Create());
+        store = SaveStore.ForDataDirectory(root);
+    }
+
+    private string Saves => Path.Combine(root, "saves");
+
+    public void Dispose()
+    {
+        Crypto.Configure(null);
+        Log.RemoveSink(log);
+        if (Directory.Exists(root))
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void WithoutKeyMaterial_ABootLeavesEverySaveAsItWas_AndSaysSo()
+    {
+        SeedSaves();
+        var before = Snapshot();
+        Crypto.Configure(NoMaterial);
+
+        using var game = new GameTestHost(root);
+        game.Log.Expect("Saves are off");
+        game.BootToMenu();
+        Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup));
+        SaveManager.SavePlayerData(false);
+        SaveManager.SaveData(3, SaveKeys.GameRuns);
+        SaveManager.DeleteFile(SaveKeys.Highscore);
+
+        Assert.Equal(before, Snapshot());
+        Assert.Contains(game.Log.Errors, e => e.StartsWith("Saves are off", StringComparison.Ordinal));
+        Assert.StartsWith("off", (string?)GameStatus.Collect(game.Runtime)["saves"]);
+        Assert.Equal("Saving is off", game.Find<Text>(SceneNames.MessagePopup, "Canvas/Panel/Header").text);
+        Assert.Equal(IconIds.Warning, game.Game.PopupData!.PopupIconId);
+
+        // The player still plays: on a record of its own that is never written.
+        Assert.NotNull(SaveManager.CurrentPlayerSave);
+    }
+
+    [Fact]
+    public void WithKeyMaterial_TheStatusSaysOk_AndNoMessageIsShown()
+    {
+        using var game = new GameTestHost(root);
+        game.BootToMenu();
+        game.Host.StepFrames(30);
+
+        Assert.Equal("ok", GameStatus.Collect(game.Runtime)["saves"]);
+        Assert.False(game.IsLoaded(SceneNames.MessagePopup));
+    }
+
+    [Fact]
+    public void ACorruptRateState_IsKeptAside_AndReadsAsNoChoice()
+    {
+        Directory.CreateDirectory(Saves);
+        var bad = new byte[32];
+        new Random(3).NextBytes(bad);
+        File.WriteAllBytes(SavePath(SaveKeys.RateState), bad);
+
+        using var game = new GameTestHost(root);
+        game.BootToMenu();
+
+        Assert.False(game.Game.HasRated);
+        Assert.False(File.Exists(SavePath(SaveKeys.RateState)));
+        var kept = Assert.Single(Directory.GetFiles(Saves, SaveKeys.RateState + ".sav.corrupt-*"));
+        Assert.Equal(bad, File.ReadAllBytes(kept));
+    }
+
+    [Fact]
+    public void WithoutKeyMaterial_TheStoreReadsNothing_AndChangesNoFile()
+    {
+        SeedSaves();
+        File.WriteAllBytes(AtomicFile.TemporaryPath(SavePath("x")), [1, 2, 3]);
+        var before = Snapshot();
+        Crypto.Configure(NoMaterial);
+
+        Assert.False(store.KeysAvailable);
+        Assert.Equal(SaveReadResult.NoKeyMaterial, store.LoadOrKeepAside<PlayerSave>(SaveKeys.PlayerData, false, false, out var record));
+        Assert.Null(record);
+        Assert.False(store.SaveData(5, SaveKeys.Highscore, false, false));
+        Assert.False(store.SaveData(5, "newKey", false, false));
+        store.DeleteFile(SaveKeys.RateState, false);
+        Assert.Null(store.MoveAside(SaveKeys.PlayerData));
+        Assert.Equal(0, store.CleanTemporaryFiles());
+
+        Assert.Equal(before, Snapshot());
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void ASaveThatCannotBeMovedAside_IsNeitherDeletedNorWrittenOver()
+    {
+        // A name that leaves no room for the keep-aside suffix: the rename fails, as on a folder that refuses it.
+        var key = new string('k', 240);
+        Directory.CreateDirectory(Saves);
+        byte[] bad = [9, 9, 9, 9];
+        File.WriteAllBytes(SavePath(key), bad);
+
+        Assert.Equal(SaveReadResult.Unreadable, store.LoadOrKeepAside<int>(key, false, false, out _));
+        store.DeleteFile(key, false);
+        Assert.False(store.SaveData(1, key, false, false));
+
+        Assert.Equal(bad, File.ReadAllBytes(SavePath(key)));
+        Assert.Contains(key, store.Status);
+    }
+
+    public static TheoryData<string> NotSaveFiles() => new() { "fifo", "link to a device", "200 MB", "link to a save" };
+
+    [Theory]
+    [MemberData(nameof(NotSaveFiles))]
+    public async Task OnlyRegularFilesOfASaneSize_AreRead_OthersAreKeptAsideUnopened(string kind)
+    {
+        Directory.CreateDirectory(Saves);
+        var path = SavePath(SaveKeys.PlayerData);
+        switch (kind)
+        {
+            case "fifo":
+                Process.Start("mkfifo", path)!.WaitForExit();
+                break;
+            case "link to a device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "200 MB":
+                using (var big = File.Create(path))
+                {
+                    big.SetLength(200L * 1024 * 1024);
+                }
+
+                break;
+            default:
+                store.SaveData(new PlayerSave { coins = 5 }, "elsewhere", false, false);
+                File.CreateSymbolicLink(path, SavePath("elsewhere"));
+                break;
+        }
+
+        // Run aside so a read that blocks on the pipe fails the test instead of hanging the run.
+        var read = Task.Run(() => store.LoadOrKeepAside<PlayerSave>(SaveKeys.PlayerData, false, false, out _));
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))));
+
+        Assert.Equal(SaveReadResult.Unreadable, await read);
+        Assert.Contains(log.Warnings, w => w.StartsWith("Save playerData is", StringComparison.Ordinal));
+        Assert.False(Path.Exists(path));
+        Assert.Single(Directory.GetFiles(Saves, "playerData.sav.corrupt-*"));
+        Assert.True(File.Exists("/dev/zero"));
+    }
+
+    [Fact]
+    public void TwoWritesOfOneFileAtOnce_BothComplete_AndTheLastRenameWins()
+    {
+        var path = SavePath("shared");
+        AtomicFile.Write(path, outer =>
+        {
+            // A second writer (another copy of the game) finishes while this write is still open.
+            AtomicFile.WriteAllBytes(path, [2]);
+            outer.Write([1]);
+        });
+
+        Assert.Equal([1], File.ReadAllBytes(path));
+        Assert.Equal(["shared.sav"], Directory.GetFiles(Saves).Select(Path.GetFileName));
+    }
+
+    private string SavePath(string key) => Path.Combine(Saves, key + SaveStore.Extension);
+
+    private void SeedSaves()
+    {
+        store.SaveData(new PlayerSave { coins = 75, savedLevel = 3 }, SaveKeys.PlayerData, false, false);
+        store.SaveData(2, SaveKeys.RateState, false, false);
+        store.SaveData(12.5f, SaveKeys.Highscore, false, false);
+    }
+
+    // Every file under the data folder's saves with its bytes, so "untouched" covers new and vanished files too.
+    private SortedDictionary<string, string> Snapshot() =>
+        new(Directory.GetFiles(Saves, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(Saves, f), f => Convert.ToHexString(File.ReadAllBytes(f))), StringComparer.Ordinal);
+}
