@@ -156,7 +156,7 @@ internal sealed class PhysicsPile : IDisposable
 {
     public const float Step = 1f / 60f;
     private const float Spacing = 1.2f;
-    private const float Drag = 2f;
+    private const float Drag = 4f;
     private const float SettledSpeed = 0.005f;
     private const int MaxSettleSteps = 3000;
 
@@ -195,12 +195,13 @@ internal sealed class PhysicsPile : IDisposable
         var unchanged = 0;
         while (true)
         {
-            // The worlds share nothing and each steps on one thread, so settling them side by side changes no
-            // result and takes a third of the time.
-            Parallel.Invoke(
-                () => StepMany(30, () => pile.Raw.Step(Step, false)),
-                () => StepMany(30, () => pile.Layer.FixedStep(Step)),
-                () => StepMany(30, () => pile.Listening.FixedStep(Step)));
+            for (var i = 0; i < 30; i++)
+            {
+                pile.Raw.Step(Step, false);
+                pile.Layer.FixedStep(Step);
+                pile.Listening.FixedStep(Step);
+            }
+
             steps += 30;
 
             // At rest means every ball slow on every axis and no pair still making or breaking contact.
@@ -208,7 +209,7 @@ internal sealed class PhysicsPile : IDisposable
             var previous = contacts;
             contacts = pile.ContactCounts();
             unchanged = previous is not null && previous.SequenceEqual(contacts) ? unchanged + 1 : 0;
-            if (speed < SettledSpeed && unchanged >= 3)
+            if (speed < SettledSpeed && unchanged >= 6)
             {
                 break;
             }
@@ -256,14 +257,6 @@ internal sealed class PhysicsPile : IDisposable
         layerRuntime.Dispose();
         listeningRuntime.Dispose();
         Raw.Dispose();
-    }
-
-    private static void StepMany(int steps, Action step)
-    {
-        for (var i = 0; i < steps; i++)
-        {
-            step();
-        }
     }
 
     private static float FastestLayer(Runtime rt)

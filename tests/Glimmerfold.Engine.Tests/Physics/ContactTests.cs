@@ -164,6 +164,57 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_floor_under_many_balls_keeps_each_pair_apart_as_some_leave_and_others_arrive()
+    {
+        // The floor holds many pairs at once; removing some from the middle of its list must neither lose nor
+        // double the others, and a ball that comes later starts a pair of its own.
+        using var scene = new PhysicsTestScene();
+        var (floorObj, floorCollider) = scene.Floor();
+        var floor = floorObj.AddComponent<ContactRecorder>();
+        var balls = Enumerable.Range(0, 6).Select(i => scene.Ball("Ball" + i, new Vector3(i * 2f, 0.5f, 0f)).Obj).ToArray();
+        scene.Steps(5);
+        scene.Runtime.Destroy(balls[1]);
+        scene.Runtime.Destroy(balls[3]);
+        scene.Steps(5);
+        floor.Events.Clear();
+
+        scene.Ball("Late", new Vector3(-3f, 0.5f, 0f));
+        scene.Steps(3);
+
+        foreach (var name in new[] { "Ball0", "Ball2", "Ball4", "Ball5" })
+        {
+            Assert.Equal(3, floor.Events.Count(e => e == "CollisionStay:" + name));
+        }
+
+        Assert.Equal(new[] { "CollisionEnter:Late", "CollisionStay:Late", "CollisionStay:Late" }, floor.Events.Where(e => e.EndsWith(":Late", StringComparison.Ordinal)));
+        Assert.DoesNotContain(floor.Events, e => e.EndsWith(":Ball1", StringComparison.Ordinal) || e.EndsWith(":Ball3", StringComparison.Ordinal));
+        Assert.Equal(5, scene.Physics.ContactPairCount);
+
+        // Ending a pair that was moved within the floor's list must not disturb the pairs that came after it.
+        scene.Runtime.Destroy(balls[5]);
+        floor.Events.Clear();
+        scene.Steps(3);
+        // The destroy lands at the end of the next frame, after that frame's step.
+        Assert.Equal(new[] { "CollisionStay:Ball5", "CollisionExit:Ball5" }, floor.Events.Where(e => e.EndsWith(":Ball5", StringComparison.Ordinal)));
+        Assert.Equal(3, floor.Events.Count(e => e == "CollisionStay:Late"));
+        Assert.DoesNotContain("CollisionEnter:Late", floor.Events);
+        Assert.Equal(4, scene.Physics.ContactPairCount);
+
+        // The floor's own list of pairs is what a lookup from its side scans: it must hold exactly the live ones
+        // while pairs end one after another from wherever they sit in it.
+        var remaining = new List<string> { "Ball0", "Ball2", "Ball4", "Late" };
+        foreach (var name in new[] { "Ball2", "Ball0", "Late", "Ball4" })
+        {
+            Assert.Equal(remaining.Order(), floorCollider.links.Take(floorCollider.linkCount).Select(l => l.Partner.GameObject.Name).Order());
+            scene.Runtime.Destroy(scene.Runtime.FindObjectsOfType<SphereCollider>().Single(c => c.GameObject.Name == name).GameObject);
+            remaining.Remove(name);
+            scene.Steps(2);
+        }
+
+        Assert.Equal(0, floorCollider.linkCount);
+    }
+
+    [Fact]
     public void A_child_collider_reports_to_its_own_object_and_to_the_body_object()
     {
         using var scene = new PhysicsTestScene();
