@@ -1,13 +1,16 @@
+using Glimmerfold.Engine.Core;
+
 namespace Glimmerfold.Game.Platform;
 
 /// <summary>
-/// The outside services the game talks to, set by the program at start-up (tests put stand-ins here). Each seam
-/// is a stateless service object, so nothing of one game run is kept here for the next.
+/// The outside services the game talks to. Each seam is a service of the runtime, handed in by the program through
+/// <see cref="RuntimeOptions.WithService{T}"/> (tests pass stand-ins the same way); a runtime given none gets the
+/// default one, made for it on first use.
 /// </summary>
 public static class GamePlatform
 {
     /// <summary>Setting that overrides the time server address authored on the game manager.</summary>
     public const string TimeServerSetting = "timeServer.url";
 
-    public static ITimeServer TimeServer { get; set; } = new HttpTimeServer();
+    public static ITimeServer TimeServer(Runtime runtime) => runtime.Services.GetOrAdd<ITimeServer>(static () => new HttpTimeServer());
 }
