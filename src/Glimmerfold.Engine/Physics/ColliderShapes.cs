@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -8,25 +9,96 @@ namespace Glimmerfold.Engine.Physics;
 internal interface IColliderShape
 {
     Collider Owner { get; }
+
+    /// <summary>What the narrow phase saw of this shape in the latest step (kept on the shape of the lower id of each pair).</summary>
+    ref NarrowPhaseHits Hits { get; }
 }
+
+/// <summary>
+/// The partners the narrow phase found touching one shape in one step, with its point and normal. Written inside
+/// Jitter's step on an object the narrow phase has just read, so noting a hit costs no lookup; read after the step only
+/// for the few pairs whose arbiter cannot tell on its own that they touched.
+/// </summary>
+internal struct NarrowPhaseHits
+{
+    private int step;
+    private int count;
+    private NarrowPhaseHit[]? hits;
+
+    public void Add(int stepIndex, ulong partner, Vector3 point, Vector3 normalAway)
+    {
+        if (step != stepIndex)
+        {
+            step = stepIndex;
+            count = 0;
+        }
+
+        if (hits is null || count == hits.Length)
+        {
+            // Grows to the most partners a shape has had at once, then stays.
+            Array.Resize(ref hits, Math.Max(4, count * 2));
+        }
+
+        hits[count++] = new NarrowPhaseHit(partner, point, normalAway);
+    }
+
+    public readonly bool TryGet(int stepIndex, ulong partner, out NarrowPhaseHit hit)
+    {
+        if (step == stepIndex && hits is not null)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (hits[i].Partner == partner)
+                {
+                    hit = hits[i];
+                    return true;
+                }
+            }
+        }
+
+        hit = default;
+        return false;
+    }
+}
+
+/// <param name="Partner">The other shape's id.</param>
+/// <param name="Point">The contact point on the shape of the lower id.</param>
+/// <param name="NormalAway">The contact normal pointing from the shape of the lower id towards its partner.</param>
+internal readonly record struct NarrowPhaseHit(ulong Partner, Vector3 Point, Vector3 NormalAway);
 
 internal sealed class SphereColliderShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
 {
+    private NarrowPhaseHits hits;
+
     public Collider Owner { get; } = owner;
+
+    public ref NarrowPhaseHits Hits => ref hits;
 }
 
 internal sealed class BoxColliderShape(Collider owner, JVector size) : BoxShape(size), IColliderShape
 {
+    private NarrowPhaseHits hits;
+
     public Collider Owner { get; } = owner;
+
+    public ref NarrowPhaseHits Hits => ref hits;
 }
 
 internal sealed class CapsuleColliderShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
+    private NarrowPhaseHits hits;
+
     public Collider Owner { get; } = owner;
+
+    public ref NarrowPhaseHits Hits => ref hits;
 }
 
 internal sealed class OffsetColliderShape(Collider owner, RigidBodyShape inner, JVector translation, JMatrix rotation)
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
+    private NarrowPhaseHits hits;
+
     public Collider Owner { get; } = owner;
+
+    public ref NarrowPhaseHits Hits => ref hits;
 }
