@@ -21,9 +21,15 @@ internal interface IColliderShape
 /// </summary>
 internal struct NarrowPhaseHits
 {
+    /// <summary>Whether the shape's collider listened for collisions when the step began (read inside the step).</summary>
+    public bool Listening;
+
     private int step;
     private int count;
-    private NarrowPhaseHit[]? hits;
+
+    // A shape has a few partners at a time: those are kept on the shape itself, the rest in an array grown once.
+    private InlineHits inline;
+    private NarrowPhaseHit[]? overflow;
 
     public void Add(int stepIndex, ulong partner, Vector3 point, Vector3 normalAway)
     {
@@ -33,24 +39,32 @@ internal struct NarrowPhaseHits
             count = 0;
         }
 
-        if (hits is null || count == hits.Length)
+        var hit = new NarrowPhaseHit(partner, point, normalAway);
+        if (count < InlineHits.Length)
         {
-            // Grows to the most partners a shape has had at once, then stays.
-            Array.Resize(ref hits, Math.Max(4, count * 2));
+            inline[count++] = hit;
+            return;
         }
 
-        hits[count++] = new NarrowPhaseHit(partner, point, normalAway);
+        var spill = count - InlineHits.Length;
+        if (overflow is null || spill == overflow.Length)
+        {
+            Array.Resize(ref overflow, Math.Max(4, spill * 2));
+        }
+
+        overflow[spill] = hit;
+        count++;
     }
 
     public readonly bool TryGet(int stepIndex, ulong partner, out NarrowPhaseHit hit)
     {
-        if (step == stepIndex && hits is not null)
+        if (step == stepIndex)
         {
             for (var i = 0; i < count; i++)
             {
-                if (hits[i].Partner == partner)
+                hit = i < InlineHits.Length ? inline[i] : overflow![i - InlineHits.Length];
+                if (hit.Partner == partner)
                 {
-                    hit = hits[i];
                     return true;
                 }
             }
@@ -58,6 +72,14 @@ internal struct NarrowPhaseHits
 
         hit = default;
         return false;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(Length)]
+    private struct InlineHits
+    {
+        public const int Length = 4;
+
+        private NarrowPhaseHit element;
     }
 }
 

@@ -45,6 +45,11 @@ public sealed partial class PhysicsWorld
             if (listening != c.collisionListening)
             {
                 c.collisionListening = listening;
+                if (c.shape is IColliderShape shape)
+                {
+                    shape.Hits.Listening = listening;
+                }
+
                 if (listening)
                 {
                     newlyListening.Add(c);
@@ -491,8 +496,15 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb
-                || ((sa.Owner.hookMask | sb.Owner.hookMask) & ContactHooks.Collision) == 0)
+            if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb)
+            {
+                return true;
+            }
+
+            // The flag sits on the shape, which the narrow phase has just read; the colliders may be far away in memory.
+            ref var hitsA = ref sa.Hits;
+            ref var hitsB = ref sb.Hits;
+            if (!hitsA.Listening && !hitsB.Listening)
             {
                 return true;
             }
@@ -501,11 +513,11 @@ public sealed partial class PhysicsWorld
             Vector3 n = normal;
             if (shapeA.ShapeId < shapeB.ShapeId)
             {
-                sa.Hits.Add(owner.stepIndex, shapeB.ShapeId, pointA, n);
+                hitsA.Add(owner.stepIndex, shapeB.ShapeId, pointA, n);
             }
             else
             {
-                sb.Hits.Add(owner.stepIndex, shapeA.ShapeId, pointA, -n);
+                hitsB.Add(owner.stepIndex, shapeA.ShapeId, pointA, -n);
             }
 
             return true;

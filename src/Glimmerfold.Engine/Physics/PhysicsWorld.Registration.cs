@@ -240,6 +240,13 @@ public sealed partial class PhysicsWorld
 
     private static RigidBodyShape BuildShape(Collider c, in ShapeKey key, Vector3 localPosition, Quaternion localRotation)
     {
+        var shape = BuildShapeOnly(c, key, localPosition, localRotation);
+        ((IColliderShape)shape).Hits.Listening = c.collisionListening;
+        return shape;
+    }
+
+    private static RigidBodyShape BuildShapeOnly(Collider c, in ShapeKey key, Vector3 localPosition, Quaternion localRotation)
+    {
         var axisRotation = key.Kind == ShapeKind.Capsule
             ? key.Axis switch
             {
