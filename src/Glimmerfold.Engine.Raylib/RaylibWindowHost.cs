@@ -16,7 +16,6 @@ namespace Glimmerfold.Engine.Raylib;
 /// </summary>
 public sealed class RaylibWindowHost : IDisposable
 {
-    private const float MaxFrameDelta = 0.25f;
 
     private static bool windowOpen;
 
@@ -209,10 +208,10 @@ public sealed class RaylibWindowHost : IDisposable
 
     private float MeasureFrameDelta()
     {
-        // The first frame has no predecessor; after a stall (a drag of the window, a debugger) cap the jump.
+        // The first frame has no predecessor. A stall is not capped here: the runtime's frame clamp does that.
         var dt = clock.IsRunning ? (float)clock.Elapsed.TotalSeconds : 0f;
         clock.Restart();
-        return Math.Clamp(dt, 0f, MaxFrameDelta);
+        return dt;
     }
 
     private void PollWindow()

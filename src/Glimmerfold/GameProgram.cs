@@ -72,10 +72,12 @@ public static class GameProgram
         }
 
         var headless = options.Headless;
+        var paced = false;
         if (!headless && !WindowLoop.DisplayAvailable())
         {
-            stderr.WriteLine("glimmerfold: no display found (DISPLAY is not set or cannot be opened), so running without a window; pass --headless to do this on purpose, or run under xvfb-run -a to see the window.");
+            stderr.WriteLine("glimmerfold: no display found (DISPLAY is not set or cannot be opened), so running without a window at real speed; pass --headless to run as fast as possible, or run under xvfb-run -a to see the window.");
             headless = true;
+            paced = true;
         }
 
         // Without --seed one is drawn, and logged below, so any run can be replayed.
@@ -99,7 +101,7 @@ public static class GameProgram
         Log.Info("Random seed: {0}", seed);
         try
         {
-            return RunGame(options, script, headless, runtimeOptions, stdout);
+            return RunGame(options, script, headless, paced, runtimeOptions, stdout);
         }
         finally
         {
@@ -161,31 +163,20 @@ public static class GameProgram
         ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
     }
 
-    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, RuntimeOptions runtimeOptions, TextWriter stdout)
+    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
     {
         RegisterContentTypes();
 
-        // The game's seams to outside services; the ones this system keeps inert come with their own parts.
-        GamePlatform.TimeServer = new HttpTimeServer();
-        GamePlatform.Wallet = new DesktopWalletApp();
-        GamePlatform.StoragePermission = new DeviceStoragePermission();
-        var previousOverride = GameBoot.SceneOverride;
-        GameBoot.SceneOverride = options.Scene;
-        try
-        {
-            return RunBootedGame(options, script, headless, runtimeOptions, stdout);
-        }
-        finally
-        {
-            // The override is process-wide: a run must not leave it behind for the next one in the same process.
-            GameBoot.SceneOverride = previousOverride;
-        }
+        // The game's seams to outside services and the boot's target belong to this run's runtime, not the process.
+        runtimeOptions.StartScene = options.Scene;
+        runtimeOptions.WithService<ITimeServer>(new HttpTimeServer());
+        return RunBootedGame(options, script, headless, paced, runtimeOptions, stdout);
     }
 
-    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, RuntimeOptions runtimeOptions, TextWriter stdout)
+    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
     {
-        using var runtime = EngineBootstrap.CreateRuntime(runtimeOptions);
-        using IFrameLoop loop = headless ? new HeadlessLoop(runtime) : new WindowLoop(runtime);
+        using IFrameLoop loop = headless ? new HeadlessLoop(runtimeOptions, paced) : new WindowLoop(runtimeOptions);
+        var runtime = loop.Runtime;
 
         var scripted = new ScriptedInputSource();
         runtime.Input.Source = loop.DeviceInput is { } device ? new CompositeInputSource(device, scripted) : scripted;

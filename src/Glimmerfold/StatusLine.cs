@@ -44,6 +44,7 @@ public static class StatusLine
             w.WriteEndArray();
             w.WriteNumber("frameMsMedian", Math.Round(stats.Median, 3));
             w.WriteNumber("frameMsP99", Math.Round(stats.P99, 3));
+            w.WriteNumber("droppedSteps", runtime.Time.DroppedSteps);
             if (stats.Phases is { } phases)
             {
                 WritePhase(w, "update", phases.Update);

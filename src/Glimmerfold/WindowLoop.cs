@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Glimmerfold.Engine.Audio;
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.Input;
 using Glimmerfold.Engine.Raylib;
 
@@ -11,14 +13,18 @@ public sealed class WindowLoop : IFrameLoop
     private readonly RaylibWindowHost host;
     private readonly IDisposable passes;
 
-    public WindowLoop(Runtime runtime)
+    public WindowLoop(RuntimeOptions options)
     {
+        Runtime = EngineBootstrap.CreateRuntime(options);
+        var runtime = Runtime;
         host = new RaylibWindowHost(runtime);
         passes = GamePasses.Register(host);
 
         // Real sound in a window; without a sound card the backend keeps the silent clock and says so once.
         runtime.Audio.SetBackend(new Glimmerfold.Engine.Raylib.Audio.RaylibAudioBackend());
     }
+
+    public Runtime Runtime { get; }
 
     public IInputSource? DeviceInput => host.InputSource;
 
@@ -44,5 +50,6 @@ public sealed class WindowLoop : IFrameLoop
     {
         passes.Dispose();
         host.Dispose();
+        Runtime.Dispose();
     }
 }

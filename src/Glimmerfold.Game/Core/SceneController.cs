@@ -272,11 +272,11 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
         }
     }
 
-    private static string ChooseTarget()
+    private string ChooseTarget()
     {
-        if (!string.IsNullOrEmpty(GameBoot.SceneOverride))
+        if (GameBoot.SceneOverride(Runtime) is { } chosen)
         {
-            return GameBoot.SceneOverride;
+            return chosen;
         }
 
         var game = GameManager.Instance;

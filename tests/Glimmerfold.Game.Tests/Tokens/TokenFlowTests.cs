@@ -151,27 +151,18 @@ public sealed class TokenFlowTests
     [Fact]
     public void Without_the_storage_permission_the_login_shows_the_permission_panel_and_sends_nothing()
     {
-        var original = GamePlatform.StoragePermission;
         var denied = new DeniedPermission();
-        GamePlatform.StoragePermission = denied;
-        try
-        {
-            using var world = new TokenWorld();
-            world.OpenAccountScreen();
-            world.Game.Click("ZRBLogin:Canvas/Panel/LoginButton");
-            world.StepFor(0.3);
-            Assert.True(world.Game.Runtime.FindObject("ZRBLogin:Canvas/Panel/PermissionPanel")!.ActiveSelf);
-            Assert.Empty(DesktopWalletApp.OpenedPackages(world.Game.Runtime));
-            Assert.False(world.Zrb.loginRequested);
+        using var world = new TokenWorld(configure: r => r.Services.Set<IStoragePermission>(denied));
+        world.OpenAccountScreen();
+        world.Game.Click("ZRBLogin:Canvas/Panel/LoginButton");
+        world.StepFor(0.3);
+        Assert.True(world.Game.Runtime.FindObject("ZRBLogin:Canvas/Panel/PermissionPanel")!.ActiveSelf);
+        Assert.Empty(DesktopWalletApp.OpenedPackages(world.Game.Runtime));
+        Assert.False(world.Zrb.loginRequested);
 
-            world.Game.Click("ZRBLogin:Canvas/Panel/PermissionPanel/AllowButton");
-            Assert.True(denied.Asked);
-            Assert.False(world.Game.Runtime.FindObject("ZRBLogin:Canvas/Panel/PermissionPanel")!.ActiveSelf);
-        }
-        finally
-        {
-            GamePlatform.StoragePermission = original;
-        }
+        world.Game.Click("ZRBLogin:Canvas/Panel/PermissionPanel/AllowButton");
+        Assert.True(denied.Asked);
+        Assert.False(world.Game.Runtime.FindObject("ZRBLogin:Canvas/Panel/PermissionPanel")!.ActiveSelf);
     }
 
     [Fact]

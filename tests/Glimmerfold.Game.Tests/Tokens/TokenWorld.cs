@@ -15,19 +15,21 @@ internal sealed class TokenWorld : IDisposable
 {
     public const string WalletPackage = "com.zorbit.wallet";
 
-    private readonly IWalletApp originalWallet = GamePlatform.Wallet;
     private readonly string serverDirectory;
     private readonly bool ownsServerDirectory;
     private bool stopped;
 
-    public TokenWorld(double budget = 10000, string? gameDataDirectory = null, string? serverDirectory = null, int loginTimeout = 15)
+    public TokenWorld(double budget = 10000, string? gameDataDirectory = null, string? serverDirectory = null, int loginTimeout = 15, Action<Engine.Core.Runtime>? configure = null)
     {
         ownsServerDirectory = serverDirectory is null;
         this.serverDirectory = serverDirectory ?? Path.Combine(Path.GetTempPath(), "glimmerfold-tokens-" + Guid.NewGuid().ToString("N"));
         Server = TokenServerApp.StartAsync(new TokenServerOptions { DataDirectory = this.serverDirectory, Port = 0, InitialBudget = budget }).GetAwaiter().GetResult();
         DeviceId = Server.Credentials.DeviceId;
-        GamePlatform.Wallet = new DesktopWalletApp(_ => DeviceId);
-        Game = new GameTestHost(gameDataDirectory);
+        Game = new GameTestHost(gameDataDirectory, runtime =>
+        {
+            runtime.Services.Set<IWalletApp>(new DesktopWalletApp(_ => DeviceId));
+            configure?.Invoke(runtime);
+        });
         Game.BootToMenu();
         Game.Game.dontContactServer = false;
         Zrb.liveUrl = Server.Address.ToString();
@@ -118,7 +120,6 @@ internal sealed class TokenWorld : IDisposable
         }
         finally
         {
-            GamePlatform.Wallet = originalWallet;
             StopServer();
             if (ownsServerDirectory)
             {
