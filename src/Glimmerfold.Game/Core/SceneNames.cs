@@ -23,4 +23,8 @@ public static class SceneNames
 
     /// <summary>The token account screen: login, unclaimed tokens, claim and logout.</summary>
     public const string ZRBLogin = "ZRBLogin";
+
+    public const string Store = "Store";
+    public const string ItemUnlock = "ItemUnlock";
+    public const string DailyLogin = "DailyLogin";
 }
