@@ -284,7 +284,10 @@ public sealed class StoreController : Component
                 continue;
             }
 
-            var entry = Instantiate(storeItemTemplate, storeItemArea).GetComponent<StoreItemController>();
+            // Named after its item, so input scripts and tests can press a given entry.
+            var made = Instantiate(storeItemTemplate, storeItemArea);
+            made.Name = record.ID;
+            var entry = made.GetComponent<StoreItemController>();
             if (entry is not null)
             {
                 entry.Initialize(record, this);
