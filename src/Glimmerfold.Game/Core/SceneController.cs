@@ -269,6 +269,9 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
         if (!op.Failed)
         {
             BootSeconds ??= Time.Time;
+
+            // One line that says the game is up, for whoever watches the log (a window test waits on it).
+            Log.Info("Booted to {0} after {1:0.00} s", op.SceneName, Time.Time);
         }
     }
 

@@ -4,8 +4,8 @@ namespace Glimmerfold.Game.Platform;
 
 /// <summary>
 /// The outside services the game talks to. Each seam is a service of the runtime, handed in by the program through
-/// <see cref="RuntimeOptions.WithService{T}"/> (tests pass stand-ins the same way); a runtime given none gets the
-/// default one, made for it on first use.
+/// <see cref="RuntimeOptions.WithService{T}"/> (tests set stand-ins on the runtime's services the same way); a
+/// runtime given none gets the desktop one, made for it on first use.
 /// </summary>
 public static class GamePlatform
 {
@@ -18,4 +18,6 @@ public static class GamePlatform
 
     public static IStoragePermission StoragePermission(Runtime runtime) =>
         runtime.Services.GetOrAdd<IStoragePermission>(static () => new DeviceStoragePermission());
+
+    public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(static () => new InertAdService());
 }

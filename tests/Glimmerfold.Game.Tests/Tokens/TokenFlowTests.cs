@@ -152,7 +152,8 @@ public sealed class TokenFlowTests
     public void Without_the_storage_permission_the_login_shows_the_permission_panel_and_sends_nothing()
     {
         var denied = new DeniedPermission();
-        using var world = new TokenWorld(configure: r => r.Services.Set<IStoragePermission>(denied));
+        using var world = new TokenWorld();
+        world.Game.Runtime.Services.Set<IStoragePermission>(denied);
         world.OpenAccountScreen();
         world.Game.Click("ZRBLogin:Canvas/Panel/LoginButton");
         world.StepFor(0.3);

@@ -21,69 +21,53 @@ public sealed class TokenWireTests
             ZRBManager.BalancePath => "{\"zrb\":6000.25}",
             _ => "{\"ok\":1}",
         });
-        var original = GamePlatform.Wallet;
-        GamePlatform.Wallet = new DesktopWalletApp(_ => "dev_1-A");
-        try
-        {
-            using var game = new GameTestHost();
-            game.BootToMenu();
-            var zrb = Boot(game, capture.Url);
+        using var game = new GameTestHost();
+        game.Runtime.Services.Set<IWalletApp>(new DesktopWalletApp(_ => "dev_1-A"));
+        game.BootToMenu();
+        var zrb = Boot(game, capture.Url);
 
-            zrb.loginRequested = true;
-            zrb.DeviceLogin(null);
-            Assert.True(StepUntil(game, () => zrb.LoggedIn));
-            double? balance = null;
-            zrb.GetZRBBalance((b, _) => balance = b);
-            Assert.True(StepUntil(game, () => balance is not null));
-            Assert.Equal(6000.25, balance);
-            var paid = false;
-            zrb.GiveZRBReward(2.5f, (s, _) => paid = s == ZRBServerResponse.Success);
-            zrb.TrackLogin();
-            Assert.True(StepUntil(game, () => paid && capture.Requests.Count == 4));
+        zrb.loginRequested = true;
+        zrb.DeviceLogin(null);
+        Assert.True(StepUntil(game, () => zrb.LoggedIn));
+        double? balance = null;
+        zrb.GetZRBBalance((b, _) => balance = b);
+        Assert.True(StepUntil(game, () => balance is not null));
+        Assert.Equal(6000.25, balance);
+        var paid = false;
+        zrb.GiveZRBReward(2.5f, (s, _) => paid = s == ZRBServerResponse.Success);
+        zrb.TrackLogin();
+        Assert.True(StepUntil(game, () => paid && capture.Requests.Count == 4));
 
-            var requests = capture.Requests.OrderBy(r => r.Path).ToDictionary(r => r.Path);
-            Assert.Equal("{\"device_id\":\"dev_1-A\",\"app_id\":\"1234567890123456\"}", requests[ZRBManager.LoginPath].Body);
-            Assert.Equal("{\"user_id\":\"acc-7\",\"reward\":2.5}", requests[ZRBManager.RewardPath].Body);
-            Assert.Equal("{\"app_id\":\"1234567890123456\",\"user_id\":\"acc-7\"}", requests[ZRBManager.TrackPath].Body);
-            Assert.Equal(("GET", ""), (requests[ZRBManager.BalancePath].Method, requests[ZRBManager.BalancePath].Body));
-            Assert.All(capture.Requests, r =>
-            {
-                Assert.Null(r.ContentType);
-                Assert.Equal(("K3y", "S3cret"), (r.Key, r.Secret));
-            });
-            Assert.DoesNotContain(game.Log.Lines, l => l.Message.Contains("S3cret", StringComparison.Ordinal) || l.Message.Contains("dev_1-A", StringComparison.Ordinal) || l.Message.Contains("acc-7", StringComparison.Ordinal));
-        }
-        finally
+        var requests = capture.Requests.OrderBy(r => r.Path).ToDictionary(r => r.Path);
+        Assert.Equal("{\"device_id\":\"dev_1-A\",\"app_id\":\"1234567890123456\"}", requests[ZRBManager.LoginPath].Body);
+        Assert.Equal("{\"user_id\":\"acc-7\",\"reward\":2.5}", requests[ZRBManager.RewardPath].Body);
+        Assert.Equal("{\"app_id\":\"1234567890123456\",\"user_id\":\"acc-7\"}", requests[ZRBManager.TrackPath].Body);
+        Assert.Equal(("GET", ""), (requests[ZRBManager.BalancePath].Method, requests[ZRBManager.BalancePath].Body));
+        Assert.All(capture.Requests, r =>
         {
-            GamePlatform.Wallet = original;
-        }
+            Assert.Null(r.ContentType);
+            Assert.Equal(("K3y", "S3cret"), (r.Key, r.Secret));
+        });
+        Assert.DoesNotContain(game.Log.Lines, l => l.Message.Contains("S3cret", StringComparison.Ordinal) || l.Message.Contains("dev_1-A", StringComparison.Ordinal) || l.Message.Contains("acc-7", StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_login_error_answer_shows_its_code_and_message()
     {
         using var capture = new CaptureServer(_ => "{\"error\":{\"code\":\"E1\",\"message\":\"bad\"}}");
-        var original = GamePlatform.Wallet;
-        GamePlatform.Wallet = new DesktopWalletApp(_ => "dev");
-        try
-        {
-            using var game = new GameTestHost();
-            game.BootToMenu();
-            var zrb = Boot(game, capture.Url);
-            // The device id arrives on the return from the wallet; that login reports through the event.
-            var results = new List<bool>();
-            void Record(bool b) => results.Add(b);
-            ZRBManager.OnLogin += Record;
-            zrb.loginRequested = true;
-            zrb.DeviceLogin(null);
-            Assert.True(StepUntil(game, () => results.Count > 0 && game.IsLoaded(SceneNames.MessagePopup)));
-            Assert.Equal([false], results);
-            Assert.Equal(("Login Error", "E1 bad"), (game.Game.PopupData!.PopupHeaderText, game.Game.PopupData.PopupContentText));
-        }
-        finally
-        {
-            GamePlatform.Wallet = original;
-        }
+        using var game = new GameTestHost();
+        game.Runtime.Services.Set<IWalletApp>(new DesktopWalletApp(_ => "dev"));
+        game.BootToMenu();
+        var zrb = Boot(game, capture.Url);
+        // The device id arrives on the return from the wallet; that login reports through the event.
+        var results = new List<bool>();
+        void Record(bool b) => results.Add(b);
+        ZRBManager.OnLogin += Record;
+        zrb.loginRequested = true;
+        zrb.DeviceLogin(null);
+        Assert.True(StepUntil(game, () => results.Count > 0 && game.IsLoaded(SceneNames.MessagePopup)));
+        Assert.Equal([false], results);
+        Assert.Equal(("Login Error", "E1 bad"), (game.Game.PopupData!.PopupHeaderText, game.Game.PopupData.PopupContentText));
     }
 
     [Fact]
@@ -232,7 +216,7 @@ public sealed class TokenWireTests
         var drawn = new HashSet<int>();
         for (var i = 0; i < 200; i++)
         {
-            spin.Initialize(new Minigames.GameRewardServerData("zrb", 5, 2, 1));
+            spin.Initialize(new Glimmerfold.Game.Minigames.GameRewardServerData("zrb", 5, 2, 1));
             drawn.Add(spin.amountToGive);
         }
 

@@ -19,17 +19,13 @@ internal sealed class TokenWorld : IDisposable
     private readonly bool ownsServerDirectory;
     private bool stopped;
 
-    public TokenWorld(double budget = 10000, string? gameDataDirectory = null, string? serverDirectory = null, int loginTimeout = 15, Action<Engine.Core.Runtime>? configure = null)
+    public TokenWorld(double budget = 10000, string? gameDataDirectory = null, string? serverDirectory = null, int loginTimeout = 15)
     {
         ownsServerDirectory = serverDirectory is null;
         this.serverDirectory = serverDirectory ?? Path.Combine(Path.GetTempPath(), "glimmerfold-tokens-" + Guid.NewGuid().ToString("N"));
         Server = TokenServerApp.StartAsync(new TokenServerOptions { DataDirectory = this.serverDirectory, Port = 0, InitialBudget = budget }).GetAwaiter().GetResult();
         DeviceId = Server.Credentials.DeviceId;
-        Game = new GameTestHost(gameDataDirectory, runtime =>
-        {
-            runtime.Services.Set<IWalletApp>(new DesktopWalletApp(_ => DeviceId));
-            configure?.Invoke(runtime);
-        });
+        Game = new GameTestHost(gameDataDirectory, rt => rt.Services.Set<IWalletApp>(new DesktopWalletApp(_ => DeviceId)));
         Game.BootToMenu();
         Game.Game.dontContactServer = false;
         Zrb.liveUrl = Server.Address.ToString();

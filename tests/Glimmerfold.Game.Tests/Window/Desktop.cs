@@ -24,7 +24,10 @@ internal static class Desktop
         }
     });
 
-    public static bool CanDrive => DisplayProbe.HasDisplay() && XdotoolPresent.Value;
+    // Asked once: a probe that fails now and then while windows open and close must not skip some tests of a run and not others.
+    private static readonly Lazy<bool> Drivable = new(() => DisplayProbe.HasDisplay() && XdotoolPresent.Value);
+
+    public static bool CanDrive => Drivable.Value;
 
     public const string SkipReason = "needs a display and xdotool (run under xvfb-run -a)";
 
@@ -63,6 +66,32 @@ internal static class Desktop
         var id = result.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
         Assert.True(result.ExitCode == 0 && id is not null, "no Glimmerfold window appeared: " + result.Stderr);
         return id!;
+    }
+
+    /// <summary>Waits until the log file holds a line containing <paramref name="fragment"/> (the file may not exist yet).</summary>
+    public static void WaitForLogLine(string logPath, string fragment, TimeSpan limit)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < limit)
+        {
+            try
+            {
+                using var stream = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var reader = new StreamReader(stream);
+                if (reader.ReadToEnd().Contains(fragment, StringComparison.Ordinal))
+                {
+                    return;
+                }
+            }
+            catch (IOException)
+            {
+                // not written yet
+            }
+
+            Thread.Sleep(50);
+        }
+
+        Assert.Fail($"no log line with \"{fragment}\" in {logPath} within {limit}");
     }
 
     /// <summary>
