@@ -199,10 +199,12 @@ public sealed class StoreController : Component
         }
     }
 
-    /// <summary>The menu under the store reads the bank's state again for its store badge.</summary>
+    /// <summary>
+    /// The menu under the store would read the bank's state again for its store badge. The current main menu has no
+    /// badges to refresh, so there is nothing to call yet.
+    /// </summary>
     public void UpdateMainMenu()
     {
-        // MENU-PENDING
     }
 
     public void RewardZRBAndShowConfirm()
