@@ -160,6 +160,8 @@ public static class GameProgram
 
         // The game's seams to outside services; the ones this system keeps inert come with their own parts.
         GamePlatform.TimeServer = new HttpTimeServer();
+        GamePlatform.Wallet = new DesktopWalletApp();
+        GamePlatform.StoragePermission = new DeviceStoragePermission();
         var previousOverride = GameBoot.SceneOverride;
         GameBoot.SceneOverride = options.Scene;
         try

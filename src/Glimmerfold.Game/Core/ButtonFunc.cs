@@ -2,6 +2,8 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay;
 using Glimmerfold.Game.Levels;
+using Glimmerfold.Game.Platform;
+using Glimmerfold.Game.Tokens;
 
 namespace Glimmerfold.Game.Core;
 
@@ -85,6 +87,24 @@ public sealed class ButtonFunc : Component
     public void Reconnect() => SceneController.Instance?.OpenSceneAsync(RestartScene, false);
 
     public void OpenStore() => Runtime.Device.OpenUrl(GameManager.googleGameLink);
+
+    /// <summary>Opens the token service's wallet app.</summary>
+    public void OpenZRBApp()
+    {
+        if (!ZRBManager.IsShuttingDown && ZRBManager.Instance is { } zrb)
+        {
+            ZRBManager.OpenApp(zrb.PackageName, string.Empty);
+        }
+    }
+
+    public void RequestPermission()
+    {
+        var permission = GamePlatform.StoragePermission;
+        if (!permission.IsGranted(Runtime))
+        {
+            permission.Request(Runtime);
+        }
+    }
 
     private static LevelManager? Levels => LevelManager.IsShuttingDown ? null : LevelManager.Instance;
 }

@@ -17,4 +17,10 @@ public static class SceneNames
     public const string Continue = "Continue";
     public const string RatingPopup = "RatingPopup";
     public const string NoConnectionPopup = "NoConnectionPopup";
+
+    /// <summary>The token service cannot pay now.</summary>
+    public const string NoZRB = "NoZRB";
+
+    /// <summary>The token account screen: login, unclaimed tokens, claim and logout.</summary>
+    public const string ZRBLogin = "ZRBLogin";
 }
