@@ -321,7 +321,9 @@ public sealed class SpinController : Component
         zrbAboveThreshold = zrb.IsBalanceAboveThreshold(balance);
         if (zrbAboveThreshold && !zrb.HasReachedGameRewardCap() && spinZRBController.IsAlive())
         {
-            spinZRBController!.Initialize(jackpot);
+            // The panel is placed hidden; Initialize only fills it.
+            spinZRBController!.GameObject.SetActive(true);
+            spinZRBController.Initialize(jackpot);
             spinManager?.NotePrize(new WheelRewardData(WheelRewardTypes.Zrb, jackpot.ID, spinZRBController.amountToGive));
             return;
         }
