@@ -20,6 +20,7 @@ public sealed class CommandLineOptions
           --content DIR          the content folder (default: the first content/ folder found beside the
                                  program or above it, else in or above the current folder)
           --status               at exit, print one JSON line with the scene, frames, errors and game state
+          --frame-stats          window mode: add update, draw and present ms (median and p99) to the status line
           --seed N               seed every random draw, so the same seed, content and script replay the same run
           --print-save KEY       print the decrypted text of one save and exit (0 when it exists, 1 when not)
           --check-content        check every content file and print one "file: path: message" line per
@@ -48,6 +49,8 @@ public sealed class CommandLineOptions
     public string? ContentDir { get; private set; }
 
     public bool Status { get; private set; }
+
+    public bool FrameStats { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -85,6 +88,9 @@ public sealed class CommandLineOptions
                     break;
                 case "--status":
                     o.Status = true;
+                    break;
+                case "--frame-stats":
+                    o.FrameStats = true;
                     break;
                 case "--check-content":
                     o.CheckContent = true;

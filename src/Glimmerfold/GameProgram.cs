@@ -72,10 +72,12 @@ public static class GameProgram
         }
 
         var headless = options.Headless;
+        var paced = false;
         if (!headless && !WindowLoop.DisplayAvailable())
         {
-            stderr.WriteLine("glimmerfold: no display found (DISPLAY is not set or cannot be opened), so running without a window; pass --headless to do this on purpose, or run under xvfb-run -a to see the window.");
+            stderr.WriteLine("glimmerfold: no display found (DISPLAY is not set or cannot be opened), so running without a window at real speed; pass --headless to run as fast as possible, or run under xvfb-run -a to see the window.");
             headless = true;
+            paced = true;
         }
 
         // Without --seed one is drawn, and logged below, so any run can be replayed.
@@ -99,7 +101,7 @@ public static class GameProgram
         Log.Info("Random seed: {0}", seed);
         try
         {
-            return RunGame(options, script, headless, runtimeOptions, stdout);
+            return RunGame(options, script, headless, paced, runtimeOptions, stdout);
         }
         finally
         {
@@ -111,7 +113,7 @@ public static class GameProgram
     /// <summary>Runs every content check and prints one "file: path: message" line per problem.</summary>
     private static int CheckContent(string contentRoot, TextWriter stdout, TextWriter stderr)
     {
-        ContentTypes.Register(typeof(GameManager).Assembly);
+        RegisterContentTypes();
         var problems = ContentValidator.Validate(contentRoot);
         foreach (var problem in problems)
         {
@@ -154,31 +156,29 @@ public static class GameProgram
         return Showable(scene) ? null : $"\"{scene}\" is part of the boot and cannot be shown after it; the scenes are: {choices}";
     }
 
-    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, RuntimeOptions runtimeOptions, TextWriter stdout)
+    /// <summary>The component and table types content may name besides the engine's: the game's and the showcase samples'.</summary>
+    private static void RegisterContentTypes()
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
-
-        // The game's seams to outside services; the ones this system keeps inert come with their own parts.
-        GamePlatform.TimeServer = new HttpTimeServer();
-        GamePlatform.Wallet = new DesktopWalletApp();
-        GamePlatform.StoragePermission = new DeviceStoragePermission();
-        var previousOverride = GameBoot.SceneOverride;
-        GameBoot.SceneOverride = options.Scene;
-        try
-        {
-            return RunBootedGame(options, script, headless, runtimeOptions, stdout);
-        }
-        finally
-        {
-            // The override is process-wide: a run must not leave it behind for the next one in the same process.
-            GameBoot.SceneOverride = previousOverride;
-        }
+        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
     }
 
-    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, RuntimeOptions runtimeOptions, TextWriter stdout)
+    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
     {
-        using var runtime = EngineBootstrap.CreateRuntime(runtimeOptions);
-        using IFrameLoop loop = headless ? new HeadlessLoop(runtime) : new WindowLoop(runtime);
+        RegisterContentTypes();
+
+        // The game's seams to outside services and the boot's target belong to this run's runtime, not the process.
+        runtimeOptions.StartScene = options.Scene;
+        runtimeOptions.WithService<ITimeServer>(new HttpTimeServer());
+        runtimeOptions.WithService<IWalletApp>(new DesktopWalletApp());
+        runtimeOptions.WithService<IStoragePermission>(new DeviceStoragePermission());
+        return RunBootedGame(options, script, headless, paced, runtimeOptions, stdout);
+    }
+
+    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
+    {
+        using IFrameLoop loop = headless ? new HeadlessLoop(runtimeOptions, paced) : new WindowLoop(runtimeOptions);
+        var runtime = loop.Runtime;
 
         var scripted = new ScriptedInputSource();
         runtime.Input.Source = loop.DeviceInput is { } device ? new CompositeInputSource(device, scripted) : scripted;
@@ -191,6 +191,18 @@ public static class GameProgram
         Boot(runtime, options.Scene);
 
         var stats = new FrameStats();
+        if (options.FrameStats)
+        {
+            if (loop is WindowLoop window)
+            {
+                window.Phases = stats.Phases = new FramePhases();
+            }
+            else
+            {
+                Log.Warning("--frame-stats needs a window; only the frame times are reported");
+            }
+        }
+
         var lastEventTime = script is { Events.Count: > 0 } ? script.Events[^1].Time : 0f;
 
         // Ctrl+C ends the run like closing the window: the loop stops at the next frame, settings are saved and

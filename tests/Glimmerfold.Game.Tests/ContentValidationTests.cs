@@ -10,6 +10,7 @@ public sealed class ContentValidationTests
     static ContentValidationTests()
     {
         ContentTypes.Register(typeof(Glimmerfold.Game.Core.BaseData).Assembly);
+        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
     }
 
     public static TheoryData<string, string, string, string> BrokenTables => new()
@@ -20,6 +21,12 @@ public sealed class ContentValidationTests
         { "tables/AudioDB.json", "data[2].id=test", "AudioDatabase.data[2].id", "the id \"test\" is already used by data[0]" },
         { "tables/IconDB.json", "data[3].id=", "IconDatabase.data[3].id", "no id" },
         { "tables/IconDB.json", "data[1].iconSprite-", "IconDatabase.data[1].iconSprite", "no sprite" },
+        { "tables/levels/LevelDB.json", "data[3].sceneName=Level99", "LevelDatabase.data[3].sceneName", "no scene named \"Level99\"" },
+        { "tables/levels/LevelDB.json", "data[2].levelName=", "LevelDatabase.data[2].levelName", "no name to show" },
+        { "tables/economy/ItemDB.json", "data[1].iconId=noSuchIcon", "ItemDatabase.data[1].iconId", "no icon \"noSuchIcon\"" },
+        { "tables/economy/PlayerAssetDB.json", "data[2].id=ghostModel", "PlayerAssetDatabase.data[2].id", "no item \"ghostModel\"" },
+        { "tables/economy/ModelSlotDB.json", "data[3].slotId=", "PlayerSlotDatabase.data[3].slotId", "no slot" },
+        { "tables/economy/ItemObjDB.json", "data[0].itemTemplate-", "ItemObjectDatabase.data[0].itemTemplate", "no template to spawn" },
     };
 
     [Fact]

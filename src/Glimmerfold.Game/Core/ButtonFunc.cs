@@ -99,7 +99,7 @@ public sealed class ButtonFunc : Component
 
     public void RequestPermission()
     {
-        var permission = GamePlatform.StoragePermission;
+        var permission = GamePlatform.StoragePermission(Runtime);
         if (!permission.IsGranted(Runtime))
         {
             permission.Request(Runtime);

@@ -269,14 +269,17 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
         if (!op.Failed)
         {
             BootSeconds ??= Time.Time;
+
+            // One line that says the game is up, for whoever watches the log (a window test waits on it).
+            Log.Info("Booted to {0} after {1:0.00} s", op.SceneName, Time.Time);
         }
     }
 
-    private static string ChooseTarget()
+    private string ChooseTarget()
     {
-        if (!string.IsNullOrEmpty(GameBoot.SceneOverride))
+        if (GameBoot.SceneOverride(Runtime) is { } chosen)
         {
-            return GameBoot.SceneOverride;
+            return chosen;
         }
 
         var game = GameManager.Instance;

@@ -1,17 +1,23 @@
+using Glimmerfold.Engine.Core;
+
 namespace Glimmerfold.Game.Platform;
 
 /// <summary>
-/// The outside services the game talks to, set by the program at start-up (tests put stand-ins here). Each seam
-/// is a service object that keeps nothing of one game run for the next: what a run needs lives in its runtime.
+/// The outside services the game talks to. Each seam is a service of the runtime, handed in by the program through
+/// <see cref="RuntimeOptions.WithService{T}"/> (tests set stand-ins on the runtime's services the same way); a
+/// runtime given none gets the desktop one, made for it on first use.
 /// </summary>
 public static class GamePlatform
 {
     /// <summary>Setting that overrides the time server address authored on the game manager.</summary>
     public const string TimeServerSetting = "timeServer.url";
 
-    public static ITimeServer TimeServer { get; set; } = new HttpTimeServer();
+    public static ITimeServer TimeServer(Runtime runtime) => runtime.Services.GetOrAdd<ITimeServer>(static () => new HttpTimeServer());
 
-    public static IWalletApp Wallet { get; set; } = new DesktopWalletApp();
+    public static IWalletApp Wallet(Runtime runtime) => runtime.Services.GetOrAdd<IWalletApp>(static () => new DesktopWalletApp());
 
-    public static IStoragePermission StoragePermission { get; set; } = new DeviceStoragePermission();
+    public static IStoragePermission StoragePermission(Runtime runtime) =>
+        runtime.Services.GetOrAdd<IStoragePermission>(static () => new DeviceStoragePermission());
+
+    public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(static () => new InertAdService());
 }

@@ -15,7 +15,7 @@ public sealed class MyLoginFunctionality : Component
 
     protected override void Start()
     {
-        var permission = GamePlatform.StoragePermission;
+        var permission = GamePlatform.StoragePermission(Runtime);
         if (!permission.IsGranted(Runtime))
         {
             permission.Request(Runtime);

@@ -57,7 +57,7 @@ public sealed class ZRBLoginController : Component
     /// <summary>The login button: asks the wallet app for this phone's id once storage may be read.</summary>
     public void DeviceLogin()
     {
-        if (!GamePlatform.StoragePermission.IsGranted(Runtime))
+        if (!GamePlatform.StoragePermission(Runtime).IsGranted(Runtime))
         {
             SetActive(permissionPanel, true);
             return;

@@ -354,7 +354,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
         var runtime = Engine.Core.Runtime.Current;
         if (runtime is not null)
         {
-            GamePlatform.Wallet.Open(runtime, packageName);
+            GamePlatform.Wallet(runtime).Open(runtime, packageName);
         }
     }
 
@@ -380,7 +380,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
             return;
         }
 
-        var permission = GamePlatform.StoragePermission;
+        var permission = GamePlatform.StoragePermission(Runtime);
         if (!permission.IsGranted(Runtime))
         {
             permission.Request(Runtime);
@@ -401,7 +401,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
             return;
         }
 
-        var handedOver = GamePlatform.Wallet.TakeDeviceId(Runtime);
+        var handedOver = GamePlatform.Wallet(Runtime).TakeDeviceId(Runtime);
         if (handedOver is not null)
         {
             if (ZRBWire.IsValidDeviceId(handedOver))

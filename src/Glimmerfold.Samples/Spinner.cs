@@ -1,0 +1,13 @@
+using System.Numerics;
+using Glimmerfold.Engine.Core;
+
+namespace Glimmerfold.Samples;
+
+/// <summary>Turns its object steadily, so a still frame of a showcase still shows the lighting from several sides.</summary>
+public sealed class Spinner : Component
+{
+    /// <summary>Degrees per second about each local axis.</summary>
+    public Vector3 degreesPerSecond = new(0f, 45f, 0f);
+
+    protected override void Update() => Transform.Rotate(degreesPerSecond * Time.DeltaTime);
+}
