@@ -6,7 +6,9 @@ using Glimmerfold.Engine.Tweens;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay;
 using Glimmerfold.Game.Persistence;
+using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services;
 using Glimmerfold.Game.Tokens;
 using Image = Glimmerfold.Engine.UI.Image;
@@ -41,7 +43,6 @@ public sealed class SpinController : Component
     public bool zrbAboveThreshold;
     public float currBannerTime;
     public CurrencyManager? currencyManager;
-    public AdManager? adManager;
     public SpinWheelManager? spinManager;
     public AudioManager? audioManager;
     public ZRBManager? zrbManager;
@@ -203,7 +204,7 @@ public sealed class SpinController : Component
     /// <summary>No video ever completes in this game, so the spin it would grant never comes.</summary>
     public void SpinByAd()
     {
-        adManager?.ShowAd(adManager.RewardedId);
+        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, true);
         adSpin = true;
         if (adSpinButton.IsAlive())
         {
@@ -216,11 +217,11 @@ public sealed class SpinController : Component
     /// <summary>No video ever completes in this game, so the doubling never comes.</summary>
     public void DoubleRewardByAd()
     {
-        adManager?.ShowAd(adManager.RewardedId);
+        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, true);
         adSpin = false;
     }
 
-    public bool IsDoubleAdReady() => adManager is { } ads && ads.IsAdReady(ads.RewardedId);
+    public bool IsDoubleAdReady() => GamePlatform.Ads(Runtime).IsAdReady(ContinueDisplay.RewardedId);
 
     public bool IsLoggedIn() => Zrb?.LoggedIn ?? false;
 
@@ -231,7 +232,6 @@ public sealed class SpinController : Component
     protected override void Start()
     {
         currencyManager = CurrencyManager.IsShuttingDown ? null : CurrencyManager.Instance;
-        adManager = AdManager.IsShuttingDown ? null : AdManager.Instance;
         spinManager = SpinWheelManager.IsShuttingDown ? null : SpinWheelManager.Instance;
         audioManager = AudioManager.IsShuttingDown ? null : AudioManager.Instance;
         zrbManager = ZRBManager.Live;
@@ -255,7 +255,7 @@ public sealed class SpinController : Component
         if (currBannerTime <= 0f)
         {
             currBannerTime = bannerDisplayTime;
-            adManager?.ShowBannerAd(0f);
+            GamePlatform.Ads(Runtime).ShowBannerAd(0f);
         }
     }
 
