@@ -214,7 +214,7 @@ public sealed class SpinWheelRulesTests
         Assert.Equal("Buy 3 spins", screen.Text("Canvas/BuyPanel/Caption"));
         Assert.Equal("5", screen.Text("Canvas/BuyPanel/Cost/Amount"));
 
-        screen.Game.Find<BuySpinController>(WheelTestScreen.Scene, "Canvas/BuyPanel").BuySpins();
+        screen.Game.Click("SpinWheelScene:Canvas/BuyPanel/BuyButton");
 
         Assert.Equal(gemsAfter, currencies.GetCurrency(CurrencyType.Premium));
         Assert.True(screen.Active("Canvas/BoughtDisplay"));

@@ -33,7 +33,9 @@ internal sealed class WheelTestScreen : IDisposable
             game.Scenes.OpenSceneAsync(Scene, false);
             Assert.True(game.StepUntilLoaded(Scene), "the wheel screen did not open");
             Assert.True(game.StepUntilLoaded(SceneNames.LoadingScreen, loaded: false, limitSeconds: 5f), "the loading screen stayed");
-            game.Host.StepFrames(3);
+
+            // The first presses after the change of screen do not reach it yet; a player's first tap comes later too.
+            game.Host.StepSeconds(0.3f);
             return new WheelTestScreen(game);
         }
         catch
