@@ -7,6 +7,19 @@ namespace Glimmerfold.Game.Tests.Program;
 [Collection("Runtime")]
 public sealed class EconomyScriptTests
 {
+    [Theory]
+    [InlineData("StoreButton", "Store")]
+    [InlineData("DailyButton", "DailyLogin")]
+    [InlineData("HammerButton", "HammerScene")]
+    [InlineData("WheelButton", "SpinWheelScene")]
+    public void Each_economy_entry_of_the_main_menu_opens_its_screen(string button, string scene)
+    {
+        using var game = new Core.GameTestHost();
+        game.BootToMenu();
+        game.Click("MainMenu:Canvas/" + button);
+        Assert.True(game.StepUntilLoaded(scene, limitSeconds: 3));
+    }
+
     [Fact]
     public void A_script_buys_and_wears_a_piece_in_the_store_looks_at_the_unlock_screen_and_returns()
     {
