@@ -34,6 +34,7 @@ public sealed partial class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        LogSinks = new LogSinks(Options.LogSinks);
         Services = new RuntimeServices();
         Options.SeedServices(Services);
         Time = new GameTime();
@@ -53,6 +54,9 @@ public sealed partial class Runtime : IDisposable
     public static Runtime? Current => current;
 
     public RuntimeOptions Options { get; }
+
+    /// <summary>Where this runtime's log lines go, and how many were errors (the status line's count).</summary>
+    public LogSinks LogSinks { get; }
 
     /// <summary>The services of this runtime: systems, the program's seams and per-runtime state.</summary>
     public RuntimeServices Services { get; }
