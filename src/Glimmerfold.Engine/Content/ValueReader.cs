@@ -16,7 +16,7 @@ internal static class ValueReader
 {
     private static readonly string[] AxisNames = ["x", "y", "z", "w"];
 
-    public static bool TryRead(JsonElement e, TypeShape shape, string where, ReadContext ctx, object? existing, out object? value)
+    public static bool TryRead(JsonElement e, TypeShape shape, Location where, ReadContext ctx, object? existing, out object? value)
     {
         value = null;
         if (e.ValueKind == JsonValueKind.Null)
@@ -104,8 +104,9 @@ internal static class ValueReader
     }
 
     /// <summary>Fills the members named in a JSON object; unknown names are errors (they are nearly always typos).</summary>
-    public static void FillMembers(object target, TypeShape shape, JsonElement obj, string where, ReadContext ctx, ISet<string>? alreadySet)
+    public static void FillMembers(object target, TypeShape shape, JsonElement obj, Location where, ReadContext ctx, ISet<string>? alreadySet)
     {
+        var at = where.Pinned();
         foreach (var prop in obj.EnumerateObject())
         {
             if (alreadySet is not null && alreadySet.Contains(prop.Name))
@@ -114,7 +115,7 @@ internal static class ValueReader
             }
 
             var member = shape.FindMember(prop.Name);
-            var memberWhere = where + "." + prop.Name;
+            var memberWhere = at.Member(prop.Name);
             if (member is null)
             {
                 ctx.Error(memberWhere, $"no field {prop.Name} on {TypeName(shape.Type)}");
@@ -124,10 +125,10 @@ internal static class ValueReader
             SetMember(target, member, prop.Value, memberWhere, ctx);
         }
 
-        AfterDeserializeUnmentioned(target, shape, name => obj.TryGetProperty(name, out _) || (alreadySet?.Contains(name) ?? false), where, ctx);
+        AfterDeserializeUnmentioned(target, shape, name => obj.TryGetProperty(name, out _) || (alreadySet?.Contains(name) ?? false), at, ctx);
     }
 
-    public static void SetMember(object target, SerialMember member, JsonElement value, string where, ReadContext ctx)
+    public static void SetMember(object target, SerialMember member, JsonElement value, Location where, ReadContext ctx)
     {
         object? existing;
         try
@@ -168,7 +169,7 @@ internal static class ValueReader
     /// Members whose type fixes itself up get the hook even when the data leaves them out: value types and existing
     /// instances as they are, null ones created when the type has a public parameterless constructor.
     /// </summary>
-    public static void AfterDeserializeUnmentioned(object target, TypeShape shape, Func<string, bool> mentioned, string where, ReadContext ctx)
+    public static void AfterDeserializeUnmentioned(object target, TypeShape shape, Func<string, bool> mentioned, Location where, ReadContext ctx)
     {
         foreach (var member in shape.AfterDeserializeMembers)
         {
@@ -177,7 +178,7 @@ internal static class ValueReader
                 continue;
             }
 
-            var memberWhere = where + "." + member.Name;
+            var memberWhere = where.Member(member.Name).Pinned();
             try
             {
                 var value = member.GetValue(target);
@@ -206,7 +207,7 @@ internal static class ValueReader
         }
     }
 
-    public static void CallAfterDeserialize(object value, string where, ReadContext ctx)
+    public static void CallAfterDeserialize(object value, Location where, ReadContext ctx)
     {
         if (value is not IAfterDeserialize hook)
         {
@@ -249,13 +250,13 @@ internal static class ValueReader
         _ => e.GetRawText(),
     };
 
-    private static bool Expected(ReadContext ctx, string where, string what, JsonElement e)
+    private static bool Expected(ReadContext ctx, Location where, string what, JsonElement e)
     {
         ctx.Error(where, $"expected {what}, found {Describe(e)}");
         return false;
     }
 
-    private static bool ReadInteger(JsonElement e, Type type, string where, ReadContext ctx, out object? value)
+    private static bool ReadInteger(JsonElement e, Type type, Location where, ReadContext ctx, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Number)
@@ -293,7 +294,7 @@ internal static class ValueReader
         return Expected(ctx, where, "a whole number", e);
     }
 
-    private static bool ReadEnum(JsonElement e, TypeShape shape, string where, ReadContext ctx, out object? value)
+    private static bool ReadEnum(JsonElement e, TypeShape shape, Location where, ReadContext ctx, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.String)
@@ -326,7 +327,7 @@ internal static class ValueReader
     // Only error lines need the list: an enum field read from every scene must not join it each time.
     private static string ValidNames(TypeShape shape) => string.Join(", ", shape.EnumNames);
 
-    public static bool ReadVectorLike(JsonElement e, ValueKind kind, string where, ReadContext ctx, out object? value)
+    public static bool ReadVectorLike(JsonElement e, ValueKind kind, Location where, ReadContext ctx, out object? value)
     {
         value = null;
         if (kind == ValueKind.Color && e.ValueKind == JsonValueKind.String)
@@ -409,7 +410,7 @@ internal static class ValueReader
         return Expected(ctx, where, what, e);
     }
 
-    private static bool ReadSequence(JsonElement e, TypeShape shape, string where, ReadContext ctx, out object? value)
+    private static bool ReadSequence(JsonElement e, TypeShape shape, Location where, ReadContext ctx, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Array)
@@ -420,10 +421,11 @@ internal static class ValueReader
         var elementShape = shape.Element;
         var length = e.GetArrayLength();
         var items = Array.CreateInstance(shape.ElementType!, length);
+        var at = where.Pinned();
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (TryRead(item, elementShape, where + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", ctx, null, out var v) && v is not null)
+            if (TryRead(item, elementShape, at.Index(i), ctx, null, out var v) && v is not null)
             {
                 items.SetValue(v, i);
             }
@@ -447,7 +449,7 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool ReadDictionary(JsonElement e, TypeShape shape, string where, ReadContext ctx, out object? value)
+    private static bool ReadDictionary(JsonElement e, TypeShape shape, Location where, ReadContext ctx, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Object)
@@ -457,9 +459,10 @@ internal static class ValueReader
 
         var dict = (System.Collections.IDictionary)Activator.CreateInstance(shape.Type)!;
         var keyType = shape.KeyType!;
+        var at = where.Pinned();
         foreach (var prop in e.EnumerateObject())
         {
-            var itemWhere = where + "[" + prop.Name + "]";
+            var itemWhere = at.Key(prop.Name);
             object key;
             if (keyType == typeof(string))
             {
@@ -497,7 +500,7 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool ReadReference(JsonElement e, TypeShape shape, string where, ReadContext ctx, out object? value)
+    private static bool ReadReference(JsonElement e, TypeShape shape, Location where, ReadContext ctx, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.String)
@@ -539,7 +542,7 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool ReadAsset(JsonElement e, TypeShape shape, string where, ReadContext ctx, out object? value)
+    private static bool ReadAsset(JsonElement e, TypeShape shape, Location where, ReadContext ctx, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.String)
@@ -576,7 +579,7 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool ReadObject(JsonElement e, TypeShape shape, string where, ReadContext ctx, object? existing, out object? value)
+    private static bool ReadObject(JsonElement e, TypeShape shape, Location where, ReadContext ctx, object? existing, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Object)
@@ -584,6 +587,7 @@ internal static class ValueReader
             return Expected(ctx, where, "an object", e);
         }
 
+        where = where.Pinned();
         HashSet<string>? consumed = null;
         var parameters = shape.RecordParameters;
         object? instance;
@@ -608,7 +612,7 @@ internal static class ValueReader
                     }
 
                     consumed!.Add(prop.Name);
-                    return TryRead(prop.Value, TypeShape.Of(p.ParameterType), where + "." + prop.Name, ctx, null, out var v) ? (true, v) : (false, null);
+                    return TryRead(prop.Value, TypeShape.Of(p.ParameterType), where.Member(prop.Name), ctx, null, out var v) ? (true, v) : (false, null);
                 },
                 out var error);
             if (instance is null)

@@ -1,4 +1,5 @@
 using System.Text;
+using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Persistence;
 
@@ -127,5 +128,41 @@ public sealed class CryptoTests : IDisposable
         Assert.Equal(string.Empty, Crypto.Decrypt(new byte[16]));
 
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("secret") || TestKeyMaterial.Secrets.Any(s => l.Message.Contains(s)));
+    }
+
+    [Fact]
+    public void EachRuntime_KeepsTheKeysOfItsOwnMaterial()
+    {
+        var noConfig = Path.Combine(Path.GetTempPath(), "glimmerfold-no-config-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(noConfig);
+        try
+        {
+            var other = new SaveKeyMaterial("another-password-1", "another-salt-1", "another-password-2", "another-salt-2");
+            using var given = new Runtime(new RuntimeOptions().WithService<ISaveKeyMaterial>(TestKeyMaterial.Create()));
+            using var otherGiven = new Runtime(new RuntimeOptions().WithService<ISaveKeyMaterial>(other));
+            using var withoutConfig = new Runtime(new RuntimeOptions { ContentRoot = noConfig });
+
+            // The first runtime derives its keys before the others look: nothing of them may carry over.
+            var cipherText = Crypto.For(given).Encrypt("coins")!;
+            Assert.Equal(IndependentCipher.Key, Crypto.For(given).GetKey());
+            Assert.False(Crypto.For(withoutConfig).HasKeyMaterial);
+            Assert.NotEqual(IndependentCipher.Key, Crypto.For(otherGiven).GetKey());
+            Assert.Equal(string.Empty, Crypto.For(otherGiven).Decrypt(cipherText));
+
+            // The static calls use the cipher of the runtime current on this thread, and configuring it leaves the others be.
+            using (withoutConfig.Enter())
+            {
+                Assert.False(Crypto.HasKeyMaterial);
+                Crypto.Configure(other);
+                Assert.Equal(Crypto.For(otherGiven).GetKey(), Crypto.GetKey());
+            }
+
+            Assert.Equal("coins", Crypto.For(given).Decrypt(cipherText));
+            Assert.Equal(IndependentCipher.Key, Crypto.For(null).GetKey());
+        }
+        finally
+        {
+            Directory.Delete(noConfig, true);
+        }
     }
 }
