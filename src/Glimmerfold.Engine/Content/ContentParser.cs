@@ -311,12 +311,14 @@ internal static class ContentParser
             var shape = TypeShape.Of(type);
             foreach (var prop in c.EnumerateObject())
             {
-                if (prop.Name == typeKey)
+                // JsonProperty.Name decodes a new string on every call: once per key.
+                var key = prop.Name;
+                if (key == typeKey)
                 {
                     continue;
                 }
 
-                if (prop.Name == "enabled")
+                if (key == "enabled")
                 {
                     if (prop.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
                     {
@@ -330,14 +332,14 @@ internal static class ContentParser
                     continue;
                 }
 
-                var member = shape.FindMember(prop.Name);
+                var member = shape.FindMember(key);
                 if (member is null)
                 {
-                    ctx.Error(where.Member(prop.Name), $"no field {prop.Name} on {typeName}");
+                    ctx.Error(where.Member(key), $"no field {key} on {typeName}");
                     continue;
                 }
 
-                comp.Fields.Add(new FieldDesc(member, prop.Value, where.Member(prop.Name)));
+                comp.Fields.Add(new FieldDesc(member, prop.Value, where.Member(key)));
             }
 
             desc.Components.Add(comp);

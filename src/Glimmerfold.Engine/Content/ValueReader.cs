@@ -109,16 +109,18 @@ internal static class ValueReader
         var at = where.Pinned();
         foreach (var prop in obj.EnumerateObject())
         {
-            if (alreadySet is not null && alreadySet.Contains(prop.Name))
+            // JsonProperty.Name decodes a new string on every call: once per key.
+            var name = prop.Name;
+            if (alreadySet is not null && alreadySet.Contains(name))
             {
                 continue;
             }
 
-            var member = shape.FindMember(prop.Name);
-            var memberWhere = at.Member(prop.Name);
+            var member = shape.FindMember(name);
+            var memberWhere = at.Member(name);
             if (member is null)
             {
-                ctx.Error(memberWhere, $"no field {prop.Name} on {TypeName(shape.Type)}");
+                ctx.Error(memberWhere, $"no field {name} on {TypeName(shape.Type)}");
                 continue;
             }
 
@@ -462,17 +464,18 @@ internal static class ValueReader
         var at = where.Pinned();
         foreach (var prop in e.EnumerateObject())
         {
-            var itemWhere = at.Key(prop.Name);
+            var name = prop.Name;
+            var itemWhere = at.Key(name);
             object key;
             if (keyType == typeof(string))
             {
-                key = prop.Name;
+                key = name;
             }
             else if (keyType == typeof(int))
             {
-                if (!int.TryParse(prop.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k))
+                if (!int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k))
                 {
-                    ctx.Error(itemWhere, $"key {prop.Name} is not a whole number");
+                    ctx.Error(itemWhere, $"key {name} is not a whole number");
                     continue;
                 }
 
@@ -481,13 +484,13 @@ internal static class ValueReader
             else
             {
                 var names = TypeShape.Of(keyType).EnumNames;
-                if (Array.IndexOf(names, prop.Name) < 0)
+                if (Array.IndexOf(names, name) < 0)
                 {
-                    ctx.Error(itemWhere, $"{prop.Name} is not a {keyType.Name}; valid names: {string.Join(", ", names)}");
+                    ctx.Error(itemWhere, $"{name} is not a {keyType.Name}; valid names: {string.Join(", ", names)}");
                     continue;
                 }
 
-                key = Enum.Parse(keyType, prop.Name, false);
+                key = Enum.Parse(keyType, name, false);
             }
 
             if (TryRead(prop.Value, shape.Element, itemWhere, ctx, null, out var v))
@@ -611,8 +614,9 @@ internal static class ValueReader
                         return (false, null);
                     }
 
-                    consumed!.Add(prop.Name);
-                    return TryRead(prop.Value, TypeShape.Of(p.ParameterType), where.Member(prop.Name), ctx, null, out var v) ? (true, v) : (false, null);
+                    var name = prop.Name;
+                    consumed!.Add(name);
+                    return TryRead(prop.Value, TypeShape.Of(p.ParameterType), where.Member(name), ctx, null, out var v) ? (true, v) : (false, null);
                 },
                 out var error);
             if (instance is null)
@@ -633,7 +637,7 @@ internal static class ValueReader
         JsonProperty? loose = null;
         foreach (var prop in obj.EnumerateObject())
         {
-            if (prop.Name == name)
+            if (prop.NameEquals(name))
             {
                 found = prop;
                 return true;

@@ -133,36 +133,44 @@ public sealed class CryptoTests : IDisposable
     [Fact]
     public void EachRuntime_KeepsTheKeysOfItsOwnMaterial()
     {
-        var noConfig = Path.Combine(Path.GetTempPath(), "glimmerfold-no-config-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(noConfig);
+        // A content folder of its own whose config holds other material than the test's.
+        var content = Path.Combine(Path.GetTempPath(), "glimmerfold-other-config-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "config"));
+        File.WriteAllText(Path.Combine(content, SaveKeyMaterial.ConfigRelativePath), """
+            { "save.password1": "other-password-1", "save.salt1": "other-salt-1", "save.password2": "other-password-2", "save.salt2": "other-salt-2" }
+            """);
         try
         {
-            var other = new SaveKeyMaterial("another-password-1", "another-salt-1", "another-password-2", "another-salt-2");
+            var incomplete = new SaveKeyMaterial(TestKeyMaterial.Password1, TestKeyMaterial.Salt1, TestKeyMaterial.Password2, string.Empty);
             using var given = new Runtime(new RuntimeOptions().WithService<ISaveKeyMaterial>(TestKeyMaterial.Create()));
-            using var otherGiven = new Runtime(new RuntimeOptions().WithService<ISaveKeyMaterial>(other));
-            using var withoutConfig = new Runtime(new RuntimeOptions { ContentRoot = noConfig });
+            using var fromContent = new Runtime(new RuntimeOptions { ContentRoot = content });
+            using var withoutKeys = new Runtime(new RuntimeOptions().WithService<ISaveKeyMaterial>(incomplete));
 
             // The first runtime derives its keys before the others look: nothing of them may carry over.
             var cipherText = Crypto.For(given).Encrypt("coins")!;
             Assert.Equal(IndependentCipher.Key, Crypto.For(given).GetKey());
-            Assert.False(Crypto.For(withoutConfig).HasKeyMaterial);
-            Assert.NotEqual(IndependentCipher.Key, Crypto.For(otherGiven).GetKey());
-            Assert.Equal(string.Empty, Crypto.For(otherGiven).Decrypt(cipherText));
+            Assert.False(Crypto.For(withoutKeys).HasKeyMaterial);
+            Assert.True(Crypto.For(fromContent).HasKeyMaterial);
+            Assert.NotEqual(IndependentCipher.Key, Crypto.For(fromContent).GetKey());
+            Assert.Equal(string.Empty, Crypto.For(fromContent).Decrypt(cipherText));
 
-            // The static calls use the cipher of the runtime current on this thread, and configuring it leaves the others be.
-            using (withoutConfig.Enter())
+            // The static calls use the cipher of the runtime current on this thread; configuring it leaves the others be.
+            using (withoutKeys.Enter())
             {
                 Assert.False(Crypto.HasKeyMaterial);
-                Crypto.Configure(other);
-                Assert.Equal(Crypto.For(otherGiven).GetKey(), Crypto.GetKey());
+                Crypto.Configure(null);
+                Assert.Null(Crypto.Encrypt("x"));
+                Crypto.Configure(TestKeyMaterial.Create());
+                Assert.Equal("coins", Crypto.Decrypt(cipherText));
             }
 
-            Assert.Equal("coins", Crypto.For(given).Decrypt(cipherText));
+            Assert.Equal(IndependentCipher.Key, Crypto.For(withoutKeys).GetKey());
+            Assert.NotEqual(IndependentCipher.Key, Crypto.For(fromContent).GetKey());
             Assert.Equal(IndependentCipher.Key, Crypto.For(null).GetKey());
         }
         finally
         {
-            Directory.Delete(noConfig, true);
+            Directory.Delete(content, true);
         }
     }
 }
