@@ -160,7 +160,7 @@ public sealed partial class Runtime : IDisposable
             obj.Transform.SetParent(parent, false);
         }
 
-        obj.Initialized = true;
+        obj.Advance(ObjectStage.Initialized);
         return obj;
     }
 
@@ -400,7 +400,7 @@ public sealed partial class Runtime : IDisposable
         var subtree = destroyScratch.ToArray();
         foreach (var o in subtree)
         {
-            o.BeingDestroyed = true;
+            o.Advance(ObjectStage.BeingDestroyed);
         }
 
         foreach (var o in subtree)
@@ -438,7 +438,7 @@ public sealed partial class Runtime : IDisposable
                 Sequences.StopAll(c);
             }
 
-            o.IsDestroyed = true;
+            o.Advance(ObjectStage.Destroyed);
         }
 
         if (obj.Transform.Parent is null)
@@ -501,7 +501,7 @@ public sealed partial class Runtime : IDisposable
 
     private static void MarkInitialized(Transform t)
     {
-        t.GameObject.Initialized = true;
+        t.GameObject.Advance(ObjectStage.Initialized);
         foreach (var child in t.Children)
         {
             MarkInitialized(child);
