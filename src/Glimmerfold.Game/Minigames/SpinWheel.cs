@@ -19,7 +19,7 @@ namespace Glimmerfold.Game.Minigames;
 /// </remarks>
 public sealed class SpinWheel : Component
 {
-    private static readonly RuntimeEvent onWheelStop = new();
+    private static readonly RuntimeEvent OnWheelStopListeners = new();
 
     public Vector2 spinForce = new(3000000f, 6000000f);
     public Vector2 brakeForce = new(0.5f, 0.9f);
@@ -42,8 +42,8 @@ public sealed class SpinWheel : Component
 
     public static event Action? OnWheelStop
     {
-        add => onWheelStop.Add(value);
-        remove => onWheelStop.Remove(value);
+        add => OnWheelStopListeners.Add(value);
+        remove => OnWheelStopListeners.Remove(value);
     }
 
     public bool HasSpun => hasSpun;
@@ -110,7 +110,7 @@ public sealed class SpinWheel : Component
             hasSpun = false;
             if (wasSpinning)
             {
-                onWheelStop.Invoke();
+                OnWheelStopListeners.Invoke();
             }
 
             return;

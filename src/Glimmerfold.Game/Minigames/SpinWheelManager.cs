@@ -21,7 +21,7 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
     /// </summary>
     public const float ServerAnswerSeconds = 2f;
 
-    private static readonly RuntimeEvent onSpinsUpdated = new();
+    private static readonly RuntimeEvent OnSpinsUpdatedListeners = new();
 
     public int startingSpinCount = 5;
     public int spinSoftCap = 5;
@@ -49,8 +49,8 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
 
     public static event Action? OnSpinsUpdated
     {
-        add => onSpinsUpdated.Add(value);
-        remove => onSpinsUpdated.Remove(value);
+        add => OnSpinsUpdatedListeners.Add(value);
+        remove => OnSpinsUpdatedListeners.Remove(value);
     }
 
     public static bool RetrievedServerData => !IsShuttingDown && Instance is { retrievedServerData: true };
@@ -90,7 +90,7 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
             SaveManager.SavePlayerData(false);
         }
 
-        onSpinsUpdated.Invoke();
+        OnSpinsUpdatedListeners.Invoke();
     }
 
     /// <summary>Spins are never counted, so using one changes nothing.</summary>

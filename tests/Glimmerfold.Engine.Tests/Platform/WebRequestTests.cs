@@ -173,7 +173,7 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void GetTexture_decodes_a_png_and_reports_junk_as_an_error()
+    public void Get_texture_decodes_a_png_and_reports_junk_as_an_error()
     {
         var ok = Run(WebRequest.GetTexture(server.Url("/image.png")));
         Assert.True(ok.Succeeded, ok.Error);

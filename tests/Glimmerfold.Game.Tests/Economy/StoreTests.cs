@@ -183,7 +183,7 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void Without_a_login_the_break_is_not_offered_and_a_bank_priced_in_gems_names_Premium()
+    public void Without_a_login_the_break_is_not_offered_and_a_bank_priced_in_gems_names_premium()
     {
         using var game = Open();
         var (store, items, currency) = Parts(game);
