@@ -62,9 +62,9 @@ public class PhysicsBenchmarks
         {
             using var pile = PhysicsPile.Build(n);
             var steps = Math.Max(4, 20_000 / n);
-            const int rounds = 7;
-            var layerRatios = new double[rounds];
-            var listenerRatios = new double[rounds];
+            const int Rounds = 7;
+            var layerRatios = new double[Rounds];
+            var listenerRatios = new double[Rounds];
             long layerBytes = 0;
             long rawBytes = 0;
             double rawTicks = 0;
@@ -74,7 +74,7 @@ public class PhysicsBenchmarks
             TimeRaw(pile.Raw, steps, ref unused);
             TimeLayer(pile.Layer, steps, ref unused);
             TimeLayer(pile.Listening, steps, ref unused);
-            for (var r = 0; r < rounds; r++)
+            for (var r = 0; r < Rounds; r++)
             {
                 // Rotating the order keeps a machine-wide slowdown from always landing on the same variant.
                 double raw = 0, layer = 0, listening = 0;
@@ -100,13 +100,13 @@ public class PhysicsBenchmarks
             }
 
             var problem = pile.CheckUnchanged();
-            var bytesPerStep = layerBytes / (2L * rounds * steps);
+            var bytesPerStep = layerBytes / (2L * Rounds * steps);
             failed |= problem is not null || bytesPerStep != 0;
-            var rawMs = rawTicks / rounds / steps / Stopwatch.Frequency * 1000.0;
+            var rawMs = rawTicks / Rounds / steps / Stopwatch.Frequency * 1000.0;
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"physics N={n} layer/raw={Median(layerRatios):0.00} listeners/raw={Median(listenerRatios):0.00} bytes/step={bytesPerStep}"
-                + $"  (raw {rawMs:0.00} ms/step, raw bytes/step={rawBytes / ((long)rounds * steps)}, {pile.Listening.ContactPairCount} reported pairs{(problem is null ? string.Empty : ", " + problem)})"));
+                + $"  (raw {rawMs:0.00} ms/step, raw bytes/step={rawBytes / ((long)Rounds * steps)}, {pile.Listening.ContactPairCount} reported pairs{(problem is null ? string.Empty : ", " + problem)})"));
         }
 
         return failed ? 1 : 0;

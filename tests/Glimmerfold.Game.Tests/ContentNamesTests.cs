@@ -19,7 +19,7 @@ public sealed class ContentNamesTests
     ];
 
     [Fact]
-    public void EveryNameTheCodeUses_ExistsInContent_ExceptThosePending()
+    public void Every_name_the_code_uses_exists_in_content_except_those_pending()
     {
         var marked = typeof(ContentNamesAttribute).Assembly.GetTypes()
             .Where(t => t.GetCustomAttribute<ContentNamesAttribute>() is not null)
@@ -32,7 +32,7 @@ public sealed class ContentNamesTests
     }
 
     [Fact]
-    public void TheCheck_ReportsMissingDuplicateAndStaleNames()
+    public void The_check_reports_missing_duplicate_and_stale_names()
     {
         var pending = new HashSet<(ContentNameKind, string)> { (ContentNameKind.Scene, "MainMenu"), (ContentNameKind.Scene, "NeverNamed") };
 

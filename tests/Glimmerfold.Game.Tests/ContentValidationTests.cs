@@ -30,7 +30,7 @@ public sealed class ContentValidationTests
     };
 
     [Fact]
-    public void EveryContentFileLoadsWithoutErrors()
+    public void Every_content_file_loads_without_errors()
     {
         var problems = ContentValidator.Validate(RepoPaths.Content);
 
@@ -38,7 +38,7 @@ public sealed class ContentValidationTests
     }
 
     [Fact]
-    public void TheGameRegistersItsOwnChecksBesideTheEngines()
+    public void The_game_registers_its_own_checks_beside_the_engines()
     {
         var checks = ContentTypes.ContentChecks;
 
@@ -49,7 +49,7 @@ public sealed class ContentValidationTests
     }
 
     [Fact]
-    public void TheCheckReportsABrokenSceneAtItsFile()
+    public void The_check_reports_a_broken_scene_at_its_file()
     {
         using var copy = new ContentCopy();
         copy.Edit("scenes/MainMenu.json", node =>
@@ -71,7 +71,7 @@ public sealed class ContentValidationTests
     /// <param name="edit">"field=value" sets a record's field, "field-" removes it.</param>
     [Theory]
     [MemberData(nameof(BrokenTables))]
-    public void ABrokenTableIsReportedOnceAtTheRecordsField(string file, string edit, string path, string message)
+    public void A_broken_table_is_reported_once_at_the_records_field(string file, string edit, string path, string message)
     {
         using var copy = new ContentCopy();
         copy.Edit(file, node => EditRecord(node, edit));

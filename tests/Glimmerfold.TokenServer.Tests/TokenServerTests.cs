@@ -83,7 +83,7 @@ public sealed class TokenServerTests
     }
 
     [Fact]
-    public async Task Bodies_over_4_KiB_get_413_whether_their_length_is_announced_or_not()
+    public async Task Bodies_over_4_ki_b_get_413_whether_their_length_is_announced_or_not()
     {
         await using var f = await ServerFixture.StartAsync();
         var big = "{\"user_id\":\"" + new string('a', 5000) + "\",\"reward\":1}";

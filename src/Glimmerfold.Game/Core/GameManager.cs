@@ -18,11 +18,11 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     public const string RateStateKey = SaveKeys.RateState;
     public const string StorePagePrefix = "market://details?id=";
 
-    private static readonly RuntimeEvent<bool> onPlayerActive = new();
-    private static readonly RuntimeEvent<bool> onTimerSetActive = new();
-    private static readonly RuntimeEvent<bool> onSpawnActive = new();
-    private static readonly RuntimeEvent<bool> onGameEnd = new();
-    private static readonly RuntimeEvent onPlayerRespawn = new();
+    private static readonly RuntimeEvent<bool> OnPlayerActiveListeners = new();
+    private static readonly RuntimeEvent<bool> OnTimerSetActiveListeners = new();
+    private static readonly RuntimeEvent<bool> OnSpawnActiveListeners = new();
+    private static readonly RuntimeEvent<bool> OnGameEndListeners = new();
+    private static readonly RuntimeEvent OnPlayerRespawnListeners = new();
 
     public bool dontContactServer;
     public bool loadFromGameScene;
@@ -52,35 +52,36 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
 
     public static event Action<bool>? OnPlayerActive
     {
-        add => onPlayerActive.Add(value);
-        remove => onPlayerActive.Remove(value);
+        add => OnPlayerActiveListeners.Add(value);
+        remove => OnPlayerActiveListeners.Remove(value);
     }
 
     public static event Action<bool>? OnTimerSetActive
     {
-        add => onTimerSetActive.Add(value);
-        remove => onTimerSetActive.Remove(value);
+        add => OnTimerSetActiveListeners.Add(value);
+        remove => OnTimerSetActiveListeners.Remove(value);
     }
 
     public static event Action<bool>? OnSpawnActive
     {
-        add => onSpawnActive.Add(value);
-        remove => onSpawnActive.Remove(value);
+        add => OnSpawnActiveListeners.Add(value);
+        remove => OnSpawnActiveListeners.Remove(value);
     }
 
     public static event Action<bool>? OnGameEnd
     {
-        add => onGameEnd.Add(value);
-        remove => onGameEnd.Remove(value);
+        add => OnGameEndListeners.Add(value);
+        remove => OnGameEndListeners.Remove(value);
     }
 
     public static event Action? OnPlayerRespawn
     {
-        add => onPlayerRespawn.Add(value);
-        remove => onPlayerRespawn.Remove(value);
+        add => OnPlayerRespawnListeners.Add(value);
+        remove => OnPlayerRespawnListeners.Remove(value);
     }
 
     /// <summary>The store page of this app.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name the game's design gives it.")]
     public static string googleGameLink =>
         StorePagePrefix + (Runtime.Current?.Device.ApplicationIdentifier ?? Engine.Platform.DeviceServices.DefaultApplicationIdentifier);
 
@@ -125,15 +126,15 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     public ILevelFlow? LevelFlow => Runtime.FindObjectOfType<ILevelFlow>();
 
     // Raising the events goes through these so the listener lists stay private to the manager.
-    public static void RaisePlayerActive(bool isActive) => onPlayerActive.Invoke(isActive);
+    public static void RaisePlayerActive(bool isActive) => OnPlayerActiveListeners.Invoke(isActive);
 
-    public static void RaiseTimerSetActive(bool isActive) => onTimerSetActive.Invoke(isActive);
+    public static void RaiseTimerSetActive(bool isActive) => OnTimerSetActiveListeners.Invoke(isActive);
 
-    public static void RaiseSpawnActive(bool isActive) => onSpawnActive.Invoke(isActive);
+    public static void RaiseSpawnActive(bool isActive) => OnSpawnActiveListeners.Invoke(isActive);
 
-    public static void RaiseGameEnd(bool isWin) => onGameEnd.Invoke(isWin);
+    public static void RaiseGameEnd(bool isWin) => OnGameEndListeners.Invoke(isWin);
 
-    public static void RaisePlayerRespawn() => onPlayerRespawn.Invoke();
+    public static void RaisePlayerRespawn() => OnPlayerRespawnListeners.Invoke();
 
     /// <summary>Applies the saved sound switches to the mixer; any value but 0 means on.</summary>
     public static void ApplyPlayerSettings()
@@ -233,9 +234,9 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
             currDeathCount++;
         }
 
-        onGameEnd.Invoke(isWin);
-        onTimerSetActive.Invoke(false);
-        onPlayerActive.Invoke(false);
+        OnGameEndListeners.Invoke(isWin);
+        OnTimerSetActiveListeners.Invoke(false);
+        OnPlayerActiveListeners.Invoke(false);
     }
 
     public void ShowRatePopup()

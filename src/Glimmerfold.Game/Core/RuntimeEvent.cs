@@ -5,9 +5,9 @@ namespace Glimmerfold.Game.Core;
 /// the same way: a private static readonly list, a public static event over it, and a static Raise method only
 /// when code outside the manager raises it:
 /// <code>
-/// private static readonly RuntimeEvent&lt;bool&gt; onGameEnd = new();
-/// public static event Action&lt;bool&gt;? OnGameEnd { add => onGameEnd.Add(value); remove => onGameEnd.Remove(value); }
-/// public static void RaiseGameEnd(bool isWin) => onGameEnd.Invoke(isWin);
+/// private static readonly RuntimeEvent&lt;bool&gt; OnGameEndListeners = new();
+/// public static event Action&lt;bool&gt;? OnGameEnd { add => OnGameEndListeners.Add(value); remove => OnGameEndListeners.Remove(value); }
+/// public static void RaiseGameEnd(bool isWin) => OnGameEndListeners.Invoke(isWin);
 /// </code>
 /// </summary>
 public sealed class RuntimeEvent : RuntimeListeners<Action>

@@ -13,7 +13,7 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
     public const string LoadingScreenScene = SceneNames.LoadingScreen;
     public const string LoadingSpinnerScene = SceneNames.LoadingSpinnerScene;
 
-    private static readonly RuntimeEvent<float> onProgress = new();
+    private static readonly RuntimeEvent<float> OnProgressListeners = new();
 
     public string currScene = string.Empty;
     public List<string> activeScenes = [];
@@ -32,8 +32,8 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
     /// <summary>Progress of the boot load, 0..1.</summary>
     public static event Action<float>? OnProgress
     {
-        add => onProgress.Add(value);
-        remove => onProgress.Remove(value);
+        add => OnProgressListeners.Add(value);
+        remove => OnProgressListeners.Remove(value);
     }
 
     public string CurrScene => currScene;
@@ -242,10 +242,10 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
             }
 
             var p = op.Progress;
-            onProgress.Invoke(p);
+            OnProgressListeners.Invoke(p);
             if (p >= 0.9f)
             {
-                onProgress.Invoke(1f);
+                OnProgressListeners.Invoke(1f);
                 yield return Wait.Seconds(1f);
                 op.AllowSceneActivation = true;
                 yield return Wait.Frame;

@@ -12,7 +12,7 @@ namespace Glimmerfold.Game.Economy;
 /// </summary>
 public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveReceiver, INewPlayerCurrency, IStatusSource
 {
-    private static readonly RuntimeEvent updatedCurrency = new();
+    private static readonly RuntimeEvent UpdatedCurrencyListeners = new();
 
     public int startingCoins;
     public int startingPremium;
@@ -26,8 +26,8 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
 
     public static event Action? UpdatedCurrency
     {
-        add => updatedCurrency.Add(value);
-        remove => updatedCurrency.Remove(value);
+        add => UpdatedCurrencyListeners.Add(value);
+        remove => UpdatedCurrencyListeners.Remove(value);
     }
 
     public string PremiumName => premiumName;
@@ -117,7 +117,7 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
         }
 
         SaveManager.SavePlayerData(false);
-        updatedCurrency.Invoke();
+        UpdatedCurrencyListeners.Invoke();
     }
 
     /// <summary>The multiplier is deliberately left out: a check before a spend compares the plain amount.</summary>
@@ -165,13 +165,13 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
     public void AddMultiplier(int delta)
     {
         currencyMultiplier = (int)Math.Min((long)currencyMultiplier + delta, maxMultiplier);
-        updatedCurrency.Invoke();
+        UpdatedCurrencyListeners.Invoke();
     }
 
     public void ResetMultiplier()
     {
         currencyMultiplier = 1;
-        updatedCurrency.Invoke();
+        UpdatedCurrencyListeners.Invoke();
     }
 
     int IPlayerSaveReceiver.LoadOrder => PlayerSaveOrder.Currency;
@@ -181,7 +181,7 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
     {
         playerCurrencies.Clear();
         playerCurrencies[CurrencyType.Coins] = Math.Max(0, playerData.coins);
-        updatedCurrency.Invoke();
+        UpdatedCurrencyListeners.Invoke();
     }
 
     public void ResetCurrency()

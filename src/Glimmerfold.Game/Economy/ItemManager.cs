@@ -12,7 +12,7 @@ namespace Glimmerfold.Game.Economy;
 /// </summary>
 public sealed class ItemManager : BaseManager<ItemManager>
 {
-    private static readonly RuntimeEvent onItemUpdated = new();
+    private static readonly RuntimeEvent OnItemUpdatedListeners = new();
 
     public ItemDatabase? itemDB;
     public ItemObjectDatabase? itemObjDB;
@@ -40,8 +40,8 @@ public sealed class ItemManager : BaseManager<ItemManager>
 
     public static event Action? OnItemUpdated
     {
-        add => onItemUpdated.Add(value);
-        remove => onItemUpdated.Remove(value);
+        add => OnItemUpdatedListeners.Add(value);
+        remove => OnItemUpdatedListeners.Remove(value);
     }
 
     public static bool RetrievedServerData => !IsShuttingDown && Instance is { retrievedServerData: true };
@@ -106,7 +106,7 @@ public sealed class ItemManager : BaseManager<ItemManager>
             SaveInventory();
         }
 
-        onItemUpdated.Invoke();
+        OnItemUpdatedListeners.Invoke();
     }
 
     /// <summary>A purchase: adds the authored amount, whatever the shared record's count fell to.</summary>
@@ -130,7 +130,7 @@ public sealed class ItemManager : BaseManager<ItemManager>
             SaveInventory();
         }
 
-        onItemUpdated.Invoke();
+        OnItemUpdatedListeners.Invoke();
     }
 
     public bool EquippedItem(string id, ItemType type) => type switch
@@ -163,7 +163,7 @@ public sealed class ItemManager : BaseManager<ItemManager>
             currSlotsEquipped.Add(piece);
         }
 
-        onItemUpdated.Invoke();
+        OnItemUpdatedListeners.Invoke();
     }
 
     public void SetNewPlayerAsset(string id) => SetNewPlayerAsset(playerAssetDB?.GetFile(id));
@@ -172,7 +172,7 @@ public sealed class ItemManager : BaseManager<ItemManager>
     {
         currPlayerAsset = asset;
         SaveInventory();
-        onItemUpdated.Invoke();
+        OnItemUpdatedListeners.Invoke();
     }
 
     public Sprite? GetIcon(string iconId)

@@ -16,7 +16,7 @@ namespace Glimmerfold.Game.Gameplay;
 /// </summary>
 public sealed class PlayerController : Component
 {
-    private static readonly RuntimeEvent<bool> onImmune = new();
+    private static readonly RuntimeEvent<bool> OnImmuneListeners = new();
 
     public Rigidbody? rb;
     public InputType inputMode = InputType.Hold;
@@ -36,8 +36,8 @@ public sealed class PlayerController : Component
 
     public static event Action<bool>? OnImmune
     {
-        add => onImmune.Add(value);
-        remove => onImmune.Remove(value);
+        add => OnImmuneListeners.Add(value);
+        remove => OnImmuneListeners.Remove(value);
     }
 
     public bool IsImmune => isImmune;
@@ -205,11 +205,11 @@ public sealed class PlayerController : Component
     private IEnumerator<Wait> ImmuneCR(float duration)
     {
         isImmune = true;
-        onImmune.Invoke(true);
+        OnImmuneListeners.Invoke(true);
         immuneEffectObj?.SetActive(true);
         yield return Wait.Seconds(duration);
         isImmune = false;
-        onImmune.Invoke(false);
+        OnImmuneListeners.Invoke(false);
         immuneEffectObj?.SetActive(false);
     }
 }

@@ -12,7 +12,7 @@ public sealed class PlayerModelController : Component
 {
     public const string PlayerTag = "Player";
 
-    private static readonly RuntimeEvent<string> onVariantChange = new();
+    private static readonly RuntimeEvent<string> OnVariantChangeListeners = new();
 
     public GameObject? asset;
     public string variant = string.Empty;
@@ -23,8 +23,8 @@ public sealed class PlayerModelController : Component
 
     public static event Action<string>? OnVariantChange
     {
-        add => onVariantChange.Add(value);
-        remove => onVariantChange.Remove(value);
+        add => OnVariantChangeListeners.Add(value);
+        remove => OnVariantChangeListeners.Remove(value);
     }
 
     public string Variant => variant;
@@ -56,7 +56,7 @@ public sealed class PlayerModelController : Component
                 break;
         }
 
-        onVariantChange.Invoke(variant);
+        OnVariantChangeListeners.Invoke(variant);
     }
 
     /// <summary>Each axis grows up to the matching axis of the cap.</summary>

@@ -26,6 +26,7 @@ public sealed class ProgressSpawnInfo
 
     public string ID => id;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name the game's design gives it.")]
     public int level => batch;
 
     public int Weight => weight;

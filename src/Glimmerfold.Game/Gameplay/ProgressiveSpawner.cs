@@ -17,7 +17,7 @@ public sealed class ProgressiveSpawner : Component
 {
     public const string ImmuneId = "immune";
 
-    private static readonly RuntimeEvent<bool> onBonusTime = new();
+    private static readonly RuntimeEvent<bool> OnBonusTimeListeners = new();
     private static readonly Comparison<ProgressSpawnInfo> ByWeight = static (a, b) => a.weight.CompareTo(b.weight);
 
     public List<ProgressSpawnInfo> spawnList = [];
@@ -57,8 +57,8 @@ public sealed class ProgressiveSpawner : Component
 
     public static event Action<bool>? OnBonusTime
     {
-        add => onBonusTime.Add(value);
-        remove => onBonusTime.Remove(value);
+        add => OnBonusTimeListeners.Add(value);
+        remove => OnBonusTimeListeners.Remove(value);
     }
 
     public List<string> Variants => variants;
@@ -259,7 +259,7 @@ public sealed class ProgressiveSpawner : Component
     public void StartBonus(float bonusDuration)
     {
         isBonusTime = true;
-        onBonusTime.Invoke(true);
+        OnBonusTimeListeners.Invoke(true);
         if (bonusDuration > 0f)
         {
             bonusTime = bonusDuration;
@@ -432,7 +432,7 @@ public sealed class ProgressiveSpawner : Component
 
         isBonusTime = false;
         currBatchDelayRange = maxBatchDelay;
-        onBonusTime.Invoke(false);
+        OnBonusTimeListeners.Invoke(false);
     }
 
     private ProgressSpawnInfo? FindCopy(string id)

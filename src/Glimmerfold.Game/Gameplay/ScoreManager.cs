@@ -12,8 +12,8 @@ namespace Glimmerfold.Game.Gameplay;
 /// </summary>
 public sealed class ScoreManager : BaseManager<ScoreManager>, IStatusSource
 {
-    private static readonly RuntimeEvent<float> updatedScore = new();
-    private static readonly RuntimeEvent<int> updatedStreak = new();
+    private static readonly RuntimeEvent<float> UpdatedScoreListeners = new();
+    private static readonly RuntimeEvent<int> UpdatedStreakListeners = new();
 
     public float score;
     public float scoreMult = 1f;
@@ -31,14 +31,14 @@ public sealed class ScoreManager : BaseManager<ScoreManager>, IStatusSource
 
     public static event Action<float>? UpdatedScore
     {
-        add => updatedScore.Add(value);
-        remove => updatedScore.Remove(value);
+        add => UpdatedScoreListeners.Add(value);
+        remove => UpdatedScoreListeners.Remove(value);
     }
 
     public static event Action<int>? UpdatedStreak
     {
-        add => updatedStreak.Add(value);
-        remove => updatedStreak.Remove(value);
+        add => UpdatedStreakListeners.Add(value);
+        remove => UpdatedStreakListeners.Remove(value);
     }
 
     public float Score => score;
@@ -63,11 +63,11 @@ public sealed class ScoreManager : BaseManager<ScoreManager>, IStatusSource
         }
 
         score = next;
-        updatedScore.Invoke(score);
+        UpdatedScoreListeners.Invoke(score);
 
         // The streak counts the raw points of consecutive additions, not the multiplied ones.
         currStreak += amount;
-        updatedStreak.Invoke(currStreak);
+        UpdatedStreakListeners.Invoke(currStreak);
         if (resolveOnReachRequirement)
         {
             ResolveScore();
@@ -102,14 +102,14 @@ public sealed class ScoreManager : BaseManager<ScoreManager>, IStatusSource
     public void ResetScore()
     {
         score = 0f;
-        updatedScore.Invoke(0f);
+        UpdatedScoreListeners.Invoke(0f);
         ResetStreak();
     }
 
     public void ResetStreak()
     {
         currStreak = 0;
-        updatedStreak.Invoke(0);
+        UpdatedStreakListeners.Invoke(0);
     }
 
     public void AddScoreMultiplier(float delta) => scoreMult += delta;

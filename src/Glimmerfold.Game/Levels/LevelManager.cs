@@ -17,9 +17,9 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
     /// <summary>The analytics progression name of a level is this followed by its number.</summary>
     public const string ProgressionPrefix = "Level ";
 
-    private static readonly RuntimeEvent onGameStart = new();
-    private static readonly RuntimeEvent<bool> onGameEnd = new();
-    private static readonly RuntimeEvent onContinue = new();
+    private static readonly RuntimeEvent OnGameStartListeners = new();
+    private static readonly RuntimeEvent<bool> OnGameEndListeners = new();
+    private static readonly RuntimeEvent OnContinueListeners = new();
 
     public LevelDatabase? levelList;
     public LevelRating ratingReq = new();
@@ -37,20 +37,20 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
 
     public static event Action? OnGameStart
     {
-        add => onGameStart.Add(value);
-        remove => onGameStart.Remove(value);
+        add => OnGameStartListeners.Add(value);
+        remove => OnGameStartListeners.Remove(value);
     }
 
     public static event Action<bool>? OnGameEnd
     {
-        add => onGameEnd.Add(value);
-        remove => onGameEnd.Remove(value);
+        add => OnGameEndListeners.Add(value);
+        remove => OnGameEndListeners.Remove(value);
     }
 
     public static event Action? OnContinue
     {
-        add => onContinue.Add(value);
-        remove => onContinue.Remove(value);
+        add => OnContinueListeners.Add(value);
+        remove => OnContinueListeners.Remove(value);
     }
 
     public List<LevelData> Levels => levelListCopy;
@@ -142,11 +142,11 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
 
     public void ToggleEndless() => isEndless = !isEndless;
 
-    public void ContinueGame() => onContinue.Invoke();
+    public void ContinueGame() => OnContinueListeners.Invoke();
 
     public void GameDoStart()
     {
-        onGameStart.Invoke();
+        OnGameStartListeners.Invoke();
         gameStarted = true;
 
         // The analytics service is its own subsystem; until it is wired, the progression event goes to the log.
@@ -156,7 +156,7 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
     /// <summary>Announces the end of a run. There is no once-per-run guard here; callers that need one check <see cref="GameStarted"/>.</summary>
     public void GameEnd(bool isWin)
     {
-        onGameEnd.Invoke(isWin);
+        OnGameEndListeners.Invoke(isWin);
         gameStarted = false;
     }
 

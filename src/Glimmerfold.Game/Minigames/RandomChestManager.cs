@@ -18,8 +18,8 @@ public sealed class RandomChestManager : BaseManager<RandomChestManager>, IStatu
     public const string TokenKey = "zrb";
     public const string ZrbChancesTable = "zrbChances";
 
-    private static readonly RuntimeEvent<int> updatedPick = new();
-    private static readonly RuntimeEvent exitedScene = new();
+    private static readonly RuntimeEvent<int> UpdatedPickListeners = new();
+    private static readonly RuntimeEvent ExitedSceneListeners = new();
 
     public List<GameRewardData> chestRewards = [];
     public GameRewardData zrbAlternativeReward = new("coinsAlt", CoinsKey, 20, 40);
@@ -34,14 +34,14 @@ public sealed class RandomChestManager : BaseManager<RandomChestManager>, IStatu
 
     public static event Action<int>? UpdatedPick
     {
-        add => updatedPick.Add(value);
-        remove => updatedPick.Remove(value);
+        add => UpdatedPickListeners.Add(value);
+        remove => UpdatedPickListeners.Remove(value);
     }
 
     public static event Action? ExitedScene
     {
-        add => exitedScene.Add(value);
-        remove => exitedScene.Remove(value);
+        add => ExitedSceneListeners.Add(value);
+        remove => ExitedSceneListeners.Remove(value);
     }
 
     public GameRewardData ZRBAlternativeReward => zrbAlternativeReward;
@@ -125,7 +125,7 @@ public sealed class RandomChestManager : BaseManager<RandomChestManager>, IStatu
         }
 
         currPickCount = n;
-        updatedPick.Invoke(n);
+        UpdatedPickListeners.Invoke(n);
     }
 
     public void ResetChestSave() => SaveManager.SavePlayerData(false);
@@ -138,7 +138,7 @@ public sealed class RandomChestManager : BaseManager<RandomChestManager>, IStatu
     };
 
     /// <summary>Announces that the chest screen closed (the hammer's meter starts again).</summary>
-    public void ExitScene() => exitedScene.Invoke();
+    public void ExitScene() => ExitedSceneListeners.Invoke();
 
     /// <summary>
     /// Asks the remote back end for the token odds. It never answers in this game, so the designer's list is

@@ -22,7 +22,7 @@ public sealed class ZRBLoginController : Component
     /// <summary>The account line when logged in: the account id itself is login data and is never shown.</summary>
     public const string LinkedText = "Wallet linked";
 
-    private static readonly RuntimeEvent onLoginClosed = new();
+    private static readonly RuntimeEvent OnLoginClosedListeners = new();
 
     public GameObject? loggedInPanel;
     public GameObject? loginButton;
@@ -48,8 +48,8 @@ public sealed class ZRBLoginController : Component
 
     public static event Action? OnLoginClosed
     {
-        add => onLoginClosed.Add(value);
-        remove => onLoginClosed.Remove(value);
+        add => OnLoginClosedListeners.Add(value);
+        remove => OnLoginClosedListeners.Remove(value);
     }
 
     private ZRBManager? Zrb => zrbManager.IsAlive() ? zrbManager : zrbManager = ZRBManager.Live;
@@ -133,7 +133,7 @@ public sealed class ZRBLoginController : Component
 
     protected override void OnDisable()
     {
-        onLoginClosed.Invoke();
+        OnLoginClosedListeners.Invoke();
         if (!ZRBManager.IsShuttingDown)
         {
             ZRBManager.OnLogin -= OnLogin;

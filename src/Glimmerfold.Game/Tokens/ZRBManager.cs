@@ -38,8 +38,8 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     /// <summary>Under the no-contact policy every threshold test passes with this balance.</summary>
     public const double NoContactBalance = 999999;
 
-    private static readonly RuntimeEvent<bool> onLogin = new();
-    private static readonly RuntimeEvent onRewardDone = new();
+    private static readonly RuntimeEvent<bool> OnLoginListeners = new();
+    private static readonly RuntimeEvent OnRewardDoneListeners = new();
 
     public int loginTimeout = 15;
 
@@ -80,14 +80,14 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
 
     public static event Action<bool>? OnLogin
     {
-        add => onLogin.Add(value);
-        remove => onLogin.Remove(value);
+        add => OnLoginListeners.Add(value);
+        remove => OnLoginListeners.Remove(value);
     }
 
     public static event Action? OnRewardDone
     {
-        add => onRewardDone.Add(value);
-        remove => onRewardDone.Remove(value);
+        add => OnRewardDoneListeners.Add(value);
+        remove => OnRewardDoneListeners.Remove(value);
     }
 
     /// <summary>The live manager for a screen to use, or null (without an error) while it is shutting down.</summary>
@@ -142,7 +142,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
             status?.Invoke(ZRBServerResponse.Failed, NoContactMessage);
 
             // Every login that ends without an account says so, or a screen waiting on the event keeps its spinner.
-            onLogin.Invoke(false);
+            OnLoginListeners.Invoke(false);
             return;
         }
 
@@ -157,7 +157,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
             loginRequested = false;
             Log.Error("ZRB: {0}", NoAddressError);
             status?.Invoke(ZRBServerResponse.Failed, NoAddressError);
-            onLogin.Invoke(false);
+            OnLoginListeners.Invoke(false);
             ShowMessage(LoginErrorHeader, NoAddressError);
             return;
         }
@@ -331,7 +331,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
         deviceID = string.Empty;
         SaveManager.DeleteFile(SaveKeys.PhoneID);
         StartNewPlayer();
-        onLogin.Invoke(false);
+        OnLoginListeners.Invoke(false);
     }
 
     public override void LoadSavedData(PlayerSave playerData)
@@ -513,12 +513,12 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
             Log.Info("ZRB: device login answered");
             CompleteLogin(account);
             status?.Invoke(ZRBServerResponse.Success, string.Empty);
-            onLogin.Invoke(true);
+            OnLoginListeners.Invoke(true);
             return;
         }
 
         status?.Invoke(ZRBServerResponse.Failed, failure);
-        onLogin.Invoke(false);
+        OnLoginListeners.Invoke(false);
         ShowMessage(LoginErrorHeader, popup);
     }
 
@@ -622,7 +622,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
 
         Log.Info("ZRB: reward paid");
         requestComplete?.Invoke(ZRBServerResponse.Success, text);
-        onRewardDone.Invoke();
+        OnRewardDoneListeners.Invoke();
     }
 
     private static IEnumerator<Wait> TrackCR(WebRequest request)

@@ -22,7 +22,7 @@ public sealed class AnimatorControllerContentTests : IDisposable
     }
 
     [Fact]
-    public void ATableFromContentDrivesAnAnimator()
+    public void A_table_from_content_drives_an_animator()
     {
         Directory.CreateDirectory(Path.Combine(root, "tables"));
         File.WriteAllText(Path.Combine(root, "tables", "ChestAnimator.json"), """

@@ -61,7 +61,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void BoolTransitionsSwitchStateAndClipsWriteThePose()
+    public void Bool_transitions_switch_state_and_clips_write_the_pose()
     {
         var animator = Make(Lid(), out var t);
         host.StepFrames(1);
@@ -83,7 +83,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void TriggerIsConsumedByTheTransitionThatUsesIt()
+    public void Trigger_is_consumed_by_the_transition_that_uses_it()
     {
         var animator = Make(Lid(), out var t);
         host.StepFrames(1);
@@ -112,7 +112,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void FloatThresholdsDriveTransitionsAndLoopsWrap()
+    public void Float_thresholds_drive_transitions_and_loops_wrap()
     {
         var animator = Make(Lid(), out var t);
         host.StepFrames(1);
@@ -141,7 +141,7 @@ public sealed class AnimatorTests : IDisposable
     [InlineData(AnimatorConditionMode.Equals, 3, false)]
     [InlineData(AnimatorConditionMode.NotEqual, 3, true)]
     [InlineData(AnimatorConditionMode.NotEqual, 2, false)]
-    public void IntegerConditions(AnimatorConditionMode mode, int value, bool switches)
+    public void Integer_conditions(AnimatorConditionMode mode, int value, bool switches)
     {
         var controller = new AnimatorController
         {
@@ -157,7 +157,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void PlayJumpsAtOnceAndSpeedScalesTime()
+    public void Play_jumps_at_once_and_speed_scales_time()
     {
         var animator = Make(Lid(), out var t);
         animator.Play("Open", 0.5f);
@@ -178,7 +178,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void TracksReachChildrenByPathAndColourTheirRenderer()
+    public void Tracks_reach_children_by_path_and_colour_their_renderer()
     {
         var controller = new AnimatorController
         {
@@ -215,7 +215,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void BrokenControllerDataIsReportedAndSkipped()
+    public void Broken_controller_data_is_reported_and_skipped()
     {
         var controller = new AnimatorController
         {

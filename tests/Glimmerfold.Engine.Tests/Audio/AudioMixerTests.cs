@@ -15,7 +15,7 @@ public sealed class AudioMixerTests
     [InlineData(-80f, 0f)]
     [InlineData(-200f, 0f)]
     [InlineData(float.NaN, 0f)]
-    public void DecibelsBecomeLinearGain(float db, float expected) =>
+    public void Decibels_become_linear_gain(float db, float expected) =>
         Assert.Equal(expected, AudioMixer.DbToGain(db), 5);
 
     [Theory]
@@ -24,7 +24,7 @@ public sealed class AudioMixerTests
     [InlineData(-80f, 0f, 0f)] // a silent Master silences everything under it
     [InlineData(0f, -80f, 0f)]
     [InlineData(6f, -80f, 0f)]
-    public void GroupGainIsTheProductUpTheChain(float masterDb, float sfxDb, float expected)
+    public void Group_gain_is_the_product_up_the_chain(float masterDb, float sfxDb, float expected)
     {
         var mixer = AudioMixer.CreateDefault();
         mixer.Master.VolumeDb = masterDb;
@@ -35,7 +35,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void ExposedParametersReadBackAndUnknownOnesAreRefused()
+    public void Exposed_parameters_read_back_and_unknown_ones_are_refused()
     {
         var mixer = AudioMixer.CreateDefault();
         Assert.True(mixer.SetFloat("musicVol", -12.5f));
@@ -52,7 +52,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void ContentMixerFileDefinesTheGameGroups()
+    public void Content_mixer_file_defines_the_game_groups()
     {
         var path = Path.Combine(ContentPaths.Root, "audio", "mixer.json");
         var capture = new LogCapture();
@@ -76,7 +76,7 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
-    public void FaultyDefinitionsAreRepairedNotThrown()
+    public void Faulty_definitions_are_repaired_not_thrown()
     {
         var capture = new LogCapture();
         Log.AddSink(capture);

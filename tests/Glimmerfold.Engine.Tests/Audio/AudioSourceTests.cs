@@ -24,7 +24,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void OneShotPlayStateFollowsTheClipLengthInRealTime()
+    public void One_shot_play_state_follows_the_clip_length_in_real_time()
     {
         var source = Source(Clip(0.5f));
         host.Runtime.Time.TimeScale = 0f; // audio keeps real time even when the game is paused
@@ -41,7 +41,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void LoopKeepsPlayingUntilStopped()
+    public void Loop_keeps_playing_until_stopped()
     {
         var source = Source(Clip(0.25f), loop: true);
         source.Play();
@@ -55,7 +55,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PauseHoldsTheClockAndPlayRestarts()
+    public void Pause_holds_the_clock_and_play_restarts()
     {
         var source = Source(Clip(1f));
         source.Play();
@@ -75,7 +75,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void BackendHearsVolumeTimesGroupChainAndFollowsChanges()
+    public void Backend_hears_volume_times_group_chain_and_follows_changes()
     {
         var source = Source(Clip(5f), volume: 0.5f);
         var mixer = host.Runtime.Audio.Mixer;
@@ -100,7 +100,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void UnknownGroupPlaysThroughMasterWithOneWarningPerName()
+    public void Unknown_group_plays_through_master_with_one_warning_per_name()
     {
         var mixer = host.Runtime.Audio.Mixer;
         var a = Source(Clip(1f), group: "Musik");
@@ -127,7 +127,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void PlayOnAwakeStartsAndDeactivationStops()
+    public void Play_on_awake_starts_and_deactivation_stops()
     {
         var obj = host.Runtime.CreateObject("Music");
         var source = obj.AddComponent(new AudioSource { clip = Clip(1f), loop = true, outputGroup = "Music" }) as AudioSource;

@@ -14,7 +14,7 @@ public sealed class AudioDecodeTests
 
     [Theory]
     [MemberData(nameof(Waves))]
-    public void PcmWavesDecodeToSixteenBitSamples(string why, byte[] file, short[] samples, int channels)
+    public void Pcm_waves_decode_to_sixteen_bit_samples(string why, byte[] file, short[] samples, int channels)
     {
         var clip = WavDecoder.Decode(file, out var error);
 
@@ -28,14 +28,14 @@ public sealed class AudioDecodeTests
     [InlineData(new byte[0])]
     [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E' })]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 })]
-    public void GarbageIsRefusedWithAReason(byte[] file)
+    public void Garbage_is_refused_with_a_reason(byte[] file)
     {
         Assert.Null(WavDecoder.Decode(file, out var error));
         Assert.False(string.IsNullOrEmpty(error));
     }
 
     [Fact]
-    public void TwentyFourBitAndUnknownEncodings()
+    public void Twenty_four_bit_and_unknown_encodings()
     {
         Assert.Equal([0x3412], WavDecoder.Decode(ContentFixture.Wav(1, 1, 8000, 24, [0x99, 0x12, 0x34]), out _)!.Samples);
         Assert.Null(WavDecoder.Decode(ContentFixture.Wav(2, 1, 8000, 4, [0]), out var error));
@@ -43,7 +43,7 @@ public sealed class AudioDecodeTests
     }
 
     [Fact]
-    public void OggKeepsItsBytesAndReadsTheHeader()
+    public void Ogg_keeps_its_bytes_and_reads_the_header()
     {
         var page = new byte[27 + 1 + 30];
         "OggS"u8.CopyTo(page);

@@ -8,7 +8,7 @@ public sealed class BoundEventLoadTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [Fact]
-    public void ListenersRunInOrderWithConstantAndDynamicArguments()
+    public void Listeners_run_in_order_with_constant_and_dynamic_arguments()
     {
         content.Write("scenes/Ev.json", """
         { "objects": [
@@ -49,7 +49,7 @@ public sealed class BoundEventLoadTests : IDisposable
     }
 
     [Fact]
-    public void RaisingABoundEventAllocatesNothingOnceWarm()
+    public void Raising_a_bound_event_allocates_nothing_once_warm()
     {
         content.Write("scenes/Axis.json", """
         { "objects": [

@@ -81,7 +81,7 @@ public sealed class ContentErrorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BrokenScenes))]
-    public void ErrorsNameFileObjectAndFieldAndTheRestStillLoads(string why, string json, string[] expected)
+    public void Errors_name_file_object_and_field_and_the_rest_still_loads(string why, string json, string[] expected)
     {
         content.Write("scenes/Bad.json", json);
         using var host = content.Host();
@@ -101,7 +101,7 @@ public sealed class ContentErrorTests : IDisposable
     }
 
     [Fact]
-    public void InvalidJsonFailsTheLoadWithOneErrorNamingLineAndPosition()
+    public void Invalid_json_fails_the_load_with_one_error_naming_line_and_position()
     {
         content.Write("scenes/Broken.json", "{\n  \"objects\": [\n    { \"name\": \"Root\" }\n    { \"name\": \"Two\" }\n  ]\n}\n");
         using var host = content.Host();
@@ -115,7 +115,7 @@ public sealed class ContentErrorTests : IDisposable
     }
 
     [Fact]
-    public void FullTypeNamesSettleAClash()
+    public void Full_type_names_settle_a_clash()
     {
         content.Write("scenes/Twins.json", """{ "objects": [ { "name": "Root", "components": [ { "type": "Glimmerfold.Engine.Tests.Content.Clash2+Twin" } ] } ] }""");
         using var host = content.Host();

@@ -11,7 +11,7 @@ public sealed class FieldLoadingTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [Fact]
-    public void ComponentKeyNamesTheTypeSoAFieldCalledTypeCanBeSet()
+    public void Component_key_names_the_type_so_a_field_called_type_can_be_set()
     {
         content.Write("scenes/Typed.json", """
             { "objects": [ { "name": "Bar", "components": [
@@ -29,7 +29,7 @@ public sealed class FieldLoadingTests : IDisposable
     }
 
     [Fact]
-    public void EveryKindOfFieldIsFilledFromSceneData()
+    public void Every_kind_of_field_is_filled_from_scene_data()
     {
         content.WithAssets()
             .Write("templates/ui/Card.json", """{ "name": "Card" }""")
@@ -102,7 +102,7 @@ public sealed class FieldLoadingTests : IDisposable
     }
 
     [Fact]
-    public void ReferencesResolveForwardByPathAndById()
+    public void References_resolve_forward_by_path_and_by_id()
     {
         content.Write("scenes/Refs.json", """
         { "objects": [
@@ -126,7 +126,7 @@ public sealed class FieldLoadingTests : IDisposable
     }
 
     [Fact]
-    public void AfterDeserializeRunsForFieldsTheDataLeavesOut()
+    public void After_deserialize_runs_for_fields_the_data_leaves_out()
     {
         content.Write("scenes/Hooks.json", """
         { "objects": [ { "name": "H", "components": [ { "type": "AfterHookHost", "given": { "value": 3 } } ] } ] }
@@ -145,7 +145,7 @@ public sealed class FieldLoadingTests : IDisposable
     }
 
     [Fact]
-    public void TablesAreSharedFilledBeforeOnLoadedAndMayReferToTables()
+    public void Tables_are_shared_filled_before_on_loaded_and_may_refer_to_tables()
     {
         content.WithAssets()
             .Write("tables/shop/Base.json", """{ "type": "ShopTable", "offers": [ { "Id": "x", "Price": 1 }, { "id": "y", "price": 2 } ], "banner": "coin" }""")

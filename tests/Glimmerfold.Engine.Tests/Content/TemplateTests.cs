@@ -25,7 +25,7 @@ public sealed class TemplateTests : IDisposable
     public void Dispose() => content.Dispose();
 
     [Fact]
-    public void PlacedTemplatesTakeOverridesAndKeepTheirReferencesInside()
+    public void Placed_templates_take_overrides_and_keep_their_references_inside()
     {
         content.Write("scenes/List.json", """
         { "objects": [
@@ -58,7 +58,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void InstantiatingTwiceGivesIndependentCopiesAwakeBeforeEnable()
+    public void Instantiating_twice_gives_independent_copies_awake_before_enable()
     {
         using var host = content.Host();
         var runtime = host.Runtime;
@@ -86,7 +86,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void LiveCloneRemapsInternalReferencesAndKeepsOutsideOnes()
+    public void Live_clone_remaps_internal_references_and_keeps_outside_ones()
     {
         using var host = content.Host();
         var runtime = host.Runtime;
@@ -129,7 +129,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void BrokenOrMissingTemplatesNeverThrow()
+    public void Broken_or_missing_templates_never_throw()
     {
         content.Write("templates/Bad.json", "{ \"name\": ")
             .Write("templates/Loop.json", """{ "name": "Loop", "children": [ { "template": "Loop" } ] }""");

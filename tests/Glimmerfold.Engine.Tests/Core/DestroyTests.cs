@@ -55,7 +55,7 @@ public sealed class DestroyTests : IDisposable
     }
 
     [Fact]
-    public void OnDestroy_runs_only_for_components_that_woke()
+    public void On_destroy_runs_only_for_components_that_woke()
     {
         var sleeper = host.Runtime.CreateObject("Sleeper");
         sleeper.SetActive(false);

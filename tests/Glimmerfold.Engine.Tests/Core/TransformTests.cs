@@ -38,7 +38,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void SetParent_keeps_the_world_placement_unless_asked_not_to()
+    public void Set_parent_keeps_the_world_placement_unless_asked_not_to()
     {
         var parent = host.Runtime.CreateObject("Parent").Transform;
         parent.Position = new Vector3(-3, 1, 4);

@@ -9,7 +9,7 @@ namespace Glimmerfold.Engine.Tests.Hosting;
 public sealed class InputScriptTests
 {
     [Fact]
-    public void LinesParseWithQuotesCommentsAndStableTimeOrder()
+    public void Lines_parse_with_quotes_comments_and_stable_time_order()
     {
         var script = InputScript.Parse("""
             # a comment line
@@ -45,7 +45,7 @@ public sealed class InputScriptTests
     [InlineData("-1 click A", "expected a time")]
     [InlineData("1.0 press Jump", "unknown key \"Jump\"")]
     [InlineData("1.0 press 9999", "unknown key \"9999\"")]
-    public void BadLinesFailWithTheirLineNumber(string line, string message)
+    public void Bad_lines_fail_with_their_line_number(string line, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(line, "s.txt"));
         Assert.Contains("s.txt:1", ex.Message);
@@ -53,7 +53,7 @@ public sealed class InputScriptTests
     }
 
     [Fact]
-    public void PlayerPressesKeysAndReportsFailedExpectationsWithTheirLine()
+    public void Player_presses_keys_and_reports_failed_expectations_with_their_line()
     {
         using var host = new HeadlessHost();
         host.Runtime.Scenes.AddSource(new CodeSceneSource().Add("Keys", scene =>

@@ -31,7 +31,7 @@ public sealed class ParticleSystemTests : IDisposable
     });
 
     [Fact]
-    public void BurstParticlesLiveForTheirLifetimeThenTheSystemEnds()
+    public void Burst_particles_live_for_their_lifetime_then_the_system_ends()
     {
         var ps = Burst(25, 1f);
         Assert.True(ps.IsPlaying);
@@ -53,7 +53,7 @@ public sealed class ParticleSystemTests : IDisposable
     [Theory]
     [InlineData(10f)]
     [InlineData(33f)]
-    public void LoopingEmissionMatchesTheRate(float rate)
+    public void Looping_emission_matches_the_rate(float rate)
     {
         var ps = Make(p =>
         {
@@ -67,7 +67,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void LoopingBurstsFireOncePerCycle()
+    public void Looping_bursts_fire_once_per_cycle()
     {
         var ps = Make(p =>
         {
@@ -81,7 +81,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void StopLetsParticlesFinishAndStopWithClearRemovesThem()
+    public void Stop_lets_particles_finish_and_stop_with_clear_removes_them()
     {
         var ps = Make(p =>
         {
@@ -109,7 +109,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void CapacityCapsTheCountAndStartValuesStayInRange()
+    public void Capacity_caps_the_count_and_start_values_stay_in_range()
     {
         var ps = Make(p =>
         {
@@ -139,7 +139,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void ObjectScaleScalesSizeAndDistanceInBothSpaces()
+    public void Object_scale_scales_size_and_distance_in_both_spaces()
     {
         foreach (var space in new[] { ParticleSimulationSpace.Local, ParticleSimulationSpace.World })
         {
@@ -173,7 +173,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void GravityPullsDownAndLocalParticlesFollowTheObject()
+    public void Gravity_pulls_down_and_local_particles_follow_the_object()
     {
         var ps = Make(p =>
         {
@@ -196,7 +196,7 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void DeactivationClearsAndPlayOnAwakeRestarts()
+    public void Deactivation_clears_and_play_on_awake_restarts()
     {
         var ps = Make(p => p.rateOverTime = 30f);
         host.StepSeconds(0.5f);

@@ -53,7 +53,7 @@ public sealed class QueryTests
     [InlineData(PhysicsWorld.AllLayers, false, "Crate Ground")]
     [InlineData(Layer3, true, "Crate")]
     [InlineData(~Layer3, true, "Ground Sensor")]
-    public void OverlapSphere_finds_touching_colliders_by_mask(int mask, bool triggers, string expected)
+    public void Overlap_sphere_finds_touching_colliders_by_mask(int mask, bool triggers, string expected)
     {
         using var scene = BuildScene();
         var results = new Collider[8];
@@ -67,7 +67,7 @@ public sealed class QueryTests
     }
 
     [Fact]
-    public void OverlapSphere_misses_nearby_but_separate_shapes()
+    public void Overlap_sphere_misses_nearby_but_separate_shapes()
     {
         using var scene = BuildScene();
         var list = new List<Collider>();

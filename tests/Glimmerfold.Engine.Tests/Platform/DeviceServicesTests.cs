@@ -32,7 +32,7 @@ public sealed class DeviceServicesTests : IDisposable
     [InlineData("https://example.org/\nX", null)]
     [InlineData("", null)]
     [InlineData("; xdg-open evil", null)]
-    public void OpenUrl_hands_only_web_and_store_links_to_the_opener_as_one_argument(string url, string? expected)
+    public void Open_url_hands_only_web_and_store_links_to_the_opener_as_one_argument(string url, string? expected)
     {
         var ok = host.Runtime.Device.OpenUrl(url);
         Assert.Equal(expected is not null, ok);
@@ -50,7 +50,7 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
-    public void LaunchApp_runs_the_configured_command_else_opens_the_store_page()
+    public void Launch_app_runs_the_configured_command_else_opens_the_store_page()
     {
         host.Runtime.Config = new AppConfig(
             new Dictionary<string, string>

@@ -28,7 +28,7 @@ public sealed class BoundsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Primitives))]
-    public void PrimitiveBoundsFollowScaleAndRotation(PrimitiveType mesh, Vector3 scale, Vector3 euler, Vector3 size)
+    public void Primitive_bounds_follow_scale_and_rotation(PrimitiveType mesh, Vector3 scale, Vector3 euler, Vector3 size)
     {
         var go = runtime.CreateObject("Mesh");
         go.Transform.Position = new Vector3(1f, 2f, 3f);
@@ -52,7 +52,7 @@ public sealed class BoundsTests : IDisposable
     }
 
     [Fact]
-    public void ChildBoundsIncludeTheParentsPlacement()
+    public void Child_bounds_include_the_parents_placement()
     {
         var parent = runtime.CreateObject("Parent");
         parent.Transform.Position = new Vector3(10f, 0f, 0f);
@@ -65,7 +65,7 @@ public sealed class BoundsTests : IDisposable
     }
 
     [Fact]
-    public void SkinnedMeshBoundsFollowTheRootBoneAndFallBackWhenItIsGone()
+    public void Skinned_mesh_bounds_follow_the_root_bone_and_fall_back_when_it_is_gone()
     {
         var bone = runtime.CreateObject("Bone");
         bone.Transform.Position = new Vector3(0f, 5f, 0f);
@@ -84,7 +84,7 @@ public sealed class BoundsTests : IDisposable
     [InlineData(false, false, -0.5f, -0.25f)]
     [InlineData(true, false, -1.5f, -0.25f)]
     [InlineData(false, true, -0.5f, -0.75f)]
-    public void SpriteBoundsUseWorldSizeAndPivot(bool flipX, bool flipY, float minX, float minY)
+    public void Sprite_bounds_use_world_size_and_pivot(bool flipX, bool flipY, float minX, float minY)
     {
         // 200x100 pixels at 100 per unit is 2x1 units; the pivot sits a quarter in from the lower left.
         var sprite = new Sprite(new Texture2D(200, 100), pivot: new Vector2(0.25f, 0.25f));
@@ -100,7 +100,7 @@ public sealed class BoundsTests : IDisposable
     }
 
     [Fact]
-    public void SpriteWithoutASpriteHasEmptyBounds()
+    public void Sprite_without_a_sprite_has_empty_bounds()
     {
         var renderer = runtime.CreateObject("Sprite").AddComponent<SpriteRenderer>();
         Assert.Equal(Vector3.Zero, renderer.Bounds.Size);

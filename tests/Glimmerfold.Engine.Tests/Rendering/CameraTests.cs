@@ -25,7 +25,7 @@ public sealed class CameraTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void WorldToScreenAndBackAtItsDepthIsTheSamePoint(bool ortho, Vector3 position, Vector3 euler, Vector3 world)
+    public void World_to_screen_and_back_at_its_depth_is_the_same_point(bool ortho, Vector3 position, Vector3 euler, Vector3 world)
     {
         var cam = MakeCamera(ortho, position, euler);
 
@@ -44,7 +44,7 @@ public sealed class CameraTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void ProjectionMatrixAgreesWithThePointConversions(bool ortho, Vector3 position, Vector3 euler, Vector3 world)
+    public void Projection_matrix_agrees_with_the_point_conversions(bool ortho, Vector3 position, Vector3 euler, Vector3 world)
     {
         // The backend draws with the matrices and the game picks with the conversions: they must be the same view.
         var cam = MakeCamera(ortho, position, euler);
@@ -57,7 +57,7 @@ public sealed class CameraTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void ScreenCentreRayPointsAlongForwardFromTheNearPlane(bool ortho, Vector3 position, Vector3 euler, Vector3 world)
+    public void Screen_centre_ray_points_along_forward_from_the_near_plane(bool ortho, Vector3 position, Vector3 euler, Vector3 world)
     {
         _ = world;
         var cam = MakeCamera(ortho, position, euler);
@@ -68,7 +68,7 @@ public sealed class CameraTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void RayThroughAScreenPointPassesThroughTheWorldPointsUnderIt(bool ortho, Vector3 position, Vector3 euler, Vector3 world)
+    public void Ray_through_a_screen_point_passes_through_the_world_points_under_it(bool ortho, Vector3 position, Vector3 euler, Vector3 world)
     {
         var cam = MakeCamera(ortho, position, euler);
         var screen = cam.WorldToScreenPoint(world);
@@ -78,7 +78,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void PlusXIsScreenRightAndPlusYIsScreenUpWhenLookingAlongPlusZ()
+    public void Plus_x_is_screen_right_and_plus_y_is_screen_up_when_looking_along_plus_z()
     {
         runtime.Input.ScreenWidth = 1000;
         runtime.Input.ScreenHeight = 1000;
@@ -95,7 +95,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void OrthographicSizeIsHalfTheViewHeight()
+    public void Orthographic_size_is_half_the_view_height()
     {
         var cam = MakeCamera(true, Vector3.Zero, Vector3.Zero);
         cam.orthographicSize = 5f;
@@ -106,7 +106,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void ViewportIsRelativeToTheCameraRect()
+    public void Viewport_is_relative_to_the_camera_rect()
     {
         var cam = MakeCamera(false, Vector3.Zero, Vector3.Zero);
         cam.rect = new ViewportRect(0.5f, 0.25f, 0.5f, 0.5f);
@@ -122,7 +122,7 @@ public sealed class CameraTests : IDisposable
     [InlineData(-30f)]
     [InlineData(180f)]
     [InlineData(float.PositiveInfinity)]
-    public void BadFieldOfViewFromDataStillGivesAFiniteProjection(float fov)
+    public void Bad_field_of_view_from_data_still_gives_a_finite_projection(float fov)
     {
         var cam = MakeCamera(false, Vector3.Zero, Vector3.Zero);
         cam.fieldOfView = fov;
@@ -138,7 +138,7 @@ public sealed class CameraTests : IDisposable
     [InlineData(0f)]
     [InlineData(float.NaN)]
     [InlineData(-2f)]
-    public void BadOrthographicSizeOrClipPlanesStillGiveAFiniteProjection(float value)
+    public void Bad_orthographic_size_or_clip_planes_still_give_a_finite_projection(float value)
     {
         var cam = MakeCamera(true, Vector3.Zero, Vector3.Zero);
         cam.orthographicSize = value;
@@ -155,7 +155,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void MainCameraIsTheFirstLiveTaggedCamera()
+    public void Main_camera_is_the_first_live_tagged_camera()
     {
         Assert.Null(runtime.MainCamera);
 
@@ -189,7 +189,7 @@ public sealed class CameraTests : IDisposable
     [InlineData(1 << 5, 5, true)]
     [InlineData(~(1 << 5), 5, false)]
     [InlineData(int.MinValue, 31, true)]
-    public void CullingMaskSelectsRenderLayers(int mask, int layer, bool seen)
+    public void Culling_mask_selects_render_layers(int mask, int layer, bool seen)
     {
         var cam = MakeCamera(false, new Vector3(0f, 0f, -10f), Vector3.Zero);
         cam.cullingMask = mask;
@@ -207,7 +207,7 @@ public sealed class CameraTests : IDisposable
     [InlineData(0f, 0f, 2000f, false)] // beyond the far plane
     [InlineData(4.0f, 0f, 0f, false)] // just beside the view
     [InlineData(3.6f, 0f, 0f, true)] // only an edge pokes into the view
-    public void VisibilityFollowsTheMainCameraFrustum(float x, float y, float z, bool visible)
+    public void Visibility_follows_the_main_camera_frustum(float x, float y, float z, bool visible)
     {
         // 60 degrees over 10 units: the view is 11.55 high and 6.5 wide at the cube's depth.
         MakeCamera(false, new Vector3(0f, 0f, -10f), Vector3.Zero);
@@ -218,7 +218,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void NothingIsVisibleWithoutAMainCameraOrWhenDisabled()
+    public void Nothing_is_visible_without_a_main_camera_or_when_disabled()
     {
         var renderer = runtime.CreateObject("Cube").AddComponent<MeshRenderer>();
         Assert.False(renderer.IsVisible);

@@ -17,7 +17,7 @@ public sealed class EasingTests
 
     [Theory]
     [MemberData(nameof(AllEasings))]
-    public void EndsArePinned(Ease ease)
+    public void Ends_are_pinned(Ease ease)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));
         Assert.Equal(1f, Easing.Evaluate(ease, 1f));
@@ -45,6 +45,6 @@ public sealed class EasingTests
     [InlineData(Ease.InOutElastic, 0.5f, 0.5f)]
     [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
     [InlineData(Ease.InBounce, 0.5f, 0.234375f)]
-    public void CurvesFollowTheStandardFormulas(Ease ease, float t, float expected) =>
+    public void Curves_follow_the_standard_formulas(Ease ease, float t, float expected) =>
         Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
 }

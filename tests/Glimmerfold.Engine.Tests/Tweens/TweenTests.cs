@@ -17,7 +17,7 @@ public sealed class TweenTests : IDisposable
 
     [Theory]
     [MemberData(nameof(EasingTests.AllEasings), MemberType = typeof(EasingTests))]
-    public void EveryEasingStartsAtTheStartAndLandsExactlyOnTheEnd(Ease ease)
+    public void Every_easing_starts_at_the_start_and_lands_exactly_on_the_end(Ease ease)
     {
         // 0.1 → 0.7 is chosen because from + (to - from) * 1 rounds away from 0.7f.
         var values = new List<float>();
@@ -38,7 +38,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void MoveInterpolatesWorldPositionUnderAParent()
+    public void Move_interpolates_world_position_under_a_parent()
     {
         var parent = NewTransform("Parent");
         parent.Position = new Vector3(100, 0, 0);
@@ -56,7 +56,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void NewTweenOnTheSamePropertyReplacesTheOldOneWithoutItsCompletion()
+    public void New_tween_on_the_same_property_replaces_the_old_one_without_its_completion()
     {
         var t = NewTransform();
         var oldCompleted = false;
@@ -80,7 +80,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void CustomFloatTweensReplaceByTargetAndIdOnly()
+    public void Custom_float_tweens_replace_by_target_and_id_only()
     {
         var owner = NewTransform();
         float a = 0f, b = 0f;
@@ -96,7 +96,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ClocksFollowTheirUpdateMode()
+    public void Clocks_follow_their_update_mode()
     {
         var normal = NewTransform("Normal");
         var unscaled = NewTransform("Unscaled");
@@ -122,7 +122,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void KillStopsInPlaceOrCompletesAndCallbacksAreGuarded()
+    public void Kill_stops_in_place_or_completes_and_callbacks_are_guarded()
     {
         var stopped = NewTransform("Stopped");
         var finished = NewTransform("Finished");
@@ -151,7 +151,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void TweenOnADestroyedTargetEndsSilently()
+    public void Tween_on_a_destroyed_target_ends_silently()
     {
         var t = NewTransform();
         var completed = false;
@@ -167,7 +167,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void RotationTakesTheShortWayAndEulerTweensCanSpin()
+    public void Rotation_takes_the_short_way_and_euler_tweens_can_spin()
     {
         var shortWay = NewTransform("Short");
         shortWay.LocalEulerAngles = new Vector3(0, 350, 0);
@@ -189,7 +189,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void YoyoLoopsReturnToTheStartAndInfiniteLoopsNeverComplete()
+    public void Yoyo_loops_return_to_the_start_and_infinite_loops_never_complete()
     {
         var values = new List<float>();
         var yoyo = Tween.Float(0f, 1f, 0.25f, values.Add).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
@@ -210,7 +210,7 @@ public sealed class TweenTests : IDisposable
     [InlineData(2, LoopType.Yoyo, 0.1f, false, 0f)] // the second lap runs back to the start
     [InlineData(5, LoopType.Restart, 0.025f, true, 0.5f)] // halfway through the third lap
     [InlineData(-1, LoopType.Yoyo, 0.033f, true, 0.7f)] // three laps gone, the fourth on its way back
-    public void SeveralLapsInOneFrameLandWhereTheLapsSay(int loops, LoopType type, float frame, bool active, float value)
+    public void Several_laps_in_one_frame_land_where_the_laps_say(int loops, LoopType type, float frame, bool active, float value)
     {
         var last = float.NaN;
         var tween = Tween.Float(0f, 1f, 0.01f, v => last = v).SetEase(Ease.Linear).SetLoops(loops, type);
@@ -235,7 +235,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void CameraLensTweens()
+    public void Camera_lens_tweens()
     {
         var camera = host.Runtime.CreateObject("Camera").AddComponent<Camera>();
         camera.fieldOfView = 60f;
@@ -250,7 +250,7 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void RunningTweensAllocateNothingPerFrame()
+    public void Running_tweens_allocate_nothing_per_frame()
     {
         var transforms = new List<Transform>();
         for (var i = 0; i < 50; i++)

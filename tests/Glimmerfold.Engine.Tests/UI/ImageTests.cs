@@ -13,7 +13,7 @@ public class ImageTests
     [InlineData(float.NaN, 0f)]
     [InlineData(float.PositiveInfinity, 1f)]
     [InlineData(float.NegativeInfinity, 0f)]
-    public void FillAmountIsClampedWhetherSetThroughTheSetterOrStraightIntoTheField(float given, float expected)
+    public void Fill_amount_is_clamped_whether_set_through_the_setter_or_straight_into_the_field(float given, float expected)
     {
         var viaSetter = new Image { type = ImageType.Filled };
         viaSetter.FillAmount = given;
@@ -32,7 +32,7 @@ public class ImageTests
     [InlineData(FillMethod.Horizontal, 1, 0.7f, 0f, 0.3f, 1f)]
     [InlineData(FillMethod.Vertical, 0, 0f, 0f, 1f, 0.3f)]
     [InlineData(FillMethod.Vertical, 1, 0f, 0.7f, 1f, 0.3f)]
-    public void LinearFillsShowTheFractionFromTheirOrigin(FillMethod method, int origin, float x, float y, float w, float h)
+    public void Linear_fills_show_the_fraction_from_their_origin(FillMethod method, int origin, float x, float y, float w, float h)
     {
         var image = new Image { type = ImageType.Filled, fillMethod = method, fillOrigin = origin, fillAmount = 0.3f };
         var f = image.GetLinearFillFraction();
@@ -50,7 +50,7 @@ public class ImageTests
     [InlineData(0.875f, 0.875f)]
     [InlineData(1f, 1f)]
     [InlineData(float.NaN, 0f)]
-    public void TheRadialFillCoversItsFractionOfTheSquare(float amount, float expectedArea)
+    public void The_radial_fill_covers_its_fraction_of_the_square(float amount, float expectedArea)
     {
         var image = new Image { type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = amount };
         Span<Vector2> points = stackalloc Vector2[Image.MaxRadialPoints];
@@ -72,7 +72,7 @@ public class ImageTests
     }
 
     [Fact]
-    public void TheRadialFillStartsAtItsOriginAndTurnsClockwise()
+    public void The_radial_fill_starts_at_its_origin_and_turns_clockwise()
     {
         var image = new Image { type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = 0.25f, fillOrigin = 0 };
         Span<Vector2> points = stackalloc Vector2[Image.MaxRadialPoints];
@@ -90,7 +90,7 @@ public class ImageTests
     }
 
     [Fact]
-    public void PreserveAspectCentresTheSpriteInsideTheRect()
+    public void Preserve_aspect_centres_the_sprite_inside_the_rect()
     {
         var sprite = new Sprite(new Texture2D(200, 100));
         var image = new Image { sprite = sprite, preserveAspect = true };

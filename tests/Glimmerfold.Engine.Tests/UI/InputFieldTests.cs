@@ -8,7 +8,7 @@ namespace Glimmerfold.Engine.Tests.UI;
 public class InputFieldTests
 {
     [Fact]
-    public void ClickingFocusesTypingAppendsBackspaceDeletesAndEnterEndsTheEdit()
+    public void Clicking_focuses_typing_appends_backspace_deletes_and_enter_ends_the_edit()
     {
         using var ui = new UiFixture();
         var (field, label, placeholder) = MakeField(ui);
@@ -44,7 +44,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void APressElsewhereEndsTheEdit()
+    public void A_press_elsewhere_ends_the_edit()
     {
         using var ui = new UiFixture();
         var (field, _, _) = MakeField(ui);
@@ -66,7 +66,7 @@ public class InputFieldTests
     [InlineData(InputContentType.DecimalNumber, 0, "-1.2.3x", "-1.23")]
     [InlineData(InputContentType.Standard, 0, "tab\tnew\nline\u0001", "tabnewline")]
     [InlineData(InputContentType.Standard, 3, "ab😀", "ab")] // a letter that does not fit whole is not split
-    public void TypedTextIsFilteredAndLimited(InputContentType type, int limit, string typed, string expected)
+    public void Typed_text_is_filtered_and_limited(InputContentType type, int limit, string typed, string expected)
     {
         using var ui = new UiFixture();
         var (field, _, _) = MakeField(ui);
@@ -79,7 +79,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void BackspaceRemovesAWholeSurrogatePairAndRepeatsWhileHeld()
+    public void Backspace_removes_a_whole_surrogate_pair_and_repeats_while_held()
     {
         using var ui = new UiFixture();
         var (field, _, _) = MakeField(ui);
@@ -102,7 +102,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void SettingTextInCodeRespectsTheLimit()
+    public void Setting_text_in_code_respects_the_limit()
     {
         using var ui = new UiFixture();
         var (field, label, _) = MakeField(ui);

@@ -7,7 +7,7 @@ namespace Glimmerfold.Engine.Tests.UI;
 public class LayoutGroupTests
 {
     [Fact]
-    public void AVerticalGroupStacksChildrenFromTheTopWithPaddingAndSpacing()
+    public void A_vertical_group_stacks_children_from_the_top_with_padding_and_spacing()
     {
         using var ui = new UiFixture();
         var canvas = ui.AddCanvas();
@@ -40,7 +40,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void AHorizontalGroupLinesChildrenUpAndCanReverseThem()
+    public void A_horizontal_group_lines_children_up_and_can_reverse_them()
     {
         using var ui = new UiFixture();
         var canvas = ui.AddCanvas();
@@ -66,7 +66,7 @@ public class LayoutGroupTests
     [InlineData(GridConstraint.Flexible, 0, new[] { 0f, 840f, 110f, 840f, 220f, 840f, 0f, 730f })]
     [InlineData(GridConstraint.FixedColumnCount, 2, new[] { 0f, 840f, 110f, 840f, 0f, 730f, 110f, 730f })]
     [InlineData(GridConstraint.FixedRowCount, 4, new[] { 0f, 840f, 0f, 730f, 0f, 620f, 0f, 510f })]
-    public void AGridFillsRowsFromTheTopLeft(GridConstraint constraint, int count, float[] expectedCorners)
+    public void A_grid_fills_rows_from_the_top_left(GridConstraint constraint, int count, float[] expectedCorners)
     {
         using var ui = new UiFixture();
         var canvas = ui.AddCanvas();
@@ -87,7 +87,7 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void AContentSizeFitterGrowsAListToItsChildren()
+    public void A_content_size_fitter_grows_a_list_to_its_children()
     {
         using var ui = new UiFixture();
         var canvas = ui.AddCanvas();

@@ -18,7 +18,7 @@ public class LayoutInvalidationTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void AChangeIsLaidOutAtOnceAsIfTheTreeHadBeenBuiltThatWay(string change)
+    public void A_change_is_laid_out_at_once_as_if_the_tree_had_been_built_that_way(string change)
     {
         using var changed = new UiFixture();
         var list = ListParts.Build(changed);
@@ -35,7 +35,7 @@ public class LayoutInvalidationTests
     }
 
     [Fact]
-    public void AnUnchangedTreeAndAScrolledListCostNoLayout()
+    public void An_unchanged_tree_and_a_scrolled_list_cost_no_layout()
     {
         using var ui = new UiFixture();
         var list = ListParts.Build(ui);

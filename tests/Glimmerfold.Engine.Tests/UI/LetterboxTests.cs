@@ -11,7 +11,7 @@ public class LetterboxTests
     [InlineData(1920, 1080, 656, 0, 608, 1080)] // wide: bars left and right
     [InlineData(1000, 3000, 0, 611, 1000, 1778)] // tall: bars above and below
     [InlineData(1280, 1024, 352, 0, 576, 1024)]
-    public void FitCentresTheLargestViewOfTheReferenceAspect(int ww, int wh, int x, int y, int w, int h)
+    public void Fit_centres_the_largest_view_of_the_reference_aspect(int ww, int wh, int x, int y, int w, int h)
     {
         var box = Letterbox.Fit(ww, wh);
         Assert.Equal((x, y, w, h), (box.X, box.Y, box.Width, box.Height));
@@ -21,7 +21,7 @@ public class LetterboxTests
     [InlineData(0, 600)]
     [InlineData(800, 0)]
     [InlineData(-5, -5)]
-    public void ADegenerateWindowGivesAnEmptyViewThatContainsNothing(int ww, int wh)
+    public void A_degenerate_window_gives_an_empty_view_that_contains_nothing(int ww, int wh)
     {
         var box = Letterbox.Fit(ww, wh);
         Assert.True(box.IsEmpty);
@@ -39,7 +39,7 @@ public class LetterboxTests
     [InlineData(1000, 3000, 500f, 1500f, true, 500f, 889f)]
     [InlineData(1000, 3000, 500f, 300f, false, 500f, 2089f)] // top bar
     [InlineData(1000, 3000, 500f, 2900f, false, 500f, -511f)] // bottom bar
-    public void WindowPointsConvertToViewPixelsWithYUp(int ww, int wh, float px, float py, bool inside, float vx, float vy)
+    public void Window_points_convert_to_view_pixels_with_y_up(int ww, int wh, float px, float py, bool inside, float vx, float vy)
     {
         var box = Letterbox.Fit(ww, wh);
         Assert.Equal(inside, box.TryWindowToView(new Vector2(px, py), out var view));
@@ -49,7 +49,7 @@ public class LetterboxTests
     }
 
     [Fact]
-    public void BadReferenceSizesFallBackToPortrait()
+    public void Bad_reference_sizes_fall_back_to_portrait()
     {
         var box = Letterbox.Fit(1080, 1920, 0, -3);
         Assert.Equal((1080, 1920), (box.Width, box.Height));

@@ -13,7 +13,7 @@ namespace Glimmerfold.Engine.Tests.UI;
 public class ListStressSceneTests
 {
     [Fact]
-    public void TheListScrollsAndOnlyRowsInsideTheViewAreDrawnOrHit()
+    public void The_list_scrolls_and_only_rows_inside_the_view_are_drawn_or_hit()
     {
         ContentTypes.Register(typeof(ScrollSweep).Assembly);
         using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentPaths.Root });

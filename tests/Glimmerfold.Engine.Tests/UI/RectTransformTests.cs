@@ -24,7 +24,7 @@ public class RectTransformTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void AnchorsPivotAndSizePlaceTheRectInItsParent(Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, UiRect expected)
+    public void Anchors_pivot_and_size_place_the_rect_in_its_parent(Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, UiRect expected)
     {
         using var ui = new UiFixture();
         var canvas = ui.AddCanvas();
@@ -45,7 +45,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void TheCanvasScalesToTheScreenAndStretchedChildrenFollowItsShape()
+    public void The_canvas_scales_to_the_screen_and_stretched_children_follow_its_shape()
     {
         using var ui = new UiFixture();
         var canvas = ui.AddCanvas();
@@ -70,7 +70,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void RotationAndScaleAboutThePivotChangeWhatThePointerHits()
+    public void Rotation_and_scale_about_the_pivot_change_what_the_pointer_hits()
     {
         using var ui = new UiFixture();
         var canvas = ui.AddCanvas();

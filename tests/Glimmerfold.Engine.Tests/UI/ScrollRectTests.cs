@@ -7,7 +7,7 @@ namespace Glimmerfold.Engine.Tests.UI;
 public class ScrollRectTests
 {
     [Fact]
-    public void DraggingScrollsWithinTheContentsEdgesAndDoesNotClickTheItemUnderThePress()
+    public void Dragging_scrolls_within_the_contents_edges_and_does_not_click_the_item_under_the_press()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();
@@ -37,7 +37,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void ItemsScrolledOutOfTheViewportCannotBeClickedOrFound()
+    public void Items_scrolled_out_of_the_viewport_cannot_be_clicked_or_found()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();

@@ -9,7 +9,7 @@ public class TextComponentTests
 {
     // The approximate measurer: at size 20 a letter is 11 wide and a line 23 tall.
     [Fact]
-    public void LayoutFollowsEveryChangeAfterBeingCached()
+    public void Layout_follows_every_change_after_being_cached()
     {
         using var ui = new UiFixture();
         var rt = ui.AddRect("Label", ui.AddCanvas().Transform, 0, 0, 1000, 200);
@@ -41,7 +41,7 @@ public class TextComponentTests
     }
 
     [Fact]
-    public void PreferredSizesFollowTheTextAndTheWidth()
+    public void Preferred_sizes_follow_the_text_and_the_width()
     {
         using var ui = new UiFixture();
         var rt = ui.AddRect("Label", ui.AddCanvas().Transform, 0, 0, 1000, 200);

@@ -19,7 +19,7 @@ public class TextLayoutTests
     [InlineData("", 100f, new string[0])]
     [InlineData("ÆØÅ ÿ ž", 40f, new[] { "ÆØÅ", "ÿ ž" })]
     [InlineData("😀😀😀", 22f, new[] { "😀😀", "😀" })] // a surrogate pair is one letter and never split
-    public void WrapsAtWordsAndLineBreaks(string text, float width, string[] expected)
+    public void Wraps_at_words_and_line_breaks(string text, float width, string[] expected)
     {
         var layout = new TextLayout();
         layout.Build(text, null, 20f, width, Measurer);
@@ -28,7 +28,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void WithoutWrappingOnlyLineBreaksSplit()
+    public void Without_wrapping_only_line_breaks_split()
     {
         var layout = new TextLayout();
         layout.Build("one two three\nfour", null, 20f, null, Measurer);
@@ -38,7 +38,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void BestFitTakesTheLargestSizeThatFits()
+    public void Best_fit_takes_the_largest_size_that_fits()
     {
         var layout = new TextLayout();
         layout.BuildBestFit("abcdefghij", null, 100f, 10f, new Vector2(110f, 200f), wrap: false, Measurer);
@@ -52,7 +52,7 @@ public class TextLayoutTests
     [InlineData(TextAnchor.UpperLeft, 0f, 100f)]
     [InlineData(TextAnchor.MiddleCenter, 39f, 61.5f)]
     [InlineData(TextAnchor.LowerRight, 78f, 23f)]
-    public void LinesAreAlignedInsideTheRect(TextAnchor anchor, float x, float top)
+    public void Lines_are_aligned_inside_the_rect(TextAnchor anchor, float x, float top)
     {
         var layout = new TextLayout();
         layout.Build("ab", null, 20f, null, Measurer); // 22 wide, 23 tall

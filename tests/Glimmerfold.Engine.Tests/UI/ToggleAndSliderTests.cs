@@ -7,7 +7,7 @@ namespace Glimmerfold.Engine.Tests.UI;
 public class ToggleAndSliderTests
 {
     [Fact]
-    public void ClickingAToggleFlipsItShowsItsCheckMarkAndTellsListeners()
+    public void Clicking_a_toggle_flips_it_shows_its_check_mark_and_tells_listeners()
     {
         using var ui = new UiFixture();
         var canvas = ui.AddCanvas();
@@ -34,7 +34,7 @@ public class ToggleAndSliderTests
     }
 
     [Fact]
-    public void PressingAndDraggingASliderSetsItsValueAlongItsRect()
+    public void Pressing_and_dragging_a_slider_sets_its_value_along_its_rect()
     {
         using var ui = new UiFixture();
         var canvas = ui.AddCanvas();
@@ -73,7 +73,7 @@ public class ToggleAndSliderTests
     [InlineData(0f, 10f, -5f, 0f)]
     [InlineData(10f, 0f, 5f, 5f)] // a reversed range still holds its values
     [InlineData(float.NaN, float.PositiveInfinity, 0.5f, 0.5f)] // nonsense bounds fall back to 0..1
-    public void TheValueStaysInRangeWhateverTheDataSays(float min, float max, float value, float expected)
+    public void The_value_stays_in_range_whatever_the_data_says(float min, float max, float value, float expected)
     {
         var slider = new Slider { minValue = min, maxValue = max, value = value };
         Assert.Equal(expected, slider.Value, 4);

@@ -7,7 +7,7 @@ namespace Glimmerfold.Engine.Tests.UI;
 public class UiAllocationTests
 {
     [Fact]
-    public void SteadyUiFramesAllocateNothing()
+    public void Steady_ui_frames_allocate_nothing()
     {
         using var ui = new UiFixture();
         var canvas = ui.AddCanvas();

@@ -8,7 +8,7 @@ namespace Glimmerfold.Engine.Tests.UI;
 public class UiEventSystemTests
 {
     [Fact]
-    public void TheTopmostWidgetWinsByCanvasSortOrderThenHierarchyOrder()
+    public void The_topmost_widget_wins_by_canvas_sort_order_then_hierarchy_order()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();
@@ -43,7 +43,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void CanvasesOfEqualSortOrderStackInHierarchyOrder()
+    public void Canvases_of_equal_sort_order_stack_in_hierarchy_order()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();
@@ -58,7 +58,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void ANestedCanvasWithItsOwnSortOrderRisesAboveOtherCanvasesButKeepsItsPlace()
+    public void A_nested_canvas_with_its_own_sort_order_rises_above_other_canvases_but_keeps_its_place()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();
@@ -87,7 +87,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void CanvasGroupsMultiplyTheirAlphaUnlessOneIgnoresItsParents()
+    public void Canvas_groups_multiply_their_alpha_unless_one_ignores_its_parents()
     {
         using var ui = new UiFixture();
         var canvas = ui.AddCanvas();
@@ -108,7 +108,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void APressOnAWidgetIsHiddenFromThePlayFieldForTheWholePress()
+    public void A_press_on_a_widget_is_hidden_from_the_play_field_for_the_whole_press()
     {
         using var ui = new UiFixture();
         var canvas = ui.AddCanvas();
@@ -140,7 +140,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void AClickNeedsPressAndReleaseOnTheSameWidget()
+    public void A_click_needs_press_and_release_on_the_same_widget()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();
@@ -164,7 +164,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void ANonRaycastTargetOrANonBlockingGroupLetsTheClickThrough()
+    public void A_non_raycast_target_or_a_non_blocking_group_lets_the_click_through()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();
@@ -192,7 +192,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void DisabledButtonsSwallowTheClickAndShowTheDisabledTint()
+    public void Disabled_buttons_swallow_the_click_and_show_the_disabled_tint()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();
@@ -218,7 +218,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void HoverAndPressTintTheButtonsGraphic()
+    public void Hover_and_press_tint_the_buttons_graphic()
     {
         using var ui = new UiFixture();
         var canvas = ui.AddCanvas();
@@ -240,7 +240,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void AThrowingListenerIsLoggedAndTheFrameGoesOn()
+    public void A_throwing_listener_is_logged_and_the_frame_goes_on()
     {
         using var ui = new UiFixture();
         ui.Host.Log.Expect("boom");
@@ -256,7 +256,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void FindScreenPositionGivesTheCentreOfAVisibleWidgetOnly()
+    public void Find_screen_position_gives_the_centre_of_a_visible_widget_only()
     {
         using var ui = new UiFixture();
         var canvas = ui.AddCanvas();

@@ -55,7 +55,7 @@ public sealed class KeptBehaviourTests
     }
 
     [Fact]
-    public void The_missing_component_warning_names_the_type_as_the_letter_T()
+    public void The_missing_component_warning_names_the_type_as_the_letter_t()
     {
         using var game = new CodeGame();
         var target = game.Runtime.CreateObject("Empty");

@@ -16,7 +16,7 @@ public sealed class UtilitiesTests
     [InlineData("", "12a", 0, true)]
     [InlineData("de-DE", "1.000", 0, true)]
     [InlineData("", "", 0, true)]
-    public void StringToInt_reads_designer_text_the_same_under_every_culture(string culture, string text, int expected, bool logsError)
+    public void String_to_int_reads_designer_text_the_same_under_every_culture(string culture, string text, int expected, bool logsError)
     {
         var (value, errors) = UnderCulture(culture, () => Utilities.StringToInt(text));
 
@@ -38,7 +38,7 @@ public sealed class UtilitiesTests
     [InlineData("fr-FR", "1.25", 1.25f, false)]
     [InlineData("de-DE", "1e3", 1000f, false)]
     [InlineData("", "abc", 0f, true)]
-    public void StringToFloat_uses_the_invariant_culture(string culture, string text, float expected, bool logsError)
+    public void String_to_float_uses_the_invariant_culture(string culture, string text, float expected, bool logsError)
     {
         var (value, errors) = UnderCulture(culture, () => Utilities.StringToFloat(text));
 
@@ -51,7 +51,7 @@ public sealed class UtilitiesTests
     }
 
     [Fact]
-    public void IdAsInt_goes_through_the_same_parser()
+    public void Id_as_int_goes_through_the_same_parser()
     {
         var record = new IconData("17", null);
         Assert.Equal(17, record.IdAsInt());
@@ -61,7 +61,7 @@ public sealed class UtilitiesTests
     [InlineData(new[] { 0f, 0f, 5f }, "c")]
     [InlineData(new[] { 0f, 3f, 0f }, "b")]
     [InlineData(new[] { 0f, 0f, 0f }, "")] // nothing can win: the walk falls through
-    public void RandomizeData_never_picks_a_zero_weight(float[] chances, string onlyResult)
+    public void Randomize_data_never_picks_a_zero_weight(float[] chances, string onlyResult)
     {
         var random = new GameRandom(7);
         var ids = new[] { "a", "b", "c" };
@@ -72,7 +72,7 @@ public sealed class UtilitiesTests
     }
 
     [Fact]
-    public void RandomizeData_follows_the_weights_and_reads_only_as_many_chances_as_ids()
+    public void Randomize_data_follows_the_weights_and_reads_only_as_many_chances_as_ids()
     {
         var random = new GameRandom(11);
         var ids = new[] { "rare", "common" };
@@ -90,7 +90,7 @@ public sealed class UtilitiesTests
     }
 
     [Fact]
-    public void RandomizeList_shuffles_in_place_and_keeps_every_element()
+    public void Randomize_list_shuffles_in_place_and_keeps_every_element()
     {
         var list = Enumerable.Range(0, 50).ToList();
         var result = Utilities.RandomizeList(list, new GameRandom(3));
@@ -101,7 +101,7 @@ public sealed class UtilitiesTests
     }
 
     [Fact]
-    public void RandomizeVector_from_2d_bounds_draws_z_from_the_x_bounds()
+    public void Randomize_vector_from_2_d_bounds_draws_z_from_the_x_bounds()
     {
         var random = new GameRandom(5);
         for (var i = 0; i < 200; i++)
@@ -118,14 +118,14 @@ public sealed class UtilitiesTests
     [InlineData(12f, 0f, 10f, 10f)]
     [InlineData(-3f, 0f, 10f, 0f)]
     [InlineData(5f, 10f, 0f, 0f)] // inverted bounds: max is tested first
-    public void ClampVector3_tests_max_before_min(float value, float min, float max, float expected)
+    public void Clamp_vector_3_tests_max_before_min(float value, float min, float max, float expected)
     {
         var clamped = MathUtility.ClampVector3(new Vector3(min), new Vector3(max), new Vector3(value));
         Assert.Equal(new Vector3(expected), clamped);
     }
 
     [Fact]
-    public void InScreenBounds_with_an_unknown_axis_answers_true_and_says_so()
+    public void In_screen_bounds_with_an_unknown_axis_answers_true_and_says_so()
     {
         var (value, errors) = UnderCulture(string.Empty, () => Utilities.InScreenBounds(Vector3.Zero, "z"));
         Assert.True(value);

@@ -68,7 +68,7 @@ public sealed class EconomyRulesTests
     }
 
     [Fact]
-    public void Cost_strings_say_Gems_where_the_display_says_Premium()
+    public void Cost_strings_say_gems_where_the_display_says_premium()
     {
         using var game = Booted();
         var currency = CurrencyManager.Instance!;
@@ -154,7 +154,7 @@ public sealed class EconomyRulesTests
     }
 
     [Fact]
-    public void Without_willSave_nothing_is_written_and_no_server_is_asked_under_the_policy()
+    public void Without_will_save_nothing_is_written_and_no_server_is_asked_under_the_policy()
     {
         using var game = Booted();
         var items = ItemManager.Instance!;

@@ -1,4 +1,5 @@
 using System.Text;
+using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Persistence;
 
@@ -30,19 +31,19 @@ public sealed class CryptoTests : IDisposable
     [InlineData("~~", "~\u007f")]
     [InlineData("0000000000z", "0123456789\u0084")]
     [InlineData("\u00ff\u00ff", "\u00ff\u0100")]
-    public void TransformString_ShiftsEachCharacterByItsPosition(string input, string expected)
+    public void Transform_string_shifts_each_character_by_its_position(string input, string expected)
     {
         Assert.Equal(expected, Crypto.TransformString(input));
     }
 
     [Fact]
-    public void TransformString_RefusesCharactersAboveByteRange()
+    public void Transform_string_refuses_characters_above_byte_range()
     {
         Assert.Throws<ArgumentException>(() => Crypto.TransformString("ok\u0100"));
     }
 
     [Fact]
-    public void DerivedKeyAndIv_FollowTheFileFormat_IncludingTheSaltQuestionMarks()
+    public void Derived_key_and_iv_follow_the_file_format_including_the_salt_question_marks()
     {
         Assert.Equal(IndependentCipher.Key, Crypto.GetKey());
         Assert.Equal(IndependentCipher.Iv, Crypto.GetIV());
@@ -55,7 +56,7 @@ public sealed class CryptoTests : IDisposable
     [InlineData("Grüße, 日本語, emoji 🎮")]
     [InlineData("exactly16bytes!!")]
     [InlineData(" ")]
-    public void EncryptThenDecrypt_GivesTheTextBack_AndMatchesAnIndependentDecrypt(string text)
+    public void Encrypt_then_decrypt_gives_the_text_back_and_matches_an_independent_decrypt(string text)
     {
         var cipher = Crypto.Encrypt(text);
 
@@ -69,13 +70,13 @@ public sealed class CryptoTests : IDisposable
     [InlineData("a", 16)]
     [InlineData("exactly16bytes!!", 32)]
     [InlineData("é", 16)]
-    public void CipherLength_IsThePaddedUtf8Length(string text, int expected)
+    public void Cipher_length_is_the_padded_utf_8_length(string text, int expected)
     {
         Assert.Equal(expected, Crypto.Encrypt(text)!.Length);
     }
 
     [Fact]
-    public void Decrypt_SkipsALeadingByteOrderMark()
+    public void Decrypt_skips_a_leading_byte_order_mark()
     {
         var withBom = Encoding.UTF8.GetString([0xEF, 0xBB, 0xBF]) + "hi";
         Assert.Equal("hi", Crypto.Decrypt(Crypto.Encrypt(withBom)));
@@ -84,7 +85,7 @@ public sealed class CryptoTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData(null)]
-    public void Encrypt_OfNoText_YieldsNothingAndNamesTheArgument(string? text)
+    public void Encrypt_of_no_text_yields_nothing_and_names_the_argument(string? text)
     {
         Assert.Null(Crypto.Encrypt(text));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Info && l.Message.StartsWith("Exception caught ", StringComparison.Ordinal) && l.Message.Contains("plainText"));
@@ -99,7 +100,7 @@ public sealed class CryptoTests : IDisposable
     }
 
     [Fact]
-    public void Decrypt_OfTamperedBytes_YieldsEmptyText()
+    public void Decrypt_of_tampered_bytes_yields_empty_text()
     {
         // The last block of a 16-character text is pure padding; flipping a bit of the block before it breaks it.
         var cipher = Crypto.Encrypt("exactly16bytes!!")!;
@@ -109,14 +110,14 @@ public sealed class CryptoTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadCipherTexts))]
-    public void Decrypt_OfBadBytes_YieldsEmptyTextAndLogs(byte[] cipher)
+    public void Decrypt_of_bad_bytes_yields_empty_text_and_logs(byte[] cipher)
     {
         Assert.Equal(string.Empty, Crypto.Decrypt(cipher));
         Assert.Contains(log.Lines, l => l.Message.StartsWith("Exception caught ", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void MissingOrBadKeyMaterial_FailsCleanly_WithoutShowingIt()
+    public void Missing_or_bad_key_material_fails_cleanly_without_showing_it()
     {
         Crypto.Configure(new SaveKeyMaterial(TestKeyMaterial.Password1, TestKeyMaterial.Salt1, TestKeyMaterial.Password2, string.Empty));
         Assert.Null(Crypto.Encrypt("x"));
@@ -127,5 +128,49 @@ public sealed class CryptoTests : IDisposable
         Assert.Equal(string.Empty, Crypto.Decrypt(new byte[16]));
 
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("secret") || TestKeyMaterial.Secrets.Any(s => l.Message.Contains(s)));
+    }
+
+    [Fact]
+    public void Each_runtime_keeps_the_keys_of_its_own_material()
+    {
+        // A content folder of its own whose config holds other material than the test's.
+        var content = Path.Combine(Path.GetTempPath(), "glimmerfold-other-config-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "config"));
+        File.WriteAllText(Path.Combine(content, SaveKeyMaterial.ConfigRelativePath), """
+            { "save.password1": "other-password-1", "save.salt1": "other-salt-1", "save.password2": "other-password-2", "save.salt2": "other-salt-2" }
+            """);
+        try
+        {
+            var incomplete = new SaveKeyMaterial(TestKeyMaterial.Password1, TestKeyMaterial.Salt1, TestKeyMaterial.Password2, string.Empty);
+            using var given = new Runtime(new RuntimeOptions().WithService<ISaveKeyMaterial>(TestKeyMaterial.Create()));
+            using var fromContent = new Runtime(new RuntimeOptions { ContentRoot = content });
+            using var withoutKeys = new Runtime(new RuntimeOptions().WithService<ISaveKeyMaterial>(incomplete));
+
+            // The first runtime derives its keys before the others look: nothing of them may carry over.
+            var cipherText = Crypto.For(given).Encrypt("coins")!;
+            Assert.Equal(IndependentCipher.Key, Crypto.For(given).GetKey());
+            Assert.False(Crypto.For(withoutKeys).HasKeyMaterial);
+            Assert.True(Crypto.For(fromContent).HasKeyMaterial);
+            Assert.NotEqual(IndependentCipher.Key, Crypto.For(fromContent).GetKey());
+            Assert.Equal(string.Empty, Crypto.For(fromContent).Decrypt(cipherText));
+
+            // The static calls use the cipher of the runtime current on this thread; configuring it leaves the others be.
+            using (withoutKeys.Enter())
+            {
+                Assert.False(Crypto.HasKeyMaterial);
+                Crypto.Configure(null);
+                Assert.Null(Crypto.Encrypt("x"));
+                Crypto.Configure(TestKeyMaterial.Create());
+                Assert.Equal("coins", Crypto.Decrypt(cipherText));
+            }
+
+            Assert.Equal(IndependentCipher.Key, Crypto.For(withoutKeys).GetKey());
+            Assert.NotEqual(IndependentCipher.Key, Crypto.For(fromContent).GetKey());
+            Assert.Equal(IndependentCipher.Key, Crypto.For(null).GetKey());
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
     }
 }

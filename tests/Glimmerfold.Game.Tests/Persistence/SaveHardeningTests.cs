@@ -38,13 +38,13 @@ public sealed class SaveHardeningTests : IDisposable
     }
 
     [Fact]
-    public void WithoutKeyMaterial_ABootLeavesEverySaveAsItWas_AndSaysSo()
+    public void Without_key_material_a_boot_leaves_every_save_as_it_was_and_says_so()
     {
         SeedSaves();
         var before = Snapshot();
-        Crypto.Configure(NoMaterial);
 
-        using var game = new GameTestHost(root);
+        // The material of the game's own runtime; the test thread's is not the game's.
+        using var game = new GameTestHost(root, runtime => Crypto.For(runtime).Configure(NoMaterial));
         game.Log.Expect("Saves are off");
         game.BootToMenu();
         Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup));
@@ -63,7 +63,7 @@ public sealed class SaveHardeningTests : IDisposable
     }
 
     [Fact]
-    public void WithKeyMaterial_TheStatusSaysOk_AndNoMessageIsShown()
+    public void With_key_material_the_status_says_ok_and_no_message_is_shown()
     {
         using var game = new GameTestHost(root);
         game.BootToMenu();
@@ -74,7 +74,7 @@ public sealed class SaveHardeningTests : IDisposable
     }
 
     [Fact]
-    public void ACorruptRateState_IsKeptAside_AndReadsAsNoChoice()
+    public void A_corrupt_rate_state_is_kept_aside_and_reads_as_no_choice()
     {
         Directory.CreateDirectory(Saves);
         var bad = new byte[32];
@@ -91,7 +91,7 @@ public sealed class SaveHardeningTests : IDisposable
     }
 
     [Fact]
-    public void WithoutKeyMaterial_TheStoreReadsNothing_AndChangesNoFile()
+    public void Without_key_material_the_store_reads_nothing_and_changes_no_file()
     {
         SeedSaves();
         File.WriteAllBytes(AtomicFile.TemporaryPath(SavePath("x")), [1, 2, 3]);
@@ -112,7 +112,7 @@ public sealed class SaveHardeningTests : IDisposable
     }
 
     [Fact]
-    public void ASaveThatCannotBeMovedAside_IsNeitherDeletedNorWrittenOver()
+    public void A_save_that_cannot_be_moved_aside_is_neither_deleted_nor_written_over()
     {
         // A name that leaves no room for the keep-aside suffix: the rename fails, as on a folder that refuses it.
         var key = new string('k', 240);
@@ -132,7 +132,7 @@ public sealed class SaveHardeningTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotSaveFiles))]
-    public async Task OnlyRegularFilesOfASaneSize_AreRead_OthersAreKeptAsideUnopened(string kind)
+    public async Task Only_regular_files_of_a_sane_size_are_read_others_are_kept_aside_unopened(string kind)
     {
         Directory.CreateDirectory(Saves);
         var path = SavePath(SaveKeys.PlayerData);
@@ -169,7 +169,7 @@ public sealed class SaveHardeningTests : IDisposable
     }
 
     [Fact]
-    public void TwoWritesOfOneFileAtOnce_BothComplete_AndTheLastRenameWins()
+    public void Two_writes_of_one_file_at_once_both_complete_and_the_last_rename_wins()
     {
         var path = SavePath("shared");
         AtomicFile.Write(path, outer =>

@@ -25,7 +25,7 @@ public sealed class SaveKeyMaterialTests : IDisposable
     private static string? NoEnvironment(string name) => null;
 
     [Fact]
-    public void ReadsTheConfigFile_AndEnvironmentVariablesWin()
+    public void Reads_the_config_file_and_environment_variables_win()
     {
         var path = Path.Combine(dir, "game.config.json");
         File.WriteAllText(path, """
@@ -50,7 +50,7 @@ public sealed class SaveKeyMaterialTests : IDisposable
     [InlineData(null)]
     [InlineData("{ \"save.password1\": \"leaked-secret\", ")]
     [InlineData("[\"leaked-secret\"]")]
-    public void MissingOrBrokenConfig_IsIncomplete_AndNothingOfItIsLogged(string? content)
+    public void Missing_or_broken_config_is_incomplete_and_nothing_of_it_is_logged(string? content)
     {
         var path = Path.Combine(dir, "game.config.json");
         if (content is not null)
@@ -66,7 +66,7 @@ public sealed class SaveKeyMaterialTests : IDisposable
     }
 
     [Fact]
-    public void ShippedConfig_HoldsUsableMaterial_OfThePrintableKindAndLengths()
+    public void Shipped_config_holds_usable_material_of_the_printable_kind_and_lengths()
     {
         var contentRoot = SaveKeyMaterial.FindContentRoot();
         Assert.NotNull(contentRoot);

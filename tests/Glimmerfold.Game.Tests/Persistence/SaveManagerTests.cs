@@ -30,7 +30,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void FirstLaunch_CreatesThePlayer_WithTheStartingCoins_AndHandsItOnInOrder()
+    public void First_launch_creates_the_player_with_the_starting_coins_and_hands_it_on_in_order()
     {
         using var host = Boot(startingCoins: 150);
 
@@ -42,7 +42,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void SecondLaunch_LoadsTheSavedRecord()
+    public void Second_launch_loads_the_saved_record()
     {
         using (var first = Boot(startingCoins: 20))
         {
@@ -60,7 +60,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void LoadingNoRecord_IsAnError_AndKeepsTheCurrentPlayer()
+    public void Loading_no_record_is_an_error_and_keeps_the_current_player()
     {
         using var host = Boot(startingCoins: 40);
         host.Log.Expect("No player record to load; the current one is kept");
@@ -76,7 +76,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void DisableSave_StartsANewPlayerEveryLaunch()
+    public void Disable_save_starts_a_new_player_every_launch()
     {
         using (Boot())
         {
@@ -94,7 +94,7 @@ public sealed class SaveManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadRecords))]
-    public void UnreadableRecord_IsKeptAside_AndANewPlayerStarts_LeavingOtherSavesAlone(string corruption)
+    public void Unreadable_record_is_kept_aside_and_a_new_player_starts_leaving_other_saves_alone(string corruption)
     {
         using (Boot())
         {
@@ -125,7 +125,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void SaveInterruptedBeforeTheRename_BootsWithTheOldRecord_AndDropsTheLeftover()
+    public void Save_interrupted_before_the_rename_boots_with_the_old_record_and_drops_the_leftover()
     {
         using (Boot())
         {
@@ -145,9 +145,9 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void BootWithoutCurrencyOrLevelManager_StillCreatesThePlayer()
+    public void Boot_without_currency_or_level_manager_still_creates_the_player()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
+        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir }.WithService<ISaveKeyMaterial>(TestKeyMaterial.Create()));
         host.Runtime.CreateObject("Managers").AddComponent<SaveManager>();
         host.StepFrames(1);
 
@@ -156,7 +156,7 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void PrintSave_ShowsTheRecord_RefusesLoginData_AndReportsMissingSaves()
+    public void Print_save_shows_the_record_refuses_login_data_and_reports_missing_saves()
     {
         using (Boot(startingCoins: 150))
         {
@@ -189,7 +189,7 @@ public sealed class SaveManagerTests : IDisposable
 
     private HeadlessHost Boot(int startingCoins = 0, bool disableSave = false)
     {
-        var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
+        var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir }.WithService<ISaveKeyMaterial>(TestKeyMaterial.Create()));
         var managers = host.Runtime.CreateObject("Managers");
         // Scene order deliberately differs from the hand-over order the store must keep.
         managers.AddComponent<OtherReceiver>().Calls = calls;

@@ -48,7 +48,7 @@ public sealed class SaveStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ValueTexts))]
-    public void FileHolds_AesOfTheValueText_UnderTheDerivedKey(object value, string expectedText)
+    public void File_holds_aes_of_the_value_text_under_the_derived_key(object value, string expectedText)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Assert.True(Save(value, "v"));
@@ -57,7 +57,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void TypedValues_ReadBackAsSaved()
+    public void Typed_values_read_back_as_saved()
     {
         var date = new DateTime(2024, 3, 9, 14, 5, 6);
         store.SaveData(5, "i", false, false);
@@ -77,7 +77,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void FloatsFollowTheCurrentCulture_AsTheFileFormatDoes()
+    public void Floats_follow_the_current_culture_as_the_file_format_does()
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
         store.SaveData(0.5f, "highscore", false, false);
@@ -87,17 +87,17 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void JsonFlag_StoresAndReturnsTheTextUnchanged()
+    public void Json_flag_stores_and_returns_the_text_unchanged()
     {
-        const string json = "{ \"spawn\" : [1, 2] }";
-        store.SaveData(json, "editorSpawnData", true, true);
+        const string Json = "{ \"spawn\" : [1, 2] }";
+        store.SaveData(Json, "editorSpawnData", true, true);
 
         Assert.True(File.Exists(Path.Combine(root, "appdata", "EditorData", "editorSpawnData.sav")));
-        Assert.Equal(json, store.LoadFile<string>("editorSpawnData", true, true));
+        Assert.Equal(Json, store.LoadFile<string>("editorSpawnData", true, true));
     }
 
     [Fact]
-    public void RecordMissingFields_KeepTheirDefaults()
+    public void Record_missing_fields_keep_their_defaults()
     {
         store.SaveData("{\"savedLevel\":4}", "p", true, false);
         var p = store.LoadFile<PlayerSave>("p", false, false)!;
@@ -105,7 +105,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void MissingSave_GivesTheDefault_AndWarnsWithTheKey()
+    public void Missing_save_gives_the_default_and_warns_with_the_key()
     {
         Assert.Equal(0, store.LoadFile<int>("nothing", false, false));
         Assert.Null(store.LoadFile<PlayerSave>("nothing", false, false));
@@ -117,7 +117,7 @@ public sealed class SaveStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Corruptions))]
-    public void UnreadableSave_GivesTheDefault_AndSaysDecryptFailed(string corruption)
+    public void Unreadable_save_gives_the_default_and_says_decrypt_failed(string corruption)
     {
         var path = SavePath("x");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -153,7 +153,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void InterruptedSave_LeavesTheOldValueReadable_AndItsTemporaryFileIsCleanedUp()
+    public void Interrupted_save_leaves_the_old_value_readable_and_its_temporary_file_is_cleaned_up()
     {
         store.SaveData(1, "x", false, false);
 
@@ -171,7 +171,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void Overwrite_ReplacesTheWholeFile_AndLeavesNoTemporaryFile()
+    public void Overwrite_replaces_the_whole_file_and_leaves_no_temporary_file()
     {
         store.SaveData("a much longer first value than the second", "x", false, false);
         store.SaveData("short", "x", false, false);
@@ -182,7 +182,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void ValueThatCannotBeEncrypted_KeepsThePreviousFile()
+    public void Value_that_cannot_be_encrypted_keeps_the_previous_file()
     {
         store.SaveData("kept", "x", false, false);
         var before = File.ReadAllBytes(SavePath("x"));
@@ -200,7 +200,7 @@ public sealed class SaveStoreTests : IDisposable
     [InlineData("../escape")]
     [InlineData("sub/key")]
     [InlineData("sub\\key")]
-    public void KeysThatAreNotPlainNames_AreRefused(string key)
+    public void Keys_that_are_not_plain_names_are_refused(string key)
     {
         Assert.False(store.SaveData(1, key, false, false));
         Assert.False(store.HasFile(key, false));
@@ -212,7 +212,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void Delete_RemovesTheSave_AndAMissingOneIsNoError()
+    public void Delete_removes_the_save_and_a_missing_one_is_no_error()
     {
         store.SaveData(3, "x", false, false);
         store.DeleteFile("x", false);
@@ -230,7 +230,7 @@ public sealed class SaveStoreTests : IDisposable
     [InlineData(true, true)]
     [InlineData(1L, false)]
     [InlineData(null, false)]
-    public void IsNotJsonConvertible_CoversThePlainKinds(object? value, bool expected)
+    public void Is_not_json_convertible_covers_the_plain_kinds(object? value, bool expected)
     {
         Assert.Equal(expected, SaveStore.IsNotJsonConvertible(value));
     }

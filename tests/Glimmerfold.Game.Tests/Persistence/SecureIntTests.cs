@@ -10,7 +10,7 @@ public sealed class SecureIntTests
     [InlineData(5)]
     [InlineData(-1)]
     [InlineData(int.MaxValue)]
-    public void HoldsTheValueMasked_AndReadsItPlain(int value)
+    public void Holds_the_value_masked_and_reads_it_plain(int value)
     {
         var s = new SecureInt(value);
 
@@ -27,7 +27,7 @@ public sealed class SecureIntTests
     [InlineData(int.MaxValue, 1, int.MinValue)]
     [InlineData(int.MinValue, -1, int.MaxValue)]
     [InlineData(10, 0, 10)]
-    public void Increment_WrapsLikeAnInt(int start, int delta, int expected)
+    public void Increment_wraps_like_an_int(int start, int delta, int expected)
     {
         var s = new SecureInt(start);
         s.Increment(delta);
@@ -36,7 +36,7 @@ public sealed class SecureIntTests
     }
 
     [Fact]
-    public void ChangeEvent_FiresOncePerRealChange()
+    public void Change_event_fires_once_per_real_change()
     {
         var s = new SecureInt(7);
         var raised = 0;
@@ -53,7 +53,7 @@ public sealed class SecureIntTests
     }
 
     [Fact]
-    public void CopiesShareListeners_ButAssigningAnIntDropsThem()
+    public void Copies_share_listeners_but_assigning_an_int_drops_them()
     {
         var holder = new Holder { value = new SecureInt(1) };
         var raised = 0;
@@ -70,7 +70,7 @@ public sealed class SecureIntTests
     }
 
     [Fact]
-    public void ZeroFilledValue_ReadsTheMaskUntilFixedUpAfterLoading()
+    public void Zero_filled_value_reads_the_mask_until_fixed_up_after_loading()
     {
         var zeroFilled = default(SecureInt);
         Assert.Equal(SecureInt.mask, zeroFilled.Get());
@@ -84,7 +84,7 @@ public sealed class SecureIntTests
     }
 
     [Fact]
-    public void Json_HoldsOnlyThePlainValue_AndRebuildsTheMask()
+    public void Json_holds_only_the_plain_value_and_rebuilds_the_mask()
     {
         var text = JsonSerializer.Serialize(new Holder { value = new SecureInt(250) }, new JsonSerializerOptions { IncludeFields = true });
         Assert.Equal("{\"value\":{\"valOut\":250}}", text);

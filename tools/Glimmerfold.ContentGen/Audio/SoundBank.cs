@@ -90,8 +90,8 @@ internal static class SoundBank
 
     private static Track Whoosh()
     {
-        const double length = 0.6;
-        var t = new Track(length);
+        const double Length = 0.6;
+        var t = new Track(Length);
         var rng = new Rng(0x5005);
         var low = new Filters.Bandpass(1.2);
         var high = new Filters.Bandpass(2.5);
@@ -214,10 +214,10 @@ internal static class SoundBank
     // wrap sounds like any other bar line. The pad breathes per bar for the same reason.
     private static Track MusicLoop()
     {
-        const double bar = 2.0;
-        const int bars = 4;
-        const double loop = bar * bars;
-        var t = new Track(loop);
+        const double Bar = 2.0;
+        const int Bars = 4;
+        const double Loop = Bar * Bars;
+        var t = new Track(Loop);
         var hats = new Rng(0x700F);
 
         (int[] Chord, int Bass)[] progression =
@@ -229,24 +229,24 @@ internal static class SoundBank
         ];
         int[] arpPattern = [0, 1, 2, 3, 4, 3, 2, 1];
 
-        for (int b = 0; b < bars; b++)
+        for (int b = 0; b < Bars; b++)
         {
-            double barStart = b * bar;
+            double barStart = b * Bar;
             var (chord, bass) = progression[b];
 
             foreach (int note in chord)
             {
                 double f = Track.Midi(note);
                 var pad = Envelope.Pad(0.35, 0.45);
-                t.Tone(barStart, bar, f, Wave.Sine, pad, 0.08);
-                t.Tone(barStart, bar, f * 1.003, Wave.Sine, pad, 0.08);
+                t.Tone(barStart, Bar, f, Wave.Sine, pad, 0.08);
+                t.Tone(barStart, Bar, f * 1.003, Wave.Sine, pad, 0.08);
             }
 
             int[] arpNotes = [chord[0] + 12, chord[1] + 12, chord[2] + 12, chord[3] + 12, chord[0] + 24];
             for (int i = 0; i < arpPattern.Length; i++)
             {
                 double start = barStart + i * 0.25;
-                double gate = Math.Min(0.45, loop - start);
+                double gate = Math.Min(0.45, Loop - start);
                 double f = Track.Midi(arpNotes[arpPattern[i]]);
                 var pluck = Envelope.Perc(0.004, 0.22, 0.05);
                 t.Tone(start, gate, f, Wave.Sine, pluck, 0.22);

@@ -4,11 +4,11 @@ namespace Glimmerfold.ContentGen.Audio;
 // runtime upgrade can never silently change the committed noise.
 internal sealed class Rng(ulong seed)
 {
-    private ulong _state = seed;
+    private ulong state = seed;
 
     public double NextSigned()
     {
-        ulong z = _state += 0x9E3779B97F4A7C15UL;
+        ulong z = state += 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         z ^= z >> 31;
@@ -172,7 +172,7 @@ internal static class Filters
     // swept every sample, which the naive Chamberlin form does not at high cutoffs.
     public sealed class Bandpass(double q)
     {
-        private double _ic1, _ic2;
+        private double ic1, ic2;
 
         public double Process(double x, double centre)
         {
@@ -181,11 +181,11 @@ internal static class Filters
             double a1 = 1 / (1 + g * (g + k));
             double a2 = g * a1;
             double a3 = g * a2;
-            double v3 = x - _ic2;
-            double v1 = a1 * _ic1 + a2 * v3;
-            double v2 = _ic2 + a2 * _ic1 + a3 * v3;
-            _ic1 = 2 * v1 - _ic1;
-            _ic2 = 2 * v2 - _ic2;
+            double v3 = x - ic2;
+            double v1 = a1 * ic1 + a2 * v3;
+            double v2 = ic2 + a2 * ic1 + a3 * v3;
+            ic1 = 2 * v1 - ic1;
+            ic2 = 2 * v2 - ic2;
             return v1;
         }
     }

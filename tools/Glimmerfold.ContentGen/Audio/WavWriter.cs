@@ -9,10 +9,10 @@ internal static class WavWriter
     // 16-bit mono PCM: the simplest format every backend (including Raylib's loader) accepts.
     public static byte[] Encode(ReadOnlySpan<double> samples)
     {
-        const int channels = 1;
-        const int bitsPerSample = 16;
-        const int blockAlign = channels * bitsPerSample / 8;
-        int dataBytes = samples.Length * blockAlign;
+        const int Channels = 1;
+        const int BitsPerSample = 16;
+        const int BlockAlign = Channels * BitsPerSample / 8;
+        int dataBytes = samples.Length * BlockAlign;
 
         var bytes = new byte[44 + dataBytes];
         var span = bytes.AsSpan();
@@ -22,11 +22,11 @@ internal static class WavWriter
         "fmt "u8.CopyTo(span[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1); // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], channels);
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], Channels);
         BinaryPrimitives.WriteInt32LittleEndian(span[24..], SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], SampleRate * blockAlign);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], blockAlign);
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], bitsPerSample);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], SampleRate * BlockAlign);
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], BlockAlign);
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], BitsPerSample);
         "data"u8.CopyTo(span[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
 

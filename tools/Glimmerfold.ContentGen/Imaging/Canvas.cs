@@ -45,13 +45,13 @@ internal static class Paints
 internal sealed class Canvas
 {
     private const int Samples = 4;
-    private readonly float[] _px; // premultiplied RGBA per sample
+    private readonly float[] px; // premultiplied RGBA per sample
 
     public Canvas(int width, int height)
     {
         Width = width;
         Height = height;
-        _px = new float[width * Samples * height * Samples * 4];
+        px = new float[width * Samples * height * Samples * 4];
     }
 
     public int Width { get; }
@@ -62,14 +62,14 @@ internal sealed class Canvas
     public void Fill(Sdf shape, Paint paint)
     {
         int sw = Width * Samples, sh = Height * Samples;
-        const double step = 1.0 / Samples;
+        const double Step = 1.0 / Samples;
         for (int sy = 0; sy < sh; sy++)
         {
-            double y = (sy + 0.5) * step;
+            double y = (sy + 0.5) * Step;
             for (int sx = 0; sx < sw; sx++)
             {
-                double x = (sx + 0.5) * step;
-                double coverage = Math.Clamp(0.5 - shape(x, y) / step, 0, 1);
+                double x = (sx + 0.5) * Step;
+                double coverage = Math.Clamp(0.5 - shape(x, y) / Step, 0, 1);
                 if (coverage <= 0)
                 {
                     continue;
@@ -78,10 +78,10 @@ internal sealed class Canvas
                 double a = c.A * coverage;
                 int i = (sy * sw + sx) * 4;
                 double keep = 1 - a;
-                _px[i] = (float)(c.R * a + _px[i] * keep);
-                _px[i + 1] = (float)(c.G * a + _px[i + 1] * keep);
-                _px[i + 2] = (float)(c.B * a + _px[i + 2] * keep);
-                _px[i + 3] = (float)(a + _px[i + 3] * keep);
+                px[i] = (float)(c.R * a + px[i] * keep);
+                px[i + 1] = (float)(c.G * a + px[i + 1] * keep);
+                px[i + 2] = (float)(c.B * a + px[i + 2] * keep);
+                px[i + 3] = (float)(a + px[i + 3] * keep);
             }
         }
     }
@@ -102,18 +102,18 @@ internal sealed class Canvas
                     for (int i = 0; i < Samples; i++)
                     {
                         int s = ((y * Samples + j) * sw + x * Samples + i) * 4;
-                        r += _px[s];
-                        g += _px[s + 1];
-                        b += _px[s + 2];
-                        a += _px[s + 3];
+                        r += px[s];
+                        g += px[s + 1];
+                        b += px[s + 2];
+                        a += px[s + 3];
                     }
                 }
                 int o = (y * Width + x) * 4;
-                const double n = Samples * Samples;
-                acc[o] = r / n;
-                acc[o + 1] = g / n;
-                acc[o + 2] = b / n;
-                acc[o + 3] = a / n;
+                const double N = Samples * Samples;
+                acc[o] = r / N;
+                acc[o + 1] = g / N;
+                acc[o + 2] = b / N;
+                acc[o + 3] = a / N;
             }
         }
 
@@ -141,14 +141,14 @@ internal sealed class Canvas
     // few pixels (alpha stays 0; only the hidden RGB changes).
     private void BleedIntoTransparent(byte[] rgba)
     {
-        const int passes = 4;
+        const int Passes = 4;
         var filled = new bool[Width * Height];
         for (int p = 0; p < filled.Length; p++)
         {
             filled[p] = rgba[p * 4 + 3] != 0;
         }
         var next = new List<(int Pixel, byte R, byte G, byte B)>();
-        for (int pass = 0; pass < passes; pass++)
+        for (int pass = 0; pass < Passes; pass++)
         {
             next.Clear();
             for (int y = 0; y < Height; y++)

@@ -33,6 +33,7 @@ internal static class IconSet
             ("ui", "spinner.png", Spinner),
             ("ui", "checker.png", Checker),
             ("ui", "logo.png", Logo),
+            ("ui", "wheel.png", WheelFace),
         ];
         foreach (var (dir, name, draw) in images)
         {
@@ -124,8 +125,8 @@ internal static class IconSet
     {
         var c = new Canvas(128, 128);
         // Drawn upright, then tipped 45 degrees so the head sits top-right.
-        const double tilt = 45;
-        Sdf Tilt(Sdf s) => s.Rotate(64, 64, tilt);
+        const double TiltDegrees = 45;
+        Sdf Tilt(Sdf s) => s.Rotate(64, 64, TiltDegrees);
         var head = Tilt(Box(62, 36, 30, 12, 3));
         var face = Tilt(Box(93, 36, 6, 16, 3));
         var handle = Tilt(Box(64, 80, 7, 34, 6));
@@ -171,8 +172,8 @@ internal static class IconSet
     private static Canvas NoNetwork()
     {
         var c = new Canvas(128, 128);
-        const double cx = 64, cy = 92;
-        var wifi = Union(Circle(cx, cy, 8), Arc(cx, cy, 27, 6, 0, 45), Arc(cx, cy, 46, 6, 0, 45), Arc(cx, cy, 65, 6, 0, 45));
+        const double Cx = 64, Cy = 92;
+        var wifi = Union(Circle(Cx, Cy, 8), Arc(Cx, Cy, 27, 6, 0, 45), Arc(Cx, Cy, 46, 6, 0, 45), Arc(Cx, Cy, 65, 6, 0, 45));
         var slash = Segment(30, 30, 98, 98, 6.5);
         // Cut a clear gap round the slash so the two never blur into one blob at small sizes.
         var cut = wifi.Subtract(Segment(30, 30, 98, 98, 11));
@@ -214,8 +215,8 @@ internal static class IconSet
     private static Canvas Star()
     {
         var c = new Canvas(128, 128);
-        const double cx = 64, cy = 68;
-        var points = StarPoints(cx, cy, 5, 47, 21);
+        const double Cx = 64, Cy = 68;
+        var points = StarPoints(Cx, Cy, 5, 47, 21);
         var star = Polygon(points).Offset(5);
         Shadow(c, star.Offset(4));
         c.Fill(star.Offset(4), Rgba.Hex("#D98300"));
@@ -225,7 +226,7 @@ internal static class IconSet
         {
             var (ax, ay) = points[i];
             var (bx, by) = points[(i + 1) % points.Length];
-            var wedge = Polygon((cx, cy), (cx + (ax - cx) * 1.5, cy + (ay - cy) * 1.5), (cx + (bx - cx) * 1.5, cy + (by - cy) * 1.5));
+            var wedge = Polygon((Cx, Cy), (Cx + (ax - Cx) * 1.5, Cy + (ay - Cy) * 1.5), (Cx + (bx - Cx) * 1.5, Cy + (by - Cy) * 1.5));
             c.Fill(star.Intersect(wedge), Rgba.White.WithAlpha(0.22));
         }
         return c;
@@ -247,21 +248,21 @@ internal static class IconSet
     private static Canvas SpinWheel()
     {
         var c = new Canvas(128, 128);
-        const double cx = 64, cy = 66;
-        var rim = Circle(cx, cy, 50);
+        const double Cx = 64, Cy = 66;
+        var rim = Circle(Cx, Cy, 50);
         Shadow(c, rim);
         c.Fill(rim, Rgba.Hex("#3A3F74"));
         string[] colours = ["#FF7A59", "#FFC84A", "#5FD68E", "#4FB3FF", "#B07CFF", "#FF6FA8"];
         for (int i = 0; i < colours.Length; i++)
         {
             double a0 = i * 60.0, a1 = (i + 1) * 60.0;
-            (double X, double Y) P(double deg, double r) => (cx + r * Math.Cos(deg * Math.PI / 180), cy + r * Math.Sin(deg * Math.PI / 180));
-            var wedge = Polygon((cx, cy), P(a0, 70), P((a0 + a1) / 2, 70), P(a1, 70));
-            c.Fill(Circle(cx, cy, 44).Intersect(wedge), Rgba.Hex(colours[i]));
+            (double X, double Y) P(double deg, double r) => (Cx + r * Math.Cos(deg * Math.PI / 180), Cy + r * Math.Sin(deg * Math.PI / 180));
+            var wedge = Polygon((Cx, Cy), P(a0, 70), P((a0 + a1) / 2, 70), P(a1, 70));
+            c.Fill(Circle(Cx, Cy, 44).Intersect(wedge), Rgba.Hex(colours[i]));
         }
 
-        c.Fill(Circle(cx, cy, 10), Rgba.Hex("#F4F1E8"));
-        c.Fill(Polygon((cx - 9, 8), (cx + 9, 8), (cx, 26)).Offset(1.5), Rgba.Hex("#E5484D"));
+        c.Fill(Circle(Cx, Cy, 10), Rgba.Hex("#F4F1E8"));
+        c.Fill(Polygon((Cx - 9, 8), (Cx + 9, 8), (Cx, 26)).Offset(1.5), Rgba.Hex("#E5484D"));
         return c;
     }
 
@@ -291,6 +292,39 @@ internal static class IconSet
         return c;
     }
 
+    // The prize wheel's face: eight wedges, the first centred on +x (3 o'clock, where the pointer reads) and the
+    // rest counter-clockwise, with light dividers on the slice borders, a gold rim and a hub.
+    private static Canvas WheelFace()
+    {
+        const int Size = 512;
+        const double Centre = Size / 2.0, Outer = 250, Rim = 12;
+        var c = new Canvas(Size, Size);
+        Rgba[] wedges = [Rgba.Hex("#5B3FA8"), Rgba.Hex("#3C8DDE"), Rgba.Hex("#47B36B"), Rgba.Hex("#E0A23A")];
+        Paint byAngle = (x, y) =>
+        {
+            double deg = Math.Atan2(Centre - y, x - Centre) * 180 / Math.PI;
+            int slice = (int)Math.Floor((deg + 22.5 + 360) % 360 / 45);
+            var shade = Math.Clamp(1 - (Len(x - Centre, y - Centre) / Outer * 0.18), 0, 1);
+            var w = wedges[slice % wedges.Length];
+            return new Rgba(w.R * shade, w.G * shade, w.B * shade, 1);
+        };
+        c.Fill(Circle(Centre, Centre + 6, Outer), ShadowColour);
+        c.Fill(Circle(Centre, Centre, Outer), byAngle);
+        for (int k = 0; k < 8; k++)
+        {
+            double a = (22.5 + (45 * k)) * Math.PI / 180;
+            c.Fill(Segment(Centre, Centre, Centre + (Math.Cos(a) * Outer), Centre - (Math.Sin(a) * Outer), 3), Rgba.Hex("#FFF3C4").WithAlpha(0.85));
+        }
+
+        c.Fill(Circle(Centre, Centre, Outer).Annular(Rim / 2).Translate(0, 0), Paints.Linear(0, 0, Rgba.Hex("#FFE27A"), 0, Size, Rgba.Hex("#C7800F")));
+        c.Fill(Circle(Centre, Centre, 46), Rgba.Hex("#2B2452"));
+        c.Fill(Circle(Centre, Centre, 46).Annular(5), Rgba.Hex("#FFE27A"));
+        c.Fill(Circle(Centre - 10, Centre - 12, 12), Sheen);
+        return c;
+    }
+
+    private static double Len(double x, double y) => Math.Sqrt((x * x) + (y * y));
+
     private static Canvas Disc()
     {
         var c = new Canvas(128, 128);
@@ -303,12 +337,12 @@ internal static class IconSet
         var c = new Canvas(128, 128);
         // White so it can be tinted; alpha fades toward the tail so rotation (clockwise) has a
         // clear leading edge just left of the gap at the top.
-        const double start = 30, sweep = 300;
-        c.Fill(Arc(64, 64, 52, 8, start + sweep / 2, sweep / 2), (x, y) =>
+        const double Start = 30, Sweep = 300;
+        c.Fill(Arc(64, 64, 52, 8, Start + Sweep / 2, Sweep / 2), (x, y) =>
         {
             double angle = Math.Atan2(x - 64, 64 - y) * 180 / Math.PI;
             angle = (angle + 360) % 360;
-            double u = Math.Clamp((angle - start) / sweep, 0, 1);
+            double u = Math.Clamp((angle - Start) / Sweep, 0, 1);
             return Rgba.White.WithAlpha(0.12 + 0.88 * u * u * (3 - 2 * u));
         });
         return c;
