@@ -15,8 +15,6 @@ public sealed class ContentNamesTests
     private static readonly HashSet<(ContentNameKind, string)> Pending =
     [
         (ContentNameKind.Scene, SceneNames.Continue),          // the lost-run continue offer
-        (ContentNameKind.Scene, SceneNames.RatingPopup),       // the rating choice
-        (ContentNameKind.Scene, SceneNames.NoConnectionPopup), // the failed time-and-version check
     ];
 
     [Fact]

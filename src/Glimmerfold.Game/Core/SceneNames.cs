@@ -17,4 +17,5 @@ public static class SceneNames
     public const string Continue = "Continue";
     public const string RatingPopup = "RatingPopup";
     public const string NoConnectionPopup = "NoConnectionPopup";
+    public const string Settings = "Settings";
 }

@@ -10,4 +10,14 @@ public static class GamePlatform
     public const string TimeServerSetting = "timeServer.url";
 
     public static ITimeServer TimeServer { get; set; } = new HttpTimeServer();
+
+    public static IAdService Ads { get; set; } = new InertAdService();
+
+    public static IStoragePermission StoragePermission { get; set; } = new DeviceStoragePermission();
+
+    public static ISocialLogin SocialLogin { get; set; } = new InertSocialLogin();
+
+    public static ILinkOpener Links { get; set; } = new DesktopLinkOpener();
+
+    public static IAppLauncher Apps { get; set; } = new DesktopAppLauncher();
 }
