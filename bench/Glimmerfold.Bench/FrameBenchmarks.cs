@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Hosting;
+using Glimmerfold.Engine.Physics;
 using Glimmerfold.Engine.Sequences;
 
 namespace Glimmerfold.Bench;
@@ -20,6 +21,9 @@ public class FrameBenchmarks
         // The standard systems (physics, UI events, tweens, audio, particles) take part, as in the game.
         runtime = EngineBootstrap.CreateRuntime(new RuntimeOptions { Headless = true, RandomSeed = 1, ContentRoot = Path.Combine(Path.GetTempPath(), "glimmerfold-bench-no-content") });
         runtime.Scenes.CreateScene("Bench", Engine.Scenes.LoadSceneMode.Single);
+
+        // The physics world is made by the first body; the game has one, so the frame here does too.
+        _ = runtime.Physics;
         for (var i = 0; i < 1000; i++)
         {
             var go = runtime.CreateObject("Counter " + i);

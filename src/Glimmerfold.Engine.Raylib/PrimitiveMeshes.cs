@@ -11,14 +11,22 @@ namespace Glimmerfold.Engine.Raylib;
 /// </summary>
 public sealed class PrimitiveMeshes : IDisposable
 {
+    /// <summary>Sphere detail levels, finest first: rings and slices.</summary>
+    private static readonly (int Rings, int Slices)[] SphereLevels = [(16, 24), (12, 18), (8, 12)];
+
     private readonly Mesh[] meshes = new Mesh[6];
+    private readonly Mesh[] coarseSpheres = new Mesh[SphereLevels.Length - 1];
     private readonly Matrix4x4[] offsets = new Matrix4x4[6];
     private bool disposed;
 
     public PrimitiveMeshes()
     {
         Set(PrimitiveType.Cube, RL.GenMeshCube(1f, 1f, 1f));
-        Set(PrimitiveType.Sphere, RL.GenMeshSphere(0.5f, 16, 24));
+        Set(PrimitiveType.Sphere, MakeSphere(0.5f, SphereLevels[0].Rings, SphereLevels[0].Slices));
+        for (var i = 0; i < coarseSpheres.Length; i++)
+        {
+            coarseSpheres[i] = MakeSphere(0.5f, SphereLevels[i + 1].Rings, SphereLevels[i + 1].Slices);
+        }
         Set(PrimitiveType.Cylinder, RL.GenMeshCylinder(0.5f, 2f, 32));
         Set(PrimitiveType.Capsule, MakeCapsule(0.5f, 2f, 8, 32));
         Set(PrimitiveType.Plane, RL.GenMeshPlane(10f, 10f, 1, 1));
@@ -27,8 +35,23 @@ public sealed class PrimitiveMeshes : IDisposable
 
     public Mesh Get(PrimitiveType type) => meshes[Index(type)];
 
-    /// <summary>Applied before the object's own matrix (row-vector order: offset * world).</summary>
-    public Matrix4x4 Offset(PrimitiveType type) => offsets[Index(type)];
+    /// <summary>
+    /// The mesh at a level of detail, 0 the finest; only spheres have coarser levels (their centring offset is the
+    /// same at every level).
+    /// </summary>
+    public Mesh Get(PrimitiveType type, int detail) =>
+        type == PrimitiveType.Sphere && detail > 0 ? coarseSpheres[Math.Min(detail, coarseSpheres.Length) - 1] : Get(type);
+
+    /// <summary>
+    /// The detail level for a mesh about <paramref name="pixels"/> wide on screen. A software rasteriser pays per
+    /// triangle, and spheres carry most of the triangles of a busy scene, so a small one gets fewer: the levels keep
+    /// the outline's straight pieces at most about 8 pixels long.
+    /// </summary>
+    public static int DetailFor(PrimitiveType type, float pixels) =>
+        type != PrimitiveType.Sphere || pixels >= 46f ? 0 : pixels >= 30f ? 1 : 2;
+
+    /// <summary>Per primitive type, applied before the object's own matrix (row-vector order: offset * world).</summary>
+    public ReadOnlySpan<Matrix4x4> Offsets => offsets;
 
     public void Dispose()
     {
@@ -38,7 +61,7 @@ public sealed class PrimitiveMeshes : IDisposable
         }
 
         disposed = true;
-        foreach (var m in meshes)
+        foreach (var m in meshes.Concat(coarseSpheres))
         {
             if (m.VaoId != 0)
             {
@@ -56,8 +79,8 @@ public sealed class PrimitiveMeshes : IDisposable
         offsets[(int)type] = Matrix4x4.CreateTranslation(-(box.Min + box.Max) * 0.5f);
     }
 
-    // A quad on XY facing -Z, uv (0,0) at the top-left like every texture here.
-    private static unsafe Mesh MakeQuad()
+    /// <summary>A unit quad on XY facing -Z, uv (0,0) at the top-left like every texture here; the caller unloads it.</summary>
+    internal static unsafe Mesh MakeQuad()
     {
         var mesh = Allocate(4, 2);
         ReadOnlySpan<float> pos = [-0.5f, -0.5f, 0f, 0.5f, -0.5f, 0f, 0.5f, 0.5f, 0f, -0.5f, 0.5f, 0f];
@@ -83,22 +106,37 @@ public sealed class PrimitiveMeshes : IDisposable
         return Finish(ref mesh);
     }
 
+    // Raylib's own sphere repeats every corner for each triangle (2,304 vertices at this size); an indexed grid of
+    // latitude rings shades each corner once, which is most of what a software rasteriser spends on a sphere.
+    private static Mesh MakeSphere(float radius, int rings, int slices) =>
+        MakeRings(radius, rings + 1, slices, ring => (MathF.PI * ring / rings, 0f));
+
     // Two hemispheres joined by a straight band; each hemisphere has its own equator ring so normals stay exact.
-    private static unsafe Mesh MakeCapsule(float radius, float height, int ringsPerCap, int slices)
+    private static Mesh MakeCapsule(float radius, float height, int ringsPerCap, int slices)
     {
         var half = MathF.Max(0f, (height * 0.5f) - radius);
-        var rings = (ringsPerCap + 1) * 2;
+        return MakeRings(radius, (ringsPerCap + 1) * 2, slices, ring =>
+        {
+            var top = ring <= ringsPerCap;
+            var step = top ? ring : ring - 1;
+            return (MathF.PI * step / (2 * ringsPerCap), top ? half : -half);
+        });
+    }
+
+    /// <summary>
+    /// A closed surface of latitude rings around Y: each ring is a circle of unit normals at the polar angle
+    /// <c>phi</c> (0 at the top pole, pi at the bottom), scaled by the radius and moved up by <c>shift</c>.
+    /// </summary>
+    private static unsafe Mesh MakeRings(float radius, int rings, int slices, Func<int, (float Phi, float Shift)> ringAt)
+    {
         var columns = slices + 1;
         var mesh = Allocate(rings * columns, (rings - 1) * slices * 2);
         var v = 0;
         for (var ring = 0; ring < rings; ring++)
         {
-            var top = ring <= ringsPerCap;
-            var step = top ? ring : ring - 1;
-            var phi = MathF.PI * step / (2 * ringsPerCap); // 0 at the top pole, pi at the bottom
+            var (phi, shift) = ringAt(ring);
             var y = MathF.Cos(phi);
             var r = MathF.Sin(phi);
-            var shift = top ? half : -half;
             for (var s = 0; s < columns; s++)
             {
                 var theta = 2f * MathF.PI * s / slices;

@@ -12,7 +12,8 @@ namespace Glimmerfold.Engine.Raylib;
 
 /// <summary>
 /// Draws every live camera of a runtime into the letterboxed view: lower depth first, each clearing its own
-/// viewport, then meshes (lit), sprites (blended, back to front) and the world passes.
+/// viewport, then meshes (lit, one instanced call per group of renderers that differ only in placement and
+/// colour), sprites (blended, back to front) and the world passes.
 /// <para>
 /// The world is left-handed and so is the camera space the projection expects, which OpenGL's clip space accepts
 /// as it is: nothing is mirrored. Raylib's meshes are wound for a right-handed world, so their outside faces reach
@@ -30,6 +31,7 @@ public sealed class RaylibSceneRenderer : IDisposable
     private readonly List<Camera> cameraOrder = [];
     private readonly List<SpriteEntry> sprites = [];
     private readonly Comparison<SpriteEntry> spriteOrder = CompareSprites;
+    private readonly MeshBatches batches = new();
     private readonly Texture2D whiteTexture;
     private Raylib_cs.Material material;
     private int drawErrors;
@@ -45,11 +47,9 @@ public sealed class RaylibSceneRenderer : IDisposable
             Log.Warning("The lit shader did not compile; meshes are drawn unlit");
         }
 
-        material = RL.LoadMaterialDefault();
-        material.Shader = shader.Shader;
+        material = ShaderMaterials.Create(shader.Shader);
         unsafe
         {
-            // The default material starts with Raylib's 1x1 white texture: untextured materials sample it.
             whiteTexture = material.Maps[0].Texture;
         }
     }
@@ -61,10 +61,14 @@ public sealed class RaylibSceneRenderer : IDisposable
 
     public int SpritesDrawn { get; private set; }
 
+    /// <summary>Draw calls the meshes took in the last frame: one per group of renderers that look alike.</summary>
+    public int DrawCalls { get; private set; }
+
     public void Draw(Runtime runtime, Letterbox view)
     {
         MeshesDrawn = 0;
         SpritesDrawn = 0;
+        DrawCalls = 0;
         if (view.IsEmpty)
         {
             return;
@@ -87,14 +91,14 @@ public sealed class RaylibSceneRenderer : IDisposable
         }
 
         disposed = true;
+        for (var i = 0; i < WorldPasses.Count; i++)
+        {
+            (WorldPasses[i] as IDisposable)?.Dispose();
+        }
+
         meshes.Dispose();
         shader.Dispose();
-
-        // The default material owns only the default texture and shader, which Raylib keeps; freeing the map array is enough.
-        unsafe
-        {
-            RL.MemFree(material.Maps);
-        }
+        ShaderMaterials.Free(material);
     }
 
     private static int CompareSprites(SpriteEntry a, SpriteEntry b)
@@ -204,45 +208,60 @@ public sealed class RaylibSceneRenderer : IDisposable
         RL.EndMode3D();
     }
 
-    private unsafe void DrawMeshes(Runtime runtime, Camera camera)
+    private void DrawMeshes(Runtime runtime, Camera camera)
     {
         var light = runtime.MainLight;
         var lightDir = light is null ? Vector3.UnitY : Mathx.Normalize(light.Direction);
         var lightColor = light is null ? Vector3.Zero : ToVector(light.EffectiveColor);
         shader.SetLight(lightDir, lightColor, ToVector(runtime.AmbientLight));
 
-        var viewProjection = camera.ViewProjectionMatrix;
-        var list = runtime.Renderers;
-        for (var i = 0; i < list.Count; i++)
+        MeshesDrawn += batches.Gather(runtime.Renderers, camera, meshes.Offsets);
+        var used = batches.Used;
+        for (var i = 0; i < used.Count; i++)
         {
-            if (list[i] is not MeshRenderer mr || !mr.IsVisibleFrom(camera, viewProjection, out var toWorld))
-            {
-                continue;
-            }
+            DrawBatch(used[i]);
+        }
+    }
 
-            var mat = mr.material ?? DefaultMaterial.Instance;
-            var texture = mat.texture is { } t ? textures.Get(t) : default;
-            material.Maps[0].Texture = texture.Id != 0 ? texture : whiteTexture;
-            material.Maps[0].Color = mat.color.ToRaylib();
-            shader.SetSurface(mat.textureOffset, mat.textureScale, mat.unlit);
+    private unsafe void DrawBatch(MeshBatch batch)
+    {
+        var key = batch.Key;
+        var texture = key.Texture is { } t ? textures.Get(t) : default;
+        material.Maps[0].Texture = texture.Id != 0 ? texture : whiteTexture;
+        material.Maps[0].Color = RlColor.White;
+        shader.SetSurface(key.TextureOffset, key.TextureScale, key.Unlit);
+        if (key.Mirrored)
+        {
+            Rlgl.SetCullFace(CullFaceBack);
+        }
 
-            var world = meshes.Offset(mr.mesh) * toWorld;
+        if (shader.IsValid)
+        {
+            batch.Instances.Draw(meshes.Get(key.Mesh, key.Detail), material);
+            DrawCalls++;
+        }
+        else
+        {
+            DrawUnlit(meshes.Get(key.Mesh, key.Detail), batch.Instances.Items);
+        }
 
-            // A mirroring scale turns the mesh inside out, so the other face is the one to cull.
-            var mirrored = world.GetDeterminant() < 0f;
-            if (mirrored)
-            {
-                Rlgl.SetCullFace(CullFaceBack);
-            }
+        if (key.Mirrored)
+        {
+            Rlgl.SetCullFace(CullFaceFront);
+        }
+    }
 
-            // Raylib wants column-vector matrices; System.Numerics is row-vector.
-            RL.DrawMesh(meshes.Get(mr.mesh), material, Matrix4x4.Transpose(world));
-            if (mirrored)
-            {
-                Rlgl.SetCullFace(CullFaceFront);
-            }
-
-            MeshesDrawn++;
+    // Without the lit shader Raylib's default one cannot read instance colours, so each instance goes alone.
+    private unsafe void DrawUnlit(Mesh mesh, ReadOnlySpan<Matrix4x4> instances)
+    {
+        for (var i = 0; i < instances.Length; i++)
+        {
+            var m = instances[i];
+            material.Maps[0].Color = new Mathematics.Color(m.M41, m.M42, m.M43, m.M44).ToRaylib();
+            m.M41 = m.M42 = m.M43 = 0f;
+            m.M44 = 1f;
+            RL.DrawMesh(mesh, material, m);
+            DrawCalls++;
         }
     }
 
@@ -359,9 +378,4 @@ public sealed class RaylibSceneRenderer : IDisposable
     }
 
     private readonly record struct SpriteEntry(SpriteRenderer Renderer, float Distance, Matrix4x4 LocalToWorld);
-
-    private static class DefaultMaterial
-    {
-        public static readonly Rendering.Material Instance = new();
-    }
 }

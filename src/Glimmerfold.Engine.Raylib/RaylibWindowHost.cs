@@ -16,7 +16,6 @@ namespace Glimmerfold.Engine.Raylib;
 /// </summary>
 public sealed class RaylibWindowHost : IDisposable
 {
-    private const float MaxFrameDelta = 0.25f;
 
     private static bool windowOpen;
 
@@ -95,9 +94,15 @@ public sealed class RaylibWindowHost : IDisposable
 
     public int FramesStepped { get; private set; }
 
+    /// <summary>How the last <see cref="StepFrame"/> divided its time.</summary>
+    public FrameTimings LastFrame { get; private set; }
+
     public int MeshesDrawn => scene.MeshesDrawn;
 
     public int SpritesDrawn => scene.SpritesDrawn;
+
+    /// <summary>Draw calls the meshes took in the last frame (renderers that look alike share one).</summary>
+    public int MeshDrawCalls => scene.DrawCalls;
 
     /// <summary>True once the window was asked to close or the game quit; the program then stops stepping and disposes.</summary>
     public bool ShouldClose => closeRequested || Runtime.QuitRequested || disposed;
@@ -127,8 +132,10 @@ public sealed class RaylibWindowHost : IDisposable
         UpdateView();
 
         var dt = Options.FixedFrameDelta ?? MeasureFrameDelta();
+        var start = Stopwatch.GetTimestamp();
         Runtime.Step(dt);
         FramesStepped++;
+        var stepped = Stopwatch.GetTimestamp();
 
         RL.BeginDrawing();
         DrawFrame();
@@ -138,8 +145,16 @@ public sealed class RaylibWindowHost : IDisposable
             Capture(path);
         }
 
+        // Submitted here rather than inside EndDrawing, so the draw figure holds all of the drawing.
+        Rlgl.DrawRenderBatchActive();
+        var drawn = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         Textures.EndFrame();
+        var presented = Stopwatch.GetTimestamp();
+        LastFrame = new FrameTimings(
+            Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
     }
 
     /// <summary>Saves the next drawn frame as a PNG (the folder is created).</summary>
@@ -193,10 +208,10 @@ public sealed class RaylibWindowHost : IDisposable
 
     private float MeasureFrameDelta()
     {
-        // The first frame has no predecessor; after a stall (a drag of the window, a debugger) cap the jump.
+        // The first frame has no predecessor. A stall is not capped here: the runtime's frame clamp does that.
         var dt = clock.IsRunning ? (float)clock.Elapsed.TotalSeconds : 0f;
         clock.Restart();
-        return Math.Clamp(dt, 0f, MaxFrameDelta);
+        return dt;
     }
 
     private void PollWindow()

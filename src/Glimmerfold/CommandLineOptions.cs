@@ -15,11 +15,16 @@ public sealed class CommandLineOptions
           --scene NAME           boot as usual, but show this scene instead of the main menu
           --input-script FILE    replay timed input events and checks (one per line: TIME VERB ARGS)
           --screenshot PATH      window mode: save a PNG of the last frame before quitting
-          --data-dir DIR         saves, settings and logs go here (default: $XDG_DATA_HOME/Glimmerfold)
-          --content DIR          the content folder (default: the one shipped beside the game)
+          --data-dir DIR         saves, settings and logs go here (default: saves and logs in
+                                 $XDG_DATA_HOME/Glimmerfold, settings in $XDG_CONFIG_HOME/Glimmerfold)
+          --content DIR          the content folder (default: the first content/ folder found beside the
+                                 program or above it, else in or above the current folder)
           --status               at exit, print one JSON line with the scene, frames, errors and game state
+          --frame-stats          window mode: add update, draw and present ms (median and p99) to the status line
           --seed N               seed every random draw, so the same seed, content and script replay the same run
           --print-save KEY       print the decrypted text of one save and exit (0 when it exists, 1 when not)
+          --check-content        check every content file and print one "file: path: message" line per
+                                 problem; exit 0 when there is none, 1 when there are some
           --help                 this text
 
         Input script verbs: click <scene:path>, press <Key>, drag <from> <to> <seconds>, type <text>,
@@ -45,9 +50,13 @@ public sealed class CommandLineOptions
 
     public bool Status { get; private set; }
 
+    public bool FrameStats { get; private set; }
+
     public bool Help { get; private set; }
 
     public string? PrintSave { get; private set; }
+
+    public bool CheckContent { get; private set; }
 
     public int? Seed { get; private set; }
 
@@ -59,14 +68,16 @@ public sealed class CommandLineOptions
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
+            // An empty value ("--input-script \"\"", an unset shell variable) is as good as none.
             string? Next()
             {
-                if (i + 1 < args.Count)
+                if (i + 1 < args.Count && !string.IsNullOrWhiteSpace(args[i + 1]))
                 {
                     return args[++i];
                 }
 
                 o.Error ??= $"{a} needs a value";
+                i++;
                 return null;
             }
 
@@ -77,6 +88,12 @@ public sealed class CommandLineOptions
                     break;
                 case "--status":
                     o.Status = true;
+                    break;
+                case "--frame-stats":
+                    o.FrameStats = true;
+                    break;
+                case "--check-content":
+                    o.CheckContent = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

@@ -3,6 +3,32 @@ namespace Glimmerfold;
 /// <summary>Finds the content folder: beside the program when published, else in the checkout it was built from.</summary>
 public static class ContentLocator
 {
+    /// <summary>The folder given with --content, or the one found; null with the reason when there is none.</summary>
+    public static string? Resolve(string? given, out string? error)
+    {
+        error = null;
+        if (given is not null)
+        {
+            if (Directory.Exists(given))
+            {
+                return given;
+            }
+
+            error = File.Exists(given)
+                ? $"the content folder given with --content, {given}, is a file, not a folder"
+                : $"the content folder given with --content, {given}, does not exist";
+            return null;
+        }
+
+        var found = Find();
+        if (found is null)
+        {
+            error = "no content folder found (looked for content/ beside the program and above it, and in and above the current folder); pass --content DIR";
+        }
+
+        return found;
+    }
+
     public static string? Find()
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })

@@ -5,6 +5,9 @@ public sealed class FrameStats
 {
     private readonly List<float> samples = new(4096);
 
+    /// <summary>The parts of each frame, when they are measured (--frame-stats in a window).</summary>
+    public FramePhases? Phases { get; set; }
+
     public void Add(double milliseconds) => samples.Add((float)milliseconds);
 
     public int Count => samples.Count;

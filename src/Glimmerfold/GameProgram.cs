@@ -16,6 +16,9 @@ public static class GameProgram
     /// <summary>With a script and no frame or time limit, the run ends this long after the script's last event.</summary>
     public const float ScriptTailSeconds = 0.5f;
 
+    /// <summary>The log file in the data folder's logs; the previous run's is kept beside it.</summary>
+    public const string LogFileName = "glimmerfold.log";
+
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var options = CommandLineOptions.Parse(args);
@@ -31,16 +34,21 @@ public static class GameProgram
             return 2;
         }
 
-        var contentRoot = options.ContentDir ?? ContentLocator.Find();
-        if (contentRoot is null || !Directory.Exists(contentRoot))
+        var contentRoot = ContentLocator.Resolve(options.ContentDir, out var contentError);
+        if (contentRoot is null)
         {
-            stderr.WriteLine("glimmerfold: no content folder found (looked beside the program and in the current folder); pass --content DIR");
+            stderr.WriteLine("glimmerfold: " + contentError);
             return 2;
+        }
+
+        if (options.CheckContent)
+        {
+            return CheckContent(contentRoot, stdout, stderr);
         }
 
         if (options.PrintSave is not null)
         {
-            return SaveCli.PrintSave(options.PrintSave, options.DataDir, stdout, contentRoot, stderr);
+            return PrintSave(options, contentRoot, stdout, stderr);
         }
 
         InputScript? script = null;
@@ -50,33 +58,50 @@ public static class GameProgram
             {
                 script = InputScript.Load(options.InputScript);
             }
-            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            catch (FormatException ex)
             {
                 stderr.WriteLine("glimmerfold: " + ex.Message);
                 return 2;
             }
         }
 
+        if (options.Scene is not null && RefuseScene(contentRoot, options.Scene) is { } refusal)
+        {
+            stderr.WriteLine("glimmerfold: " + refusal);
+            return 2;
+        }
+
         var headless = options.Headless;
+        var paced = false;
         if (!headless && !WindowLoop.DisplayAvailable())
         {
-            stderr.WriteLine("glimmerfold: no display found (DISPLAY is not set or cannot be opened), so running without a window; pass --headless to do this on purpose, or run under xvfb-run -a to see the window.");
+            stderr.WriteLine("glimmerfold: no display found (DISPLAY is not set or cannot be opened), so running without a window at real speed; pass --headless to run as fast as possible, or run under xvfb-run -a to see the window.");
             headless = true;
+            paced = true;
         }
 
         // Without --seed one is drawn, and logged below, so any run can be replayed.
         var seed = options.Seed ?? Random.Shared.Next();
         var runtimeOptions = new RuntimeOptions { ContentRoot = contentRoot, DataDirectory = options.DataDir, Headless = headless, RandomSeed = seed };
         var folders = DataFolders.FromOptions(runtimeOptions);
+
+        // Taken before the log opens: a second copy must not even move the first one's log aside.
+        using var folderLock = DataFolderLock.TryAcquire(folders.RootPath, out var lockError);
+        if (folderLock is null)
+        {
+            stderr.WriteLine("glimmerfold: " + lockError);
+            return 2;
+        }
+
         var console = new ConsoleLogSink();
-        using var file = new FileLogSink(Path.Combine(folders.LogsPath, "glimmerfold.log"));
+        using var file = new FileLogSink(Path.Combine(folders.LogsPath, LogFileName), keepPrevious: true);
         Log.AddSink(console);
         Log.AddSink(file);
         Log.ResetCounters();
         Log.Info("Random seed: {0}", seed);
         try
         {
-            return RunGame(options, script, headless, runtimeOptions, stdout);
+            return RunGame(options, script, headless, paced, runtimeOptions, stdout);
         }
         finally
         {
@@ -85,29 +110,73 @@ public static class GameProgram
         }
     }
 
-    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, RuntimeOptions runtimeOptions, TextWriter stdout)
+    /// <summary>Runs every content check and prints one "file: path: message" line per problem.</summary>
+    private static int CheckContent(string contentRoot, TextWriter stdout, TextWriter stderr)
     {
-        ContentTypes.Register(typeof(GameManager).Assembly);
+        RegisterContentTypes();
+        var problems = ContentValidator.Validate(contentRoot);
+        foreach (var problem in problems)
+        {
+            stdout.WriteLine(problem);
+        }
 
-        // The game's seams to outside services; the ones this system keeps inert come with their own parts.
-        GamePlatform.TimeServer = new HttpTimeServer();
-        var previousOverride = GameBoot.SceneOverride;
-        GameBoot.SceneOverride = options.Scene;
-        try
-        {
-            return RunBootedGame(options, script, headless, runtimeOptions, stdout);
-        }
-        finally
-        {
-            // The override is process-wide: a run must not leave it behind for the next one in the same process.
-            GameBoot.SceneOverride = previousOverride;
-        }
+        stderr.WriteLine(problems.Count == 0
+            ? $"glimmerfold: {contentRoot}: no problems found"
+            : $"glimmerfold: {contentRoot}: {problems.Count} problem(s) found");
+        return problems.Count == 0 ? 0 : 1;
     }
 
-    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, RuntimeOptions runtimeOptions, TextWriter stdout)
+    private static int PrintSave(CommandLineOptions options, string contentRoot, TextWriter stdout, TextWriter stderr)
     {
-        using var runtime = EngineBootstrap.CreateRuntime(runtimeOptions);
-        using IFrameLoop loop = headless ? new HeadlessLoop(runtime) : new WindowLoop(runtime);
+        // Reading a save must leave the disk as it was: a data folder that does not exist holds no save.
+        var root = new DataFolders(options.DataDir).RootPath;
+        if (!Directory.Exists(root))
+        {
+            stderr.WriteLine("No save named \"{0}\": the data folder {1} does not exist", options.PrintSave, root);
+            return 1;
+        }
+
+        return SaveCli.PrintSave(options.PrintSave!, options.DataDir, stdout, contentRoot, stderr);
+    }
+
+    /// <summary>Why the boot cannot show <paramref name="scene"/>, or null when it can.</summary>
+    private static string? RefuseScene(string contentRoot, string scene)
+    {
+        var names = new ContentDatabase(contentRoot).SceneNames;
+        var hasBoot = names.Contains(GameBoot.FirstScene);
+
+        // The boot's own scenes cannot be the one it shows: the loading screen would load itself forever.
+        bool Showable(string name) => !hasBoot || (name != GameBoot.FirstScene && name != SceneController.LoadingScreenScene);
+        var choices = string.Join(", ", names.Where(Showable).Order(StringComparer.Ordinal));
+        if (!names.Contains(scene))
+        {
+            return $"there is no scene \"{scene}\" in {contentRoot}; the scenes are: {choices}";
+        }
+
+        return Showable(scene) ? null : $"\"{scene}\" is part of the boot and cannot be shown after it; the scenes are: {choices}";
+    }
+
+    /// <summary>The component and table types content may name besides the engine's: the game's and the showcase samples'.</summary>
+    private static void RegisterContentTypes()
+    {
+        ContentTypes.Register(typeof(GameManager).Assembly);
+        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
+    }
+
+    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
+    {
+        RegisterContentTypes();
+
+        // The game's seams to outside services and the boot's target belong to this run's runtime, not the process.
+        runtimeOptions.StartScene = options.Scene;
+        runtimeOptions.WithService<ITimeServer>(new HttpTimeServer());
+        return RunBootedGame(options, script, headless, paced, runtimeOptions, stdout);
+    }
+
+    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
+    {
+        using IFrameLoop loop = headless ? new HeadlessLoop(runtimeOptions, paced) : new WindowLoop(runtimeOptions);
+        var runtime = loop.Runtime;
 
         var scripted = new ScriptedInputSource();
         runtime.Input.Source = loop.DeviceInput is { } device ? new CompositeInputSource(device, scripted) : scripted;
@@ -120,6 +189,18 @@ public static class GameProgram
         Boot(runtime, options.Scene);
 
         var stats = new FrameStats();
+        if (options.FrameStats)
+        {
+            if (loop is WindowLoop window)
+            {
+                window.Phases = stats.Phases = new FramePhases();
+            }
+            else
+            {
+                Log.Warning("--frame-stats needs a window; only the frame times are reported");
+            }
+        }
+
         var lastEventTime = script is { Events.Count: > 0 } ? script.Events[^1].Time : 0f;
 
         // Ctrl+C ends the run like closing the window: the loop stops at the next frame, settings are saved and
@@ -151,9 +232,10 @@ public static class GameProgram
             {
                 Log.Warning("--screenshot needs a window; no screenshot was taken");
             }
-            else if (!loop.Screenshot(options.Screenshot))
+            else
             {
-                Log.Error("The screenshot {0} could not be written", options.Screenshot);
+                // A failure is logged by the window, once.
+                loop.Screenshot(options.Screenshot);
             }
         }
 

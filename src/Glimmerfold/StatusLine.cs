@@ -44,6 +44,14 @@ public static class StatusLine
             w.WriteEndArray();
             w.WriteNumber("frameMsMedian", Math.Round(stats.Median, 3));
             w.WriteNumber("frameMsP99", Math.Round(stats.P99, 3));
+            w.WriteNumber("droppedSteps", runtime.Time.DroppedSteps);
+            if (stats.Phases is { } phases)
+            {
+                WritePhase(w, "update", phases.Update);
+                WritePhase(w, "draw", phases.Draw);
+                WritePhase(w, "present", phases.Present);
+            }
+
             foreach (var (key, value) in gameFields)
             {
                 w.WritePropertyName(key);
@@ -54,5 +62,11 @@ public static class StatusLine
         }
 
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WritePhase(Utf8JsonWriter w, string name, FrameStats phase)
+    {
+        w.WriteNumber(name + "MsMedian", Math.Round(phase.Median, 3));
+        w.WriteNumber(name + "MsP99", Math.Round(phase.P99, 3));
     }
 }

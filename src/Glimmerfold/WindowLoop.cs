@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Glimmerfold.Engine.Audio;
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.Input;
 using Glimmerfold.Engine.Raylib;
 
@@ -11,14 +13,18 @@ public sealed class WindowLoop : IFrameLoop
     private readonly RaylibWindowHost host;
     private readonly IDisposable passes;
 
-    public WindowLoop(Runtime runtime)
+    public WindowLoop(RuntimeOptions options)
     {
+        Runtime = EngineBootstrap.CreateRuntime(options);
+        var runtime = Runtime;
         host = new RaylibWindowHost(runtime);
         passes = GamePasses.Register(host);
 
         // Real sound in a window; without a sound card the backend keeps the silent clock and says so once.
         runtime.Audio.SetBackend(new Glimmerfold.Engine.Raylib.Audio.RaylibAudioBackend());
     }
+
+    public Runtime Runtime { get; }
 
     public IInputSource? DeviceInput => host.InputSource;
 
@@ -27,10 +33,14 @@ public sealed class WindowLoop : IFrameLoop
     /// <summary>Opening a window without a display kills the process outright, so the program asks first.</summary>
     public static bool DisplayAvailable() => DisplayProbe.HasDisplay();
 
+    /// <summary>When set, every frame's update, draw and present times are added to it.</summary>
+    public FramePhases? Phases { get; set; }
+
     public double StepFrame()
     {
         var start = Stopwatch.GetTimestamp();
         host.StepFrame();
+        Phases?.Add(host.LastFrame);
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
@@ -40,5 +50,6 @@ public sealed class WindowLoop : IFrameLoop
     {
         passes.Dispose();
         host.Dispose();
+        Runtime.Dispose();
     }
 }

@@ -1,6 +1,6 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glimmerfold.Engine.Content;
+using Glimmerfold.Game.Tests.Program;
 
 namespace Glimmerfold.Game.Tests;
 
@@ -10,83 +10,94 @@ public sealed class ContentValidationTests
     static ContentValidationTests()
     {
         ContentTypes.Register(typeof(Glimmerfold.Game.Core.BaseData).Assembly);
+        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
     }
+
+    public static TheoryData<string, string, string, string> BrokenTables => new()
+    {
+        // A reference to a missing clip is reported once, by the loader, at its field.
+        { "tables/AudioDB.json", "data[1].audioClip=noSuchClip", "AudioDatabase.data[1].audioClip", "noSuchClip" },
+        { "tables/AudioDB.json", "data[0].audioClip-", "AudioDatabase.data[0].audioClip", "no audio clip" },
+        { "tables/AudioDB.json", "data[2].id=test", "AudioDatabase.data[2].id", "the id \"test\" is already used by data[0]" },
+        { "tables/IconDB.json", "data[3].id=", "IconDatabase.data[3].id", "no id" },
+        { "tables/IconDB.json", "data[1].iconSprite-", "IconDatabase.data[1].iconSprite", "no sprite" },
+        { "tables/levels/LevelDB.json", "data[3].sceneName=Level99", "LevelDatabase.data[3].sceneName", "no scene named \"Level99\"" },
+        { "tables/levels/LevelDB.json", "data[2].levelName=", "LevelDatabase.data[2].levelName", "no name to show" },
+        { "tables/economy/ItemDB.json", "data[1].iconId=noSuchIcon", "ItemDatabase.data[1].iconId", "no icon \"noSuchIcon\"" },
+        { "tables/economy/PlayerAssetDB.json", "data[2].id=ghostModel", "PlayerAssetDatabase.data[2].id", "no item \"ghostModel\"" },
+        { "tables/economy/ModelSlotDB.json", "data[3].slotId=", "PlayerSlotDatabase.data[3].slotId", "no slot" },
+        { "tables/economy/ItemObjDB.json", "data[0].itemTemplate-", "ItemObjectDatabase.data[0].itemTemplate", "no template to spawn" },
+    };
 
     [Fact]
     public void EveryContentFileLoadsWithoutErrors()
     {
-        var errors = ContentValidator.Validate(Program.RepoPaths.Content);
+        var problems = ContentValidator.Validate(RepoPaths.Content);
 
-        Assert.True(errors.Count == 0, "Content errors:\n" + string.Join("\n", errors));
+        Assert.True(problems.Count == 0, "Content problems:\n" + string.Join("\n", problems));
     }
 
     [Fact]
-    public void TheCheckReportsABrokenScene()
+    public void TheGameRegistersItsOwnChecksBesideTheEngines()
     {
-        var temp = Path.Combine(Path.GetTempPath(), "glimmerfold-validate-" + Guid.NewGuid().ToString("N"));
-        var root = Path.Combine(temp, "content");
-        try
-        {
-            CopyTree(Program.RepoPaths.Content, root);
-            var scenes = Path.Combine(root, "scenes");
-            Directory.CreateDirectory(scenes);
-            var victim = Directory.EnumerateFiles(scenes, "*.json").Order(StringComparer.Ordinal).FirstOrDefault();
-            if (victim is null)
-            {
-                victim = Path.Combine(scenes, "ValidationFixture.json");
-                File.WriteAllText(victim, """{ "objects": [ { "name": "Only" } ] }""");
-            }
+        var checks = ContentTypes.ContentChecks;
 
-            Break(victim);
-
-            var errors = ContentValidator.Validate(root);
-
-            var name = Path.GetFileName(victim);
-            Assert.Contains(errors, e => e.Contains("content/scenes/" + name, StringComparison.Ordinal) && e.Contains("NoSuchComponentType", StringComparison.Ordinal));
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(temp, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        Assert.Contains(typeof(Glimmerfold.Engine.Content.Checks.SceneLoadCheck), checks);
+        Assert.Contains(typeof(Glimmerfold.Game.Core.IconTableCheck), checks);
+        Assert.Contains(typeof(Glimmerfold.Game.Core.AudioTableCheck), checks);
+        Assert.True(checks.ToList().IndexOf(typeof(Glimmerfold.Engine.Content.Checks.SceneLoadCheck)) < checks.ToList().IndexOf(typeof(Glimmerfold.Game.Core.IconTableCheck)));
     }
 
-    // Adds an unknown component to the scene's first object (or a new object when the scene is empty).
-    private static void Break(string scenePath)
+    [Fact]
+    public void TheCheckReportsABrokenSceneAtItsFile()
     {
-        var node = JsonNode.Parse(File.ReadAllText(scenePath), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
-        var objects = node["objects"]!.AsArray();
-        if (objects.Count == 0)
+        using var copy = new ContentCopy();
+        copy.Edit("scenes/MainMenu.json", node =>
         {
-            objects.Add(new JsonObject { ["name"] = "Broken" });
-        }
+            var first = node["objects"]!.AsArray()[0]!.AsObject();
+            if (first["components"] is not JsonArray components)
+            {
+                first["components"] = components = [];
+            }
 
-        var first = objects[0]!.AsObject();
-        if (first["components"] is not JsonArray components)
-        {
-            first["components"] = components = [];
-        }
+            components.Add(new JsonObject { ["type"] = "NoSuchComponentType" });
+        });
 
-        components.Add(new JsonObject { ["type"] = "NoSuchComponentType" });
-        File.WriteAllText(scenePath, node.ToJsonString());
+        var problems = ContentValidator.Validate(copy.Root);
+
+        Assert.Contains(problems, p => p.File == "content/scenes/MainMenu.json" && p.Message.Contains("NoSuchComponentType", StringComparison.Ordinal));
     }
 
-    private static void CopyTree(string from, string to)
+    /// <param name="edit">"field=value" sets a record's field, "field-" removes it.</param>
+    [Theory]
+    [MemberData(nameof(BrokenTables))]
+    public void ABrokenTableIsReportedOnceAtTheRecordsField(string file, string edit, string path, string message)
     {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        }
+        using var copy = new ContentCopy();
+        copy.Edit(file, node => EditRecord(node, edit));
 
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        var problems = ContentValidator.Validate(copy.Root);
+
+        var problem = Assert.Single(problems);
+        Assert.Equal("content/" + file, problem.File);
+        Assert.Equal(path, problem.Path);
+        Assert.Contains(message, problem.Message);
+    }
+
+    private static void EditRecord(JsonNode table, string edit)
+    {
+        var remove = edit.EndsWith('-');
+        var target = remove ? edit[..^1] : edit[..edit.IndexOf('=')];
+        var index = int.Parse(target["data[".Length..target.IndexOf(']')], System.Globalization.CultureInfo.InvariantCulture);
+        var field = target[(target.IndexOf('.') + 1)..];
+        var record = table["data"]!.AsArray()[index]!.AsObject();
+        if (remove)
         {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+            record.Remove(field);
+        }
+        else
+        {
+            record[field] = edit[(edit.IndexOf('=') + 1)..];
         }
     }
 }

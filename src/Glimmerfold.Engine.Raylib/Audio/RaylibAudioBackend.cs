@@ -22,6 +22,14 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public RaylibAudioBackend()
     {
+        // Without anything to play on, opening the device only makes the system's sound library print a few dozen
+        // lines of its own on the terminal, which our one warning says better.
+        if (NothingToPlayOn())
+        {
+            Log.Warning("No audio device found; sounds are silent");
+            return;
+        }
+
         try
         {
             // Raylib reports a missing device on standard output, which belongs to the status line; we log our own warning.
@@ -43,6 +51,40 @@ public sealed class RaylibAudioBackend : IAudioBackend
     }
 
     public bool DeviceReady { get; }
+
+    /// <summary>
+    /// True only on Linux when there is certainly no output: no sound card in /dev/snd, no sound server socket and
+    /// no ALSA configuration that could name a device without a card. Anything else is left to the library.
+    /// </summary>
+    private static bool NothingToPlayOn()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
+        {
+            return false;
+        }
+
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtimeDir) && (Path.Exists(Path.Combine(runtimeDir, "pulse", "native")) || Path.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
+        {
+            return false;
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (File.Exists("/etc/asound.conf") || (home.Length > 0 && File.Exists(Path.Combine(home, ".asoundrc"))))
+        {
+            return false;
+        }
+
+        try
+        {
+            return !Directory.Exists("/dev/snd") || !Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*p").Any();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     public string Name => DeviceReady ? "raylib" : "raylib (silent)";
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Particles;
 using Glimmerfold.Engine.Rendering;
+using Glimmerfold.Engine.Diagnostics;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 using EngineColor = Glimmerfold.Engine.Mathematics.Color;
 using EngineTexture = Glimmerfold.Engine.Assets.Texture2D;
 
@@ -11,12 +13,20 @@ namespace Glimmerfold.Engine.Raylib.Particles;
 /// <summary>
 /// Draws every live particle system as camera-facing quads of a soft disc, alpha-blended after the opaque
 /// world: depth-tested so meshes hide them, without depth writes so overlapping particles do not cut each other.
-/// Systems are drawn far to near; particles within one system are not sorted (soft discs hide the order).
+/// Each system is one instanced draw call; systems are drawn far to near, particles within one system are not
+/// sorted (soft discs hide the order).
 /// </summary>
-public sealed class ParticleRenderer : IWorldPass
+public sealed class ParticleRenderer : IWorldPass, IDisposable
 {
     private readonly RaylibTextureCache textures;
     private readonly List<(ParticleSystem System, float Distance)> order = [];
+    private readonly Comparison<(ParticleSystem System, float Distance)> farToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private readonly InstanceBuffer instances = new();
+    private ParticleShader? shader;
+    private Raylib_cs.Material material;
+    private Mesh quad;
+    private int lastFrame = -1;
+    private bool disposed;
 
     public ParticleRenderer(RaylibTextureCache textures, EngineTexture? texture = null)
     {
@@ -30,7 +40,8 @@ public sealed class ParticleRenderer : IWorldPass
     /// <summary>Particles drawn in the last frame, summed over cameras.</summary>
     public int ParticlesDrawn { get; private set; }
 
-    private int lastFrame = -1;
+    /// <summary>Draw calls the particles took in the last frame, summed over cameras: one per system drawn.</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>A white disc whose alpha falls off smoothly to the rim, made in memory so no file is needed.</summary>
     public static EngineTexture CreateSoftDisc(int size)
@@ -57,10 +68,11 @@ public sealed class ParticleRenderer : IWorldPass
         {
             lastFrame = runtime.Time.FrameCount;
             ParticlesDrawn = 0;
+            DrawCalls = 0;
         }
 
         var registry = runtime.GetSystem<ParticleSystemRegistry>();
-        if (registry is null || registry.Live.Count == 0)
+        if (registry is null || registry.Live.Count == 0 || disposed)
         {
             return;
         }
@@ -85,65 +97,97 @@ public sealed class ParticleRenderer : IWorldPass
             return;
         }
 
-        order.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        order.Sort(farToNear);
         var gpu = textures.Get(Texture);
         if (gpu.Id == 0)
         {
             return;
         }
 
-        var right = camera.Transform.Right;
-        var up = camera.Transform.Up;
+        EnsureGpu();
+        if (!shader!.IsValid)
+        {
+            return;
+        }
+
+        shader.SetCamera(camera.Transform.Right, camera.Transform.Up);
+        unsafe
+        {
+            material.Maps[0].Texture = gpu;
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.SetTexture(gpu.Id);
-        foreach (var (ps, _) in order)
+        for (var i = 0; i < order.Count; i++)
         {
-            ps.GetWorldMapping(out var toWorld, out var sizeScale);
-            foreach (ref readonly var p in ps.Particles)
+            Gather(order[i].System);
+            if (instances.Count > 0)
             {
-                var half = ps.WorldSize(in p, sizeScale) * 0.5f;
-                if (!(half > 0f))
-                {
-                    continue;
-                }
-
-                var c = ps.CurrentColor(in p);
-                if (c.A <= 0f)
-                {
-                    continue;
-                }
-
-                Quad(ps.WorldPosition(in p, in toWorld), right * half, up * half, c);
-                ParticlesDrawn++;
+                instances.Draw(quad, material);
+                ParticlesDrawn += instances.Count;
+                DrawCalls++;
             }
         }
 
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Quad(Vector3 centre, Vector3 right, Vector3 up, EngineColor color)
+    public void Dispose()
     {
-        var bl = centre - right - up;
-        var br = centre + right - up;
-        var tr = centre + right + up;
-        var tl = centre - right + up;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex3f(br.X, br.Y, br.Z);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-        Rlgl.End();
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        if (shader is not null)
+        {
+            RL.UnloadMesh(quad);
+            ShaderMaterials.Free(material);
+            shader.Dispose();
+        }
+    }
+
+    private void Gather(ParticleSystem ps)
+    {
+        instances.Clear();
+        ps.GetWorldMapping(out var toWorld, out var sizeScale);
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var side = ps.WorldSize(in p, sizeScale);
+            if (!(side > 0f))
+            {
+                continue;
+            }
+
+            var c = ps.CurrentColor(in p);
+            if (c.A <= 0f)
+            {
+                continue;
+            }
+
+            instances.Add(ParticleShader.Instance(ps.WorldPosition(in p, in toWorld), side, c));
+        }
+    }
+
+    // Made on first use, so a renderer built before the window (or never drawn) holds no GPU objects.
+    private void EnsureGpu()
+    {
+        if (shader is not null)
+        {
+            return;
+        }
+
+        shader = new ParticleShader();
+        if (!shader.IsValid)
+        {
+            Log.Warning("The particle shader did not compile; particles are not drawn");
+        }
+
+        material = ShaderMaterials.Create(shader.Shader);
+        quad = PrimitiveMeshes.MakeQuad();
     }
 }

@@ -16,6 +16,13 @@ public sealed class Texture2D : Asset
         Pixels = new byte[Width * Height * 4];
     }
 
+    private Texture2D(int width, int height, byte[] pixels)
+    {
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
     public int Width { get; private set; }
 
     public int Height { get; private set; }
@@ -106,8 +113,18 @@ public sealed class Texture2D : Asset
     private static Texture2D FromImageStream(Stream stream)
     {
         var img = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
-        var tex = new Texture2D(img.Width, img.Height);
-        Buffer.BlockCopy(img.Data, 0, tex.Pixels, 0, Math.Min(img.Data.Length, tex.Pixels.Length));
+        Texture2D tex;
+        if (img.Width > 0 && img.Height > 0 && img.Data.Length == img.Width * img.Height * 4)
+        {
+            // The decoder's buffer is already RGBA8 rows from the top: keep it rather than copy it.
+            tex = new Texture2D(img.Width, img.Height, img.Data);
+        }
+        else
+        {
+            tex = new Texture2D(img.Width, img.Height);
+            Buffer.BlockCopy(img.Data, 0, tex.Pixels, 0, Math.Min(img.Data.Length, tex.Pixels.Length));
+        }
+
         tex.Apply();
         return tex;
     }

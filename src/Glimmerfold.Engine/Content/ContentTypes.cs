@@ -7,7 +7,8 @@ namespace Glimmerfold.Engine.Content;
 /// <summary>
 /// The assemblies whose component and data-table types content files may name. Types are found by their simple
 /// class name (or full name, to settle a clash); the engine's own assembly is always registered, the program
-/// registers the game's. Registration is process-wide and idempotent.
+/// registers the game's. The same registration finds each assembly's <see cref="IContentCheck"/> classes.
+/// Registration is process-wide and idempotent.
 /// </summary>
 public static class ContentTypes
 {
@@ -15,6 +16,7 @@ public static class ContentTypes
     private static readonly List<Assembly> Assemblies = [];
     private static Dictionary<string, List<Type>> bySimpleName = new(StringComparer.Ordinal);
     private static Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
+    private static Type[] checks = [];
 
     static ContentTypes()
     {
@@ -31,6 +33,9 @@ public static class ContentTypes
             }
         }
     }
+
+    /// <summary>The content check classes of the registered assemblies: the engine's first, then in registration order.</summary>
+    public static IReadOnlyList<Type> ContentChecks => checks;
 
     public static void Register(Assembly assembly)
     {
@@ -52,11 +57,17 @@ public static class ContentTypes
             }
 
             var full = new Dictionary<string, Type>(byFullName, StringComparer.Ordinal);
+            var foundChecks = new List<Type>();
             foreach (var type in LoadableTypes(assembly))
             {
                 if (type.IsAbstract || type.IsGenericTypeDefinition || type.IsInterface)
                 {
                     continue;
+                }
+
+                if (typeof(IContentCheck).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
+                {
+                    foundChecks.Add(type);
                 }
 
                 if (!typeof(Component).IsAssignableFrom(type) && !typeof(DataAsset).IsAssignableFrom(type))
@@ -78,6 +89,7 @@ public static class ContentTypes
 
             bySimpleName = simple;
             byFullName = full;
+            checks = [.. checks, .. foundChecks.OrderBy(t => t.FullName, StringComparer.Ordinal)];
         }
     }
 

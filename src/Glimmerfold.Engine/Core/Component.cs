@@ -1,4 +1,3 @@
-using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Physics;
 using Glimmerfold.Engine.Sequences;
 
@@ -33,11 +32,14 @@ public abstract partial class Component
 
     public Input.InputState Input => GameObject.Runtime.Input;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed => Stage == ComponentStage.Destroyed;
 
-    internal bool AwakeCalled { get; set; }
+    /// <summary>Where the component is in its life; it only moves forward (see <see cref="ComponentStage"/>).</summary>
+    internal ComponentStage Stage { get; private set; }
 
-    internal bool Started { get; set; }
+    internal bool AwakeCalled => Stage >= ComponentStage.Awoken;
+
+    internal bool Started => Stage >= ComponentStage.Started;
 
     /// <summary>True while the component receives OnEnable/updates: enabled, awake and its object active.</summary>
     internal bool IsLive { get; set; }
@@ -198,6 +200,15 @@ public abstract partial class Component
 
     public override string ToString() => $"{GameObject?.Path ?? "<detached>"} ({GetType().Name})";
 
+    /// <summary>Moves the stage on; a step back is ignored, so a late hook cannot revive a destroyed component.</summary>
+    internal void Advance(ComponentStage stage)
+    {
+        if (stage > Stage)
+        {
+            Stage = stage;
+        }
+    }
+
     internal void InvokeGuarded(Action<Component> hook, string hookName)
     {
         try
@@ -206,7 +217,10 @@ public abstract partial class Component
         }
         catch (Exception ex)
         {
-            Log.Error("{0} in {1}.{2} on {3}: {4}", ex.GetType().Name, GetType().Name, hookName, GameObject?.Path ?? "?", ex);
+            ReportHookFailure(ex, hookName);
         }
     }
+
+    internal void ReportHookFailure(Exception ex, string hookName) =>
+        Guard.Report(ex, GetType().Name + "." + hookName, GameObject?.Path ?? "?");
 }

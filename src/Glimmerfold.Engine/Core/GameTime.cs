@@ -52,14 +52,24 @@ public sealed class GameTime
         }
     }
 
-    /// <summary>Caps catch-up after a long frame, so a stall never snowballs into more physics work.</summary>
-    public int MaxStepsPerFrame { get; set; } = 8;
+    /// <summary>
+    /// Most physics steps one frame runs. A slow frame owes several steps; running them all makes the next frame
+    /// slower still, so steps beyond this are dropped (and counted in <see cref="DroppedSteps"/>) and the game runs
+    /// slower than real time for that frame instead of snowballing. 3 steps of 0.02 s cover a 16 fps frame.
+    /// </summary>
+    public int MaxStepsPerFrame { get; set; } = 3;
+
+    /// <summary>Physics steps owed but not run since start, because a frame hit <see cref="MaxStepsPerFrame"/>.</summary>
+    public long DroppedSteps { get; internal set; }
 
     public bool InFixedStep { get; internal set; }
 
     internal float FixedAccumulator { get; set; }
 
-    /// <summary>Maximum real frame length accepted, so a debugger pause does not jump the game.</summary>
+    /// <summary>
+    /// Longest frame the game takes in: a longer one (a debugger pause, a dragged window, a stalled disk) counts as
+    /// this long, so game time never jumps. The one clamp on frame time: hosts hand in what they measured.
+    /// </summary>
     public float MaxFrameDelta { get; set; } = 0.1f;
 
     internal void BeginFrame(float realDelta)

@@ -7,22 +7,25 @@ using Glimmerfold.Engine.Sequences;
 namespace Glimmerfold.Engine.Core;
 
 /// <summary>
-/// One running game world: its objects, scenes, time, input, sequences and systems, stepped one frame at a time
-/// by a host. Exactly one runtime is <see cref="Current"/>; disposing it clears every trace, so the next test starts clean.
+/// One running game world: its objects, scenes, time, input, sequences, systems and services, stepped one frame at
+/// a time by a host. Everything of one game run lives here, so several runtimes may live in one process, each
+/// stepped on its own thread; disposing one clears every trace of it.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
+    // Per thread: static game code (a manager's Instance, a static event) finds the runtime it runs in, and two
+    // runtimes stepped on two threads never see each other. Not an AsyncLocal: setting one allocates, every frame.
+    [ThreadStatic]
     private static Runtime? current;
 
     private readonly List<RuntimeSystem> systems = [];
-    private readonly List<Component?> updaters = [];
-    private readonly List<Component?> fixedUpdaters = [];
-    private readonly List<Component?> lateUpdaters = [];
+    private readonly SlotList<Component> updaters = new(static c => ref c.updateSlot);
+    private readonly SlotList<Component> fixedUpdaters = new(static c => ref c.fixedSlot);
+    private readonly SlotList<Component> lateUpdaters = new(static c => ref c.lateSlot);
     private readonly List<Component> pendingStart = [];
     private readonly List<GameObject> pendingDestroy = [];
     private readonly List<Component> pendingComponentDestroy = [];
     private readonly List<GameObject> destroyScratch = [];
-    private bool listHoles;
 
     // Phases walk this copy: a system added during a phase (services start lazily) joins from the next phase on,
     // instead of shifting the list under the loop or breaking its enumerator.
@@ -31,18 +34,28 @@ public sealed partial class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        Services = new RuntimeServices();
+        Options.SeedServices(Services);
         Time = new GameTime();
         Input = new InputState();
         Random = new GameRandom(Options.RandomSeed);
         Scenes = new SceneManager(this);
         Sequences = new SequenceScheduler(this);
+
+        // The thread that makes a runtime is the one that drives it, until another runtime is made or entered there.
         current = this;
     }
 
-    /// <summary>The runtime of this process, or null between hosts.</summary>
+    /// <summary>
+    /// The runtime this thread is stepping, loading or disposing, else the one last made (or entered) on this thread;
+    /// null when there is none. Prefer a component's own <see cref="Component.Runtime"/>: this is for static code.
+    /// </summary>
     public static Runtime? Current => current;
 
     public RuntimeOptions Options { get; }
+
+    /// <summary>The services of this runtime: systems, the program's seams and per-runtime state.</summary>
+    public RuntimeServices Services { get; }
 
     public GameTime Time { get; }
 
@@ -71,6 +84,11 @@ public sealed partial class Runtime : IDisposable
         where T : RuntimeSystem
     {
         system.Runtime = this;
+        if (system.GetType() == typeof(T) && !Services.Has<T>())
+        {
+            // The typed lookup of the hot paths (runtime.Physics and the like) is then one array index.
+            Services.Set(system);
+        }
 
         // Stable: systems of equal order keep the order they were added in (List.Sort would shuffle them).
         var at = systems.Count;
@@ -87,6 +105,11 @@ public sealed partial class Runtime : IDisposable
     public T? GetSystem<T>()
         where T : RuntimeSystem
     {
+        if (Services.Get<T>() is { } registered)
+        {
+            return registered;
+        }
+
         foreach (var s in systems)
         {
             if (s is T t)
@@ -96,6 +119,27 @@ public sealed partial class Runtime : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>The system of type <typeparamref name="T"/>, added on first use when the host did not add one.</summary>
+    public T System<T>()
+        where T : RuntimeSystem, new() => Services.Get<T>() ?? GetSystem<T>() ?? AddSystem(new T());
+
+    /// <summary>
+    /// Makes this the current runtime of this thread until the scope ends (then the previous one is back), for code
+    /// that drives one runtime of several from one thread.
+    /// </summary>
+    public CurrentScope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new CurrentScope(previous);
+    }
+
+    /// <summary>Restores the thread's previous current runtime; a runtime disposed meanwhile is not restored.</summary>
+    public readonly struct CurrentScope(Runtime? previous) : IDisposable
+    {
+        public void Dispose() => current = previous is { IsDisposed: false } ? previous : null;
     }
 
     /// <summary>A new empty object in the active scene (or under <paramref name="parent"/>). Its components wake as they are added.</summary>
@@ -228,14 +272,11 @@ public sealed partial class Runtime : IDisposable
         }
 
         QuitRequested = true;
+        using var scope = Enter();
         ForEachLiveComponent(c => c.InvokeGuarded(static x => x.InvokeOnApplicationQuit(), "OnApplicationQuit"));
-        try
+        if (Quitting is { } quitting)
         {
-            Quitting?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            Log.Error("Exception in a quit listener: {0}", ex);
+            Guard.Run(quitting, "a quit listener");
         }
     }
 
@@ -247,6 +288,7 @@ public sealed partial class Runtime : IDisposable
         }
 
         HasFocus = focused;
+        using var scope = Enter();
         ForEachLiveComponent(c => c.InvokeGuarded(x => x.InvokeOnApplicationFocus(focused), "OnApplicationFocus"));
     }
 
@@ -258,6 +300,7 @@ public sealed partial class Runtime : IDisposable
             return;
         }
 
+        var previous = current;
         current = this;
         InFrame = true;
         try
@@ -276,14 +319,14 @@ public sealed partial class Runtime : IDisposable
             Scenes.ProcessOperations();
             ProcessDestroys();
             RunSystems(static s => s.EndFrame());
-            if (listHoles)
-            {
-                CompactLists();
-            }
+            updaters.CloseHoles();
+            fixedUpdaters.CloseHoles();
+            lateUpdaters.CloseHoles();
         }
         finally
         {
             InFrame = false;
+            current = previous;
         }
     }
 
@@ -294,18 +337,12 @@ public sealed partial class Runtime : IDisposable
             return;
         }
 
+        var scope = Enter();
         Scenes.Clear();
         Sequences.Clear();
         foreach (var s in systems.ToArray())
         {
-            try
-            {
-                s.Dispose();
-            }
-            catch (Exception ex)
-            {
-                Log.Error("Exception while disposing {0}: {1}", s.GetType().Name, ex);
-            }
+            Guard.Run(static x => x.Dispose(), s, s.GetType().Name + ".Dispose");
         }
 
         systems.Clear();
@@ -319,6 +356,8 @@ public sealed partial class Runtime : IDisposable
         Input.Reset();
         IsDisposed = true;
         DisposePartials();
+        Services.Clear();
+        scope.Dispose();
         if (ReferenceEquals(current, this))
         {
             current = null;
@@ -330,6 +369,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Wakes a freshly built hierarchy: every Awake (file order, parents first), then every OnEnable.</summary>
     public void InitializeObjects(IReadOnlyList<GameObject> roots)
     {
+        using var scope = Enter();
         var order = new List<GameObject>();
         foreach (var root in roots)
         {
@@ -388,7 +428,7 @@ public sealed partial class Runtime : IDisposable
                     c.InvokeGuarded(static x => x.InvokeOnDestroy(), "OnDestroy");
                 }
 
-                c.IsDestroyed = true;
+                c.Advance(ComponentStage.Destroyed);
 
                 // Its disable and destroy hooks may have started sequences on it; they end with it.
                 Sequences.StopAll(c);
@@ -411,7 +451,7 @@ public sealed partial class Runtime : IDisposable
     {
         if (!component.AwakeCalled)
         {
-            component.AwakeCalled = true;
+            component.Advance(ComponentStage.Awoken);
             component.InvokeGuarded(static c => c.InvokeAwake(), "Awake");
         }
 
@@ -508,7 +548,7 @@ public sealed partial class Runtime : IDisposable
             {
                 if (!c.AwakeCalled && !c.IsDestroyed && o.ActiveInHierarchy)
                 {
-                    c.AwakeCalled = true;
+                    c.Advance(ComponentStage.Awoken);
                     c.InvokeGuarded(static x => x.InvokeAwake(), "Awake");
                 }
             }
@@ -531,17 +571,17 @@ public sealed partial class Runtime : IDisposable
         {
             if (hooks.Update)
             {
-                c.updateSlot = Add(updaters, c);
+                updaters.Add(c);
             }
 
             if (hooks.FixedUpdate)
             {
-                c.fixedSlot = Add(fixedUpdaters, c);
+                fixedUpdaters.Add(c);
             }
 
             if (hooks.LateUpdate)
             {
-                c.lateSlot = Add(lateUpdaters, c);
+                lateUpdaters.Add(c);
             }
 
             if (!c.Started)
@@ -553,56 +593,11 @@ public sealed partial class Runtime : IDisposable
         }
         else
         {
-            Remove(updaters, ref c.updateSlot, c);
-            Remove(fixedUpdaters, ref c.fixedSlot, c);
-            Remove(lateUpdaters, ref c.lateSlot, c);
+            updaters.Remove(c);
+            fixedUpdaters.Remove(c);
+            lateUpdaters.Remove(c);
             c.InvokeGuarded(static x => x.InvokeOnDisable(), "OnDisable");
         }
-    }
-
-    private static int Add(List<Component?> list, Component c)
-    {
-        list.Add(c);
-        return list.Count - 1;
-    }
-
-    private void Remove(List<Component?> list, ref int slot, Component c)
-    {
-        if (slot >= 0 && slot < list.Count && ReferenceEquals(list[slot], c))
-        {
-            list[slot] = null;
-            listHoles = true;
-        }
-
-        slot = -1;
-    }
-
-    private void CompactLists()
-    {
-        Compact(updaters, static c => ref c.updateSlot);
-        Compact(fixedUpdaters, static c => ref c.fixedSlot);
-        Compact(lateUpdaters, static c => ref c.lateSlot);
-        listHoles = false;
-    }
-
-    private delegate ref int SlotOf(Component c);
-
-    private static void Compact(List<Component?> list, SlotOf slotOf)
-    {
-        var w = 0;
-        for (var r = 0; r < list.Count; r++)
-        {
-            var c = list[r];
-            if (c is null)
-            {
-                continue;
-            }
-
-            slotOf(c) = w;
-            list[w++] = c;
-        }
-
-        list.RemoveRange(w, list.Count - w);
     }
 
     private void RunPendingStarts()
@@ -617,7 +612,7 @@ public sealed partial class Runtime : IDisposable
             var c = pendingStart[i];
             if (c.IsLive && !c.Started)
             {
-                c.Started = true;
+                c.Advance(ComponentStage.Started);
                 c.InvokeGuarded(static x => x.InvokeStart(), "Start");
             }
         }
@@ -651,7 +646,7 @@ public sealed partial class Runtime : IDisposable
                     }
                     catch (Exception ex)
                     {
-                        Log.Error("Exception in {0}.FixedStep: {1}", s.GetType().Name, ex);
+                        Guard.Report(ex, s.GetType().Name + ".FixedStep");
                     }
                 }
             }
@@ -665,9 +660,13 @@ public sealed partial class Runtime : IDisposable
             steps++;
         }
 
-        if (steps == Time.MaxStepsPerFrame && Time.FixedAccumulator > step)
+        if (steps == Time.MaxStepsPerFrame && Time.FixedAccumulator >= step - 1e-6f)
         {
-            Time.FixedAccumulator = 0f; // dropped time after a stall
+            // Whole steps beyond the bound are dropped and counted; the part of a step still owed stays, so the
+            // step phase does not jump.
+            var owed = Math.Floor((Time.FixedAccumulator + 1e-6) / step);
+            Time.DroppedSteps += (long)Math.Min(owed, 1e15);
+            Time.FixedAccumulator = (float)Math.Max(0.0, Time.FixedAccumulator - (owed * step));
         }
 
         if (Time.FixedAccumulator < 0f)
@@ -676,7 +675,7 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    private static void RunHook(List<Component?> list, Action<Component> hook, string name)
+    private static void RunHook(SlotList<Component> list, Action<Component> hook, string name)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
@@ -693,7 +692,7 @@ public sealed partial class Runtime : IDisposable
             }
             catch (Exception ex)
             {
-                Log.Error("{0} in {1}.{2} on {3}: {4}", ex.GetType().Name, c.GetType().Name, name, c.GameObject.Path, ex);
+                c.ReportHookFailure(ex, name);
             }
         }
     }
@@ -709,7 +708,7 @@ public sealed partial class Runtime : IDisposable
             }
             catch (Exception ex)
             {
-                Log.Error("Exception in system {0}: {1}", pass[i].GetType().Name, ex);
+                Guard.Report(ex, "system " + pass[i].GetType().Name);
             }
         }
     }
@@ -738,7 +737,7 @@ public sealed partial class Runtime : IDisposable
                     c.InvokeGuarded(static x => x.InvokeOnDestroy(), "OnDestroy");
                 }
 
-                c.IsDestroyed = true;
+                c.Advance(ComponentStage.Destroyed);
                 Sequences.StopAll(c);
                 c.GameObject.RemoveComponentInternal(c);
             }

@@ -2,6 +2,8 @@ namespace Glimmerfold.Engine.Core;
 
 public sealed class RuntimeOptions
 {
+    private readonly List<Action<RuntimeServices>> seeds = [];
+
     /// <summary>The folder holding scenes, templates, tables, sprites, sounds and fonts.</summary>
     public string ContentRoot { get; set; } = "content";
 
@@ -12,4 +14,29 @@ public sealed class RuntimeOptions
     public int? RandomSeed { get; set; }
 
     public bool Headless { get; set; }
+
+    /// <summary>
+    /// A scene the game's boot shows instead of its usual first scene (a development aid); the engine itself does
+    /// not read it.
+    /// </summary>
+    public string? StartScene { get; set; }
+
+    /// <summary>
+    /// Hands a service (an outside-service seam, a stand-in in a test) to every runtime made with these options:
+    /// it is in <see cref="Runtime.Services"/> from the start.
+    /// </summary>
+    public RuntimeOptions WithService<T>(T service)
+        where T : class
+    {
+        seeds.Add(services => services.Set(service));
+        return this;
+    }
+
+    internal void SeedServices(RuntimeServices services)
+    {
+        foreach (var seed in seeds)
+        {
+            seed(services);
+        }
+    }
 }

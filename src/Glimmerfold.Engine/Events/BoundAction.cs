@@ -192,6 +192,6 @@ public sealed class BoundAction
     private void Report(Exception ex)
     {
         var inner = ex is TargetInvocationException { InnerException: { } i } ? i : ex;
-        Diagnostics.Log.Error("{0} in {1}.{2} ({3}): {4}", inner.GetType().Name, method?.DeclaringType?.Name, method?.Name, Origin, inner);
+        Core.Guard.Report(inner, method?.DeclaringType?.Name + "." + method?.Name, Origin);
     }
 }

@@ -44,7 +44,7 @@ public class BoundEvent : IBoundEvent
             }
             catch (Exception ex)
             {
-                Diagnostics.Log.Error("Exception in an event listener: {0}", ex);
+                Core.Guard.Report(ex, "an event listener", l.Method.DeclaringType?.Name + "." + l.Method.Name);
             }
         }
     }

@@ -13,8 +13,11 @@ public static class EngineBootstrap
         runtime.AddSystem(new Audio.AudioSystem());
         runtime.AddSystem(new Tweens.TweenSystem());
         runtime.AddSystem(new Particles.ParticleSystemRegistry());
-        runtime.AddSystem(new Physics.PhysicsWorld());
         runtime.AddSystem(new UI.UiEventSystem());
+
+        // No physics world up front: it costs about 360 KB (the solver's buffers), and many scenes (menus, popups)
+        // have no body. The first collider, body or query adds it through runtime.Physics; it is the only system
+        // that runs in the physics step besides tweens, which come before it either way.
         return runtime;
     }
 }

@@ -6,27 +6,46 @@ namespace Glimmerfold.Engine.Hosting;
 
 /// <summary>
 /// Runs a runtime without a window: nothing is drawn, audio is silent, and every frame lasts exactly
-/// <see cref="FrameDelta"/>. Owns a temporary data folder unless one is given, and removes it on disposal.
+/// <see cref="FrameDelta"/>. Scene tests and the program's headless mode both step the game through this host.
+/// A test host owns a temporary data folder unless one is given (removed on disposal) and captures the log.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>The length of every headless frame unless set otherwise: 60 frames per second of game time.</summary>
+    public const float DefaultFrameDelta = 1f / 60f;
+
     private readonly bool ownsDataDirectory;
+    private readonly bool capturesLog;
 
     public HeadlessHost(RuntimeOptions? options = null, Action<Runtime>? configure = null)
+        : this(options ?? new RuntimeOptions(), configure, forProgram: false)
     {
-        options ??= new RuntimeOptions();
+    }
+
+    private HeadlessHost(RuntimeOptions options, Action<Runtime>? configure, bool forProgram)
+    {
         options.Headless = true;
-        if (options.DataDirectory is null)
+        if (options.DataDirectory is null && !forProgram)
         {
             options.DataDirectory = Path.Combine(Path.GetTempPath(), "glimmerfold-test-" + Guid.NewGuid().ToString("N"));
             ownsDataDirectory = true;
         }
 
-        Directory.CreateDirectory(options.DataDirectory);
-        DataDirectory = options.DataDirectory;
+        if (options.DataDirectory is not null)
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+        }
+
         Log = new LogCapture();
-        Diagnostics.Log.AddSink(Log);
+        capturesLog = !forProgram;
+        FailOnUndeclaredErrors = !forProgram;
+        if (capturesLog)
+        {
+            Diagnostics.Log.AddSink(Log);
+        }
+
         Runtime = EngineBootstrap.CreateRuntime(options);
+        DataDirectory = options.DataDirectory ?? Runtime.DataFolders.Root;
         Input = new ScriptedInputSource();
         Runtime.Input.Source = Input;
         configure?.Invoke(Runtime);
@@ -34,25 +53,44 @@ public sealed class HeadlessHost : IDisposable
 
     public Runtime Runtime { get; }
 
+    /// <summary>The lines logged while a test host lives; a program's host keeps none (its log has its own sinks).</summary>
     public LogCapture Log { get; }
 
     public ScriptedInputSource Input { get; }
 
     public string DataDirectory { get; }
 
-    public float FrameDelta { get; set; } = 1f / 60f;
+    public float FrameDelta { get; set; } = DefaultFrameDelta;
+
+    /// <summary>
+    /// A host for a program run: the data folder is the one given (or the user's own, never a temporary one) and
+    /// log lines go to the program's sinks only, so a long run keeps no lines in memory.
+    /// </summary>
+    public static HeadlessHost ForProgram(RuntimeOptions options, Action<Runtime>? configure = null) => new(options, configure, forProgram: true);
+
+    /// <summary>Runs one frame of <see cref="FrameDelta"/>; false, without stepping, once the game asked to quit.</summary>
+    public bool StepFrame()
+    {
+        if (Runtime.QuitRequested)
+        {
+            return false;
+        }
+
+        Runtime.Step(FrameDelta);
+        return true;
+    }
 
     /// <summary>
     /// When set, disposing the host throws if an error was logged that <see cref="LogCapture.Expect"/> did not
-    /// declare, so a test cannot pass over an error it never looked at. On by default: hosts are made by tests.
+    /// declare, so a test cannot pass over an error it never looked at. On by default for test hosts; off for a
+    /// program's host, whose errors go to the program's own log and status line.
     /// </summary>
-    public bool FailOnUndeclaredErrors { get; set; } = true;
+    public bool FailOnUndeclaredErrors { get; set; }
 
     public void StepFrames(int count)
     {
-        for (var i = 0; i < count && !Runtime.QuitRequested; i++)
+        for (var i = 0; i < count && StepFrame(); i++)
         {
-            Runtime.Step(FrameDelta);
         }
     }
 
@@ -74,7 +112,7 @@ public sealed class HeadlessHost : IDisposable
                 return true;
             }
 
-            Runtime.Step(FrameDelta);
+            StepFrame();
         }
 
         return condition();
@@ -83,7 +121,11 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        Diagnostics.Log.RemoveSink(Log);
+        if (capturesLog)
+        {
+            Diagnostics.Log.RemoveSink(Log);
+        }
+
         if (ownsDataDirectory)
         {
             try

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Glimmerfold.Engine.Input;
 
 namespace Glimmerfold.Engine.Hosting;
 
@@ -36,7 +37,80 @@ public sealed class InputScript
 
     public IReadOnlyList<InputScriptEvent> Events { get; }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>The largest script file read; a script is a few hundred lines at most.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// Reads and parses a script file. Every failure is a <see cref="FormatException"/> whose message names the file
+    /// and says what is wrong in words; the file's bytes are never quoted unless it is text.
+    /// </summary>
+    public static InputScript Load(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            throw new FormatException("no input script file was named");
+        }
+
+        byte[] bytes;
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                throw new FormatException($"{path} is a folder, not an input script file");
+            }
+
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                throw new FormatException($"there is no input script file {path}");
+            }
+
+            if (info.Length > MaxFileBytes)
+            {
+                throw new FormatException($"{path} is {info.Length} bytes long; an input script is a text file of at most {MaxFileBytes} bytes");
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            throw new FormatException($"the input script file {path} cannot be read: permission denied");
+        }
+        catch (IOException ex)
+        {
+            throw new FormatException($"the input script file {path} cannot be read: {ex.Message}");
+        }
+
+        return Parse(DecodeText(bytes, path), path);
+    }
+
+    /// <summary>The key a <c>press</c> line names, by its name in any letter case.</summary>
+    public static bool TryParseKey(string name, out Key key) =>
+        Enum.TryParse(name, true, out key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(name, out _);
+
+    // A binary file given by mistake would otherwise have its bytes quoted back in the error of its first line.
+    private static string DecodeText(byte[] bytes, string path)
+    {
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new FormatException($"{path} is not a text file (it is not UTF-8); an input script is text, one event per line");
+        }
+
+        foreach (var c in text)
+        {
+            if (char.IsControl(c) && c is not ('\n' or '\r' or '\t'))
+            {
+                throw new FormatException($"{path} is not a text file (it holds control characters); an input script is text, one event per line");
+            }
+        }
+
+        return text.StartsWith('\uFEFF') ? text[1..] : text;
+    }
 
     /// <summary>Parses the whole script; any bad line fails with its file and line number, so nothing half-runs.</summary>
     public static InputScript Parse(string text, string origin = "<script>")
@@ -78,6 +152,11 @@ public sealed class InputScript
             if (verb == "drag" && (!float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !(secs >= 0f && secs <= MaxDragSeconds)))
             {
                 throw new FormatException($"{origin}:{lineNo}: drag needs a duration of 0 to {MaxDragSeconds} seconds as its third argument");
+            }
+
+            if (verb == "press" && !TryParseKey(args[0], out _))
+            {
+                throw new FormatException($"{origin}:{lineNo}: unknown key \"{args[0]}\" (keys are named as in Escape, Space, A, Enter)");
             }
 
             events.Add(new InputScriptEvent(time, verb, args, lineNo));

@@ -64,13 +64,10 @@ public sealed class InputScriptPlayer : RuntimeSystem
 
                 break;
             case "press":
-                if (Enum.TryParse<Key>(e.Args[0], true, out var key) && key != Key.None && Enum.IsDefined(key))
+                // The key was checked when the script was read.
+                if (InputScript.TryParseKey(e.Args[0], out var key))
                 {
                     input.PressKey(key);
-                }
-                else
-                {
-                    Fail(e, $"unknown key \"{e.Args[0]}\"");
                 }
 
                 break;

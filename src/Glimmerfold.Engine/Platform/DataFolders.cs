@@ -37,6 +37,9 @@ public sealed class DataFolders
     /// <summary>True when a data directory was given rather than taken from the user's environment.</summary>
     public bool IsOverridden { get; }
 
+    /// <summary>The data root's path; unlike <see cref="Root"/>, reading it creates nothing.</summary>
+    public string RootPath { get; }
+
     /// <summary>The data root (created on first use).</summary>
     public string Root => Ensure(RootPath);
 
@@ -50,8 +53,6 @@ public sealed class DataFolders
 
     /// <summary>The folder of the settings file.</summary>
     public string ConfigPath => Ensure(ConfigRoot);
-
-    private string RootPath { get; }
 
     private string ConfigRoot { get; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Mathematics;
 
 namespace Glimmerfold.Engine.Rendering;
 
@@ -10,6 +11,12 @@ namespace Glimmerfold.Engine.Rendering;
 public abstract class Renderer : Component
 {
     public Material material = new();
+
+    /// <summary>
+    /// Multiplied with the material's colour. Tinting here instead of changing the material lets many renderers keep
+    /// one look in common, so the backend can draw them together.
+    /// </summary>
+    public Color color = Color.White;
 
     /// <summary>The box the renderer occupies before its transform, centred on the object's origin unless offset.</summary>
     public abstract Bounds LocalBounds { get; }

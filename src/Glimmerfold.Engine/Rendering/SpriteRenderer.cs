@@ -1,6 +1,5 @@
 using System.Numerics;
 using Glimmerfold.Engine.Assets;
-using Glimmerfold.Engine.Mathematics;
 
 namespace Glimmerfold.Engine.Rendering;
 
@@ -11,8 +10,6 @@ namespace Glimmerfold.Engine.Rendering;
 public sealed class SpriteRenderer : Renderer
 {
     public Sprite? sprite;
-
-    public Color color = Color.White;
 
     public bool flipX;
 

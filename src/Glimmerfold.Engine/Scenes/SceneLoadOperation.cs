@@ -46,7 +46,7 @@ public sealed class SceneLoadOperation : IAsyncOperation
         }
         catch (Exception ex)
         {
-            Diagnostics.Log.Error("Exception in a scene load completion for {0}: {1}", SceneName, ex);
+            Core.Guard.Report(ex, "a scene load completion", SceneName);
         }
     }
 }

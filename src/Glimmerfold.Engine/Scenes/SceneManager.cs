@@ -80,6 +80,8 @@ public sealed class SceneManager
         }
         else
         {
+            // Between frames the objects are made now: their constructors and hooks see this runtime as current.
+            using var scope = runtime.Enter();
             ProcessLoad(op);
         }
 
@@ -305,7 +307,7 @@ public sealed class SceneManager
         }
         catch (Exception ex)
         {
-            Log.Error("Exception in a scene-loaded listener for {0}: {1}", scene.Name, ex);
+            Guard.Report(ex, "a scene-loaded listener", scene.Name);
         }
     }
 
@@ -343,7 +345,7 @@ public sealed class SceneManager
         }
         catch (Exception ex)
         {
-            Log.Error("Exception in a scene-unloaded listener for {0}: {1}", scene.Name, ex);
+            Guard.Report(ex, "a scene-unloaded listener", scene.Name);
         }
     }
 }

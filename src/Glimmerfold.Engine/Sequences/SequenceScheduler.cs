@@ -10,8 +10,7 @@ namespace Glimmerfold.Engine.Sequences;
 public sealed class SequenceScheduler
 {
     private readonly Runtime runtime;
-    private readonly List<Sequence?> running = [];
-    private bool holes;
+    private readonly SlotList<Sequence> running = new(static s => ref s.Slot);
 
     internal SequenceScheduler(Runtime runtime)
     {
@@ -33,7 +32,6 @@ public sealed class SequenceScheduler
         }
 
         (owner.sequences ??= []).Add(seq);
-        seq.Slot = running.Count;
         running.Add(seq);
         RunningCount++;
         Advance(seq);
@@ -49,13 +47,7 @@ public sealed class SequenceScheduler
 
         seq.IsRunning = false;
         RunningCount--;
-        if (seq.Slot >= 0 && seq.Slot < running.Count && ReferenceEquals(running[seq.Slot], seq))
-        {
-            running[seq.Slot] = null;
-            holes = true;
-        }
-
-        seq.Slot = -1;
+        running.Remove(seq);
         seq.Owner.sequences?.Remove(seq);
 
         // Disposing an iterator from inside its own step would run its finally blocks while the step still
@@ -74,7 +66,7 @@ public sealed class SequenceScheduler
         }
         catch (Exception ex)
         {
-            Log.Error("Exception while ending a sequence on {0}: {1}", seq.Owner.GameObject?.Path ?? "?", ex);
+            Guard.Report(ex, "ending a sequence", seq.Owner.GameObject?.Path ?? "?");
         }
     }
 
@@ -109,10 +101,7 @@ public sealed class SequenceScheduler
             Advance(seq);
         }
 
-        if (holes)
-        {
-            Compact();
-        }
+        running.CloseHoles();
     }
 
     internal void Clear()
@@ -126,7 +115,6 @@ public sealed class SequenceScheduler
         }
 
         running.Clear();
-        holes = false;
     }
 
     private bool IsReady(Sequence seq)
@@ -154,7 +142,7 @@ public sealed class SequenceScheduler
         }
         catch (Exception ex)
         {
-            Log.Error("Exception in a sequence wait condition on {0}: {1}", seq.Owner.GameObject.Path, ex);
+            Guard.Report(ex, "a sequence wait condition", seq.Owner.GameObject.Path);
             Stop(seq);
             return false;
         }
@@ -170,7 +158,7 @@ public sealed class SequenceScheduler
         }
         catch (Exception ex)
         {
-            Log.Error("{0} in a sequence on {1}: {2}", ex.GetType().Name, seq.Owner.GameObject?.Path ?? "?", ex);
+            Guard.Report(ex, "a sequence step", seq.Owner.GameObject?.Path ?? "?");
             more = false;
         }
         finally
@@ -203,24 +191,5 @@ public sealed class SequenceScheduler
             WaitKind.RealSeconds => time.UnscaledTime + amount,
             _ => 0f,
         };
-    }
-
-    private void Compact()
-    {
-        var w = 0;
-        for (var r = 0; r < running.Count; r++)
-        {
-            var s = running[r];
-            if (s is null)
-            {
-                continue;
-            }
-
-            s.Slot = w;
-            running[w++] = s;
-        }
-
-        running.RemoveRange(w, running.Count - w);
-        holes = false;
     }
 }

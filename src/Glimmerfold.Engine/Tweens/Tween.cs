@@ -95,7 +95,7 @@ public sealed class Tween
 
     internal TweenSystem? System { get; set; }
 
-    internal int Slot { get; set; } = -1;
+    internal int Slot = -1;
 
     /// <summary>Tweens any float through a setter, with no target: it runs until done or killed.</summary>
     public static Tween Float(float from, float to, float seconds, Action<float> setter) =>
@@ -400,7 +400,7 @@ public sealed class Tween
         }
         catch (Exception ex)
         {
-            Log.Error("Exception in a tween setter ({0}): {1}", Property, ex);
+            Guard.Report(ex, "a tween setter (" + Property + ")");
             Finish(false);
         }
     }
@@ -421,7 +421,7 @@ public sealed class Tween
         }
         catch (Exception ex)
         {
-            Log.Error("Exception in a tween setter ({0}): {1}", Property, ex);
+            Guard.Report(ex, "a tween setter (" + Property + ")");
         }
     }
 
@@ -494,7 +494,7 @@ public sealed class Tween
                 }
                 catch (Exception ex)
                 {
-                    Log.Error("Exception in a tween's completion ({0} on {1}): {2}", Property, Target, ex);
+                    Guard.Report(ex, "a tween's completion (" + Property + ")", Target?.ToString());
                 }
             }
         }

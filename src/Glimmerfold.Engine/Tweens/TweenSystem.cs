@@ -9,10 +9,9 @@ namespace Glimmerfold.Engine.Tweens;
 /// </summary>
 public sealed class TweenSystem : RuntimeSystem
 {
-    private readonly List<Tween?> tweens = [];
+    private readonly SlotList<Tween> tweens = new(static t => ref t.Slot);
     private readonly Dictionary<TweenKey, Tween> byTarget = [];
     private int byTargetless;
-    private bool holes;
 
     /// <summary>Tweens running or waiting out a delay.</summary>
     public int Count => byTargetless + byTarget.Count;
@@ -20,9 +19,9 @@ public sealed class TweenSystem : RuntimeSystem
     /// <summary>Whether anything tweens <paramref name="target"/> now.</summary>
     public bool IsTweening(object target)
     {
-        foreach (var t in tweens)
+        for (var i = 0; i < tweens.Count; i++)
         {
-            if (t is { IsActive: true } && ReferenceEquals(t.Target, target))
+            if (tweens[i] is { IsActive: true } t && ReferenceEquals(t.Target, target))
             {
                 return true;
             }
@@ -58,7 +57,6 @@ public sealed class TweenSystem : RuntimeSystem
     internal Tween Add(Tween tween)
     {
         tween.System = this;
-        tween.Slot = tweens.Count;
         tweens.Add(tween);
         if (KeyOf(tween) is { } key)
         {
@@ -80,13 +78,7 @@ public sealed class TweenSystem : RuntimeSystem
 
     internal void Remove(Tween tween)
     {
-        if (tween.Slot >= 0 && tween.Slot < tweens.Count && ReferenceEquals(tweens[tween.Slot], tween))
-        {
-            tweens[tween.Slot] = null;
-            holes = true;
-        }
-
-        tween.Slot = -1;
+        tweens.Remove(tween);
         if (KeyOf(tween) is { } key)
         {
             if (byTarget.TryGetValue(key, out var mapped) && ReferenceEquals(mapped, tween))
@@ -110,9 +102,9 @@ public sealed class TweenSystem : RuntimeSystem
 
     public override void Dispose()
     {
-        foreach (var t in tweens)
+        for (var i = 0; i < tweens.Count; i++)
         {
-            if (t is not null)
+            if (tweens[i] is { } t)
             {
                 t.System = null;
             }
@@ -153,29 +145,7 @@ public sealed class TweenSystem : RuntimeSystem
             }
         }
 
-        if (holes)
-        {
-            Compact();
-        }
-    }
-
-    private void Compact()
-    {
-        var w = 0;
-        for (var r = 0; r < tweens.Count; r++)
-        {
-            var t = tweens[r];
-            if (t is null)
-            {
-                continue;
-            }
-
-            t.Slot = w;
-            tweens[w++] = t;
-        }
-
-        tweens.RemoveRange(w, tweens.Count - w);
-        holes = false;
+        tweens.CloseHoles();
     }
 
     private readonly record struct TweenKey(object Target, TweenProperty Property, string? Id);

@@ -5,17 +5,14 @@ using Glimmerfold.Game.Persistence;
 namespace Glimmerfold.Game.Core;
 
 /// <summary>
-/// Base of every manager: one live component per manager type, reached through <see cref="Instance"/>.
-/// The per-type state is tied to the runtime that created it, so a disposed runtime leaves nothing behind
-/// for the next one (tests create many hosts in one process).
+/// Base of every manager: one live component per manager type and runtime, reached through <see cref="Instance"/>.
+/// The per-type state lives in the runtime's services, so a disposed runtime leaves nothing behind for the next one
+/// and two runtimes in one process (tests in parallel) never see each other's managers.
 /// </summary>
 public abstract class BaseManager<T> : Component, IManager
     where T : BaseManager<T>
 {
-    private static readonly List<T> Registry = [];
-    private static Runtime? owner;
-    private static bool m_isShuttingDown;
-    private static T? m_instance;
+    private static readonly RuntimeScoped<TypeState> States = new(static _ => new TypeState());
 
     // Set on an instance that a newer one of its type replaced: its destruction is not the type shutting down.
     private bool replaced;
@@ -23,64 +20,60 @@ public abstract class BaseManager<T> : Component, IManager
     /// <summary>
     /// Registered at creation, before any hook runs, so a manager is found even by a component whose Awake comes
     /// first in the same scene; and a newer manager is the one found from then on, even before its Awake.
+    /// Components are made while their runtime loads a scene, so the current runtime is theirs.
     /// </summary>
     protected BaseManager()
     {
-        SyncOwner();
-        Registry.Add((T)this);
-        m_instance = null;
+        var state = States.Value;
+        state.Registry.Add((T)this);
+        state.Instance = null;
     }
 
     bool IManager.IsReplaced => replaced;
 
     /// <summary>True once this manager type was destroyed or the application is quitting, until it is activated again.</summary>
-    public static bool IsShuttingDown
-    {
-        get
-        {
-            SyncOwner();
-            return m_isShuttingDown;
-        }
-    }
+    public static bool IsShuttingDown => States.Value.ShuttingDown;
 
     /// <summary>The single live manager of this type; null (with an error) while the type is shutting down.</summary>
     public static T? Instance
     {
         get
         {
-            SyncOwner();
-            if (m_isShuttingDown)
+            var state = States.Value;
+            if (state.ShuttingDown)
             {
                 Log.Error("{0} is now shutting down! Returning null", typeof(T).Name);
                 return null;
             }
 
-            if (!m_instance.IsAlive() || m_instance!.replaced)
+            if (!state.Instance.IsAlive() || state.Instance!.replaced)
             {
-                m_instance = FindLive();
+                state.Instance = state.FindLive();
             }
 
-            return m_instance;
+            return state.Instance;
         }
     }
 
+    private TypeState State => States.For(Runtime);
+
     protected override void OnApplicationQuit()
     {
-        m_isShuttingDown = true;
+        State.ShuttingDown = true;
     }
 
     protected override void OnDestroy()
     {
-        SyncOwner();
-        Registry.Remove((T)this);
-        if (ReferenceEquals(m_instance, this))
+        var state = State;
+        state.Registry.Remove((T)this);
+        if (ReferenceEquals(state.Instance, this))
         {
-            m_instance = null;
+            state.Instance = null;
         }
 
         if (!replaced)
         {
-            m_isShuttingDown = true;
+            state.ShuttingDown = true;
             return;
         }
 
@@ -102,9 +95,9 @@ public abstract class BaseManager<T> : Component, IManager
     /// </summary>
     protected override void Awake()
     {
-        SyncOwner();
+        var state = State;
         var self = (T)this;
-        foreach (var old in Registry.ToArray())
+        foreach (var old in state.Registry.ToArray())
         {
             if (ReferenceEquals(old, self))
             {
@@ -113,27 +106,27 @@ public abstract class BaseManager<T> : Component, IManager
 
             if (!old.IsAlive())
             {
-                Registry.Remove(old);
+                state.Registry.Remove(old);
                 continue;
             }
 
             old.replaced = true;
-            Registry.Remove(old);
+            state.Registry.Remove(old);
             old.Runtime.DestroyComponent(old);
         }
 
-        if (!Registry.Contains(self))
+        if (!state.Registry.Contains(self))
         {
-            Registry.Add(self);
+            state.Registry.Add(self);
         }
 
-        m_instance = self;
-        m_isShuttingDown = false;
+        state.Instance = self;
+        state.ShuttingDown = false;
     }
 
     protected override void OnEnable()
     {
-        m_isShuttingDown = false;
+        State.ShuttingDown = false;
     }
 
     /// <summary>Takes this manager's values from the loaded player record; most managers keep nothing in it.</summary>
@@ -141,29 +134,25 @@ public abstract class BaseManager<T> : Component, IManager
     {
     }
 
-    private static T? FindLive()
+    /// <summary>The managers of this type in one runtime, newest last.</summary>
+    private sealed class TypeState
     {
-        for (var i = Registry.Count - 1; i >= 0; i--)
+        public readonly List<T> Registry = [];
+        public bool ShuttingDown;
+        public T? Instance;
+
+        public T? FindLive()
         {
-            var m = Registry[i];
-            if (!m.replaced && m.IsAlive() && m.GameObject.ActiveInHierarchy)
+            for (var i = Registry.Count - 1; i >= 0; i--)
             {
-                return m;
+                var m = Registry[i];
+                if (!m.replaced && m.IsAlive() && m.GameObject.ActiveInHierarchy)
+                {
+                    return m;
+                }
             }
-        }
 
-        return null;
-    }
-
-    private static void SyncOwner()
-    {
-        var rt = Runtime.Current;
-        if (!ReferenceEquals(owner, rt))
-        {
-            owner = rt;
-            Registry.Clear();
-            m_instance = null;
-            m_isShuttingDown = false;
+            return null;
         }
     }
 }

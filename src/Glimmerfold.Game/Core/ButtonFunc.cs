@@ -110,7 +110,7 @@ public sealed class ButtonFunc : Component
             return;
         }
 
-        GamePlatform.Ads.ShowAd(id, true);
+        GamePlatform.Ads(Runtime).ShowAd(id, true);
     }
 
     /// <summary>
@@ -119,9 +119,9 @@ public sealed class ButtonFunc : Component
     /// </summary>
     public void TriggerInterstatial(string adId)
     {
-        if (GamePlatform.Ads.IsAdReady(adId))
+        if (GamePlatform.Ads(Runtime).IsAdReady(adId))
         {
-            GamePlatform.Ads.ShowAd(adId, false);
+            GamePlatform.Ads(Runtime).ShowAd(adId, false);
         }
     }
 
@@ -129,7 +129,7 @@ public sealed class ButtonFunc : Component
     {
         if (SpinWheel is { } wheel && wheel.WillPlaySpinAd())
         {
-            GamePlatform.Ads.ShowAd(AdIds.Interstitial, true);
+            GamePlatform.Ads(Runtime).ShowAd(AdIds.Interstitial, true);
         }
     }
 
@@ -148,30 +148,30 @@ public sealed class ButtonFunc : Component
             return;
         }
 
-        GamePlatform.Apps.Launch(Runtime, account.WalletPackageName);
+        GamePlatform.Apps(Runtime).Launch(Runtime, account.WalletPackageName);
     }
 
     public void RequestPermission()
     {
-        var permission = GamePlatform.StoragePermission;
+        var permission = GamePlatform.StoragePermission(Runtime);
         if (!permission.IsGranted(Runtime))
         {
             permission.Request(Runtime);
         }
     }
 
-    public void OpenStore() => GamePlatform.Links.Open(Runtime, GameManager.googleGameLink);
+    public void OpenStore() => GamePlatform.Links(Runtime).Open(Runtime, GameManager.googleGameLink);
 
-    public void FacebookLogin() => GamePlatform.SocialLogin.Login(Runtime);
+    public void FacebookLogin() => GamePlatform.SocialLogin(Runtime).Login(Runtime);
 
     /// <summary>The feed share carries no texts of its own, only the picture.</summary>
     public void FacebookFeedShare() =>
-        GamePlatform.SocialLogin.ShareFeed(Runtime, string.Empty, string.Empty, string.Empty, Setting(SharePictureSetting, sharePicture));
+        GamePlatform.SocialLogin(Runtime).ShareFeed(Runtime, string.Empty, string.Empty, string.Empty, Setting(SharePictureSetting, sharePicture));
 
     public void FacebookLinkShare() =>
-        GamePlatform.SocialLogin.ShareLink(Runtime, Setting(DeveloperPageSetting, developerPage), Setting(SharePictureSetting, sharePicture));
+        GamePlatform.SocialLogin(Runtime).ShareLink(Runtime, Setting(DeveloperPageSetting, developerPage), Setting(SharePictureSetting, sharePicture));
 
-    public void FacebookAppShare() => GamePlatform.SocialLogin.ShareApp(Runtime, AppShareMessage);
+    public void FacebookAppShare() => GamePlatform.SocialLogin(Runtime).ShareApp(Runtime, AppShareMessage);
 
     private static LevelManager? Levels => LevelManager.IsShuttingDown ? null : LevelManager.Instance;
 

@@ -1,3 +1,5 @@
+using Glimmerfold.Engine.Core;
+
 namespace Glimmerfold.Game.Core;
 
 /// <summary>How the program starts the game.</summary>
@@ -10,8 +12,11 @@ public static class GameBoot
     public const string DefaultTarget = SceneNames.MainMenu;
 
     /// <summary>
-    /// When set, the boot runs as usual but shows this scene instead of the main menu (a development aid for the
-    /// program's --scene option). The program sets it once per process before the first runtime starts.
+    /// The scene the boot shows instead of the main menu, when the runtime was started with one (the program's
+    /// --scene, a development aid; <see cref="RuntimeOptions.StartScene"/>); null for the usual boot.
     /// </summary>
-    public static string? SceneOverride { get; set; }
+    public static string? SceneOverride(Runtime runtime) => runtime.Options.StartScene is { Length: > 0 } scene ? scene : null;
+
+    /// <summary>The scene the boot ends on: the override, else <see cref="DefaultTarget"/>.</summary>
+    public static string Target(Runtime runtime) => SceneOverride(runtime) ?? DefaultTarget;
 }

@@ -361,7 +361,7 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
             yield break;
         }
 
-        using var reply = GamePlatform.TimeServer.Ask(Runtime, address);
+        using var reply = GamePlatform.TimeServer(Runtime).Ask(Runtime, address);
         yield return Wait.For(reply);
         if (reply.Error is { } failure)
         {

@@ -17,7 +17,7 @@ public sealed class RatingController : Component
 
         if (rateState == 0)
         {
-            GamePlatform.Links.Open(Runtime, GameManager.googleGameLink);
+            GamePlatform.Links(Runtime).Open(Runtime, GameManager.googleGameLink);
         }
 
         SaveManager.SaveData(rateState, SaveKeys.RateState);

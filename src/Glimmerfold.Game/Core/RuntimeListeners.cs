@@ -1,30 +1,21 @@
 using Glimmerfold.Engine.Core;
-using Glimmerfold.Engine.Diagnostics;
 
 namespace Glimmerfold.Game.Core;
 
 /// <summary>
-/// Listener list behind a manager's static event. It belongs to the runtime it was filled in: a new runtime
-/// starts with no listeners, so a component that never unsubscribed (its manager was shutting down) cannot be
-/// called by the next game. Raising it allocates nothing: listeners are read from a snapshot that is rebuilt
-/// only after the list changes, which also lets a listener subscribe or unsubscribe while it is being called.
+/// Listener list behind a manager's static event, kept once per runtime: a new runtime starts with no listeners,
+/// so a component that never unsubscribed (its manager was shutting down) cannot be called by the next game, and
+/// two runtimes in one process never call each other's listeners. Raising it allocates nothing: listeners are read
+/// from a snapshot that is rebuilt only after the list changes, which also lets a listener subscribe or unsubscribe
+/// while it is being called. Hold it in a static readonly field of the manager.
 /// </summary>
 public abstract class RuntimeListeners<TDelegate>
     where TDelegate : Delegate
 {
-    private readonly List<TDelegate> listeners = [];
-    private TDelegate[] snapshot = [];
-    private bool dirty;
-    private Runtime? owner;
+    private readonly RuntimeScoped<Listeners> perRuntime = new(static _ => new Listeners());
 
-    public int Count
-    {
-        get
-        {
-            Sync();
-            return listeners.Count;
-        }
-    }
+    /// <summary>Listeners of the current runtime.</summary>
+    public int Count => perRuntime.Value.List.Count;
 
     public void Add(TDelegate? listener)
     {
@@ -33,9 +24,9 @@ public abstract class RuntimeListeners<TDelegate>
             return;
         }
 
-        Sync();
-        listeners.Add(listener);
-        dirty = true;
+        var state = perRuntime.Value;
+        state.List.Add(listener);
+        state.Dirty = true;
     }
 
     public void Remove(TDelegate? listener)
@@ -45,42 +36,37 @@ public abstract class RuntimeListeners<TDelegate>
             return;
         }
 
-        Sync();
         // Like a multicast delegate: removes the last subscription of that listener.
-        var at = listeners.LastIndexOf(listener);
+        var state = perRuntime.Value;
+        var at = state.List.LastIndexOf(listener);
         if (at >= 0)
         {
-            listeners.RemoveAt(at);
-            dirty = true;
+            state.List.RemoveAt(at);
+            state.Dirty = true;
         }
     }
 
     /// <summary>The listeners to call for one raise.</summary>
     protected TDelegate[] Current()
     {
-        Sync();
-        if (dirty)
+        var state = perRuntime.Value;
+        if (state.Dirty)
         {
-            snapshot = listeners.ToArray();
-            dirty = false;
+            state.Snapshot = state.List.ToArray();
+            state.Dirty = false;
         }
 
-        return snapshot;
+        return state.Snapshot;
     }
 
     /// <summary>A failing listener is logged and the raise goes on with the rest.</summary>
     protected static void Report(TDelegate listener, Exception ex) =>
-        Log.Error("Exception in a listener of {0}: {1}", listener.Method.Name, ex);
+        Guard.Report(ex, "a manager event listener", listener.Method.DeclaringType?.Name + "." + listener.Method.Name);
 
-    private void Sync()
+    private sealed class Listeners
     {
-        var rt = Runtime.Current;
-        if (!ReferenceEquals(owner, rt))
-        {
-            owner = rt;
-            listeners.Clear();
-            snapshot = [];
-            dirty = false;
-        }
+        public readonly List<TDelegate> List = [];
+        public TDelegate[] Snapshot = [];
+        public bool Dirty;
     }
 }

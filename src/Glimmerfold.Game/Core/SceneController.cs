@@ -38,7 +38,10 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
 
     public string CurrScene => currScene;
 
-    /// <summary>Game seconds from the start until the boot showed its first real scene; null before.</summary>
+    /// <summary>
+    /// Game seconds from the start until the first boot showed its first real scene; null before. A Restart boots
+    /// again but keeps this figure: it measures the launch, not the latest reboot.
+    /// </summary>
     public float? BootSeconds { get; private set; }
 
     void IStatusSource.WriteStatus(IDictionary<string, object?> fields)
@@ -111,6 +114,15 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
             return;
         }
 
+        // The pending load first: a copy still loaded under the name is one a single open forgot, which that open
+        // sweeps away anyway; spending the close on it would let the new copy land unrecorded.
+        if (pendingPopups.ContainsKey(sceneName))
+        {
+            closeOnLoad.Add(sceneName);
+            activeScenes.Remove(sceneName);
+            return;
+        }
+
         if (Runtime.Scenes.IsLoaded(sceneName))
         {
             // The engine refuses to unload the only shown scene; it then stays, and so does its record.
@@ -118,14 +130,6 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
             {
                 activeScenes.Remove(sceneName);
             }
-
-            return;
-        }
-
-        if (pendingPopups.ContainsKey(sceneName))
-        {
-            closeOnLoad.Add(sceneName);
-            activeScenes.Remove(sceneName);
         }
 
         // Otherwise nothing is loaded under that name; a recorded name stays recorded.
@@ -146,6 +150,20 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
     }
 
     public void StartLoadingScreen() => StartSequence(LoadingCR());
+
+    protected override void Awake()
+    {
+        // Read before the base replaces the outgoing controller of a Restart, while it still lives.
+        foreach (var other in Runtime.FindObjectsOfType<SceneController>(includeInactive: true))
+        {
+            if (!ReferenceEquals(other, this) && other.BootSeconds is { } seconds)
+            {
+                BootSeconds ??= seconds;
+            }
+        }
+
+        base.Awake();
+    }
 
     protected override void OnDestroy()
     {
@@ -211,6 +229,7 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
             if (op.IsDone)
             {
                 currScene = sceneToLoad;
+                ForgetSweptScenes();
                 activeScenes.Add(sceneToLoad);
                 GameManager.Instance?.SetGameLoaded(true);
                 if (!op.Failed)
@@ -237,20 +256,30 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
         }
     }
 
+    /// <summary>
+    /// The boot's scene replaced everything shown, popups opened over the loading screen included: records of
+    /// names neither loaded nor still loading would refuse every later open of them.
+    /// </summary>
+    private void ForgetSweptScenes() =>
+        activeScenes.RemoveAll(name => !pendingPopups.ContainsKey(name) && !Runtime.Scenes.IsLoaded(name));
+
     private void RecordBootTime(SceneLoadOperation op)
     {
         op.Completed -= RecordBootTime;
         if (!op.Failed)
         {
             BootSeconds ??= Time.Time;
+
+            // One line that says the game is up, for whoever watches the log (a window test waits on it).
+            Log.Info("Booted to {0} after {1:0.00} s", op.SceneName, Time.Time);
         }
     }
 
-    private static string ChooseTarget()
+    private string ChooseTarget()
     {
-        if (!string.IsNullOrEmpty(GameBoot.SceneOverride))
+        if (GameBoot.SceneOverride(Runtime) is { } chosen)
         {
-            return GameBoot.SceneOverride;
+            return chosen;
         }
 
         var game = GameManager.Instance;

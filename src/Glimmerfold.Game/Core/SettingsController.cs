@@ -123,6 +123,6 @@ public sealed class SettingsController : Component
     private void OpenLink(string setting, string authored)
     {
         var link = Runtime.Config.Get(setting, null) is { Length: > 0 } configured ? configured : authored;
-        GamePlatform.Links.Open(Runtime, link);
+        GamePlatform.Links(Runtime).Open(Runtime, link);
     }
 }

@@ -17,9 +17,8 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
     /// <summary>Saves whose values are login data: they are never logged and never shown.</summary>
     public static readonly IReadOnlySet<string> SensitiveKeys = new HashSet<string>(StringComparer.Ordinal) { SaveKeys.PhoneID, SaveKeys.LoginDetails };
 
-    private static Runtime? owner;
-    private static SaveStore? store;
-    private static PlayerSave? playerSave;
+    // The store and record belong to one runtime; a new runtime (a test, a new host) starts without them.
+    private static readonly RuntimeScoped<SaveState> States = new(static runtime => new SaveState(runtime));
 
     /// <summary>Designer switch: every launch starts a new player (the old record is deleted, a fresh one written).</summary>
     public bool disableSave;
@@ -31,24 +30,10 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
     public PlayerSave? PlayerSave => CurrentPlayerSave;
 
     /// <summary>The current player record, reachable without an instance.</summary>
-    public static PlayerSave? CurrentPlayerSave
-    {
-        get
-        {
-            Sync();
-            return playerSave;
-        }
-    }
+    public static PlayerSave? CurrentPlayerSave => States.Value.Record;
 
     /// <summary>The file store of the current runtime's data folder ("&lt;data-dir&gt;/saves").</summary>
-    public static SaveStore Store
-    {
-        get
-        {
-            Sync();
-            return store ??= owner is null ? SaveStore.ForDataDirectory(null) : SaveStore.ForFolders(owner.DataFolders);
-        }
-    }
+    public static SaveStore Store => States.Value.Store;
 
     public static bool SaveData<T>(T saveData, string fileName, bool isJson = false, bool isEditorData = false) =>
         Store.SaveData(saveData, fileName, isJson, isEditorData);
@@ -115,8 +100,7 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
             }
         }
 
-        Sync();
-        playerSave = loadedData;
+        States.Value.Record = loadedData;
         SavePlayerData(true);
         Log.Info("Player Loaded!");
     }
@@ -141,8 +125,7 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
         }
 
         var record = new PlayerSave { coins = startingCoins, savedLevel = 0 };
-        Sync();
-        playerSave = record;
+        States.For(Runtime).Record = record;
         SaveData(record, PlayerDataKey, false, false);
         LoadPlayer(record);
     }
@@ -168,7 +151,7 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
 
         if (files.LoadOrKeepAside<PlayerSave>(PlayerDataKey, false, false, out var loaded) == SaveReadResult.Read && loaded is not null)
         {
-            playerSave = loaded;
+            States.For(Runtime).Record = loaded;
             LoadPlayer(loaded);
             return;
         }
@@ -196,15 +179,12 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
         return live is null ? [] : live.OrderBy(r => r.LoadOrder).ToList();
     }
 
-    // The store and record belong to one runtime; a new runtime (a test, a new host) starts without them.
-    private static void Sync()
+    private sealed class SaveState(Runtime? runtime)
     {
-        var rt = Runtime.Current;
-        if (!ReferenceEquals(owner, rt))
-        {
-            owner = rt;
-            store = null;
-            playerSave = null;
-        }
+        private SaveStore? store;
+
+        public PlayerSave? Record { get; set; }
+
+        public SaveStore Store => store ??= runtime is null ? SaveStore.ForDataDirectory(null) : SaveStore.ForFolders(runtime.DataFolders);
     }
 }

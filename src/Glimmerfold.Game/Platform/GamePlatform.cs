@@ -1,23 +1,27 @@
+using Glimmerfold.Engine.Core;
+
 namespace Glimmerfold.Game.Platform;
 
 /// <summary>
-/// The outside services the game talks to, set by the program at start-up (tests put stand-ins here). Each seam
-/// is a stateless service object, so nothing of one game run is kept here for the next.
+/// The outside services the game talks to. Each seam is a service of the runtime, handed in by the program through
+/// <see cref="RuntimeOptions.WithService{T}"/> (tests pass stand-ins the same way); a runtime given none gets the
+/// default one, made for it on first use.
 /// </summary>
 public static class GamePlatform
 {
     /// <summary>Setting that overrides the time server address authored on the game manager.</summary>
     public const string TimeServerSetting = "timeServer.url";
 
-    public static ITimeServer TimeServer { get; set; } = new HttpTimeServer();
+    public static ITimeServer TimeServer(Runtime runtime) => runtime.Services.GetOrAdd<ITimeServer>(static () => new HttpTimeServer());
 
-    public static IAdService Ads { get; set; } = new InertAdService();
+    public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(static () => new InertAdService());
 
-    public static IStoragePermission StoragePermission { get; set; } = new DeviceStoragePermission();
+    public static IStoragePermission StoragePermission(Runtime runtime) =>
+        runtime.Services.GetOrAdd<IStoragePermission>(static () => new DeviceStoragePermission());
 
-    public static ISocialLogin SocialLogin { get; set; } = new InertSocialLogin();
+    public static ISocialLogin SocialLogin(Runtime runtime) => runtime.Services.GetOrAdd<ISocialLogin>(static () => new InertSocialLogin());
 
-    public static ILinkOpener Links { get; set; } = new DesktopLinkOpener();
+    public static ILinkOpener Links(Runtime runtime) => runtime.Services.GetOrAdd<ILinkOpener>(static () => new DesktopLinkOpener());
 
-    public static IAppLauncher Apps { get; set; } = new DesktopAppLauncher();
+    public static IAppLauncher Apps(Runtime runtime) => runtime.Services.GetOrAdd<IAppLauncher>(static () => new DesktopAppLauncher());
 }

@@ -43,6 +43,8 @@ public sealed class InputScriptTests
     [InlineData("1.0 drag A B 1e30", "drag needs a duration")] // would queue more frames than the script can ever play
     [InlineData("1.0 type \"open", "unclosed quote")]
     [InlineData("-1 click A", "expected a time")]
+    [InlineData("1.0 press Jump", "unknown key \"Jump\"")]
+    [InlineData("1.0 press 9999", "unknown key \"9999\"")]
     public void BadLinesFailWithTheirLineNumber(string line, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(line, "s.txt"));
@@ -66,8 +68,6 @@ public sealed class InputScriptTests
             0.5 expect-scene Other
             0.5 expect-open Other
             0.5 expect-active Keys:Missing
-            0.5 press Jump
-            0.5 press 9999
             """);
         var player = host.Runtime.AddSystem(new InputScriptPlayer(script, host.Input));
 
@@ -79,9 +79,7 @@ public sealed class InputScriptTests
             player.FailedExpectations,
             f => Assert.Contains("line 3: 0.5 expect-scene Other: the scene is \"Keys\"", f),
             f => Assert.Contains("line 4", f),
-            f => Assert.Contains("no object \"Keys:Missing\"", f),
-            f => Assert.Contains("unknown key \"Jump\"", f),
-            f => Assert.Contains("unknown key \"9999\"", f));
+            f => Assert.Contains("no object \"Keys:Missing\"", f));
     }
 
     [Fact]

@@ -45,5 +45,5 @@ public sealed class DataFoldersTests
 
     // Reads the resolved paths without creating anything in the test machine's real folders.
     private static string Unchecked(DataFolders f, string property) =>
-        (string)typeof(DataFolders).GetProperty(property, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(f)!;
+        (string)typeof(DataFolders).GetProperty(property, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)!.GetValue(f)!;
 }

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Hosting;
-using Glimmerfold.Engine.Showcase;
 using Glimmerfold.Engine.Tests.Audio;
 using Glimmerfold.Engine.UI;
+using Glimmerfold.Samples;
 
 namespace Glimmerfold.Engine.Tests.UI;
 
@@ -14,6 +15,7 @@ public class ListStressSceneTests
     [Fact]
     public void TheListScrollsAndOnlyRowsInsideTheViewAreDrawnOrHit()
     {
+        ContentTypes.Register(typeof(ScrollSweep).Assembly);
         using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentPaths.Root });
         host.Runtime.Scenes.LoadScene("ListStress");
         host.StepFrames(2);

@@ -114,6 +114,7 @@ public sealed class BootTests
         using var game = new GameTestHost();
         game.BootToMenu();
         var oldGame = game.Game;
+        var firstBoot = game.Scenes.BootSeconds;
 
         game.Find<ButtonFunc>("MainMenu", "Canvas/ButtonRow/RestartButton").Reconnect();
         Assert.True(game.StepUntilLoaded(SceneController.LoadingScreenScene));
@@ -133,6 +134,7 @@ public sealed class BootTests
         Assert.Same(game.Game, GameManager.Instance);
         Assert.True(game.Game.GameLoaded);
         Assert.Equal("MainMenu", game.Scenes.CurrScene);
+        Assert.Equal(firstBoot, game.Scenes.BootSeconds);
         Assert.Empty(game.Log.Errors);
 
         // The rebooted game still answers the back key once, not twice.

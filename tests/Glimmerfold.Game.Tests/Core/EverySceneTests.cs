@@ -35,24 +35,16 @@ public sealed class EverySceneTests
     public void A_scene_loads_and_shows_without_errors(string scene)
     {
         var popup = Popups.Contains(scene);
-        GameBoot.SceneOverride = popup ? null : scene;
-        try
+        using var game = new GameTestHost(startScene: popup ? null : scene);
+        game.BootToMenu();
+        if (popup)
         {
-            using var game = new GameTestHost();
-            game.BootToMenu();
-            if (popup)
-            {
-                game.Scenes.OpenSceneAsync(scene, true);
-            }
+            game.Scenes.OpenSceneAsync(scene, true);
+        }
 
-            Assert.True(game.StepUntilLoaded(scene));
-            game.Host.StepSeconds(1f);
-            Assert.True(game.IsLoaded(scene));
-            Assert.Empty(game.Log.Errors);
-        }
-        finally
-        {
-            GameBoot.SceneOverride = null;
-        }
+        Assert.True(game.StepUntilLoaded(scene));
+        game.Host.StepSeconds(1f);
+        Assert.True(game.IsLoaded(scene));
+        Assert.Empty(game.Log.Errors);
     }
 }

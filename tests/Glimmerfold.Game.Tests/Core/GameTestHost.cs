@@ -14,10 +14,11 @@ namespace Glimmerfold.Game.Tests.Core;
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(string? dataDirectory = null, Action<Runtime>? configure = null)
+    public GameTestHost(string? dataDirectory = null, Action<Runtime>? configure = null, string? startScene = null)
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
-        Host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentRoot, DataDirectory = dataDirectory, RandomSeed = 1 }, configure);
+        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
+        Host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentRoot, DataDirectory = dataDirectory, RandomSeed = 1, StartScene = startScene }, configure);
     }
 
     /// <summary>The repository's content folder.</summary>
@@ -44,7 +45,7 @@ public sealed class GameTestHost : IDisposable
     public void BootToMenu(float limitSeconds = 5f)
     {
         Boot();
-        var target = GameBoot.SceneOverride ?? GameBoot.DefaultTarget;
+        var target = GameBoot.Target(Runtime);
         if (!Host.StepUntil(() => IsBooted(target), limitSeconds))
         {
             throw new TimeoutException($"the boot did not reach {target} within {limitSeconds} s; errors: {string.Join(" | ", Log.Errors)}");

@@ -38,6 +38,22 @@ public sealed class KeptBehaviourTests
         Assert.Equal(1, game.LoadedCount("Menu"));
     }
 
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, false)]
+    public void A_win_asks_the_level_after_the_advance_whether_it_ends_by_its_own_event(bool wonLevelUsesEvent, bool nextLevelUsesEvent, bool endedByEvent)
+    {
+        using var game = new CodeGame(true, SceneNames.WinScene);
+        var levels = (TwoLevels)game.Runtime.CreateObject("Levels").AddComponent(new TwoLevels(wonLevelUsesEvent, nextLevelUsesEvent));
+
+        game.Game!.ResolveGame(true);
+        game.Host.StepFrames(10);
+
+        Assert.Equal(1, levels.Current);
+        Assert.Equal(endedByEvent, levels.EndedByEvent);
+        Assert.Equal(!endedByEvent, game.Runtime.Scenes.IsLoaded(SceneNames.WinScene));
+    }
+
     [Fact]
     public void The_missing_component_warning_names_the_type_as_the_letter_T()
     {
@@ -47,5 +63,20 @@ public sealed class KeptBehaviourTests
         Assert.Null(Utilities.GetComponentInTarget<SceneController>(target));
 
         Assert.Contains("No T found in Empty", game.Host.Log.Warnings);
+    }
+
+    private sealed class TwoLevels(bool firstUsesEvent, bool secondUsesEvent) : Engine.Core.Component, ILevelFlow
+    {
+        public int Current { get; private set; }
+
+        public bool EndedByEvent { get; private set; }
+
+        public string CurrLevelIdString => "Level" + (Current + 1);
+
+        public bool CurrUseEndGameEvent => Current == 0 ? firstUsesEvent : secondUsesEvent;
+
+        public void UpdateCurrLevel(int delta) => Current += delta;
+
+        public void GameEnd(bool isWin) => EndedByEvent = true;
     }
 }

@@ -32,7 +32,7 @@ public sealed class MenuTests
                 game.Host.StepSeconds(0.5f); // the entrance has played
                 game.Click("Settings:MusicToggle");
                 Assert.Equal(0, game.Runtime.Settings.GetInt(SettingKeys.Music, 1));
-                Assert.Equal(-80f, game.Runtime.Audio.Mixer.FindGroup("Music")!.VolumeDb); // applied at once
+                Assert.Equal(-80f, game.Runtime.GetSystem<Glimmerfold.Engine.Audio.AudioSystem>()!.Mixer.FindGroup("Music")!.VolumeDb); // applied at once
 
                 game.PressKey(Key.Escape); // the back key presses Done
                 Assert.True(game.StepUntilLoaded(SceneNames.Settings, loaded: false));
@@ -42,7 +42,7 @@ public sealed class MenuTests
             using (var again = new GameTestHost(data))
             {
                 again.BootToMenu();
-                Assert.Equal(-80f, again.Runtime.Audio.Mixer.FindGroup("Music")!.VolumeDb);
+                Assert.Equal(-80f, again.Runtime.GetSystem<Glimmerfold.Engine.Audio.AudioSystem>()!.Mixer.FindGroup("Music")!.VolumeDb);
                 again.Click("MainMenu:SettingsButton");
                 Assert.True(again.StepUntilLoaded(SceneNames.Settings));
                 again.Host.StepFrames(2);
@@ -73,7 +73,7 @@ public sealed class MenuTests
             case "stored SFX 5 keeps the authored switch and stays on":
                 game.Runtime.Settings.SetInt(SettingKeys.Sfx, 5);
                 game.BootToMenu();
-                Assert.Equal(0f, game.Runtime.Audio.Mixer.FindGroup("SFX")!.VolumeDb);
+                Assert.Equal(0f, game.Runtime.GetSystem<Glimmerfold.Engine.Audio.AudioSystem>()!.Mixer.FindGroup("SFX")!.VolumeDb);
                 OpenPopup(game, SceneNames.Settings);
                 var sfx = game.Find<Toggler>(SceneNames.Settings, "Canvas/Panel/SfxRow/SfxToggle");
                 Assert.True(sfx.isOn); // authored on, and 5 is neither 0 nor 1
@@ -150,11 +150,8 @@ public sealed class MenuTests
     public void Every_menu_button_does_its_part_and_nothing_logs_an_error()
     {
         var links = new RecordingLinks();
-        var keptLinks = GamePlatform.Links;
-        GamePlatform.Links = links;
-        try
         {
-            using var game = new GameTestHost();
+            using var game = new GameTestHost(configure: rt => rt.Services.Set<ILinkOpener>(links));
             game.BootToMenu();
 
             game.Click("MainMenu:SettingsButton");
@@ -195,10 +192,6 @@ public sealed class MenuTests
 
             Assert.False(game.Runtime.QuitRequested);
             Assert.Empty(game.Log.Errors);
-        }
-        finally
-        {
-            GamePlatform.Links = keptLinks;
         }
     }
 

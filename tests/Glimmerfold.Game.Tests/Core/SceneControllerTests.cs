@@ -59,15 +59,68 @@ public sealed class SceneControllerTests
     public void Reopening_before_the_load_completes_cancels_the_close()
     {
         using var game = new CodeGame(false, "MessagePopup");
+        var loads = 0;
+        game.Runtime.Scenes.SceneLoaded += (scene, _) => loads += scene.Name == "MessagePopup" ? 1 : 0;
         game.Scenes.OpenSceneAsync("MessagePopup", true);
         game.Host.StepFrames(1);
         game.Scenes.CloseSceneAsync("MessagePopup");
         game.Scenes.OpenSceneAsync("MessagePopup", true);
         game.Host.StepFrames(10);
 
+        // The first load is kept, not dropped on arrival and replaced by a second one.
+        Assert.Equal(1, loads);
         Assert.Equal(1, game.LoadedCount("MessagePopup"));
         Assert.True(game.Scenes.IsSceneOpen("MessagePopup"));
         Assert.Empty(game.Host.Log.Warnings);
+    }
+
+    [Fact]
+    public void Closing_a_reopened_popup_before_it_lands_closes_the_new_copy_not_the_forgotten_one()
+    {
+        // The menu's spinner is shown; a level open forgets it, the level's own spinner is opened and closed again
+        // before either load lands.
+        using var game = new CodeGame(false, SceneController.LoadingSpinnerScene, "Level", "Next");
+        game.Scenes.SetLoadSpinnerActive(true);
+        game.Host.StepFrames(10);
+        game.Scenes.OpenSceneAsync("Level", false);
+        game.Scenes.SetLoadSpinnerActive(true);
+        game.Scenes.SetLoadSpinnerActive(false);
+        game.Host.StepFrames(10);
+
+        Assert.True(game.Runtime.Scenes.IsLoaded("Level"));
+        Assert.Equal(0, game.LoadedCount(SceneController.LoadingSpinnerScene));
+        Assert.False(game.Scenes.IsSceneOpen(SceneController.LoadingSpinnerScene));
+
+        // The next scene gets exactly one spinner when it asks for one.
+        game.Scenes.OpenSceneAsync("Next", false);
+        game.Host.StepFrames(10);
+        game.Scenes.SetLoadSpinnerActive(true);
+        game.Host.StepFrames(10);
+        Assert.Equal(1, game.LoadedCount(SceneController.LoadingSpinnerScene));
+        Assert.Empty(game.Host.Log.Warnings);
+    }
+
+    [Fact]
+    public void Popups_opened_over_the_loading_screen_are_forgotten_with_it_and_open_again_later()
+    {
+        using var game = new GameTestHost();
+        game.Boot();
+        Assert.True(game.StepUntilLoaded(SceneController.LoadingScreenScene));
+        game.Scenes.SetLoadSpinnerActive(true);
+        game.Game.SetMsgPopup("Early", "Shown before the menu", "gift");
+        Assert.True(game.StepUntilLoaded("MessagePopup"));
+        Assert.True(game.Host.StepUntil(() => game.Game.GameLoaded, 5f));
+
+        // The boot's scene swept them away, and what is recorded matches what is shown.
+        Assert.False(game.IsLoaded(SceneController.LoadingSpinnerScene));
+        Assert.False(game.IsLoaded("MessagePopup"));
+        Assert.Equal([GameBoot.DefaultTarget], game.Scenes.ActiveScenes);
+
+        game.Scenes.SetLoadSpinnerActive(true);
+        game.Game.SetMsgPopup("Later", "Shown over the menu", "gift");
+        Assert.True(game.StepUntilLoaded("MessagePopup"));
+        Assert.True(game.IsLoaded(SceneController.LoadingSpinnerScene));
+        Assert.Empty(game.Log.Warnings);
     }
 
     [Fact]

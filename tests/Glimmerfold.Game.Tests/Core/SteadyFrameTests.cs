@@ -10,31 +10,19 @@ public sealed class SteadyFrameTests
     [InlineData("PhysicsShowcase")]
     public void A_standing_screen_allocates_nothing_per_frame(string scene)
     {
-        using var game = new GameTestHost();
-        if (scene != "MainMenu")
-        {
-            Glimmerfold.Game.Core.GameBoot.SceneOverride = scene;
-        }
+        using var game = new GameTestHost(startScene: scene == "MainMenu" ? null : scene);
+        game.Boot();
+        Assert.True(game.Host.StepUntil(() => game.Runtime.Scenes.LastSingleSceneName == scene, 5f));
 
-        try
-        {
-            game.Boot();
-            Assert.True(game.Host.StepUntil(() => game.Runtime.Scenes.LastSingleSceneName == scene, 5f));
+        // Let bodies settle, one-off caches fill and the layout converge before measuring; looping particles,
+        // tweens and the animator keep running while it is measured.
+        game.Host.StepSeconds(6f);
 
-            // Let bodies settle, one-off caches fill and the layout converge before measuring; looping particles,
-            // tweens and the animator keep running while it is measured.
-            game.Host.StepSeconds(6f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.StepFrames(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            game.Host.StepFrames(120);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-            Assert.Empty(game.Log.Errors);
-            Assert.Equal(0, allocated);
-        }
-        finally
-        {
-            Glimmerfold.Game.Core.GameBoot.SceneOverride = null;
-        }
+        Assert.Empty(game.Log.Errors);
+        Assert.Equal(0, allocated);
     }
 }

@@ -7,12 +7,8 @@ namespace Glimmerfold.Game.Tests.Core;
 
 /// <summary>The time check asks the time server through the game's seam and turns every answer into a callback.</summary>
 [Collection("Runtime")]
-public sealed class TimeCheckTests : IDisposable
+public sealed class TimeCheckTests
 {
-    private readonly ITimeServer original = GamePlatform.TimeServer;
-
-    public void Dispose() => GamePlatform.TimeServer = original;
-
     [Theory]
     [InlineData(null, "2026-12-23 10:30:00", "", true, "Time received (UTC): 2026-12-23 10:30:00")]
     [InlineData("HTTP/1.1 503 Service Unavailable", "", "HTTP/1.1 503 Service Unavailable", false, "HTTP/1.1 503 Service Unavailable")]
@@ -20,8 +16,8 @@ public sealed class TimeCheckTests : IDisposable
     public void Each_answer_becomes_an_error_text_and_a_time_for_the_callback(string? failure, string body, string expectedError, bool parsed, string logged)
     {
         var server = new StandInServer(failure, body);
-        GamePlatform.TimeServer = server;
         using var game = new CodeGame(true);
+        game.Runtime.Services.Set<ITimeServer>(server);
         if (failure is not null)
         {
             game.Host.Log.Expect(failure);
@@ -54,8 +50,8 @@ public sealed class TimeCheckTests : IDisposable
     public void The_address_setting_overrides_the_authored_one_and_no_contact_never_asks()
     {
         var server = new StandInServer(null, "2026-01-01");
-        GamePlatform.TimeServer = server;
         using var game = new CodeGame(true);
+        game.Runtime.Services.Set<ITimeServer>(server);
         game.Game!.timeServer = "http://authored.invalid/";
         game.Runtime.Config = new AppConfig(new Dictionary<string, string> { [GamePlatform.TimeServerSetting] = "http://configured.invalid/" });
 

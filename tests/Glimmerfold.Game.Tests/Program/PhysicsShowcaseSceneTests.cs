@@ -3,7 +3,8 @@ using Glimmerfold.Engine.Animation;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.Particles;
-using Glimmerfold.Engine.Showcase;
+using Glimmerfold.Samples;
+using Glimmerfold.Engine.Content;
 
 namespace Glimmerfold.Game.Tests.Program;
 
@@ -14,6 +15,7 @@ public sealed class PhysicsShowcaseSceneTests
     [Fact]
     public void An_explosion_bursts_sparks_at_the_point_spins_the_bobber_and_kicks_the_panel()
     {
+        ContentTypes.Register(typeof(ClickExplosion).Assembly);
         using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = RepoPaths.Content });
         host.Runtime.Scenes.LoadScene("PhysicsShowcase");
         host.StepSeconds(5f);

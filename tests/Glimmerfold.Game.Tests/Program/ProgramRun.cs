@@ -45,7 +45,6 @@ internal sealed class ProgramRun : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var sceneOverride = global::Glimmerfold.Game.Core.GameBoot.SceneOverride;
         Engine.Diagnostics.Log.AddSink(Log);
         try
         {
@@ -55,9 +54,6 @@ internal sealed class ProgramRun : IDisposable
         {
             Engine.Diagnostics.Log.RemoveSink(Log);
         }
-
-        // The --scene choice is process-wide: a run that left it behind would change how later runs boot.
-        Assert.Equal(sceneOverride, global::Glimmerfold.Game.Core.GameBoot.SceneOverride);
 
         Stdout = stdout.ToString();
         Stderr = stderr.ToString();

@@ -65,6 +65,32 @@ internal static class Desktop
         return id!;
     }
 
+    /// <summary>Waits until the log file holds a line containing <paramref name="fragment"/> (the file may not exist yet).</summary>
+    public static void WaitForLogLine(string logPath, string fragment, TimeSpan limit)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < limit)
+        {
+            try
+            {
+                using var stream = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var reader = new StreamReader(stream);
+                if (reader.ReadToEnd().Contains(fragment, StringComparison.Ordinal))
+                {
+                    return;
+                }
+            }
+            catch (IOException)
+            {
+                // not written yet
+            }
+
+            Thread.Sleep(50);
+        }
+
+        Assert.Fail($"no log line with \"{fragment}\" in {logPath} within {limit}");
+    }
+
     /// <summary>
     /// A press and release at a point of the window, far enough apart in time that the game sees both
     /// (xdotool's own click lands both in one frame and is lost).

@@ -3,7 +3,10 @@ using Glimmerfold.Game.Tests.Program;
 
 namespace Glimmerfold.Game.Tests.Window;
 
-/// <summary>The physics showcase in a real window: the dropped bodies come to rest on the floor, particles show.</summary>
+/// <summary>
+/// The physics showcase in a real window: the dropped bodies come to rest on the floor, particles show, and the
+/// frame figures the status line reports hold the parts of each frame.
+/// </summary>
 [Collection("Runtime")]
 public sealed class PhysicsShowcaseWindowTests
 {
@@ -32,9 +35,10 @@ public sealed class PhysicsShowcaseWindowTests
         var script = run.Script($"7.0 screenshot \"{early}\"");
         using var program = Desktop.StartProgram(
             "--scene", "PhysicsShowcase", "--seconds", "9", "--screenshot", late, "--input-script", script,
-            "--data-dir", Path.Combine(run.Folder, "data"), "--content", RepoPaths.Content);
-        var (exitCode, _, stderr) = Desktop.WaitForExit(program, TimeSpan.FromSeconds(90));
+            "--data-dir", Path.Combine(run.Folder, "data"), "--content", RepoPaths.Content, "--status", "--frame-stats");
+        var (exitCode, stdout, stderr) = Desktop.WaitForExit(program, TimeSpan.FromSeconds(90));
         Assert.True(exitCode == 0, $"exit {exitCode}: {stderr}");
+        AssertFramePhases(stdout);
 
         var before = new Shot(early);
         var after = new Shot(late);
@@ -57,5 +61,21 @@ public sealed class PhysicsShowcaseWindowTests
 
         var sparkles = after.PixelsOfHue(SparkleHueMin, SparkleHueMax, 0, regionTop, after.Width, regionBottom, minSaturation: 0.4f).Count;
         Assert.True(sparkles > 150, $"only {sparkles} particle pixels");
+    }
+
+    // Each part of a window frame takes some time (present holds the wait that paces the frame), so a part read as
+    // zero, or missing, was not measured.
+    private static void AssertFramePhases(string stdout)
+    {
+        var line = stdout.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith('{'));
+        Assert.True(line is not null, "no status line on stdout:\n" + stdout);
+        using var status = System.Text.Json.JsonDocument.Parse(line!);
+        double Read(string name) => status.RootElement.GetProperty(name).GetDouble();
+
+        foreach (var phase in new[] { "update", "draw", "present" })
+        {
+            Assert.True(Read(phase + "MsMedian") > 0, phase + ": " + line);
+            Assert.True(Read(phase + "MsP99") >= Read(phase + "MsMedian"), phase + ": " + line);
+        }
     }
 }

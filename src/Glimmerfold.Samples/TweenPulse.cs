@@ -2,7 +2,7 @@ using System.Numerics;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Tweens;
 
-namespace Glimmerfold.Engine.Showcase;
+namespace Glimmerfold.Samples;
 
 /// <summary>
 /// Keeps its object breathing between its own scale and <see cref="scale"/> with a looping tween, and gives it a

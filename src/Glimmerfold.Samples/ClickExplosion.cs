@@ -7,7 +7,7 @@ using Glimmerfold.Engine.Events;
 using Glimmerfold.Engine.Particles;
 using Glimmerfold.Engine.Physics;
 
-namespace Glimmerfold.Engine.Showcase;
+namespace Glimmerfold.Samples;
 
 /// <summary>
 /// A press on the play field casts a ray from the main camera through the pointer; where it hits, bodies within

@@ -3,7 +3,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Physics;
 using Glimmerfold.Engine.UI;
 
-namespace Glimmerfold.Engine.Showcase;
+namespace Glimmerfold.Samples;
 
 /// <summary>Counts what enters and leaves the trigger collider on this object and shows both counts on a label.</summary>
 public sealed class TriggerCounter : Component

@@ -3,7 +3,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Mathematics;
 using Glimmerfold.Engine.UI;
 
-namespace Glimmerfold.Engine.Showcase;
+namespace Glimmerfold.Samples;
 
 /// <summary>
 /// Fills this object (a list's content) with <see cref="count"/> copies of a row template at start, numbering each

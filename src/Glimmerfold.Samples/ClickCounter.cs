@@ -2,7 +2,7 @@ using System.Globalization;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
 
-namespace Glimmerfold.Engine.Showcase;
+namespace Glimmerfold.Samples;
 
 /// <summary>Counts the clicks a button reports (wire its onClick to <see cref="Click"/>) and shows the count on a label.</summary>
 public sealed class ClickCounter : Component

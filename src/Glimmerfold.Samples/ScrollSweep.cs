@@ -1,7 +1,7 @@
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
 
-namespace Glimmerfold.Engine.Showcase;
+namespace Glimmerfold.Samples;
 
 /// <summary>
 /// Scrolls the scroll view on this object from top to bottom and back, over and over, so a measurement run sees

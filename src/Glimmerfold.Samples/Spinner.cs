@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glimmerfold.Engine.Core;
 
-namespace Glimmerfold.Engine.Showcase;
+namespace Glimmerfold.Samples;
 
 /// <summary>Turns its object steadily, so a still frame of a showcase still shows the lighting from several sides.</summary>
 public sealed class Spinner : Component

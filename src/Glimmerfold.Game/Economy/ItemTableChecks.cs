@@ -1,0 +1,94 @@
+using Glimmerfold.Engine.Content;
+using Glimmerfold.Game.Core;
+
+namespace Glimmerfold.Game.Economy;
+
+/// <summary>The item catalogue: unique ids, prices that can be paid, purchases that give something, icons that exist.</summary>
+public sealed class ItemTableCheck : RecordTableCheck<ItemDatabase, ItemData>
+{
+    protected override void CheckRecord(ContentCheckContext context, string file, string path, ItemData record)
+    {
+        if (record.cost < 0)
+        {
+            context.Report(file, path + ".cost", "a price below 0");
+        }
+
+        if (record.quantity <= 0)
+        {
+            context.Report(file, path + ".quantity", "a purchase must give at least one");
+        }
+
+        if (!Enum.IsDefined(record.costType))
+        {
+            context.Report(file, path + ".costType", "not a currency");
+        }
+
+        if (!string.IsNullOrEmpty(record.iconId) && !EconomyTables.IconIds(context).Contains(record.iconId))
+        {
+            context.Report(file, path + ".iconId", $"no icon \"{record.iconId}\" in any icon table");
+        }
+    }
+}
+
+/// <summary>Avatar models: each is an item of the catalogue and has a model to show.</summary>
+public sealed class PlayerAssetTableCheck : RecordTableCheck<PlayerAssetDatabase, PlayerAssetData>
+{
+    protected override void CheckRecord(ContentCheckContext context, string file, string path, PlayerAssetData record)
+    {
+        if (record.modelTemplate is null)
+        {
+            context.Report(file, path + ".modelTemplate", "no model template");
+        }
+
+        EconomyTables.ReportUnlessItem(context, file, path, record.ID);
+    }
+}
+
+/// <summary>Cosmetic pieces: each is an item of the catalogue and names the slot it sits in.</summary>
+public sealed class PlayerSlotTableCheck : RecordTableCheck<PlayerSlotDatabase, PlayerSlotData>
+{
+    protected override void CheckRecord(ContentCheckContext context, string file, string path, PlayerSlotData record)
+    {
+        if (string.IsNullOrWhiteSpace(record.slotId))
+        {
+            context.Report(file, path + ".slotId", "no slot");
+        }
+
+        EconomyTables.ReportUnlessItem(context, file, path, record.ID);
+    }
+}
+
+/// <summary>Items used in a run: each is an item of the catalogue and has something to spawn.</summary>
+public sealed class ItemObjectTableCheck : RecordTableCheck<ItemObjectDatabase, ItemObjectData>
+{
+    protected override void CheckRecord(ContentCheckContext context, string file, string path, ItemObjectData record)
+    {
+        if (record.itemTemplate is null)
+        {
+            context.Report(file, path + ".itemTemplate", "no template to spawn");
+        }
+
+        EconomyTables.ReportUnlessItem(context, file, path, record.ID);
+    }
+}
+
+/// <summary>What the economy's checks look up across tables.</summary>
+internal static class EconomyTables
+{
+    public static HashSet<string> IconIds(ContentCheckContext context) =>
+        context.Tables<IconDatabase>().SelectMany(t => t.Table.data).Where(r => r is not null).Select(r => r.ID).ToHashSet(StringComparer.Ordinal);
+
+    public static void ReportUnlessItem(ContentCheckContext context, string file, string path, string? id)
+    {
+        if (string.IsNullOrEmpty(id))
+        {
+            return;
+        }
+
+        var known = context.Tables<ItemDatabase>().SelectMany(t => t.Table.data).Any(r => r is not null && r.ID == id);
+        if (!known)
+        {
+            context.Report(file, path + ".id", $"no item \"{id}\" in the item catalogue");
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Glimmerfold.Game.Tests.Program;
+
+/// <summary>A throwaway copy of the checkout's content folder, for tests that break one file of it.</summary>
+internal sealed class ContentCopy : IDisposable
+{
+    private static readonly JsonDocumentOptions Relaxed = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private readonly string temp = Path.Combine(Path.GetTempPath(), "glimmerfold-content-" + Guid.NewGuid().ToString("N"));
+
+    public ContentCopy()
+    {
+        Root = Path.Combine(temp, "content");
+        var from = RepoPaths.Content;
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(Root, Path.GetRelativePath(from, dir)));
+        }
+
+        Directory.CreateDirectory(Root);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(Root, Path.GetRelativePath(from, file)));
+        }
+    }
+
+    public string Root { get; }
+
+    /// <summary>Reads a JSON file of the copy (comments allowed), lets <paramref name="change"/> edit it, writes it back.</summary>
+    public void Edit(string relativePath, Action<JsonNode> change)
+    {
+        var path = Path.Combine(Root, relativePath);
+        var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: Relaxed)!;
+        change(node);
+        File.WriteAllText(path, node.ToJsonString());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(temp, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
