@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Renders every scene of content/scenes in the game's window under a virtual display and writes one PNG per scene
-# to OUT_DIR, for reviewing the look. Popups that a main-menu button opens are shot over the main menu; the rest
-# are shown on their own. Needs what the README's set-up installs (the .NET SDK, xvfb, xauth).
+# to OUT_DIR, for reviewing the look. Popups are shot over the main menu (the boot opens a popup asked for with
+# --scene over the menu). Needs what the README's set-up installs (the .NET SDK, xvfb, xauth).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:?usage: tools/gallery.sh OUT_DIR}"
@@ -22,9 +22,6 @@ dotnet build src/Glimmerfold -c Release -nologo -v quiet >/dev/null
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
-# Popups with a button on the main menu: the button that opens each.
-declare -A opener=([Settings]=SettingsButton [RatingPopup]=RateButton [ExitPopup]=ExitButton)
-
 failed=0
 for file in content/scenes/*.json; do
   scene="$(basename "$file" .json)"
@@ -32,9 +29,6 @@ for file in content/scenes/*.json; do
   args=(--scene "$scene" --seconds 4)
   if [ "$scene" = "LoadingScreen" ]; then
     args=(--seconds 1)
-  elif [ -n "${opener[$scene]:-}" ]; then
-    printf '3.0 click MainMenu:%s\n' "${opener[$scene]}" >"$work/$scene.script"
-    args=(--scene MainMenu --seconds 4 --input-script "$work/$scene.script")
   fi
   if xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --no-build --project src/Glimmerfold -- \
       "${args[@]}" --screenshot "$out/$scene.png" --data-dir "$work/data-$scene" >"$work/$scene.log" 2>&1 \

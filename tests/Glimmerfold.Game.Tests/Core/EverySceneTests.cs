@@ -6,12 +6,6 @@ namespace Glimmerfold.Game.Tests.Core;
 [Collection("Runtime")]
 public sealed class EverySceneTests
 {
-    private static readonly HashSet<string> Popups =
-    [
-        SceneNames.ExitPopup, SceneNames.MessagePopup, SceneNames.WinScene, SceneNames.Continue, SceneNames.RatingPopup,
-        SceneNames.NoConnectionPopup, SceneNames.Settings, SceneNames.LoadingSpinnerScene,
-    ];
-
     // The boot's own scenes are shown by every other case.
     private static readonly HashSet<string> BootScenes = [SceneNames.PersistentScene, SceneNames.LoadingScreen, SceneNames.Restart];
 
@@ -34,15 +28,15 @@ public sealed class EverySceneTests
     [MemberData(nameof(Scenes))]
     public void A_scene_loads_and_shows_without_errors(string scene)
     {
-        var popup = Popups.Contains(scene);
-        using var game = new GameTestHost(startScene: popup ? null : scene);
+        using var game = new GameTestHost(startScene: scene);
         game.BootToMenu();
-        if (popup)
-        {
-            game.Scenes.OpenSceneAsync(scene, true);
-        }
 
         Assert.True(game.StepUntilLoaded(scene));
+        if (GameBoot.PopupScenes.Contains(scene))
+        {
+            Assert.True(game.IsLoaded(SceneNames.MainMenu)); // a popup is shown over the menu
+        }
+
         game.Host.StepSeconds(1f);
         Assert.True(game.IsLoaded(scene));
         Assert.Empty(game.Log.Errors);
