@@ -130,7 +130,7 @@ public class ContentLoadBenchmarks
         }
     }
 
-    private static string FindContentRoot()
+    internal static string FindContentRoot()
     {
         if (Environment.GetEnvironmentVariable("GLIMMERFOLD_CONTENT") is { Length: > 0 } given)
         {

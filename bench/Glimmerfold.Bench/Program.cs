@@ -11,7 +11,13 @@ public static class Program
             // A quick check without the full harness: bytes allocated by 600 steady-state frames.
             var bytes = FrameBenchmarks.MeasureSteadyStateAllocation(600);
             Console.WriteLine($"steady-state frames allocated {bytes} bytes over 600 frames");
-            return bytes == 0 ? 0 : 1;
+            var run = RunBenchmarks.MeasureSteadyStateAllocation(600, contacts: false);
+            Console.WriteLine($"steady-state run frames allocated {run} bytes over 600 frames");
+
+            // Catches save the player record and redraw texts outside the run's code: shown, not held to 0.
+            var caught = RunBenchmarks.MeasureSteadyStateAllocation(600, contacts: true);
+            Console.WriteLine($"run frames with contacts allocated {caught} bytes over 600 frames");
+            return bytes == 0 && run == 0 ? 0 : 1;
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

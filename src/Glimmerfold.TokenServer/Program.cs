@@ -52,11 +52,13 @@ await using (server)
     // Printed so a player can paste them into the game's settings; they are this machine's own, made at first start.
     Console.WriteLine($"token server listening on {server.Address}");
     Console.WriteLine($"data folder: {options.DataDirectory}");
-    Console.WriteLine($"game settings: GLIMMERFOLD_ZRB_LIVEURL={server.Address.ToString().TrimEnd('/')}");
-    Console.WriteLine($"               GLIMMERFOLD_ZRB_PARTNERKEY={server.Credentials.PartnerKey}");
-    Console.WriteLine($"               GLIMMERFOLD_ZRB_CLIENTSECRET={server.Credentials.ClientSecret}");
-    Console.WriteLine($"               GLIMMERFOLD_ZRB_APPID={server.Credentials.AppId}");
-    Console.WriteLine($"               GLIMMERFOLD_WALLET_DEVICEID={server.Credentials.DeviceId}");
+    Console.WriteLine("game settings (environment variables for the game):");
+    Console.WriteLine("  export GLIMMERFOLD_GAME_DONT_CONTACT_SERVER=false");
+    Console.WriteLine($"  export GLIMMERFOLD_ZRB_LIVE_URL={server.Address.ToString().TrimEnd('/')}");
+    Console.WriteLine($"  export GLIMMERFOLD_ZRB_LIVE_PARTNER_KEY={server.Credentials.PartnerKey}");
+    Console.WriteLine($"  export GLIMMERFOLD_ZRB_LIVE_CLIENT_SECRET={server.Credentials.ClientSecret}");
+    Console.WriteLine($"  export GLIMMERFOLD_ZRB_LIVE_APP_ID={server.Credentials.AppId}");
+    Console.WriteLine($"  export GLIMMERFOLD_WALLET_DEVICE_ID={server.Credentials.DeviceId}");
     Console.WriteLine("press Ctrl+C to stop");
     await server.WaitForShutdownAsync();
 }

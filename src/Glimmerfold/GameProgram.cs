@@ -170,6 +170,8 @@ public static class GameProgram
         // The game's seams to outside services and the boot's target belong to this run's runtime, not the process.
         runtimeOptions.StartScene = options.Scene;
         runtimeOptions.WithService<ITimeServer>(new HttpTimeServer());
+        runtimeOptions.WithService<IWalletApp>(new DesktopWalletApp());
+        runtimeOptions.WithService<IStoragePermission>(new DeviceStoragePermission());
         return RunBootedGame(options, script, headless, paced, runtimeOptions, stdout);
     }
 

@@ -14,7 +14,6 @@ public sealed class ContentNamesTests
     /// </summary>
     private static readonly HashSet<(ContentNameKind, string)> Pending =
     [
-        (ContentNameKind.Scene, SceneNames.Continue),          // the lost-run continue offer
     ];
 
     [Fact]

@@ -134,7 +134,8 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
 
     public static WebRequest Get(string url) => new(HttpMethod.Get.Method, url, null, null, false);
 
-    public static WebRequest Post(string url, string utf8Body, string contentType = "application/json") =>
+    /// <summary>A POST of <paramref name="utf8Body"/>; a null <paramref name="contentType"/> sends no Content-Type header at all.</summary>
+    public static WebRequest Post(string url, string utf8Body, string? contentType = "application/json") =>
         new(HttpMethod.Post.Method, url, Encoding.UTF8.GetBytes(utf8Body ?? string.Empty), contentType, false);
 
     /// <summary>A GET whose body is decoded into <see cref="Texture"/>; undecodable bytes are reported as an error.</summary>
@@ -292,7 +293,11 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         if (body is not null)
         {
             var content = new ByteArrayContent(body);
-            content.Headers.ContentType = MediaTypeHeaderValue.Parse(string.IsNullOrEmpty(contentType) ? "application/octet-stream" : contentType);
+            if (contentType is not null)
+            {
+                content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType.Length == 0 ? "application/octet-stream" : contentType);
+            }
+
             message.Content = content;
         }
 

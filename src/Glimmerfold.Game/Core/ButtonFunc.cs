@@ -4,6 +4,7 @@ using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Platform;
+using Glimmerfold.Game.Tokens;
 
 namespace Glimmerfold.Game.Core;
 
@@ -138,17 +139,13 @@ public sealed class ButtonFunc : Component
     /// <summary>Reboots through the "Restart" scene.</summary>
     public void Reconnect() => SceneController.Instance?.OpenSceneAsync(RestartScene, false);
 
-    /// <summary>The token service's wallet app, by the package its manager names.</summary>
+    /// <summary>Opens the token service's wallet app.</summary>
     public void OpenZRBApp()
     {
-        var account = Runtime.FindObjectOfType<ITokenAccount>();
-        if (account is null || string.IsNullOrWhiteSpace(account.WalletPackageName))
+        if (!ZRBManager.IsShuttingDown && ZRBManager.Instance is { } zrb)
         {
-            Log.Info("The wallet app cannot be opened: no token service is connected");
-            return;
+            ZRBManager.OpenApp(zrb.PackageName, string.Empty);
         }
-
-        GamePlatform.Apps(Runtime).Launch(Runtime, account.WalletPackageName);
     }
 
     public void RequestPermission()

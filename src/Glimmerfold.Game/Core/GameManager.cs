@@ -312,6 +312,13 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     protected override void Awake()
     {
         base.Awake();
+
+        // The no-contact switch is a setting too, so a player can turn it off to use a local token server.
+        if (ServiceSettings.Load(Runtime).DontContactServer is { } noContact)
+        {
+            dontContactServer = noContact;
+        }
+
         gameFixedDeltaTime = Time.FixedDeltaTime;
         Runtime.DontDestroyOnLoad(GameObject);
         cheatManager = CheatManager.Instance;

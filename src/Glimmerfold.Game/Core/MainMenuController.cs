@@ -3,6 +3,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Persistence;
+using Glimmerfold.Game.Tokens;
 
 namespace Glimmerfold.Game.Core;
 
@@ -25,8 +26,13 @@ public sealed class MainMenuController : Component
     public SceneController? sceneController;
 
     private readonly Action refreshAll;
+    private readonly Action<bool> refreshLogin;
 
-    public MainMenuController() => refreshAll = UpdateDisplay;
+    public MainMenuController()
+    {
+        refreshAll = UpdateDisplay;
+        refreshLogin = _ => UpdateLoginBadge();
+    }
 
     public void UpdateDisplay()
     {
@@ -43,10 +49,23 @@ public sealed class MainMenuController : Component
         UpdateDisplay();
     }
 
-    protected override void OnEnable() => ItemManager.OnItemUpdated += refreshAll;
+    protected override void OnEnable()
+    {
+        ZRBManager.OnLogin += refreshLogin;
+        ZRBManager.OnRewardDone += refreshAll;
+        ItemManager.OnItemUpdated += refreshAll;
+    }
 
+    // A manager that is shutting down takes its listeners with it; the token manager going means the whole game is.
     protected override void OnDisable()
     {
+        if (ZRBManager.IsShuttingDown)
+        {
+            return;
+        }
+
+        ZRBManager.OnLogin -= refreshLogin;
+        ZRBManager.OnRewardDone -= refreshAll;
         if (!ItemManager.IsShuttingDown)
         {
             ItemManager.OnItemUpdated -= refreshAll;
@@ -108,9 +127,9 @@ public sealed class MainMenuController : Component
 
     private void UpdateLoginBadge()
     {
-        if (loggedOffNotif.IsAlive() && Runtime.FindObjectOfType<ITokenAccount>() is { } account)
+        if (loggedOffNotif.IsAlive() && !ZRBManager.IsShuttingDown && ZRBManager.Instance is { } tokens)
         {
-            loggedOffNotif!.SetActive(!account.IsLoggedIn || account.SavedZRB > 0);
+            loggedOffNotif!.SetActive(!tokens.LoggedIn || tokens.SavedZRB > 0);
         }
     }
 }

@@ -1,5 +1,6 @@
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay;
 
 namespace Glimmerfold.Game.Core;
 
@@ -12,8 +13,8 @@ public sealed class PortraitSwitcher : Component
 {
     public const int PortraitLayer = 9;
 
-    /// <summary>A component of the avatar that reports its variant (<see cref="IPlayerModel"/>); optional.</summary>
-    public Component? playerModel;
+    /// <summary>The avatar's model in a level; optional.</summary>
+    public PlayerModelController? playerModel;
 
     public GameObject? portraitRef;
     public List<PortraitData> portraits = [];
@@ -21,6 +22,7 @@ public sealed class PortraitSwitcher : Component
     private readonly Action<string> onVariant;
     private readonly Action onItems;
     private string shownId = string.Empty;
+    private bool listeningToModel;
 
     public PortraitSwitcher()
     {
@@ -56,9 +58,10 @@ public sealed class PortraitSwitcher : Component
     // Listening follows the enabled state, so a portrait that was switched off and on again keeps following.
     protected override void OnEnable()
     {
-        if (Model is { } model)
+        listeningToModel = HasModel;
+        if (listeningToModel)
         {
-            model.VariantChanged += onVariant;
+            PlayerModelController.OnVariantChange += onVariant;
         }
         else
         {
@@ -73,9 +76,9 @@ public sealed class PortraitSwitcher : Component
 
     protected override void OnDisable()
     {
-        if (Model is { } model)
+        if (listeningToModel)
         {
-            model.VariantChanged -= onVariant;
+            PlayerModelController.OnVariantChange -= onVariant;
         }
         else if (!ItemManager.IsShuttingDown)
         {
@@ -83,11 +86,11 @@ public sealed class PortraitSwitcher : Component
         }
     }
 
-    private IPlayerModel? Model => playerModel.IsAlive() ? playerModel as IPlayerModel : null;
+    private bool HasModel => playerModel.IsAlive();
 
     private void ShowCurrent()
     {
-        var id = Model?.Variant ?? WornAvatar;
+        var id = HasModel ? playerModel!.Variant : WornAvatar;
         if (!string.IsNullOrEmpty(id) && id != shownId)
         {
             SwitchPortrait(id);

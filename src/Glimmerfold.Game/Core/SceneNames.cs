@@ -18,4 +18,10 @@ public static class SceneNames
     public const string RatingPopup = "RatingPopup";
     public const string NoConnectionPopup = "NoConnectionPopup";
     public const string Settings = "Settings";
+
+    /// <summary>The token service cannot pay now.</summary>
+    public const string NoZRB = "NoZRB";
+
+    /// <summary>The token account screen: login, unclaimed tokens, claim and logout.</summary>
+    public const string ZRBLogin = "ZRBLogin";
 }

@@ -8,4 +8,7 @@ public static class PlayerSaveOrder
 {
     public const int Currency = 100;
     public const int Level = 200;
+
+    /// <summary>The token client only writes the record back once the others have taken theirs.</summary>
+    public const int Tokens = 300;
 }

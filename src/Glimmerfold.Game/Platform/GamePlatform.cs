@@ -4,8 +4,8 @@ namespace Glimmerfold.Game.Platform;
 
 /// <summary>
 /// The outside services the game talks to. Each seam is a service of the runtime, handed in by the program through
-/// <see cref="RuntimeOptions.WithService{T}"/> (tests pass stand-ins the same way); a runtime given none gets the
-/// default one, made for it on first use.
+/// <see cref="RuntimeOptions.WithService{T}"/> (tests set stand-ins on the runtime's services the same way); a
+/// runtime given none gets the desktop one, made for it on first use.
 /// </summary>
 public static class GamePlatform
 {
@@ -14,7 +14,7 @@ public static class GamePlatform
 
     public static ITimeServer TimeServer(Runtime runtime) => runtime.Services.GetOrAdd<ITimeServer>(static () => new HttpTimeServer());
 
-    public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(static () => new InertAdService());
+    public static IWalletApp Wallet(Runtime runtime) => runtime.Services.GetOrAdd<IWalletApp>(static () => new DesktopWalletApp());
 
     public static IStoragePermission StoragePermission(Runtime runtime) =>
         runtime.Services.GetOrAdd<IStoragePermission>(static () => new DeviceStoragePermission());
@@ -23,5 +23,5 @@ public static class GamePlatform
 
     public static ILinkOpener Links(Runtime runtime) => runtime.Services.GetOrAdd<ILinkOpener>(static () => new DesktopLinkOpener());
 
-    public static IAppLauncher Apps(Runtime runtime) => runtime.Services.GetOrAdd<IAppLauncher>(static () => new DesktopAppLauncher());
+    public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(static () => new InertAdService());
 }

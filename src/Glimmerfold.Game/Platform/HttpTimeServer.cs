@@ -3,14 +3,33 @@ using Glimmerfold.Engine.Platform;
 
 namespace Glimmerfold.Game.Platform;
 
-/// <summary>The time server over HTTP: a GET whose response body is the date-time text.</summary>
+/// <summary>
+/// The time server over HTTP: a GET whose response body is the date-time text. Only an allowed address is asked
+/// (<see cref="ServiceAddress"/>); any other is answered at once as a failed request.
+/// </summary>
 public sealed class HttpTimeServer : ITimeServer
 {
+    public const string RefusedAddressError = "The time server address must be https (plain http only on this machine)";
+
     public TimeServerReply Ask(Runtime runtime, string address)
     {
+        if (!ServiceAddress.IsAllowed(address))
+        {
+            return new Refused();
+        }
+
         var request = WebRequest.Get(address);
         request.Send(runtime);
         return new Reply(request);
+    }
+
+    private sealed class Refused : TimeServerReply
+    {
+        public override bool IsDone => true;
+
+        public override string? Error => RefusedAddressError;
+
+        public override string Body => string.Empty;
     }
 
     private sealed class Reply(WebRequest request) : TimeServerReply

@@ -48,6 +48,10 @@ public sealed class WebRequestTests : IDisposable
             .SetHeader("x-token", "replaced"));
         Assert.True(r.Succeeded, r.Error);
         Assert.Equal("POST|application/json|replaced|{\"n\":\"ü\"}", r.Text);
+
+        var bare = Run(WebRequest.Post(server.Url("/echo"), "{}", null));
+        Assert.True(bare.Succeeded, bare.Error);
+        Assert.Equal("POST|||{}", bare.Text);
     }
 
     [Fact]

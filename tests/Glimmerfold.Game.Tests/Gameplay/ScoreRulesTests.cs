@@ -90,8 +90,6 @@ public sealed class ScoreRulesTests
         var scores = ScoreManager.Instance!;
         scores.resolveOnReachRequirement = true;
         scores.winOnReachRequirement = true;
-        // The continue popup comes with the end of run; until then opening it is a logged miss.
-        game.Log.Expect("Scene: Continue not found");
         scores.AddScore(3); // Level 1 needs 40: a loss, decided now
         scores.AddScore(100);
         Assert.False(game.Game.IsWinResult);

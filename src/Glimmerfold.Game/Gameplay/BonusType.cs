@@ -1,0 +1,7 @@
+namespace Glimmerfold.Game.Gameplay;
+
+public enum BonusType
+{
+    Shower = 0,
+    Frenzy = 1,
+}

@@ -1,0 +1,6 @@
+namespace Glimmerfold.Game.Gameplay;
+
+public interface IDamageable
+{
+    void TakeDamage(float dmg);
+}

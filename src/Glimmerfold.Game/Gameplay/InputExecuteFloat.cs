@@ -1,0 +1,7 @@
+using Glimmerfold.Engine.Events;
+
+namespace Glimmerfold.Game.Gameplay;
+
+public sealed class InputExecuteFloat : BoundEvent<float>
+{
+}

@@ -1,0 +1,7 @@
+namespace Glimmerfold.Game.Gameplay;
+
+public enum InputType
+{
+    Tap = 0,
+    Hold = 1,
+}

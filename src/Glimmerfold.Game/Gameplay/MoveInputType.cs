@@ -1,0 +1,7 @@
+namespace Glimmerfold.Game.Gameplay;
+
+public enum MoveInputType
+{
+    Speed = 0,
+    Time = 1,
+}

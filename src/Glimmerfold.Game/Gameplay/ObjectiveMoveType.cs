@@ -1,0 +1,7 @@
+namespace Glimmerfold.Game.Gameplay;
+
+public enum ObjectiveMoveType
+{
+    Straight = 0,
+    Slalom = 1,
+}

@@ -1,0 +1,89 @@
+using System.Globalization;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Platform;
+using Glimmerfold.Game.Persistence;
+
+namespace Glimmerfold.Game.Platform;
+
+/// <summary>
+/// Addresses, keys and ids of the outside services, read from the game's config file with environment variables
+/// overriding it (<see cref="AppConfig.EnvironmentName"/>: "zrb.liveUrl" is GLIMMERFOLD_ZRB_LIVE_URL), the same way
+/// as the save key material. The shipped file holds none of the secrets; values are never logged, only key names.
+/// </summary>
+public sealed class ServiceSettings
+{
+    public const string LiveUrlKey = "zrb.liveUrl";
+    public const string PartnerKeyKey = "zrb.livePartnerKey";
+    public const string ClientSecretKey = "zrb.liveClientSecret";
+    public const string AppIdKey = "zrb.liveAppID";
+    public const string PackageNameKey = "zrb.livePackageName";
+    public const string WalletDeviceIdKey = "wallet.deviceId";
+    public const string DontContactServerKey = "game.dontContactServer";
+
+    public string LiveUrl { get; init; } = string.Empty;
+
+    public string PartnerKey { get; init; } = string.Empty;
+
+    public string ClientSecret { get; init; } = string.Empty;
+
+    public string AppId { get; init; } = string.Empty;
+
+    public string PackageName { get; init; } = string.Empty;
+
+    /// <summary>The device id the desktop wallet stand-in hands over; empty when none is set.</summary>
+    public string WalletDeviceId { get; init; } = string.Empty;
+
+    /// <summary>The no-contact switch when the settings give one; null leaves the authored value.</summary>
+    public bool? DontContactServer { get; init; }
+
+    /// <summary>From the config file of the runtime's content folder, environment variables overriding it.</summary>
+    public static ServiceSettings Load(Runtime runtime) => Load(runtime.Options.ContentRoot);
+
+    public static ServiceSettings Load(string? contentRoot, Func<string, string?>? environment = null)
+    {
+        var path = contentRoot is null ? null : Path.Combine(contentRoot, SaveKeyMaterial.ConfigRelativePath);
+        return FromConfig(path is not null && File.Exists(path) ? AppConfig.Load(path, environment) : new AppConfig(null, environment));
+    }
+
+    public static ServiceSettings FromConfig(AppConfig config)
+    {
+        // Asked only when present, so an unset key is not reported one by one on every load.
+        string Pick(string key) => config.Has(key) ? (config.Get(key) ?? string.Empty).Trim() : string.Empty;
+
+        bool? contact = null;
+        var contactText = Pick(DontContactServerKey);
+        if (contactText.Length > 0)
+        {
+            if (bool.TryParse(contactText, out var parsed))
+            {
+                contact = parsed;
+            }
+            else
+            {
+                Log.Warning("Setting {0} must be true or false; the authored value is kept", DontContactServerKey);
+            }
+        }
+
+        var settings = new ServiceSettings
+        {
+            LiveUrl = Pick(LiveUrlKey).TrimEnd('/'),
+            PartnerKey = Pick(PartnerKeyKey),
+            ClientSecret = Pick(ClientSecretKey),
+            AppId = Pick(AppIdKey),
+            PackageName = Pick(PackageNameKey),
+            WalletDeviceId = Pick(WalletDeviceIdKey),
+            DontContactServer = contact,
+        };
+
+        if (settings.LiveUrl.Length > 0 && !ServiceAddress.IsAllowed(settings.LiveUrl))
+        {
+            Log.Warning("Setting {0} must be an https address (plain http only on this machine); the token service will not be asked", LiveUrlKey);
+        }
+
+        return settings;
+    }
+
+    /// <summary>Never shows the values.</summary>
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "ServiceSettings(liveUrl {0})", LiveUrl.Length > 0 ? "set" : "unset");
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.UI;
+using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Minigames;
+
+namespace Glimmerfold.Game.Tokens;
+
+/// <summary>
+/// The spin wheel's token panel: draws the jackpot's token amount, offers a login, and keeps the tokens as
+/// unclaimed until they are claimed on the token account screen.
+/// </summary>
+public sealed class SpinZRBController : Component
+{
+    public GameObject? zrbDisplay;
+    public GameObject? loggedInDisplay;
+    public GameObject? loggedOutDisplay;
+    public GameObject? loggedInPopup;
+    public GameObject? zrbSentPopup;
+    public Text? zrbAmount;
+    public ZRBManager? zrbManager;
+    public GameRewardServerData? jackpot;
+    public int amountToGive;
+    public bool rewardRequested;
+
+    private ZRBManager? Zrb => zrbManager.IsAlive() ? zrbManager : zrbManager = ZRBManager.Live;
+
+    /// <summary>Draws the whole part of a random number in [minVal, maxVal] and shows the panel.</summary>
+    public void Initialize(GameRewardServerData rewardToGive)
+    {
+        rewardRequested = true;
+        jackpot = rewardToGive;
+        amountToGive = (int)MathF.Floor(Runtime.Random.Range((float)rewardToGive.minVal, rewardToGive.maxVal));
+
+        // The analytics event "winWheelTokens" with the amount would go to the remote event log, an inert seam.
+        if (zrbDisplay.IsAlive())
+        {
+            zrbDisplay!.SetActive(true);
+        }
+
+        var loggedIn = Zrb?.LoggedIn ?? false;
+        if (loggedInDisplay.IsAlive())
+        {
+            loggedInDisplay!.SetActive(loggedIn);
+        }
+
+        if (loggedOutDisplay.IsAlive())
+        {
+            loggedOutDisplay!.SetActive(!loggedIn);
+        }
+
+        if (zrbAmount.IsAlive())
+        {
+            zrbAmount!.text = amountToGive.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void Login()
+    {
+        if (Zrb is { } zrb)
+        {
+            zrb.loginRequested = true;
+            zrb.DeviceLogin(null);
+        }
+
+        SceneController.Instance?.SetLoadSpinnerActive(true);
+    }
+
+    public void ClaimZRB()
+    {
+        if (rewardRequested)
+        {
+            SceneController.Instance?.SetLoadSpinnerActive(true);
+        }
+    }
+
+    /// <summary>Keeps the jackpot as unclaimed tokens, once per jackpot.</summary>
+    public void SaveZRB()
+    {
+        if (amountToGive <= 0 || Zrb is not { } zrb)
+        {
+            return;
+        }
+
+        zrb.AddSavedZRB(amountToGive);
+        amountToGive = 0;
+    }
+
+    protected override void Start() => zrbManager = ZRBManager.Live;
+
+    protected override void OnEnable() => ZRBManager.OnLogin += OnLogin;
+
+    protected override void OnDisable()
+    {
+        if (!ZRBManager.IsShuttingDown)
+        {
+            ZRBManager.OnLogin -= OnLogin;
+        }
+    }
+
+    private void OnLogin(bool loggedIn)
+    {
+        SceneController.Instance?.SetLoadSpinnerActive(false);
+        if (loggedIn && loggedInPopup.IsAlive())
+        {
+            loggedInPopup!.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,311 @@
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Sequences;
+using Glimmerfold.Engine.UI;
+using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Persistence;
+using Glimmerfold.Game.Platform;
+
+namespace Glimmerfold.Game.Tokens;
+
+/// <summary>
+/// The token account screen: logs in through the wallet app, shows the unclaimed tokens and their expiry, claims
+/// them and logs out.
+/// </summary>
+public sealed class ZRBLoginController : Component
+{
+    public const string ClaimedHeader = "Zorbit Claimed";
+    public const string ClaimedText = "Succesfully claimed Zorbit";
+    public const string ClaimedIcon = "checkIcon";
+    public const string NoPlayerError = "No player loaded!";
+
+    /// <summary>The account line when logged in: the account id itself is login data and is never shown.</summary>
+    public const string LinkedText = "Wallet linked";
+
+    private static readonly RuntimeEvent onLoginClosed = new();
+
+    public GameObject? loggedInPanel;
+    public GameObject? loginButton;
+    public GameObject? signupGroup;
+    public Text? loginEmailText;
+    public GameObject? claimButton;
+    public GameObject? launchAppButton;
+    public Text? unclaimedText;
+    public Text? expiryDurationText;
+
+    /// <summary>The number of unclaimed tokens on its own, for the screen's counter.</summary>
+    public Text? unclaimedCountText;
+
+    public GameObject? spinner;
+    public GameObject? permissionPanel;
+    public TimeSpan expiryDuration;
+    public bool hasEnded;
+    public bool showedPerm;
+
+    private ZRBManager? zrbManager;
+    private long shownSecond = long.MinValue;
+    private bool claiming;
+
+    public static event Action? OnLoginClosed
+    {
+        add => onLoginClosed.Add(value);
+        remove => onLoginClosed.Remove(value);
+    }
+
+    private ZRBManager? Zrb => zrbManager.IsAlive() ? zrbManager : zrbManager = ZRBManager.Live;
+
+    /// <summary>The login button: asks the wallet app for this phone's id once storage may be read.</summary>
+    public void DeviceLogin()
+    {
+        if (!GamePlatform.StoragePermission(Runtime).IsGranted(Runtime))
+        {
+            SetActive(permissionPanel, true);
+            return;
+        }
+
+        if (Zrb is { } zrb)
+        {
+            zrb.loginRequested = true;
+            zrb.DeviceLogin(null);
+        }
+    }
+
+    public void LogOut()
+    {
+        SceneController.Instance?.SetLoadSpinnerActive(true);
+        StartSequence(LogOutCR());
+    }
+
+    /// <summary>The claim button: pays the unclaimed tokens to the account when the service can pay.</summary>
+    public void GetUnclaimedZRB()
+    {
+        if (GameManager.DontContactServer || claiming || Zrb is not { IsRewardPending: false })
+        {
+            return;
+        }
+
+        SetActive(spinner, true);
+        StartSequence(ClaimCR());
+    }
+
+    public void UpdateLoginDisplay()
+    {
+        var loggedIn = Zrb?.LoggedIn ?? false;
+        SetActive(loggedInPanel, loggedIn);
+        SetActive(loginButton, !loggedIn);
+        SetActive(signupGroup, !loggedIn);
+        if (loginEmailText.IsAlive())
+        {
+            loginEmailText!.GameObject.SetActive(loggedIn);
+            loginEmailText.text = loggedIn ? LinkedText : string.Empty;
+        }
+
+        UpdateClaimDisplay();
+    }
+
+    public void UpdateClaimDisplay()
+    {
+        var zrb = Zrb;
+        var count = zrb?.SavedZRB ?? 0;
+        if (unclaimedText.IsAlive())
+        {
+            unclaimedText!.text = "You have " + count + " unclaimed Zorbit";
+            unclaimedText.GameObject.SetActive(zrb?.HasExpringZRB() ?? false);
+        }
+
+        if (unclaimedCountText.IsAlive())
+        {
+            unclaimedCountText!.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        SetActive(launchAppButton, !(claimButton.IsAlive() && claimButton!.ActiveInHierarchy));
+    }
+
+    /// <summary>The countdown text: hours (days included), minutes and seconds without leading zeros, negative once past.</summary>
+    public static string ExpiryText(TimeSpan left) =>
+        "Expires in " + ((left.Days * 24) + left.Hours) + ":" + left.Minutes + ":" + left.Seconds;
+
+    protected override void OnEnable()
+    {
+        // The remote data service's "player loaded" would refresh the claim display too; it is an inert seam.
+        ZRBManager.OnLogin += OnLogin;
+    }
+
+    protected override void OnDisable()
+    {
+        onLoginClosed.Invoke();
+        if (!ZRBManager.IsShuttingDown)
+        {
+            ZRBManager.OnLogin -= OnLogin;
+        }
+    }
+
+    protected override void Start()
+    {
+        Zrb?.CheckSavedZRB();
+        if (SaveManager.CurrentPlayerSave is null)
+        {
+            // Shown on its own (a content check) there is no save store at all, and so nothing to report.
+            if (!SaveManager.IsShuttingDown && SaveManager.Instance is not null)
+            {
+                Log.Error(NoPlayerError);
+            }
+
+            return;
+        }
+
+        UpdateLoginDisplay();
+    }
+
+    protected override void Update()
+    {
+        var zrb = Zrb;
+        var game = GameManager.IsShuttingDown ? null : GameManager.Instance;
+        if (zrb is null || game is null)
+        {
+            return;
+        }
+
+        expiryDuration = zrb.ExpirationDate - game.CurrTime;
+
+        // The text changes once a second; building it only then keeps the other frames free of allocations.
+        var second = expiryDuration.Ticks / TimeSpan.TicksPerSecond;
+        if (second != shownSecond && expiryDurationText.IsAlive())
+        {
+            shownSecond = second;
+            expiryDurationText!.text = ExpiryText(expiryDuration);
+        }
+
+        if (!hasEnded && expiryDuration < TimeSpan.Zero)
+        {
+            Log.Info("Delete ZRB");
+            hasEnded = true;
+            zrb.CheckSavedZRB();
+            UpdateClaimDisplay();
+        }
+    }
+
+    private static void SetActive(GameObject? target, bool active)
+    {
+        if (target.IsAlive())
+        {
+            target!.SetActive(active);
+        }
+    }
+
+    private void OnLogin(bool loggedIn) => UpdateLoginDisplay();
+
+    private IEnumerator<Wait> LogOutCR()
+    {
+        // Both remote backups (the user record and the inventory) go to the remote data service, an inert seam
+        // that never reports back; counted as done, as under the no-contact policy, so the logout can finish.
+        if (GameManager.DontContactServer)
+        {
+            yield return Wait.Seconds(1f);
+        }
+
+        SetActive(spinner, false);
+        Zrb?.LogOut();
+        SceneController.Instance?.SetLoadSpinnerActive(false);
+        UpdateLoginDisplay();
+        SaveManager.DeleteFile(SaveKeys.LoginDetails);
+
+        // The notification manager would reschedule its reminders here; notifications are an inert seam.
+    }
+
+    private IEnumerator<Wait> ClaimCR()
+    {
+        claiming = true;
+        try
+        {
+            var answered = false;
+            var hasZRB = false;
+            var isError = false;
+            var zrb = Zrb;
+            zrb?.GetZRBBalance((balance, error) =>
+            {
+                if (string.IsNullOrEmpty(error))
+                {
+                    hasZRB = zrb.IsBalanceAboveThreshold(balance);
+                }
+                else
+                {
+                    isError = true;
+                }
+
+                answered = true;
+            });
+
+            yield return Wait.Until(() => answered || !Zrb.IsAlive());
+            zrb = Zrb;
+            if (SaveManager.CurrentPlayerSave is null || zrb is null)
+            {
+                Log.Error(NoPlayerError);
+                SetActive(spinner, false);
+                yield break;
+            }
+
+            if (!isError && hasZRB)
+            {
+                Claim(zrb);
+                yield break;
+            }
+
+            if (!hasZRB)
+            {
+                SceneController.Instance?.OpenSceneAsync(SceneNames.NoZRB, true);
+            }
+
+            SetActive(spinner, false);
+        }
+        finally
+        {
+            claiming = false;
+        }
+    }
+
+    private void Claim(ZRBManager zrb)
+    {
+        var amount = zrb.SavedZRB;
+
+        // A kept-aside amount from an earlier claim is paid instead, once, and never above the unclaimed cap.
+        var fromSavedLoad = SaveManager.TryLoadOrKeepAside<int>(SaveKeys.SavedLoad, out var kept);
+        if (fromSavedLoad)
+        {
+            amount = Math.Min(kept, (int)zrb.savedZRBCap);
+        }
+
+        if (!zrb.LoggedIn || amount <= 0)
+        {
+            SetActive(spinner, false);
+            return;
+        }
+
+        zrb.GiveZRBReward(amount, (status, _) =>
+        {
+            if (status == ZRBServerResponse.Success)
+            {
+                // The tokens are paid: they leave the store even when this screen has closed meanwhile.
+                GameManager.Instance?.SetMsgPopup(ClaimedHeader, ClaimedText, ClaimedIcon);
+
+                // The analytics event "claimTokens" with the unclaimed count would go to the remote event log here,
+                // before the count is cleared; that log is an inert seam.
+                zrb.RemoveSavedZRB();
+                if (fromSavedLoad)
+                {
+                    SaveManager.DeleteFile(SaveKeys.SavedLoad);
+                }
+
+                SaveManager.SavePlayerData(false);
+
+                // The main menu refreshes itself on the manager's OnRewardDone, raised right after this callback.
+            }
+
+            if (this.IsAlive())
+            {
+                UpdateClaimDisplay();
+                SetActive(spinner, false);
+            }
+        });
+    }
+}

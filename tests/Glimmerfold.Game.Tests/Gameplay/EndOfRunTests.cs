@@ -1,0 +1,191 @@
+using Glimmerfold.Engine.Hosting;
+using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Levels;
+using Glimmerfold.Game.Persistence;
+using Glimmerfold.Game.Tests.Core;
+
+namespace Glimmerfold.Game.Tests.Gameplay;
+
+[Collection("Runtime")]
+public sealed class EndOfRunTests
+{
+    [Theory]
+    [InlineData(3f, 1f, 2f)]
+    [InlineData(3f, 5f, 0f)]
+    [InlineData(3f, -5f, 3f)] // healing never passes the maximum
+    [InlineData(1f, float.NaN, 0f)]
+    public void Health_stays_between_zero_and_its_maximum(float start, float damage, float expected)
+    {
+        using var host = new HeadlessHost();
+        var health = host.Runtime.CreateObject("Player").AddComponent<HealthController>();
+        host.StepFrames(1);
+        health.currVal = start;
+        health.TakeDamage(damage);
+        Assert.Equal(expected, health.CurrVal);
+    }
+
+    [Fact]
+    public void Three_hits_raise_two_one_zero_and_the_loss_follows_the_death_delay()
+    {
+        using var game = new CodeGame(true, "Continue");
+
+        // The game manager opens its loading screen as the single scene first; the player comes after it.
+        game.Host.StepSeconds(0.5f);
+        var health = game.Runtime.CreateObject("Player").AddComponent<HealthController>();
+        var seen = new List<float>();
+        health.onDamaged.AddListener(seen.Add);
+        game.Host.StepFrames(1);
+        seen.Clear();
+
+        health.TakeDamage(1f);
+        health.TakeDamage(1f);
+        Assert.False(game.Game!.GameHasResolved);
+        health.TakeDamage(1f);
+        game.Host.StepSeconds(0.9f);
+        Assert.False(game.Game.GameHasResolved);
+        game.Host.StepSeconds(0.2f);
+
+        Assert.Equal([2f, 1f, 0f], seen);
+        Assert.True(game.Game.GameHasResolved);
+        Assert.False(game.Game.IsWinResult);
+    }
+
+    [Fact]
+    public void A_continue_charges_once_refills_health_and_the_next_death_resolves_again()
+    {
+        using var game = new GameTestHost();
+        game.BootToMenu();
+        var (display, health) = OpenContinue(game);
+        var coins = CurrencyManager.Instance!;
+        var before = coins.GetCurrency(CurrencyType.Coins);
+        var spawns = new List<bool>();
+        GameManager.OnSpawnActive += spawns.Add;
+
+        display.ContinueWithCost();
+        display.ContinueWithCost();
+        display.AdContinueFinish();
+        display.ContinueGame();
+        game.Host.StepSeconds(0.5f);
+
+        Assert.Equal(before - display.retryItem!.cost, coins.GetCurrency(CurrencyType.Coins));
+        Assert.Equal([true], spawns);
+        Assert.Equal(health.MaxVal, health.CurrVal);
+        Assert.False(game.IsLoaded(SceneNames.Continue));
+        Assert.False(game.Game.GameHasResolved);
+
+        health.TakeDamage(health.MaxVal);
+        game.Host.StepSeconds(1.5f);
+        Assert.True(game.IsLoaded(SceneNames.Continue));
+        Assert.Equal(2, game.Game.CurrDeathCount);
+    }
+
+    [Fact]
+    public void An_offer_that_runs_out_shows_the_game_over_panel_once_and_cannot_be_resumed()
+    {
+        using var game = new GameTestHost();
+        game.BootToMenu();
+        var (display, _) = OpenContinue(game);
+        Assert.Equal("Continue (100 Coins)", display.continueCostText!.text);
+        Assert.Equal("05", display.continueTimerText!.text);
+
+        // No ad is ever ready: asking for one must not stop the countdown.
+        display.ContinueWithAd();
+        Assert.True(display.isCounting);
+        game.Host.StepSeconds(display.continueTime + 0.1f);
+
+        Assert.True(display.timedOut);
+        Assert.True(display.gameOverDisplay!.ActiveSelf);
+        Assert.False(display.continueDisplay!.ActiveSelf);
+        display.ContinueCountdown();
+        display.ContinueWithCost();
+        display.AdContinueFinish();
+        game.Host.StepFrames(5);
+        Assert.False(display.isCounting);
+        Assert.Equal(1, game.Log.Lines.Count(l => l.Message.StartsWith("Progression Fail", StringComparison.Ordinal)));
+        Assert.True(game.IsLoaded(SceneNames.Continue));
+    }
+
+    [Fact]
+    public void The_back_key_declines_the_offer_and_then_leaves_for_the_menu()
+    {
+        using var game = new GameTestHost();
+        game.BootToMenu();
+        var (display, _) = OpenContinue(game);
+
+        Assert.Equal("DeclineButton", string.Join(",", game.Game.backButtons.Select(b => b.Name)));
+        game.PressKey(Engine.Input.Key.Escape);
+        Assert.True(display.timedOut);
+        Assert.True(display.gameOverDisplay!.ActiveSelf);
+
+        game.PressKey(Engine.Input.Key.Escape);
+        Assert.True(game.StepUntilLoaded(SceneNames.MainMenu));
+        Assert.False(game.IsLoaded(SceneNames.Continue));
+    }
+
+    [Fact]
+    public void Without_enough_coins_or_without_a_price_the_offer_refuses_and_keeps_counting()
+    {
+        using var game = new GameTestHost();
+        game.BootToMenu();
+        CurrencyManager.Instance!.UpdateCurrency(CurrencyType.Coins, -CurrencyManager.Instance.GetCurrency(CurrencyType.Coins) + 20);
+        var (display, _) = OpenContinue(game);
+
+        display.ContinueWithCost();
+        Assert.Equal("Not enough Coins!", display.continueCostText!.text);
+        Assert.Equal(20, CurrencyManager.Instance.GetCurrency(CurrencyType.Coins));
+
+        display.retryItem = null;
+        game.Log.Expect("has no price item");
+        display.ContinueWithCost();
+        Assert.True(display.isCounting);
+        Assert.False(display.continued);
+    }
+
+    [Theory]
+    [InlineData(null, 12.4f, "NEW Best", "12", 12.4f)]
+    [InlineData(30f, 30f, "Best", "30", 30f)] // equal to the best: nothing stored
+    [InlineData(50f, 12f, "Best", "50", 50f)]
+    public void The_best_score_is_kept_and_a_new_one_is_announced(float? stored, float score, string header, string bestText, float kept)
+    {
+        using var game = new GameTestHost();
+        game.BootToMenu();
+        if (stored is { } s)
+        {
+            SaveManager.SaveData(s, SaveKeys.Highscore);
+        }
+
+        ScoreManager.Instance!.score = score;
+        var (display, _) = OpenContinue(game);
+
+        Assert.Equal(header, display.headerBestScoreText!.text);
+        Assert.Equal(bestText, display.bestScoreText!.text);
+        Assert.Equal(MathF.Round(score).ToString(System.Globalization.CultureInfo.InvariantCulture), display.currScoreText!.text);
+        Assert.Equal(kept, SaveManager.LoadFile<float>(SaveKeys.Highscore));
+        Assert.Equal(kept, GameStatus.Collect(game.Runtime)["bestScore"]);
+    }
+
+    [Theory]
+    [InlineData(39f, 0)]
+    [InlineData(40f, 1)]
+    [InlineData(125f, 3)]
+    public void Stars_count_the_requirements_a_score_reached(float score, int stars)
+    {
+        Assert.Equal(stars, StarsDisplay.ShowReached([], [40, 80, 120], score));
+        Assert.Equal(0, StarsDisplay.ShowReached([], [0, 0], score));
+    }
+
+    /// <summary>Level 1 lost by its player: the popup as the game opens it.</summary>
+    private static (ContinueDisplay Display, HealthController Health) OpenContinue(GameTestHost game)
+    {
+        LevelManager.Instance!.OpenCurrentLevel();
+        Assert.True(game.StepUntilLoaded("Level1"));
+        game.Host.StepFrames(2);
+        var health = game.Find<HealthController>("Level1", "Player");
+        game.Game.ResolveGame(false);
+        Assert.True(game.StepUntilLoaded(SceneNames.Continue));
+        game.Host.StepFrames(1);
+        return (game.Find<ContinueDisplay>(SceneNames.Continue, "Canvas"), health);
+    }
+}

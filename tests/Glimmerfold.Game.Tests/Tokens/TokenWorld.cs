@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Platform;
+using Glimmerfold.Game.Tests.Core;
+using Glimmerfold.Game.Tokens;
+using Glimmerfold.TokenServer;
+
+namespace Glimmerfold.Game.Tests.Tokens;
+
+/// <summary>
+/// The booted game pointed at a real local token server on a free loopback port, with the desktop wallet stand-in
+/// handing over the server's pre-linked device (or another id). Both data folders go away with it.
+/// </summary>
+internal sealed class TokenWorld : IDisposable
+{
+    public const string WalletPackage = "com.zorbit.wallet";
+
+    private readonly string serverDirectory;
+    private readonly bool ownsServerDirectory;
+    private bool stopped;
+
+    public TokenWorld(double budget = 10000, string? gameDataDirectory = null, string? serverDirectory = null, int loginTimeout = 15)
+    {
+        ownsServerDirectory = serverDirectory is null;
+        this.serverDirectory = serverDirectory ?? Path.Combine(Path.GetTempPath(), "glimmerfold-tokens-" + Guid.NewGuid().ToString("N"));
+        Server = TokenServerApp.StartAsync(new TokenServerOptions { DataDirectory = this.serverDirectory, Port = 0, InitialBudget = budget }).GetAwaiter().GetResult();
+        DeviceId = Server.Credentials.DeviceId;
+        Game = new GameTestHost(gameDataDirectory, rt => rt.Services.Set<IWalletApp>(new DesktopWalletApp(_ => DeviceId)));
+        Game.BootToMenu();
+        Game.Game.dontContactServer = false;
+        Zrb.liveUrl = Server.Address.ToString();
+        Zrb.livePartnerKey = Server.Credentials.PartnerKey;
+        Zrb.liveClientSecret = Server.Credentials.ClientSecret;
+        Zrb.liveAppID = Server.Credentials.AppId;
+        Zrb.livePackageName = WalletPackage;
+        Zrb.loginTimeout = loginTimeout;
+    }
+
+    public TokenServerApp Server { get; }
+
+    public GameTestHost Game { get; }
+
+    /// <summary>What the wallet stand-in hands over at the next return to the game.</summary>
+    public string? DeviceId { get; set; }
+
+    public ZRBManager Zrb => Game.Runtime.FindObjectOfType<ZRBManager>() ?? throw new InvalidOperationException("no ZRBManager is loaded");
+
+    public bool SpinnerOpen => Game.IsLoaded(SceneNames.LoadingSpinnerScene);
+
+    public string? PopupHeader => Game.IsLoaded(SceneNames.MessagePopup) ? Game.Game.PopupData?.PopupHeaderText : null;
+
+    public string? PopupContent => Game.Game.PopupData?.PopupContentText;
+
+    /// <summary>Steps frames until the condition holds, on the wall clock: the server answers in real time.</summary>
+    public bool StepUntil(Func<bool> condition, double realSeconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > realSeconds)
+            {
+                return false;
+            }
+
+            Game.Host.StepFrames(1);
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
+
+    /// <summary>Steps for a stretch of wall-clock time, for checks that something does not happen.</summary>
+    public void StepFor(double realSeconds) => StepUntil(static () => false, realSeconds);
+
+    /// <summary>Logs in through the account screen's login button and the wallet stand-in; true when logged in.</summary>
+    public bool LoginFromScreen()
+    {
+        OpenAccountScreen();
+        Game.Click("ZRBLogin:Canvas/Panel/LoginButton");
+        return StepUntil(() => Zrb.LoggedIn) && StepUntil(() => !SpinnerOpen);
+    }
+
+    public void OpenAccountScreen()
+    {
+        if (!Game.IsLoaded(SceneNames.ZRBLogin))
+        {
+            Game.Click("MainMenu:Canvas/TokenButton");
+            Assert.True(Game.StepUntilLoaded(SceneNames.ZRBLogin));
+
+            // A player presses once the screen has shown its state, not in the frame it appears.
+            Game.Host.StepFrames(2);
+        }
+    }
+
+    /// <summary>Links another device to a new account of the server.</summary>
+    public string LinkDevice(string deviceId) => Server.Store.LinkDeviceAsync(deviceId).GetAwaiter().GetResult();
+
+    public void SetFault(string endpoint, FaultKind kind, int status = 500, int delayMs = 0) =>
+        Assert.True(Server.Faults.Set(endpoint, new Fault(kind, delayMs, status)));
+
+    /// <summary>Stops the server: a request it holds open ends with a dropped connection.</summary>
+    public void StopServer()
+    {
+        if (!stopped)
+        {
+            stopped = true;
+            Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Game.Dispose();
+        }
+        finally
+        {
+            StopServer();
+            if (ownsServerDirectory)
+            {
+                DeleteFolder(serverDirectory);
+            }
+        }
+    }
+
+    public static void DeleteFolder(string path)
+    {
+        try
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(path, true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
