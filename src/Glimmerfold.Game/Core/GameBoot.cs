@@ -32,6 +32,6 @@ public static class GameBoot
     public static readonly IReadOnlySet<string> PopupScenes = new HashSet<string>(StringComparer.Ordinal)
     {
         SceneNames.ExitPopup, SceneNames.MessagePopup, SceneNames.WinScene, SceneNames.Continue, SceneNames.RatingPopup,
-        SceneNames.NoConnectionPopup, SceneNames.Settings, SceneNames.LoadingSpinnerScene,
+        SceneNames.NoConnectionPopup, SceneNames.Settings, SceneNames.LoadingSpinnerScene, SceneNames.NoZRB, SceneNames.ZRBLogin,
     };
 }
