@@ -183,6 +183,12 @@ public sealed class MenuTests
             game.Click("ExitPopup:StayButton");
             Assert.True(game.StepUntilLoaded(SceneNames.ExitPopup, loaded: false));
 
+            game.Click("MainMenu:TokenButton");
+            Assert.True(game.StepUntilLoaded(SceneNames.ZRBLogin));
+            game.Host.StepSeconds(0.5f);
+            game.PressKey(Key.Escape);
+            Assert.True(game.StepUntilLoaded(SceneNames.ZRBLogin, loaded: false));
+
             game.Click("MainMenu:RestartButton");
             Assert.True(game.Host.StepUntil(() => game.Runtime.Scenes.LastSingleSceneName == SceneNames.Restart || game.IsLoaded(SceneNames.LoadingScreen), 2f));
             Assert.True(game.Host.StepUntil(() => game.IsLoaded(SceneNames.MainMenu) && game.Game.GameLoaded, 6f));
@@ -217,6 +223,52 @@ public sealed class MenuTests
         Assert.True(frame.IsOpen);
         Assert.Equal(1f, frame.Transform.LocalScale.X, 3);
         game.Runtime.Time.TimeScale = 1f;
+    }
+
+    [Fact]
+    public void The_portrait_shows_the_worn_avatar_on_layer_9_and_keeps_following_after_a_disable()
+    {
+        using var game = new GameTestHost();
+        game.BootToMenu();
+        var portrait = game.Find<PortraitSwitcher>(SceneNames.MainMenu, "PortraitStage");
+        var items = Glimmerfold.Game.Economy.ItemManager.Instance!;
+        Assert.Equal(items.CurrPlayerAsset!.ID, portrait.ShownId);
+        Assert.Equal(PortraitSwitcher.PortraitLayer, portrait.portraitRef!.Layer);
+        Assert.All(portrait.portraitRef.Transform.Children, c => Assert.Equal(PortraitSwitcher.PortraitLayer, c.GameObject.Layer));
+
+        portrait.GameObject.SetActive(false);
+        portrait.GameObject.SetActive(true);
+        items.SetNewPlayerAsset("blockModel");
+        game.Host.StepFrames(2);
+
+        Assert.Equal("blockModel", portrait.ShownId);
+        Assert.Equal(1, portrait.Transform.ChildCount); // the previous portrait is gone
+        var camera = game.Find<Glimmerfold.Engine.Rendering.Camera>(SceneNames.MainMenu, "PortraitCamera");
+        Assert.True(camera.SeesLayer(PortraitSwitcher.PortraitLayer));
+        Assert.False(game.Find<Glimmerfold.Engine.Rendering.Camera>(SceneNames.MainMenu, "Main Camera").SeesLayer(PortraitSwitcher.PortraitLayer));
+    }
+
+    [Fact]
+    public void A_menu_without_the_badges_managers_leaves_those_badges_and_shows_the_rest()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var rt = host.Runtime;
+        var menu = rt.CreateObject("Menu");
+        menu.SetActive(false);
+        var controller = menu.AddComponent<MainMenuController>();
+        controller.wheelNotif = rt.CreateObject("Wheel");
+        controller.storeNotif = rt.CreateObject("Store");
+        controller.loggedOffNotif = rt.CreateObject("Login");
+        controller.zrbBank = new Glimmerfold.Game.Economy.ItemData("bank", "Bank", "", Glimmerfold.Game.Economy.ItemType.Asset, 1, 10, Glimmerfold.Game.Economy.CurrencyType.Coins, "");
+        var score = rt.CreateObject("Score").AddComponent<RectTransform>().GameObject.AddComponent<Text>();
+        controller.highScoreText = score;
+
+        menu.SetActive(true);
+        host.StepFrames(2);
+
+        Assert.True(controller.wheelNotif.ActiveSelf && controller.storeNotif.ActiveSelf && controller.loggedOffNotif.ActiveSelf);
+        Assert.Equal("0", score.text);
+        Assert.Empty(host.Log.Errors);
     }
 
     private static void OpenPopup(GameTestHost game, string scene, bool settle = true)
