@@ -20,6 +20,12 @@ public static class Program
             return bytes == 0 && run == 0 ? 0 : 1;
         }
 
+        if (args.Length > 0 && args[0] == "--physics-ratio")
+        {
+            // A few seconds side by side, for use before a commit; the BenchmarkDotNet run is the careful one.
+            return PhysicsBenchmarks.RunRatio(Console.Out, [100, 500, 2000]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -76,6 +76,12 @@ public sealed partial class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>
+    /// Bumped by every change to <see cref="Components"/>, so caches of what the list holds can tell a swap (one
+    /// removed, one added) from no change, which its count cannot.
+    /// </summary>
+    internal int ComponentsVersion { get; private set; }
+
     /// <summary>Slash-separated names from the scene root, for logs and lookups.</summary>
     public string Path => Transform.Parent is null ? Name : Transform.Parent.GameObject.Path + "/" + Name;
 
@@ -112,6 +118,7 @@ public sealed partial class GameObject
     {
         component.GameObject = this;
         components.Add(component);
+        ComponentsVersion++;
         if (Initialized && ActiveInHierarchy)
         {
             Runtime.AwakeAndEnable(component);
@@ -240,7 +247,13 @@ public sealed partial class GameObject
         }
     }
 
-    internal void RemoveComponentInternal(Component component) => components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        if (components.Remove(component))
+        {
+            ComponentsVersion++;
+        }
+    }
 
     internal void MoveToScene(Scene scene)
     {

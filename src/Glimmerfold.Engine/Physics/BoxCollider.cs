@@ -1,11 +1,13 @@
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 
 namespace Glimmerfold.Engine.Physics;
 
 /// <summary>A box of <see cref="size"/> (full edge lengths) around <see cref="Collider.center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    [SerializeField]
+    internal Vector3 size = Vector3.One;
 
     public Vector3 Size
     {

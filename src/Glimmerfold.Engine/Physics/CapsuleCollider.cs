@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 
 namespace Glimmerfold.Engine.Physics;
 
@@ -8,9 +9,12 @@ namespace Glimmerfold.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
-    public int direction = 1;
+    [SerializeField]
+    internal float radius = 0.5f;
+    [SerializeField]
+    internal float height = 2f;
+    [SerializeField]
+    internal int direction = 1;
 
     public float Radius
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Rendering;
 using Jitter2.Collision.Shapes;
@@ -10,17 +11,20 @@ namespace Glimmerfold.Engine.Physics;
 /// Base of the collider shapes. A collider belongs to the nearest <see cref="Rigidbody"/> on its object or a parent
 /// (several colliders under one body form one compound body); without one it is static and follows its transform
 /// when code moves it. Sizes scale with the object's lossy scale. A trigger reports overlaps through the
-/// OnTrigger hooks instead of producing contacts. Field changes take effect at the next physics step; the properties apply at once.
+/// OnTrigger hooks instead of producing contacts. Scene data fills the designer's fields; code sets them through the
+/// properties, which apply at once.
 /// </summary>
 public abstract class Collider : Component
 {
     public const float MinimumExtent = 1e-4f;
 
     /// <summary>Reports overlaps instead of colliding.</summary>
-    public bool isTrigger;
+    [SerializeField]
+    internal bool isTrigger;
 
     /// <summary>Offset of the shape in the object's local space (scaled with the object).</summary>
-    public Vector3 center;
+    [SerializeField]
+    internal Vector3 center;
 
     internal PhysicsWorld? world;
     internal int id;
@@ -32,9 +36,12 @@ public abstract class Collider : Component
     internal Quaternion appliedLocalRotation = Quaternion.Identity;
     internal int syncedVersion = -1;
     internal int listIndex = -1;
+    internal readonly ContactListeners listeners = new();
+
+    // The hooks its objects override, as of the start of the current step (or its last dispatch).
     internal int hookMask;
-    internal int hookCount = -1;
-    internal GameObject? hookBodyObject;
+    internal PairLink[] links = [];
+    internal int linkCount;
 
     public bool IsTrigger
     {

@@ -11,7 +11,8 @@ public sealed class Collision
 {
     internal const int MaxContacts = 4;
 
-    private readonly ContactPoint[] contacts = new ContactPoint[MaxContacts];
+    // Held inline, not in an array of its own: the physics world writes these for every touching pair each step.
+    private ContactPointBuffer contacts;
 
     /// <summary>The other collider.</summary>
     public Collider Collider { get; internal set; } = null!;
@@ -28,7 +29,7 @@ public sealed class Collision
 
     public int ContactCount { get; internal set; }
 
-    public ReadOnlySpan<ContactPoint> Contacts => contacts.AsSpan(0, ContactCount);
+    public ReadOnlySpan<ContactPoint> Contacts => ((ReadOnlySpan<ContactPoint>)contacts)[..ContactCount];
 
     public ContactPoint GetContact(int index) =>
         (uint)index < (uint)ContactCount ? contacts[index] : throw new ArgumentOutOfRangeException(nameof(index));
@@ -42,4 +43,10 @@ public sealed class Collision
             contacts[ContactCount++] = new ContactPoint(point, normal);
         }
     }
+}
+
+[System.Runtime.CompilerServices.InlineArray(Collision.MaxContacts)]
+internal struct ContactPointBuffer
+{
+    private ContactPoint element;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Mathematics;
@@ -8,7 +9,8 @@ namespace Glimmerfold.Engine.Physics;
 
 /// <summary>
 /// Puts the object under physics control. Colliders on the object and its children (down to the next body) make up
-/// its shape. Fields are the designer's values and may be assigned at any time: they are applied at the next step.
+/// its shape. Scene data fills the designer's fields (<c>mass</c>, <c>drag</c>, ...); code sets each of them through
+/// its property, which takes effect at once (drag from the next step, which is the first to use it).
 /// Forces added through <see cref="AddForce"/> and friends are collected and applied at the start of the next
 /// physics step, so the velocity read back before that step does not include them yet.
 /// </summary>
@@ -17,23 +19,30 @@ public sealed class Rigidbody : Component
     public const float DefaultMaxAngularVelocity = 7f;
 
     /// <summary>Kilograms, above 0. A value of 0 or less is refused with a warning and the previous mass is kept.</summary>
-    public float mass = 1f;
+    [SerializeField]
+    internal float mass = 1f;
 
     /// <summary>Linear drag per second (0 = none).</summary>
-    public float drag;
+    [SerializeField]
+    internal float drag;
 
     /// <summary>Angular drag per second (0 = none).</summary>
-    public float angularDrag = 0.05f;
+    [SerializeField]
+    internal float angularDrag = 0.05f;
 
-    public bool useGravity = true;
+    [SerializeField]
+    internal bool useGravity = true;
 
     /// <summary>Moved only by code (<see cref="MovePosition"/>, its transform); pushes dynamic bodies, is never pushed.</summary>
-    public bool isKinematic;
+    [SerializeField]
+    internal bool isKinematic;
 
-    public RigidbodyConstraints constraints;
+    [SerializeField]
+    internal RigidbodyConstraints constraints;
 
     /// <summary>Radians per second; faster spins are clamped after every step.</summary>
-    public float maxAngularVelocity = DefaultMaxAngularVelocity;
+    [SerializeField]
+    internal float maxAngularVelocity = DefaultMaxAngularVelocity;
 
     internal PhysicsWorld? world;
     internal JRigidBody? body;
@@ -72,6 +81,9 @@ public sealed class Rigidbody : Component
     internal Quaternion preStepRotation = Quaternion.Identity;
     internal bool sleepRequested;
     internal bool wakeRequested;
+
+    // Set in each step when one of its colliders listens for collisions.
+    internal bool listensForCollisions;
 
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
@@ -143,7 +155,7 @@ public sealed class Rigidbody : Component
     public float MaxAngularVelocity
     {
         get => maxAngularVelocity;
-        set => maxAngularVelocity = float.IsFinite(value) ? MathF.Max(0f, value) : maxAngularVelocity;
+        set => maxAngularVelocity = float.IsFinite(value) ? MathF.Max(0f, value) : DefaultMaxAngularVelocity;
     }
 
     /// <summary>World-space velocity in metres per second.</summary>
@@ -336,7 +348,11 @@ public sealed class Rigidbody : Component
         }
     }
 
-    protected override void Awake() => ValidateMass();
+    protected override void Awake()
+    {
+        ValidateMass();
+        MaxAngularVelocity = maxAngularVelocity;
+    }
 
     protected override void OnEnable() => Runtime.Physics.Register(this);
 

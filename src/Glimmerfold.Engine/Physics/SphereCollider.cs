@@ -1,11 +1,13 @@
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 
 namespace Glimmerfold.Engine.Physics;
 
 /// <summary>A sphere; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    [SerializeField]
+    internal float radius = 0.5f;
 
     public float Radius
     {

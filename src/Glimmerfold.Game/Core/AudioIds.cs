@@ -12,4 +12,5 @@ public static class AudioIds
     public const string HammerImpact = "hammer_impact";
     public const string HammerBellRing = "hammer_bell_ring";
     public const string SpinHit = "spinHit";
+    public const string ChestOpen = "chest_open";
 }

@@ -24,4 +24,10 @@ public static class SceneNames
 
     /// <summary>The token account screen: login, unclaimed tokens, claim and logout.</summary>
     public const string ZRBLogin = "ZRBLogin";
+
+    /// <summary>The chest picking screen, opened as a popup by the hammer's jackpot.</summary>
+    public const string ChestScene = "ChestScene";
+
+    /// <summary>The power hammer's screen.</summary>
+    public const string HammerScene = "HammerScene";
 }

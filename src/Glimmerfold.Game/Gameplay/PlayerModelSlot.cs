@@ -48,7 +48,7 @@ public sealed class PlayerModelSlot : Component
             bone?.LocalScale ?? System.Numerics.Vector3.One,
             skinnedMesh?.mesh ?? PrimitiveType.Cube,
             skinnedMesh?.material.Clone() ?? new Material(),
-            skinCollider?.size ?? System.Numerics.Vector3.One);
+            skinCollider?.Size ?? System.Numerics.Vector3.One);
     }
 
     public void IncreaseSlotScaleX(float delta) => IncreaseAxis(0, delta);

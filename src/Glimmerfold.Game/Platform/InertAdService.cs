@@ -11,4 +11,8 @@ public sealed class InertAdService : IAdService
     public void ShowAd(string adId, bool ignoreCooldown)
     {
     }
+
+    public void ShowBannerAd(float delay)
+    {
+    }
 }

@@ -25,6 +25,27 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_listener_swapped_in_for_another_component_in_one_frame_hears_the_contacts()
+    {
+        // One component destroyed and a listener added in the same frame leave the object's component count as it
+        // was; the new listener must be heard anyway.
+        using var scene = new PhysicsTestScene();
+        scene.Ball("Ball", Vector3.Zero, gravity: false);
+        var zoneObj = scene.Box("Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true).Obj;
+        var placeholder = zoneObj.AddComponent<Swapper>();
+        scene.Steps(2);
+
+        placeholder.SwapOnNextUpdate = true;
+        scene.Steps(10);
+
+        var recorder = zoneObj.GetComponent<ContactRecorder>();
+        Assert.NotNull(recorder);
+        // The trigger pair was already tracked (triggers are tested whoever listens), so the newcomer hears it go on.
+        Assert.Equal("TriggerStay*", recorder.Summary("Trigger"));
+        Assert.InRange(recorder.Count("TriggerStay"), 9, 10);
+    }
+
+    [Fact]
     public void A_body_passing_through_a_trigger_reports_enter_stays_and_exit_once_on_both_sides()
     {
         using var scene = new PhysicsTestScene();
@@ -85,7 +106,7 @@ public sealed class ContactTests
         if (how == "enable")
         {
             collider = zoneObj.AddComponent<BoxCollider>();
-            collider.isTrigger = true;
+            collider.IsTrigger = true;
             collider.Enabled = false;
             scene.Steps(3);
             collider.Enabled = true;
@@ -93,7 +114,7 @@ public sealed class ContactTests
         else if (how == "create")
         {
             collider = zoneObj.AddComponent<BoxCollider>();
-            collider.isTrigger = true;
+            collider.IsTrigger = true;
         }
         else
         {
@@ -140,6 +161,57 @@ public sealed class ContactTests
         Assert.Equal("TriggerEnter TriggerStay* TriggerExit", zone.Summary("Trigger"));
         Assert.Equal("CollisionEnter CollisionStay* CollisionExit", floor.Summary("Collision"));
         Assert.Equal(0, scene.Physics.ContactPairCount);
+    }
+
+    [Fact]
+    public void A_floor_under_many_balls_keeps_each_pair_apart_as_some_leave_and_others_arrive()
+    {
+        // The floor holds many pairs at once; removing some from the middle of its list must neither lose nor
+        // double the others, and a ball that comes later starts a pair of its own.
+        using var scene = new PhysicsTestScene();
+        var (floorObj, floorCollider) = scene.Floor();
+        var floor = floorObj.AddComponent<ContactRecorder>();
+        var balls = Enumerable.Range(0, 6).Select(i => scene.Ball("Ball" + i, new Vector3(i * 2f, 0.5f, 0f)).Obj).ToArray();
+        scene.Steps(5);
+        scene.Runtime.Destroy(balls[1]);
+        scene.Runtime.Destroy(balls[3]);
+        scene.Steps(5);
+        floor.Events.Clear();
+
+        scene.Ball("Late", new Vector3(-3f, 0.5f, 0f));
+        scene.Steps(3);
+
+        foreach (var name in new[] { "Ball0", "Ball2", "Ball4", "Ball5" })
+        {
+            Assert.Equal(3, floor.Events.Count(e => e == "CollisionStay:" + name));
+        }
+
+        Assert.Equal(new[] { "CollisionEnter:Late", "CollisionStay:Late", "CollisionStay:Late" }, floor.Events.Where(e => e.EndsWith(":Late", StringComparison.Ordinal)));
+        Assert.DoesNotContain(floor.Events, e => e.EndsWith(":Ball1", StringComparison.Ordinal) || e.EndsWith(":Ball3", StringComparison.Ordinal));
+        Assert.Equal(5, scene.Physics.ContactPairCount);
+
+        // Ending a pair that was moved within the floor's list must not disturb the pairs that came after it.
+        scene.Runtime.Destroy(balls[5]);
+        floor.Events.Clear();
+        scene.Steps(3);
+        // The destroy lands at the end of the next frame, after that frame's step.
+        Assert.Equal(new[] { "CollisionStay:Ball5", "CollisionExit:Ball5" }, floor.Events.Where(e => e.EndsWith(":Ball5", StringComparison.Ordinal)));
+        Assert.Equal(3, floor.Events.Count(e => e == "CollisionStay:Late"));
+        Assert.DoesNotContain("CollisionEnter:Late", floor.Events);
+        Assert.Equal(4, scene.Physics.ContactPairCount);
+
+        // The floor's own list of pairs is what a lookup from its side scans: it must hold exactly the live ones
+        // while pairs end one after another from wherever they sit in it.
+        var remaining = new List<string> { "Ball0", "Ball2", "Ball4", "Late" };
+        foreach (var name in new[] { "Ball2", "Ball0", "Late", "Ball4" })
+        {
+            Assert.Equal(remaining.Order(), floorCollider.links.Take(floorCollider.linkCount).Select(l => l.Partner.GameObject.Name).Order());
+            scene.Runtime.Destroy(scene.Runtime.FindObjectsOfType<SphereCollider>().Single(c => c.GameObject.Name == name).GameObject);
+            remaining.Remove(name);
+            scene.Steps(2);
+        }
+
+        Assert.Equal(0, floorCollider.linkCount);
     }
 
     [Fact]
@@ -196,7 +268,7 @@ public sealed class ContactTests
         var (wallObj, _) = scene.Box("Wall", new Vector3(3f, 0f, 0f), new Vector3(1f, 4f, 4f));
         var wall = wallObj.AddComponent<ContactRecorder>();
         var (moverObj, mover, _) = scene.Ball("Mover", Vector3.Zero, gravity: false);
-        mover.isKinematic = true;
+        mover.IsKinematic = true;
         var moverLog = moverObj.AddComponent<ContactRecorder>();
         var (_, ball, _) = scene.Ball("Ball", new Vector3(1.5f, 0f, 0.6f), gravity: false);
 
@@ -298,5 +370,21 @@ public sealed class ContactTests
         protected override void OnTriggerStay(Collider other) => Total++;
 
         protected override void OnTriggerExit(Collider other) => Total++;
+    }
+
+    /// <summary>Destroys itself and adds a <see cref="ContactRecorder"/> in its place, both in one Update.</summary>
+    private sealed class Swapper : Component
+    {
+        public bool SwapOnNextUpdate;
+
+        protected override void Update()
+        {
+            if (SwapOnNextUpdate)
+            {
+                SwapOnNextUpdate = false;
+                Runtime.DestroyComponent(this);
+                GameObject.AddComponent<ContactRecorder>();
+            }
+        }
     }
 }

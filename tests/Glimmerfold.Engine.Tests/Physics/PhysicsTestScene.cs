@@ -36,8 +36,8 @@ internal sealed class PhysicsTestScene : IDisposable
         var collider = obj.AddComponent<SphereCollider>();
         collider.Radius = radius;
         var body = obj.AddComponent<Rigidbody>();
-        body.useGravity = gravity;
-        body.angularDrag = 0f;
+        body.UseGravity = gravity;
+        body.AngularDrag = 0f;
         return (obj, body, collider);
     }
 

@@ -135,7 +135,7 @@ public sealed class QueryTests
         var (crate, _) = scene.Box("Crate", new Vector3(0f, 5f, 0f), new Vector3(2f, 2f, 2f));
         crate.Layer = 3;
         var body = crate.AddComponent<Rigidbody>();
-        body.isKinematic = true;
+        body.IsKinematic = true;
         scene.Box("Sensor", new Vector3(6f, 2f, 0f), new Vector3(1f, 1f, 1f), trigger: true);
         scene.Ball("Far", new Vector3(20f, 5f, 0f), gravity: false);
         return scene;

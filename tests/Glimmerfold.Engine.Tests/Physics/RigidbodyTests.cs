@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Physics;
+using Glimmerfold.Engine.Tests.Content;
 
 namespace Glimmerfold.Engine.Tests.Physics;
 
@@ -17,7 +18,7 @@ public sealed class RigidbodyTests
         using var scene = new PhysicsTestScene();
         var (_, body, _) = scene.Ball("Ball", Vector3.Zero, gravity: false);
         body.Mass = 2f;
-        body.drag = 0f;
+        body.Drag = 0f;
 
         body.AddForce(new Vector3(10f, 0f, 0f), mode);
         scene.Steps(1);
@@ -67,20 +68,33 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void A_bad_mass_written_to_the_field_is_undone_at_the_next_step()
+    public void Scene_data_fills_each_setting_by_its_designer_name_and_a_bad_mass_is_refused()
     {
-        using var scene = new PhysicsTestScene();
-        var (_, body, _) = scene.Ball("Ball", Vector3.Zero, gravity: false);
-        body.Mass = 4f;
-        scene.Host.Log.Clear();
+        using var content = new ContentFixture();
+        content.Write("scenes/Bodies.json", """
+            { "objects": [
+              { "name": "Heavy", "position": [0, 10, 0], "components": [
+                { "type": "Rigidbody", "mass": 3, "drag": 0.5, "angularDrag": 2, "useGravity": false, "isKinematic": true,
+                  "constraints": "FreezeRotationX, FreezeRotationZ", "maxAngularVelocity": 4 },
+                { "type": "CapsuleCollider", "center": [0, 1, 0], "radius": 0.25, "height": 3, "direction": 2, "isTrigger": true } ] },
+              { "name": "Bad", "components": [ { "type": "Rigidbody", "mass": -3 }, { "type": "BoxCollider", "size": [2, 1, 2] } ] } ] }
+            """);
+        using var host = content.Host();
 
-        body.mass = -3f;
-        body.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
-        scene.Steps(2);
+        var scene = host.Runtime.Scenes.LoadScene("Bodies").Scene!;
+        host.StepFrames(1);
 
-        Assert.Equal(4f, body.mass);
-        Assert.Equal(1f, body.Velocity.X, 1e-4f);
-        Assert.Single(scene.Host.Log.Warnings, w => w.Contains("mass must be above 0", StringComparison.Ordinal));
+        var heavy = scene.FindByPath("Heavy")!;
+        var body = heavy.GetComponent<Rigidbody>()!;
+        Assert.Equal((3f, 0.5f, 2f, false, true, 4f), (body.Mass, body.Drag, body.AngularDrag, body.UseGravity, body.IsKinematic, body.MaxAngularVelocity));
+        Assert.Equal(RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ, body.Constraints);
+        var capsule = heavy.GetComponent<CapsuleCollider>()!;
+        Assert.Equal((new Vector3(0f, 1f, 0f), 0.25f, 3f, 2, true), (capsule.Center, capsule.Radius, capsule.Height, capsule.Direction, capsule.IsTrigger));
+
+        var bad = scene.FindByPath("Bad")!;
+        Assert.Equal(1f, bad.GetComponent<Rigidbody>()!.Mass);
+        Assert.Equal(new Vector3(2f, 1f, 2f), bad.GetComponent<BoxCollider>()!.Size);
+        Assert.Single(host.Log.Warnings, w => w.Contains("mass must be above 0", StringComparison.Ordinal));
     }
 
     public static TheoryData<RigidbodyConstraints, int> FrozenAxes => new()
@@ -97,7 +111,7 @@ public sealed class RigidbodyTests
         using var scene = new PhysicsTestScene();
         var start = new Vector3(1f, 2f, 3f);
         var (obj, body, _) = scene.Ball("Ball", start, gravity: true);
-        body.constraints = freeze;
+        body.Constraints = freeze;
         body.Velocity = new Vector3(2f, 2f, 2f);
 
         scene.Steps(25);
@@ -122,9 +136,9 @@ public sealed class RigidbodyTests
     {
         using var scene = new PhysicsTestScene();
         var (allObj, all, _) = scene.Ball("All", Vector3.Zero, gravity: false);
-        all.constraints = RigidbodyConstraints.FreezeRotation;
+        all.Constraints = RigidbodyConstraints.FreezeRotation;
         var (_, oneAxis, _) = scene.Ball("Y", new Vector3(5f, 0f, 0f), gravity: false);
-        oneAxis.constraints = RigidbodyConstraints.FreezeRotationY;
+        oneAxis.Constraints = RigidbodyConstraints.FreezeRotationY;
 
         all.AddTorque(new Vector3(1f, 2f, 3f), ForceMode.VelocityChange);
         oneAxis.AddTorque(new Vector3(1f, 2f, 3f), ForceMode.VelocityChange);
@@ -174,7 +188,7 @@ public sealed class RigidbodyTests
         scene.Runtime.Time.FixedDeltaTime = step;
         scene.Host.FrameDelta = step;
         var (_, body, _) = scene.Ball("Ball", Vector3.Zero, gravity: false);
-        body.drag = 1f;
+        body.Drag = 1f;
         body.Velocity = new Vector3(1f, 0f, 0f);
 
         scene.Steps((int)MathF.Round(1f / step));
@@ -208,7 +222,7 @@ public sealed class RigidbodyTests
         using var scene = new PhysicsTestScene();
         scene.Physics.Gravity = new Vector3(0f, 0f, -4f);
         var (_, body, _) = scene.Ball("Ball", Vector3.Zero);
-        body.drag = 0f;
+        body.Drag = 0f;
         var time = scene.Runtime.Time;
         var gameSeconds = 0f;
         foreach (var (scale, frames) in new[] { (1f, 25), (0f, 30), (0.5f, 40), (0.25f, 40), (1f, 10) })
@@ -230,7 +244,7 @@ public sealed class RigidbodyTests
     {
         using var scene = new PhysicsTestScene();
         var (obj, body, _) = scene.Ball("Ball", Vector3.Zero, gravity: false);
-        body.isKinematic = kinematic;
+        body.IsKinematic = kinematic;
         scene.Steps(1);
         var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 2.5f);
 
@@ -248,7 +262,7 @@ public sealed class RigidbodyTests
     {
         using var scene = new PhysicsTestScene();
         var (obj, body, _) = scene.Ball("Pusher", Vector3.Zero, gravity: false);
-        body.isKinematic = true;
+        body.IsKinematic = true;
         var (_, ball, _) = scene.Ball("Ball", new Vector3(3f, 0f, 0f), gravity: false);
         scene.Steps(1);
 

@@ -89,8 +89,8 @@ public sealed class WebRequestTests : IDisposable
         Assert.True(r.IsNetworkError);
         Assert.Equal(WebRequest.TimeoutMessage, r.Error);
 
-        // The request's own clock: the limit is honoured, and the slow answer (seconds away) was not waited for.
-        Assert.InRange(r.ElapsedSeconds, 0.3, 2.0);
+        // The request's own clock: given up at about the limit (timers may fire a few ms early), not at the slow answer seconds later.
+        Assert.InRange(r.ElapsedSeconds, 0.25, 2.0);
     }
 
     [Fact]

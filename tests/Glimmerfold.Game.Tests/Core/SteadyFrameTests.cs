@@ -8,6 +8,8 @@ public sealed class SteadyFrameTests
     [InlineData("MainMenu")]
     [InlineData("EngineShowcase")]
     [InlineData("PhysicsShowcase")]
+    [InlineData("HammerScene")]
+    [InlineData("ChestScene")]
     public void A_standing_screen_allocates_nothing_per_frame(string scene)
     {
         using var game = new GameTestHost(startScene: scene == "MainMenu" ? null : scene);

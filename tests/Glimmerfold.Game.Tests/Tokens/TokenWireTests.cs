@@ -216,7 +216,7 @@ public sealed class TokenWireTests
         var drawn = new HashSet<int>();
         for (var i = 0; i < 200; i++)
         {
-            spin.Initialize(new Minigames.GameRewardServerData("zrb", 5, 2, 1));
+            spin.Initialize(new Glimmerfold.Game.Minigames.GameRewardServerData("zrb", 5, 2, 1));
             drawn.Add(spin.amountToGive);
         }
 

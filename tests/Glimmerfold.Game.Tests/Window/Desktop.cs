@@ -24,7 +24,10 @@ internal static class Desktop
         }
     });
 
-    public static bool CanDrive => DisplayProbe.HasDisplay() && XdotoolPresent.Value;
+    // Asked once: a probe that fails now and then while windows open and close must not skip some tests of a run and not others.
+    private static readonly Lazy<bool> Drivable = new(() => DisplayProbe.HasDisplay() && XdotoolPresent.Value);
+
+    public static bool CanDrive => Drivable.Value;
 
     public const string SkipReason = "needs a display and xdotool (run under xvfb-run -a)";
 

@@ -34,6 +34,7 @@ internal static class IconSet
             ("ui", "spinner.png", Spinner),
             ("ui", "checker.png", Checker),
             ("ui", "logo.png", Logo),
+            ("ui", "wheel.png", WheelFace),
         ];
         foreach (var (dir, name, draw) in images)
         {
@@ -320,6 +321,39 @@ internal static class IconSet
         c.Fill(Box(half, faceHalfH, half, faceHalfH, PanelRadius), Paints.Linear(0, 0, Rgba.White, 0, PanelSize, Rgba.Hex("#E6E6EE")));
         return c;
     }
+
+    // The prize wheel's face: eight wedges, the first centred on +x (3 o'clock, where the pointer reads) and the
+    // rest counter-clockwise, with light dividers on the slice borders, a gold rim and a hub.
+    private static Canvas WheelFace()
+    {
+        const int size = 512;
+        const double centre = size / 2.0, outer = 250, rim = 12;
+        var c = new Canvas(size, size);
+        Rgba[] wedges = [Rgba.Hex("#5B3FA8"), Rgba.Hex("#3C8DDE"), Rgba.Hex("#47B36B"), Rgba.Hex("#E0A23A")];
+        Paint byAngle = (x, y) =>
+        {
+            double deg = Math.Atan2(centre - y, x - centre) * 180 / Math.PI;
+            int slice = (int)Math.Floor((deg + 22.5 + 360) % 360 / 45);
+            var shade = Math.Clamp(1 - (Len(x - centre, y - centre) / outer * 0.18), 0, 1);
+            var w = wedges[slice % wedges.Length];
+            return new Rgba(w.R * shade, w.G * shade, w.B * shade, 1);
+        };
+        c.Fill(Circle(centre, centre + 6, outer), ShadowColour);
+        c.Fill(Circle(centre, centre, outer), byAngle);
+        for (int k = 0; k < 8; k++)
+        {
+            double a = (22.5 + (45 * k)) * Math.PI / 180;
+            c.Fill(Segment(centre, centre, centre + (Math.Cos(a) * outer), centre - (Math.Sin(a) * outer), 3), Rgba.Hex("#FFF3C4").WithAlpha(0.85));
+        }
+
+        c.Fill(Circle(centre, centre, outer).Annular(rim / 2).Translate(0, 0), Paints.Linear(0, 0, Rgba.Hex("#FFE27A"), 0, size, Rgba.Hex("#C7800F")));
+        c.Fill(Circle(centre, centre, 46), Rgba.Hex("#2B2452"));
+        c.Fill(Circle(centre, centre, 46).Annular(5), Rgba.Hex("#FFE27A"));
+        c.Fill(Circle(centre - 10, centre - 12, 12), Sheen);
+        return c;
+    }
+
+    private static double Len(double x, double y) => Math.Sqrt((x * x) + (y * y));
 
     private static Canvas Disc()
     {
