@@ -3,6 +3,7 @@ using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay;
 using Glimmerfold.Game.Levels;
+using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Tokens;
 
@@ -172,7 +173,7 @@ public sealed class ButtonFunc : Component
 
     private static LevelManager? Levels => LevelManager.IsShuttingDown ? null : LevelManager.Instance;
 
-    private ISpinWheel? SpinWheel => Runtime.FindObjectOfType<ISpinWheel>();
+    private static SpinWheelManager? SpinWheel => SpinWheelManager.IsShuttingDown ? null : SpinWheelManager.Instance;
 
     private string Setting(string key, string authored) => Runtime.Config.Get(key, null) is { Length: > 0 } v ? v : authored;
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tokens;
 
@@ -74,7 +75,7 @@ public sealed class MainMenuController : Component
 
     private void UpdateWheelBadge()
     {
-        if (wheelNotif.IsAlive() && Runtime.FindObjectOfType<ISpinWheel>() is { } wheel)
+        if (wheelNotif.IsAlive() && !SpinWheelManager.IsShuttingDown && SpinWheelManager.Instance is { } wheel)
         {
             wheelNotif!.SetActive(wheel.HasSpin);
         }

@@ -16,7 +16,7 @@ public sealed class ButtonFuncTests
     [InlineData("PlayAd", 2, "show banner")]
     [InlineData("PlayAd", 3, "")]                       // no such ad: "Ad Empty"
     [InlineData("TriggerInterstatial", "interstitial", "ready? interstitial")] // never ready, so never shown
-    [InlineData("PlaySpinAd", null, "")]                // no wheel yet
+    [InlineData("PlaySpinAd", null, "")]                // no wheel manager loaded
     [InlineData("CheckRatingAfterSpin", null, "")]
     [InlineData("OpenZRBApp", null, "")]                // no token service in this game
     [InlineData("RequestPermission", null, "granted? | request")]
@@ -56,6 +56,8 @@ public sealed class ButtonFuncTests
         }
 
         public void ShowAd(string adId, bool ignoreCooldown) => calls.Add("show " + adId);
+
+        public void ShowBannerAd(float delay) => calls.Add("banner");
 
         public void Login(Runtime runtime) => calls.Add("login");
 
