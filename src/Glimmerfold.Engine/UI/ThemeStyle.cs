@@ -16,7 +16,7 @@ public sealed class ThemeStyle : Component
     /// <summary>A step of the theme's type scale (texts only).</summary>
     public string textStyle = string.Empty;
 
-    /// <summary>The theme; left empty, the content's one <see cref="UiTheme"/> table.</summary>
+    /// <summary>The theme; left empty, the content's table <see cref="UiTheme.DefaultTable"/>.</summary>
     public UiTheme? theme;
 
     protected override void Awake()
@@ -26,10 +26,10 @@ public sealed class ThemeStyle : Component
             return;
         }
 
-        var t = theme ??= Runtime.Content.FindTable<UiTheme>();
+        var t = theme ??= Runtime.Content.GetTable<UiTheme>(UiTheme.DefaultTable);
         if (t is null)
         {
-            Log.Error("{0}: ThemeStyle: the content has no UiTheme table", GameObject.Path);
+            Log.Error("{0}: ThemeStyle: the content has no theme table {1}", GameObject.Path, UiTheme.DefaultTable);
             return;
         }
 

@@ -9,6 +9,9 @@ namespace Glimmerfold.Engine.UI;
 /// </summary>
 public sealed class UiTheme : DataAsset
 {
+    /// <summary>Where a content folder keeps its theme: content/tables/ui/Theme.json.</summary>
+    public const string DefaultTable = "ui/Theme";
+
     public Dictionary<string, Color> colors = new(StringComparer.Ordinal);
 
     public Dictionary<string, ThemeTextStyle> textStyles = new(StringComparer.Ordinal);
