@@ -25,6 +25,7 @@ trap 'rm -rf "$work"' EXIT
 failed=0
 for file in content/scenes/*.json; do
   scene="$(basename "$file" .json)"
+  # The boot scene holds only the managers and Restart only reboots: neither has a screen of its own.
   case "$scene" in _PersistentScene|Restart) continue ;; esac
   args=(--scene "$scene" --seconds 4)
   if [ "$scene" = "LoadingScreen" ]; then
