@@ -20,7 +20,10 @@ public sealed class MainMenuController : Component
     public GameObject? loggedOffNotif;
     public Text? highScoreText;
 
-    /// <summary>The piggy bank's store item; without it the store badge is not shown or hidden.</summary>
+    /// <summary>
+    /// The piggy bank's store item; without it the store badge is not shown or hidden. A scene may name it by id
+    /// alone: the catalogue's record then stands in for it, so its price is kept in one place.
+    /// </summary>
     public ItemData? zrbBank;
 
     public ItemManager? itemManager;
@@ -46,6 +49,11 @@ public sealed class MainMenuController : Component
     protected override void Awake()
     {
         itemManager = ItemManager.IsShuttingDown ? null : ItemManager.Instance;
+        if (zrbBank is not null && itemManager?.GetItem(zrbBank.ID) is { } catalogued)
+        {
+            zrbBank = catalogued;
+        }
+
         sceneController = SceneController.IsShuttingDown ? null : SceneController.Instance;
         UpdateDisplay();
     }

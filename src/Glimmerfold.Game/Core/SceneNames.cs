@@ -30,4 +30,8 @@ public static class SceneNames
 
     /// <summary>The power hammer's screen.</summary>
     public const string HammerScene = "HammerScene";
+
+    public const string Store = "Store";
+    public const string ItemUnlock = "ItemUnlock";
+    public const string DailyLogin = "DailyLogin";
 }

@@ -12,16 +12,17 @@ public sealed class LevelRulesTests
     {
         using var game = Booted();
         var levels = LevelManager.Instance!;
-        levels.LoadSavedData(new PlayerSave { savedLevel = 5 });
-        Assert.Equal("level6", levels.CurrLevelId);
+        var last = levels.Levels.Count - 1;
+        levels.LoadSavedData(new PlayerSave { savedLevel = last });
+        Assert.Equal(levels.Levels[last].ID, levels.CurrLevelId);
 
         levels.UpdateCurrLevel(1);
         Assert.True(levels.ReachedMaxLevel());
-        Assert.Equal(6, SaveManager.CurrentPlayerSave!.savedLevel);
+        Assert.Equal(last + 1, SaveManager.CurrentPlayerSave!.savedLevel);
         Assert.Equal(string.Empty, levels.CurrLevelId);
         Assert.Contains(levels.currLevelData!, levels.Levels);
         levels.UpdateCurrLevel(1);
-        Assert.Equal(7, SaveManager.CurrentPlayerSave.savedLevel);
+        Assert.Equal(last + 2, SaveManager.CurrentPlayerSave.savedLevel);
 
         // A jump past the list saves the index and opens nothing.
         levels.SetAndOpenCurrLevel(40);

@@ -1,0 +1,14 @@
+using Glimmerfold.Game.Core;
+
+namespace Glimmerfold.Game.Economy;
+
+/// <summary>One piece earned by play: its catalogue id, the points it needs and the points each showing adds.</summary>
+public sealed class ItemUnlockableData : BaseData
+{
+    public int pointsRequired;
+    public int pointGain;
+
+    public int PointsRequired => pointsRequired;
+
+    public int PointGainRate => pointGain;
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Events;
+using Glimmerfold.Engine.Mathematics;
+using Glimmerfold.Engine.Sequences;
+using Glimmerfold.Engine.UI;
+using Glimmerfold.Game.Core;
+
+namespace Glimmerfold.Game.Minigames;
+
+/// <summary>
+/// A level's clock: counts a run's time up to a limit or down to zero on hands or as text, flickers from an alert
+/// value on, and when time is up raises its event and, if set, ends the run.
+/// </summary>
+public sealed class ClockController : Component
+{
+    public const int SECONDS_IN_MINUTE = 60;
+    public const float SECONDS_TO_DEGREES = 6f;
+    public const float MINUTES_TO_DEGREES = 6f;
+
+    // Two-digit texts of 0..99, made once, so a second's new text is one concatenation.
+    private static readonly string[] TwoDigits = Enumerable.Range(0, 100).Select(i => i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    public float secsLimit;
+    public float minsLimit;
+    public float alertTrigger;
+    public bool willCountdown;
+    public bool usingAnalogue = true;
+    public bool willResolveGame;
+    public bool winOnEnd;
+    public Color alertColor = new(1f, 0f, 0f, 1f);
+    public BoundEvent onTimeEnd = new();
+    public Transform? secondsHand;
+    public Transform? minuteHand;
+    public Image? analogueDisplay;
+    public Image? digitalDisplay;
+    public Text? clockText;
+
+    [NonSerialized] public float time;
+    [NonSerialized] public float totalTime;
+    [NonSerialized] public float currSecs;
+    [NonSerialized] public float currMins;
+    [NonSerialized] public bool isOngoing;
+    [NonSerialized] public Color displayStartColor = Color.White;
+
+    private readonly Action<bool> onTimerSetActive;
+    private bool subscribed;
+    private bool ended;
+    private float shownTotal = float.NaN;
+
+    public ClockController() => onTimerSetActive = SetTimerStart;
+
+    /// <summary>Alert flickers started so far; one per frame of the alert second.</summary>
+    public int AlertSequencesStarted { get; private set; }
+
+    public bool HasEnded => ended;
+
+    public static string DigitalText(float minutes, float seconds) => TwoDigit(minutes) + ":" + TwoDigit(seconds);
+
+    public void SetTimerStart(bool isStart) => isOngoing = isStart && !ended;
+
+    protected override void Awake()
+    {
+        GameManager.OnTimerSetActive += onTimerSetActive;
+        subscribed = true;
+    }
+
+    protected override void Start()
+    {
+        currSecs = willCountdown ? secsLimit : 0f;
+        currMins = willCountdown ? minsLimit : 0f;
+        totalTime = (currMins * SECONDS_IN_MINUTE) + currSecs;
+        var face = usingAnalogue && analogueDisplay.IsAlive() ? analogueDisplay : digitalDisplay;
+        if (face.IsAlive())
+        {
+            displayStartColor = face!.color;
+        }
+
+        Draw();
+    }
+
+    protected override void Update()
+    {
+        if (!isOngoing)
+        {
+            return;
+        }
+
+        // The part of the frame past the whole second is kept, so the clock keeps real time; one step a frame at
+        // most, so each value lasts at least a frame and the alert test sees it.
+        time += Runtime.Time.DeltaTime;
+        if (time >= 1f)
+        {
+            time -= 1f;
+            Step();
+        }
+
+        if (totalTime == alertTrigger)
+        {
+            AlertSequencesStarted++;
+            StartSequence(FlickerCR());
+        }
+
+        Draw();
+        TestLimit();
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribed && !GameManager.IsShuttingDown)
+        {
+            GameManager.OnTimerSetActive -= onTimerSetActive;
+            subscribed = false;
+        }
+    }
+
+    private static string TwoDigit(float value)
+    {
+        var whole = (int)MathF.Truncate(value);
+        return whole is >= 0 and < 100 ? TwoDigits[whole] : whole.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static void SetColor(Image? face, Color color)
+    {
+        if (face.IsAlive())
+        {
+            face!.color = color;
+        }
+    }
+
+    private void Step()
+    {
+        var step = willCountdown ? -1f : 1f;
+        totalTime += step;
+        currSecs += step;
+        if (!willCountdown && currSecs >= SECONDS_IN_MINUTE)
+        {
+            currSecs = 0f;
+            currMins++;
+        }
+        else if (willCountdown && currSecs < 0f)
+        {
+            currSecs = SECONDS_IN_MINUTE - 1;
+            currMins--;
+        }
+    }
+
+    private void Draw()
+    {
+        if (analogueDisplay.IsAlive())
+        {
+            analogueDisplay!.GameObject.SetActive(usingAnalogue);
+        }
+
+        if (digitalDisplay.IsAlive())
+        {
+            digitalDisplay!.GameObject.SetActive(!usingAnalogue);
+        }
+
+        if (usingAnalogue && analogueDisplay.IsAlive() && secondsHand is not null)
+        {
+            secondsHand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, currSecs * -SECONDS_TO_DEGREES * MathF.PI / 180f);
+            if (minuteHand is not null)
+            {
+                minuteHand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, currMins * -MINUTES_TO_DEGREES * MathF.PI / 180f);
+            }
+        }
+        else if (clockText.IsAlive() && shownTotal != totalTime)
+        {
+            // The text changes once a second; building it only then keeps the other frames free of allocations.
+            shownTotal = totalTime;
+            clockText!.text = DigitalText(currMins, currSecs);
+        }
+    }
+
+    private void TestLimit()
+    {
+        var up = willCountdown
+            ? currSecs <= 0f && currMins <= 0f
+            : currSecs >= secsLimit && currMins >= minsLimit;
+        if (!up)
+        {
+            return;
+        }
+
+        isOngoing = false;
+        ended = true;
+        onTimeEnd.Invoke();
+        if (willResolveGame)
+        {
+            StartSequence(ResolveCR());
+        }
+    }
+
+    private IEnumerator<Wait> ResolveCR()
+    {
+        yield return Wait.Seconds(1f);
+        GameManager.Instance?.ResolveGame(winOnEnd);
+    }
+
+    private IEnumerator<Wait> FlickerCR()
+    {
+        while (true)
+        {
+            SetColor(analogueDisplay, alertColor);
+            SetColor(digitalDisplay, alertColor);
+            yield return Wait.Seconds(1f);
+            SetColor(analogueDisplay, displayStartColor);
+            SetColor(digitalDisplay, displayStartColor);
+            yield return Wait.Seconds(1f);
+        }
+    }
+}
