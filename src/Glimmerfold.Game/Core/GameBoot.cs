@@ -28,10 +28,14 @@ public static class GameBoot
     public static string? StartPopup(Runtime runtime) =>
         SceneOverride(runtime) is { } scene && PopupScenes.Contains(scene) ? scene : null;
 
-    /// <summary>The scenes the game only ever opens as popups over another scene.</summary>
+    /// <summary>
+    /// The popups that only make sense over another scene (they dim it). Full-screen popups (the store, the chest
+    /// screen) are shown on their own.
+    /// </summary>
     public static readonly IReadOnlySet<string> PopupScenes = new HashSet<string>(StringComparer.Ordinal)
     {
         SceneNames.ExitPopup, SceneNames.MessagePopup, SceneNames.WinScene, SceneNames.Continue, SceneNames.RatingPopup,
         SceneNames.NoConnectionPopup, SceneNames.Settings, SceneNames.LoadingSpinnerScene, SceneNames.NoZRB, SceneNames.ZRBLogin,
+        SceneNames.ItemUnlock, SceneNames.DailyLogin,
     };
 }
