@@ -68,17 +68,19 @@ public class ContentLoadBenchmarks
 
         File = largest.Kind + "/" + relative;
 
-        // Time only loads that work: a broken file would measure the error path.
+        // Time only loads that work: a broken file would measure the error path. The check's runtime has the
+        // capture; the timed ones have no sink.
         var capture = new LogCapture();
-        Log.AddSink(capture);
-        try
+        var timed = options;
+        options = new RuntimeOptions
         {
-            Load();
-        }
-        finally
-        {
-            Log.RemoveSink(capture);
-        }
+            ContentRoot = timed.ContentRoot,
+            Headless = true,
+            RandomSeed = timed.RandomSeed,
+            DataDirectory = timed.DataDirectory,
+        }.WithLogSink(capture);
+        Load();
+        options = timed;
 
         if (capture.Errors.Count > 0)
         {

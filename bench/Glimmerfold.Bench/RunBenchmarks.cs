@@ -63,7 +63,7 @@ public class RunBenchmarks
         Live = spawner.spawnedObjects.Count;
 
         // The host keeps every log line for tests to read; a benchmark measures the game, not that record.
-        Engine.Diagnostics.Log.RemoveSink(host.Log);
+        host.Runtime.LogSinks.Remove(host.Log);
     }
 
     [GlobalCleanup]

@@ -19,7 +19,11 @@ public static class GameProgram
     /// <summary>The log file in the data folder's logs; the previous run's is kept beside it.</summary>
     public const string LogFileName = "glimmerfold.log";
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <summary>
+    /// Runs the program. <paramref name="log"/>, when given, receives every log line of the run besides the
+    /// console and the log file (tests read a run's log through it).
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, ILogSink? log = null)
     {
         var options = CommandLineOptions.Parse(args);
         if (options.Help)
@@ -93,11 +97,16 @@ public static class GameProgram
             return 2;
         }
 
+        // The same sinks take the lines written outside the runtime (before it exists, at exit) and the runtime's own.
         var console = new ConsoleLogSink();
         using var file = new FileLogSink(Path.Combine(folders.LogsPath, LogFileName), keepPrevious: true);
-        Log.AddSink(console);
-        Log.AddSink(file);
-        Log.ResetCounters();
+        ILogSink[] sinks = log is null ? [console, file] : [console, file, log];
+        foreach (var sink in sinks)
+        {
+            Log.AddSink(sink);
+            runtimeOptions.WithLogSink(sink);
+        }
+
         Log.Info("Random seed: {0}", seed);
         try
         {
@@ -105,8 +114,10 @@ public static class GameProgram
         }
         finally
         {
-            Log.RemoveSink(console);
-            Log.RemoveSink(file);
+            foreach (var sink in sinks)
+            {
+                Log.RemoveSink(sink);
+            }
         }
     }
 
@@ -246,7 +257,7 @@ public static class GameProgram
         {
             // Read before quitting: the quit hooks tear the managers down.
             var gameFields = GameStatus.Collect(runtime);
-            stdout.WriteLine(StatusLine.Build(runtime, stats, Log.ErrorCount, failures, gameFields));
+            stdout.WriteLine(StatusLine.Build(runtime, stats, runtime.LogSinks.ErrorCount, failures, gameFields));
         }
 
         runtime.Quit();

@@ -55,7 +55,7 @@ internal sealed class ObjectDesc
 
 internal sealed class ComponentDesc
 {
-    public ComponentDesc(string typeName, Type? type, string where)
+    public ComponentDesc(string typeName, Type? type, Location where)
     {
         TypeName = typeName;
         Type = type;
@@ -68,14 +68,14 @@ internal sealed class ComponentDesc
     public Type? Type { get; }
 
     /// <summary>"Canvas/Play/Button", the prefix of this component's field errors.</summary>
-    public string Where { get; }
+    public Location Where { get; }
 
     public bool Enabled { get; set; } = true;
 
     public List<FieldDesc> Fields { get; } = [];
 }
 
-internal readonly record struct FieldDesc(SerialMember Member, JsonElement Value, string Where);
+internal readonly record struct FieldDesc(SerialMember Member, JsonElement Value, Location Where);
 
 /// <summary>"childPath:Component.field" on a placed template.</summary>
-internal sealed record OverrideDesc(string ChildPath, Type ComponentType, SerialMember Member, JsonElement Value, string Where);
+internal sealed record OverrideDesc(string ChildPath, Type ComponentType, SerialMember Member, JsonElement Value, Location Where);

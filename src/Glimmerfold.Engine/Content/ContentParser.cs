@@ -98,7 +98,7 @@ internal static class ContentParser
             var index = 0;
             foreach (var o in objects.EnumerateArray())
             {
-                var desc = ParseObject(ctx, o, string.Empty, $"objects[{index++}]");
+                var desc = ParseObject(ctx, o, string.Empty, ((Location)"objects").Index(index++));
                 if (desc is not null)
                 {
                     file.Roots.Add(desc);
@@ -129,11 +129,11 @@ internal static class ContentParser
         return file;
     }
 
-    private static ObjectDesc? ParseObject(ReadContext ctx, JsonElement o, string parentPath, string fallbackWhere)
+    private static ObjectDesc? ParseObject(ReadContext ctx, JsonElement o, string parentPath, Location fallbackWhere)
     {
         if (o.ValueKind != JsonValueKind.Object)
         {
-            ctx.Error(parentPath.Length > 0 ? parentPath + "/" + fallbackWhere : fallbackWhere, $"expected an object, found {ValueReader.Describe(o)}");
+            ctx.Error(Join(parentPath, fallbackWhere.ToString()), $"expected an object, found {ValueReader.Describe(o)}");
             return null;
         }
 
@@ -148,7 +148,7 @@ internal static class ContentParser
             }
             else
             {
-                ctx.Error(Join(parentPath, fallbackWhere), "template must be a template name");
+                ctx.Error(Join(parentPath, fallbackWhere.ToString()), "template must be a template name");
             }
         }
 
@@ -161,12 +161,13 @@ internal static class ContentParser
             }
             else
             {
-                ctx.Error(Join(parentPath, fallbackWhere), "name must be a string");
+                ctx.Error(Join(parentPath, fallbackWhere.ToString()), "name must be a string");
             }
         }
 
         var path = Join(parentPath, desc.Name);
         desc.Path = path;
+        Location at = path;
         foreach (var prop in o.EnumerateObject())
         {
             var v = prop.Value;
@@ -176,10 +177,10 @@ internal static class ContentParser
                 case "template":
                     break;
                 case "tag":
-                    desc.Tag = ReadString(ctx, v, path + ".tag");
+                    desc.Tag = ReadString(ctx, v, at.Member("tag"));
                     break;
                 case "id":
-                    desc.Id = ReadString(ctx, v, path + ".id");
+                    desc.Id = ReadString(ctx, v, at.Member("id"));
                     break;
                 case "layer":
                     if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var layer) && layer is >= 0 and <= 31)
@@ -188,7 +189,7 @@ internal static class ContentParser
                     }
                     else
                     {
-                        ctx.Error(path + ".layer", $"expected a layer number 0..31, found {ValueReader.Describe(v)}");
+                        ctx.Error(at.Member("layer"), $"expected a layer number 0..31, found {ValueReader.Describe(v)}");
                     }
 
                     break;
@@ -199,26 +200,26 @@ internal static class ContentParser
                     }
                     else
                     {
-                        ctx.Error(path + ".active", $"expected true or false, found {ValueReader.Describe(v)}");
+                        ctx.Error(at.Member("active"), $"expected true or false, found {ValueReader.Describe(v)}");
                     }
 
                     break;
                 case "position":
-                    if (ValueReader.ReadVectorLike(v, ValueKind.Vector3, path + ".position", ctx, out var pos))
+                    if (ValueReader.ReadVectorLike(v, ValueKind.Vector3, at.Member("position"), ctx, out var pos))
                     {
                         desc.Position = (Vector3)pos!;
                     }
 
                     break;
                 case "scale":
-                    if (ValueReader.ReadVectorLike(v, ValueKind.Vector3, path + ".scale", ctx, out var scale))
+                    if (ValueReader.ReadVectorLike(v, ValueKind.Vector3, at.Member("scale"), ctx, out var scale))
                     {
                         desc.Scale = (Vector3)scale!;
                     }
 
                     break;
                 case "rotation":
-                    if (ValueReader.ReadVectorLike(v, ValueKind.Quaternion, path + ".rotation", ctx, out var rot))
+                    if (ValueReader.ReadVectorLike(v, ValueKind.Quaternion, at.Member("rotation"), ctx, out var rot))
                     {
                         desc.Rotation = (Quaternion)rot!;
                     }
@@ -230,14 +231,14 @@ internal static class ContentParser
                 case "children":
                     if (v.ValueKind != JsonValueKind.Array)
                     {
-                        ctx.Error(path + ".children", $"expected an array, found {ValueReader.Describe(v)}");
+                        ctx.Error(at.Member("children"), $"expected an array, found {ValueReader.Describe(v)}");
                         break;
                     }
 
                     var index = 0;
                     foreach (var c in v.EnumerateArray())
                     {
-                        var child = ParseObject(ctx, c, path, $"children[{index++}]");
+                        var child = ParseObject(ctx, c, path, ((Location)"children").Index(index++));
                         if (child is not null)
                         {
                             desc.Children.Add(child);
@@ -248,7 +249,7 @@ internal static class ContentParser
                 case "overrides":
                     if (desc.TemplateName is null)
                     {
-                        ctx.Error(path + ".overrides", "overrides belong to a placed template");
+                        ctx.Error(at.Member("overrides"), "overrides belong to a placed template");
                         break;
                     }
 
@@ -267,17 +268,18 @@ internal static class ContentParser
     {
         if (v.ValueKind != JsonValueKind.Array)
         {
-            ctx.Error(path + ".components", $"expected an array, found {ValueReader.Describe(v)}");
+            ctx.Error(((Location)path).Member("components"), $"expected an array, found {ValueReader.Describe(v)}");
             return;
         }
 
         var index = 0;
         foreach (var c in v.EnumerateArray())
         {
-            var at = $"{path}.components[{index++}]";
+            var at = ((Location)path).Member("components");
+            var entry = index++;
             if (c.ValueKind != JsonValueKind.Object)
             {
-                ctx.Error(at, $"expected a component object, found {ValueReader.Describe(c)}");
+                ctx.Error(at.Index(entry), $"expected a component object, found {ValueReader.Describe(c)}");
                 continue;
             }
 
@@ -285,7 +287,7 @@ internal static class ContentParser
             var typeKey = c.TryGetProperty("component", out _) ? "component" : "type";
             if (!c.TryGetProperty(typeKey, out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             {
-                ctx.Error(at, "a component needs a \"type\" name");
+                ctx.Error(at.Index(entry), "a component needs a \"type\" name");
                 continue;
             }
 
@@ -297,7 +299,8 @@ internal static class ContentParser
                 type = null;
             }
 
-            var where = path + "/" + typeName;
+            // One node per component, shared by the locations of all its fields.
+            var where = ((Location)path).Child(typeName).Pinned();
             if (type is null)
             {
                 ctx.Error(path, error!);
@@ -308,12 +311,14 @@ internal static class ContentParser
             var shape = TypeShape.Of(type);
             foreach (var prop in c.EnumerateObject())
             {
-                if (prop.Name == typeKey)
+                // JsonProperty.Name decodes a new string on every call: once per key.
+                var key = prop.Name;
+                if (key == typeKey)
                 {
                     continue;
                 }
 
-                if (prop.Name == "enabled")
+                if (key == "enabled")
                 {
                     if (prop.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
                     {
@@ -321,20 +326,20 @@ internal static class ContentParser
                     }
                     else
                     {
-                        ctx.Error(where + ".enabled", $"expected true or false, found {ValueReader.Describe(prop.Value)}");
+                        ctx.Error(where.Member("enabled"), $"expected true or false, found {ValueReader.Describe(prop.Value)}");
                     }
 
                     continue;
                 }
 
-                var member = shape.FindMember(prop.Name);
+                var member = shape.FindMember(key);
                 if (member is null)
                 {
-                    ctx.Error(where + "." + prop.Name, $"no field {prop.Name} on {typeName}");
+                    ctx.Error(where.Member(key), $"no field {key} on {typeName}");
                     continue;
                 }
 
-                comp.Fields.Add(new FieldDesc(member, prop.Value, where + "." + prop.Name));
+                comp.Fields.Add(new FieldDesc(member, prop.Value, where.Member(key)));
             }
 
             desc.Components.Add(comp);
@@ -345,7 +350,7 @@ internal static class ContentParser
     {
         if (v.ValueKind != JsonValueKind.Object)
         {
-            ctx.Error(path + ".overrides", $"expected an object, found {ValueReader.Describe(v)}");
+            ctx.Error(((Location)path).Member("overrides"), $"expected an object, found {ValueReader.Describe(v)}");
             return;
         }
 
@@ -359,7 +364,7 @@ internal static class ContentParser
             var where = Join(Join(path, childPath), rest);
             if (colon < 0 || dot <= 0 || dot == rest.Length - 1)
             {
-                ctx.Error(path + ".overrides", $"override key {key} is not \"childPath:Component.field\"");
+                ctx.Error(((Location)path).Member("overrides"), $"override key {key} is not \"childPath:Component.field\"");
                 continue;
             }
 
@@ -383,7 +388,7 @@ internal static class ContentParser
         }
     }
 
-    private static string? ReadString(ReadContext ctx, JsonElement v, string where)
+    private static string? ReadString(ReadContext ctx, JsonElement v, Location where)
     {
         if (v.ValueKind == JsonValueKind.String)
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using Glimmerfold.Engine.Core;
@@ -14,7 +13,7 @@ internal static class EventBinder
 {
     private static readonly HashSet<string> ActionKeys = new(StringComparer.Ordinal) { "target", "component", "method", "arg", "dynamic" };
 
-    public static bool TryRead(JsonElement e, TypeShape shape, string where, ReadContext ctx, object? existing, out object? value)
+    public static bool TryRead(JsonElement e, TypeShape shape, Location where, ReadContext ctx, object? existing, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Array)
@@ -43,10 +42,11 @@ internal static class EventBinder
 
         var actions = ActionsOf(evt);
         actions.Clear();
+        var at = where.Pinned();
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            var itemWhere = where + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            var itemWhere = at.Index(i);
             i++;
             var action = ReadAction(item, shape.EventArgumentType, itemWhere, ctx);
             if (action is not null)
@@ -61,7 +61,7 @@ internal static class EventBinder
 
     public static List<BoundAction> ActionsOf(object evt) => ((IBoundEvent)evt).Actions;
 
-    private static BoundAction? ReadAction(JsonElement item, Type? eventArgument, string where, ReadContext ctx)
+    private static BoundAction? ReadAction(JsonElement item, Type? eventArgument, Location where, ReadContext ctx)
     {
         if (item.ValueKind != JsonValueKind.Object)
         {
@@ -144,7 +144,7 @@ internal static class EventBinder
             return null;
         }
 
-        var action = new BoundAction { Target = target, Receiver = receiver, Dynamic = dynamic, Origin = ctx.File + ": " + where };
+        var action = new BoundAction { Target = target, Receiver = receiver, Dynamic = dynamic, Origin = ctx.File + ": " + where.ToString() };
         if (dynamic)
         {
             if (hasArg)
@@ -195,7 +195,7 @@ internal static class EventBinder
         if (withParameter.Length == 1)
         {
             var p = withParameter[0].GetParameters()[0];
-            if (!ValueReader.TryRead(arg, TypeShape.Of(p.ParameterType), where + ".arg", ctx, null, out var constant))
+            if (!ValueReader.TryRead(arg, TypeShape.Of(p.ParameterType), where.Member("arg"), ctx, null, out var constant))
             {
                 return null;
             }
@@ -210,7 +210,7 @@ internal static class EventBinder
         {
             foreach (var m in withParameter)
             {
-                if (ValueReader.TryRead(arg, TypeShape.Of(m.GetParameters()[0].ParameterType), where + ".arg", ctx, null, out var constant))
+                if (ValueReader.TryRead(arg, TypeShape.Of(m.GetParameters()[0].ParameterType), where.Member("arg"), ctx, null, out var constant))
                 {
                     action.Method = m;
                     action.Constant = constant;
@@ -223,7 +223,7 @@ internal static class EventBinder
             ctx.Quiet--;
         }
 
-        ctx.Error(where + ".arg", $"{ValueReader.Describe(arg)} fits no overload of {componentName}.{methodName}");
+        ctx.Error(where.Member("arg"), $"{ValueReader.Describe(arg)} fits no overload of {componentName}.{methodName}");
         return null;
     }
 

@@ -112,7 +112,7 @@ internal static class ObjectBuilder
 
         if (desc.Id is { } id && !scope.Ids.TryAdd(id, go))
         {
-            ctx.Error(desc.Path + ".id", $"id {id} is used twice in the file");
+            ctx.Error(((Location)desc.Path).Member("id"), $"id {id} is used twice in the file");
         }
 
         foreach (var cd in desc.Components)

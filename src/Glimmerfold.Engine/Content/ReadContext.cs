@@ -26,13 +26,14 @@ internal sealed class ReadContext
 
     public int Errors { get; private set; }
 
-    public void Error(string where, string message)
+    /// <summary>Reports a problem at <paramref name="where"/>; the location becomes text only here, when logged.</summary>
+    public void Error(Location where, string message)
     {
         Errors++;
         LastError = message;
         if (Quiet == 0)
         {
-            Log.Error("{0}: {1}: {2}", File, where, message);
+            Log.Error("{0}: {1}: {2}", File, where.ToString(), message);
         }
     }
 }

@@ -16,7 +16,7 @@ internal static class ValueReader
 {
     private static readonly string[] AxisNames = ["x", "y", "z", "w"];
 
-    public static bool TryRead(JsonElement e, TypeShape shape, string where, ReadContext ctx, object? existing, out object? value)
+    public static bool TryRead(JsonElement e, TypeShape shape, Location where, ReadContext ctx, object? existing, out object? value)
     {
         value = null;
         if (e.ValueKind == JsonValueKind.Null)
@@ -104,30 +104,33 @@ internal static class ValueReader
     }
 
     /// <summary>Fills the members named in a JSON object; unknown names are errors (they are nearly always typos).</summary>
-    public static void FillMembers(object target, TypeShape shape, JsonElement obj, string where, ReadContext ctx, ISet<string>? alreadySet)
+    public static void FillMembers(object target, TypeShape shape, JsonElement obj, Location where, ReadContext ctx, ISet<string>? alreadySet)
     {
+        var at = where.Pinned();
         foreach (var prop in obj.EnumerateObject())
         {
-            if (alreadySet is not null && alreadySet.Contains(prop.Name))
+            // JsonProperty.Name decodes a new string on every call: once per key.
+            var name = prop.Name;
+            if (alreadySet is not null && alreadySet.Contains(name))
             {
                 continue;
             }
 
-            var member = shape.FindMember(prop.Name);
-            var memberWhere = where + "." + prop.Name;
+            var member = shape.FindMember(name);
+            var memberWhere = at.Member(name);
             if (member is null)
             {
-                ctx.Error(memberWhere, $"no field {prop.Name} on {TypeName(shape.Type)}");
+                ctx.Error(memberWhere, $"no field {name} on {TypeName(shape.Type)}");
                 continue;
             }
 
             SetMember(target, member, prop.Value, memberWhere, ctx);
         }
 
-        AfterDeserializeUnmentioned(target, shape, name => obj.TryGetProperty(name, out _) || (alreadySet?.Contains(name) ?? false), where, ctx);
+        AfterDeserializeUnmentioned(target, shape, name => obj.TryGetProperty(name, out _) || (alreadySet?.Contains(name) ?? false), at, ctx);
     }
 
-    public static void SetMember(object target, SerialMember member, JsonElement value, string where, ReadContext ctx)
+    public static void SetMember(object target, SerialMember member, JsonElement value, Location where, ReadContext ctx)
     {
         object? existing;
         try
@@ -168,7 +171,7 @@ internal static class ValueReader
     /// Members whose type fixes itself up get the hook even when the data leaves them out: value types and existing
     /// instances as they are, null ones created when the type has a public parameterless constructor.
     /// </summary>
-    public static void AfterDeserializeUnmentioned(object target, TypeShape shape, Func<string, bool> mentioned, string where, ReadContext ctx)
+    public static void AfterDeserializeUnmentioned(object target, TypeShape shape, Func<string, bool> mentioned, Location where, ReadContext ctx)
     {
         foreach (var member in shape.AfterDeserializeMembers)
         {
@@ -177,7 +180,7 @@ internal static class ValueReader
                 continue;
             }
 
-            var memberWhere = where + "." + member.Name;
+            var memberWhere = where.Member(member.Name).Pinned();
             try
             {
                 var value = member.GetValue(target);
@@ -206,7 +209,7 @@ internal static class ValueReader
         }
     }
 
-    public static void CallAfterDeserialize(object value, string where, ReadContext ctx)
+    public static void CallAfterDeserialize(object value, Location where, ReadContext ctx)
     {
         if (value is not IAfterDeserialize hook)
         {
@@ -249,13 +252,13 @@ internal static class ValueReader
         _ => e.GetRawText(),
     };
 
-    private static bool Expected(ReadContext ctx, string where, string what, JsonElement e)
+    private static bool Expected(ReadContext ctx, Location where, string what, JsonElement e)
     {
         ctx.Error(where, $"expected {what}, found {Describe(e)}");
         return false;
     }
 
-    private static bool ReadInteger(JsonElement e, Type type, string where, ReadContext ctx, out object? value)
+    private static bool ReadInteger(JsonElement e, Type type, Location where, ReadContext ctx, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Number)
@@ -293,7 +296,7 @@ internal static class ValueReader
         return Expected(ctx, where, "a whole number", e);
     }
 
-    private static bool ReadEnum(JsonElement e, TypeShape shape, string where, ReadContext ctx, out object? value)
+    private static bool ReadEnum(JsonElement e, TypeShape shape, Location where, ReadContext ctx, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.String)
@@ -326,7 +329,7 @@ internal static class ValueReader
     // Only error lines need the list: an enum field read from every scene must not join it each time.
     private static string ValidNames(TypeShape shape) => string.Join(", ", shape.EnumNames);
 
-    public static bool ReadVectorLike(JsonElement e, ValueKind kind, string where, ReadContext ctx, out object? value)
+    public static bool ReadVectorLike(JsonElement e, ValueKind kind, Location where, ReadContext ctx, out object? value)
     {
         value = null;
         if (kind == ValueKind.Color && e.ValueKind == JsonValueKind.String)
@@ -409,7 +412,7 @@ internal static class ValueReader
         return Expected(ctx, where, what, e);
     }
 
-    private static bool ReadSequence(JsonElement e, TypeShape shape, string where, ReadContext ctx, out object? value)
+    private static bool ReadSequence(JsonElement e, TypeShape shape, Location where, ReadContext ctx, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Array)
@@ -420,10 +423,11 @@ internal static class ValueReader
         var elementShape = shape.Element;
         var length = e.GetArrayLength();
         var items = Array.CreateInstance(shape.ElementType!, length);
+        var at = where.Pinned();
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (TryRead(item, elementShape, where + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", ctx, null, out var v) && v is not null)
+            if (TryRead(item, elementShape, at.Index(i), ctx, null, out var v) && v is not null)
             {
                 items.SetValue(v, i);
             }
@@ -447,7 +451,7 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool ReadDictionary(JsonElement e, TypeShape shape, string where, ReadContext ctx, out object? value)
+    private static bool ReadDictionary(JsonElement e, TypeShape shape, Location where, ReadContext ctx, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Object)
@@ -457,19 +461,21 @@ internal static class ValueReader
 
         var dict = (System.Collections.IDictionary)Activator.CreateInstance(shape.Type)!;
         var keyType = shape.KeyType!;
+        var at = where.Pinned();
         foreach (var prop in e.EnumerateObject())
         {
-            var itemWhere = where + "[" + prop.Name + "]";
+            var name = prop.Name;
+            var itemWhere = at.Key(name);
             object key;
             if (keyType == typeof(string))
             {
-                key = prop.Name;
+                key = name;
             }
             else if (keyType == typeof(int))
             {
-                if (!int.TryParse(prop.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k))
+                if (!int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k))
                 {
-                    ctx.Error(itemWhere, $"key {prop.Name} is not a whole number");
+                    ctx.Error(itemWhere, $"key {name} is not a whole number");
                     continue;
                 }
 
@@ -478,13 +484,13 @@ internal static class ValueReader
             else
             {
                 var names = TypeShape.Of(keyType).EnumNames;
-                if (Array.IndexOf(names, prop.Name) < 0)
+                if (Array.IndexOf(names, name) < 0)
                 {
-                    ctx.Error(itemWhere, $"{prop.Name} is not a {keyType.Name}; valid names: {string.Join(", ", names)}");
+                    ctx.Error(itemWhere, $"{name} is not a {keyType.Name}; valid names: {string.Join(", ", names)}");
                     continue;
                 }
 
-                key = Enum.Parse(keyType, prop.Name, false);
+                key = Enum.Parse(keyType, name, false);
             }
 
             if (TryRead(prop.Value, shape.Element, itemWhere, ctx, null, out var v))
@@ -497,7 +503,7 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool ReadReference(JsonElement e, TypeShape shape, string where, ReadContext ctx, out object? value)
+    private static bool ReadReference(JsonElement e, TypeShape shape, Location where, ReadContext ctx, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.String)
@@ -539,7 +545,7 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool ReadAsset(JsonElement e, TypeShape shape, string where, ReadContext ctx, out object? value)
+    private static bool ReadAsset(JsonElement e, TypeShape shape, Location where, ReadContext ctx, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.String)
@@ -576,7 +582,7 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool ReadObject(JsonElement e, TypeShape shape, string where, ReadContext ctx, object? existing, out object? value)
+    private static bool ReadObject(JsonElement e, TypeShape shape, Location where, ReadContext ctx, object? existing, out object? value)
     {
         value = null;
         if (e.ValueKind != JsonValueKind.Object)
@@ -584,6 +590,7 @@ internal static class ValueReader
             return Expected(ctx, where, "an object", e);
         }
 
+        where = where.Pinned();
         HashSet<string>? consumed = null;
         var parameters = shape.RecordParameters;
         object? instance;
@@ -607,8 +614,9 @@ internal static class ValueReader
                         return (false, null);
                     }
 
-                    consumed!.Add(prop.Name);
-                    return TryRead(prop.Value, TypeShape.Of(p.ParameterType), where + "." + prop.Name, ctx, null, out var v) ? (true, v) : (false, null);
+                    var name = prop.Name;
+                    consumed!.Add(name);
+                    return TryRead(prop.Value, TypeShape.Of(p.ParameterType), where.Member(name), ctx, null, out var v) ? (true, v) : (false, null);
                 },
                 out var error);
             if (instance is null)
@@ -629,7 +637,7 @@ internal static class ValueReader
         JsonProperty? loose = null;
         foreach (var prop in obj.EnumerateObject())
         {
-            if (prop.Name == name)
+            if (prop.NameEquals(name))
             {
                 found = prop;
                 return true;

@@ -64,15 +64,27 @@ public sealed partial class GameObject
         }
     }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed => Stage == ObjectStage.Destroyed;
 
-    /// <summary>Set once the object's hooks may run (after its scene or template has been built).</summary>
-    internal bool Initialized { get; set; }
+    /// <summary>Where the object is in its life; it only moves forward (see <see cref="ObjectStage"/>).</summary>
+    internal ObjectStage Stage { get; private set; }
 
-    /// <summary>Set while its destroy hooks run, so a hook that tears down its own scene cannot destroy it twice.</summary>
-    internal bool BeingDestroyed { get; set; }
+    /// <summary>True once the object's hooks may run (after its scene or template has been built), to the end.</summary>
+    internal bool Initialized => Stage >= ObjectStage.Initialized;
+
+    /// <summary>True while its destroy hooks run, so a hook that tears down its own scene cannot destroy it twice.</summary>
+    internal bool BeingDestroyed => Stage == ObjectStage.BeingDestroyed;
 
     internal float PendingDestroyAt { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Moves the object on to <paramref name="stage"/>; a stage it has passed already is ignored.</summary>
+    internal void Advance(ObjectStage stage)
+    {
+        if (stage > Stage)
+        {
+            Stage = stage;
+        }
+    }
 
     public IReadOnlyList<Component> Components => components;
 

@@ -34,6 +34,7 @@ public sealed partial class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        LogSinks = new LogSinks(Options.LogSinks);
         Services = new RuntimeServices();
         Options.SeedServices(Services);
         Time = new GameTime();
@@ -53,6 +54,9 @@ public sealed partial class Runtime : IDisposable
     public static Runtime? Current => current;
 
     public RuntimeOptions Options { get; }
+
+    /// <summary>Where this runtime's log lines go, and how many were errors (the status line's count).</summary>
+    public LogSinks LogSinks { get; }
 
     /// <summary>The services of this runtime: systems, the program's seams and per-runtime state.</summary>
     public RuntimeServices Services { get; }
@@ -156,7 +160,7 @@ public sealed partial class Runtime : IDisposable
             obj.Transform.SetParent(parent, false);
         }
 
-        obj.Initialized = true;
+        obj.Advance(ObjectStage.Initialized);
         return obj;
     }
 
@@ -396,7 +400,7 @@ public sealed partial class Runtime : IDisposable
         var subtree = destroyScratch.ToArray();
         foreach (var o in subtree)
         {
-            o.BeingDestroyed = true;
+            o.Advance(ObjectStage.BeingDestroyed);
         }
 
         foreach (var o in subtree)
@@ -434,7 +438,7 @@ public sealed partial class Runtime : IDisposable
                 Sequences.StopAll(c);
             }
 
-            o.IsDestroyed = true;
+            o.Advance(ObjectStage.Destroyed);
         }
 
         if (obj.Transform.Parent is null)
@@ -497,7 +501,7 @@ public sealed partial class Runtime : IDisposable
 
     private static void MarkInitialized(Transform t)
     {
-        t.GameObject.Initialized = true;
+        t.GameObject.Advance(ObjectStage.Initialized);
         foreach (var child in t.Children)
         {
             MarkInitialized(child);

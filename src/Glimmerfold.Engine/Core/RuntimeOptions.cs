@@ -1,8 +1,11 @@
+using Glimmerfold.Engine.Diagnostics;
+
 namespace Glimmerfold.Engine.Core;
 
 public sealed class RuntimeOptions
 {
     private readonly List<Action<RuntimeServices>> seeds = [];
+    private readonly List<ILogSink> logSinks = [];
 
     /// <summary>The folder holding scenes, templates, tables, sprites, sounds and fonts.</summary>
     public string ContentRoot { get; set; } = "content";
@@ -31,6 +34,20 @@ public sealed class RuntimeOptions
         seeds.Add(services => services.Set(service));
         return this;
     }
+
+    /// <summary>
+    /// Sends the log lines of every runtime made with these options to <paramref name="sink"/> from its first line
+    /// on: the lines written while that runtime is current on a thread (stepping, loading, or made or entered
+    /// there). Lines written outside any runtime go to the process's sinks instead (<see cref="Log.AddSink"/>).
+    /// </summary>
+    public RuntimeOptions WithLogSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        logSinks.Add(sink);
+        return this;
+    }
+
+    internal IReadOnlyList<ILogSink> LogSinks => logSinks;
 
     internal void SeedServices(RuntimeServices services)
     {

@@ -1,38 +1,27 @@
 using System.Globalization;
+using Glimmerfold.Engine.Core;
 
 namespace Glimmerfold.Engine.Diagnostics;
 
 /// <summary>
-/// The one log of the process. Messages use {0}-style placeholders; a bad format string is logged as it stands
-/// rather than thrown, because logging must never be the thing that breaks a frame.
-/// Sinks are attached by the host and detached on its disposal, so no sink outlives the host that added it.
+/// The log. A line goes to the sinks of the runtime current on the writing thread (<see cref="Runtime.Current"/>),
+/// so two runtimes stepped side by side keep their lines apart; a line written outside any runtime goes to the
+/// process's sinks. Messages use {0}-style placeholders; a bad format string is logged as it stands rather than
+/// thrown, because logging must never be the thing that breaks a frame.
 /// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static ILogSink[] sinks = [];
-    private static int errorCount;
+    private static readonly LogSinks Process = new();
 
-    /// <summary>Error lines written since the last <see cref="ResetCounters"/>.</summary>
-    public static int ErrorCount => Volatile.Read(ref errorCount);
+    /// <summary>Error lines the sinks of this thread's lines have seen: the current runtime's, else the process's.</summary>
+    public static int ErrorCount => Target.ErrorCount;
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (Gate)
-        {
-            sinks = [.. sinks, sink];
-        }
-    }
+    private static LogSinks Target => Runtime.Current?.LogSinks ?? Process;
 
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (Gate)
-        {
-            sinks = sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
-        }
-    }
+    /// <summary>Adds a sink for the lines written outside any runtime; a runtime's sinks come with its options.</summary>
+    public static void AddSink(ILogSink sink) => Process.Add(sink);
 
-    public static void ResetCounters() => Interlocked.Exchange(ref errorCount, 0);
+    public static void RemoveSink(ILogSink sink) => Process.Remove(sink);
 
     public static void Info(string format, params object?[] args) => Write(LogLevel.Info, format, args);
 
@@ -62,22 +51,6 @@ public static class Log
             }
         }
 
-        if (level == LogLevel.Error)
-        {
-            Interlocked.Increment(ref errorCount);
-        }
-
-        var current = sinks;
-        foreach (var sink in current)
-        {
-            try
-            {
-                sink.Write(level, message);
-            }
-            catch
-            {
-                // A failing sink (a full disk, a closed console) must not take the game down with it.
-            }
-        }
+        Target.Write(level, message);
     }
 }

@@ -7,7 +7,8 @@ namespace Glimmerfold.Engine.Hosting;
 /// <summary>
 /// Runs a runtime without a window: nothing is drawn, audio is silent, and every frame lasts exactly
 /// <see cref="FrameDelta"/>. Scene tests and the program's headless mode both step the game through this host.
-/// A test host owns a temporary data folder unless one is given (removed on disposal) and captures the log.
+/// A test host owns a temporary data folder unless one is given (removed on disposal) and captures its runtime's
+/// log. The options become the host's: it fills them in (headless, the data folder, its log capture).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -15,7 +16,6 @@ public sealed class HeadlessHost : IDisposable
     public const float DefaultFrameDelta = 1f / 60f;
 
     private readonly bool ownsDataDirectory;
-    private readonly bool capturesLog;
 
     public HeadlessHost(RuntimeOptions? options = null, Action<Runtime>? configure = null)
         : this(options ?? new RuntimeOptions(), configure, forProgram: false)
@@ -37,11 +37,11 @@ public sealed class HeadlessHost : IDisposable
         }
 
         Log = new LogCapture();
-        capturesLog = !forProgram;
         FailOnUndeclaredErrors = !forProgram;
-        if (capturesLog)
+        if (!forProgram)
         {
-            Diagnostics.Log.AddSink(Log);
+            // The capture belongs to this host's runtime, so it never sees a line of a runtime stepped beside it.
+            options.WithLogSink(Log);
         }
 
         Runtime = EngineBootstrap.CreateRuntime(options);
@@ -53,7 +53,7 @@ public sealed class HeadlessHost : IDisposable
 
     public Runtime Runtime { get; }
 
-    /// <summary>The lines logged while a test host lives; a program's host keeps none (its log has its own sinks).</summary>
+    /// <summary>The lines a test host's runtime logged; a program's host keeps none (its log has its own sinks).</summary>
     public LogCapture Log { get; }
 
     public ScriptedInputSource Input { get; }
@@ -121,10 +121,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        if (capturesLog)
-        {
-            Diagnostics.Log.RemoveSink(Log);
-        }
 
         if (ownsDataDirectory)
         {

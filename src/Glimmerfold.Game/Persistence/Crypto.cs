@@ -1,42 +1,32 @@
-using System.Security.Cryptography;
-using System.Text;
 using Glimmerfold.Engine.Core;
-using Glimmerfold.Engine.Diagnostics;
 
 namespace Glimmerfold.Game.Persistence;
 
 /// <summary>
 /// Encrypts save texts with one fixed key and vector derived from the configured key material. The cipher
 /// (AES-256-CBC, PKCS#7, no header, no MAC) and the derivation (PBKDF2-SHA1, 1000 rounds) are the save file
-/// format: every existing save depends on them, so they stay exactly as they are.
+/// format: every existing save depends on them, so they stay exactly as they are. Each runtime has a
+/// <see cref="SaveCipher"/> of its own (the material its options hand in as an <see cref="ISaveKeyMaterial"/>
+/// service, else its content folder's); these calls use the one of the runtime current on this thread, or,
+/// outside any runtime, the process's.
 /// </summary>
 public static class Crypto
 {
-    private const int Iterations = 1000;
-    private const int KeySize = 32;
-    private const int IvSize = 16;
+    // A runtime's material is the one its options hand in (WithService<ISaveKeyMaterial>), else its content folder's.
+    private static readonly RuntimeScoped<SaveCipher> Ciphers =
+        new(static runtime => new SaveCipher(runtime?.Services.Get<ISaveKeyMaterial>(), runtime?.Options.ContentRoot));
 
-    private static readonly object Gate = new();
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
-    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
-    private static ISaveKeyMaterial? material;
-    private static byte[]? cachedKey;
-    private static byte[]? cachedIv;
+    /// <summary>True when the key and the vector of the current runtime's cipher can both be derived.</summary>
+    public static bool HasKeyMaterial => Current.HasKeyMaterial;
 
-    /// <summary>
-    /// Sets the key material. Until this is called the material comes from the shipped config file of the current
-    /// runtime's content folder, environment variables overriding it (the program's --print-save reads the same
-    /// way, so both always agree). Passing null returns to that default.
-    /// </summary>
-    public static void Configure(ISaveKeyMaterial? keyMaterial)
-    {
-        lock (Gate)
-        {
-            material = keyMaterial;
-            cachedKey = null;
-            cachedIv = null;
-        }
-    }
+    /// <summary>The cipher of the runtime current on this thread.</summary>
+    public static SaveCipher Current => Ciphers.Value;
+
+    /// <summary>The cipher of <paramref name="runtime"/> (null: the process's, used outside any runtime).</summary>
+    public static SaveCipher For(Runtime? runtime) => Ciphers.For(runtime);
+
+    /// <summary>Sets the key material of the current runtime's cipher; null returns to its content folder's.</summary>
+    public static void Configure(ISaveKeyMaterial? keyMaterial) => Current.Configure(keyMaterial);
 
     /// <summary>
     /// Shifts each character up by its position. Characters late in a string land above 127, and the key
@@ -61,121 +51,11 @@ public static class Crypto
         return new string(chars);
     }
 
-    /// <summary>
-    /// True when the key and the vector can both be derived. Without them nothing can be read or written, and a
-    /// save that fails to decrypt says nothing about the save itself.
-    /// </summary>
-    public static bool HasKeyMaterial
-    {
-        get
-        {
-            try
-            {
-                return DerivedKey().Length > 0 && DerivedIv().Length > 0;
-            }
-            catch (ArgumentException)
-            {
-                return false;
-            }
-        }
-    }
+    public static byte[] GetKey() => Current.GetKey();
 
-    /// <summary>The 32-byte save key; empty when the key material is missing.</summary>
-    public static byte[] GetKey() => (byte[])DerivedKey().Clone();
+    public static byte[] GetIV() => Current.GetIV();
 
-    /// <summary>The 16-byte initialisation vector; empty when the key material is missing.</summary>
-    public static byte[] GetIV() => (byte[])DerivedIv().Clone();
+    public static byte[]? Encrypt(string? plainText) => Current.Encrypt(plainText);
 
-    /// <summary>The cipher bytes of the UTF-8 text, or null (logged) when the text is empty or anything fails.</summary>
-    public static byte[]? Encrypt(string? plainText)
-    {
-        try
-        {
-            using var aes = CreateCipher(string.IsNullOrEmpty(plainText), nameof(plainText), out var iv);
-            return aes.EncryptCbc(Utf8.GetBytes(plainText!), iv, PaddingMode.PKCS7);
-        }
-        catch (Exception ex)
-        {
-            Log.Info("Exception caught {0}", ex.Message);
-            return null;
-        }
-    }
-
-    /// <summary>The decrypted text, or the empty text (logged) when the bytes are missing, cut short or tampered with.</summary>
-    public static string Decrypt(byte[]? cipherText)
-    {
-        try
-        {
-            using var aes = CreateCipher(cipherText is null || cipherText.Length == 0, nameof(cipherText), out var iv);
-            var span = aes.DecryptCbc(cipherText!, iv, PaddingMode.PKCS7).AsSpan();
-            if (span.StartsWith(Utf8Bom))
-            {
-                span = span[Utf8Bom.Length..];
-            }
-
-            return Utf8.GetString(span);
-        }
-        catch (Exception ex)
-        {
-            Log.Info("Exception caught {0}", ex.Message);
-            return string.Empty;
-        }
-    }
-
-    // One gate for both directions: derive, then refuse a missing input, key or vector, in that order, so their
-    // logged failures read alike. The cached arrays go in without copies: the cipher only reads them.
-    private static Aes CreateCipher(bool inputMissing, string inputName, out byte[] iv)
-    {
-        var key = DerivedKey();
-        iv = DerivedIv();
-        if (inputMissing)
-        {
-            throw new ArgumentNullException(inputName);
-        }
-
-        if (key.Length == 0)
-        {
-            throw new ArgumentNullException("Key");
-        }
-
-        if (iv.Length == 0)
-        {
-            throw new ArgumentNullException("IV");
-        }
-
-        var aes = Aes.Create();
-        aes.Key = key;
-        return aes;
-    }
-
-    private static ISaveKeyMaterial Material =>
-        material ??= SaveKeyMaterial.LoadFromContent(Runtime.Current?.Options.ContentRoot);
-
-    private static byte[] DerivedKey()
-    {
-        lock (Gate)
-        {
-            return cachedKey ??= Derive(Material.Password1, Material.Salt1, KeySize);
-        }
-    }
-
-    private static byte[] DerivedIv()
-    {
-        lock (Gate)
-        {
-            return cachedIv ??= Derive(Material.Password2, Material.Salt2, IvSize);
-        }
-    }
-
-    private static byte[] Derive(string password, string salt, int size)
-    {
-        if (string.IsNullOrEmpty(password) || string.IsNullOrEmpty(salt))
-        {
-            return [];
-        }
-
-        var p = Encoding.UTF8.GetBytes(TransformString(password));
-        var s = Encoding.ASCII.GetBytes(TransformString(salt));
-        return Rfc2898DeriveBytes.Pbkdf2(p, s, Iterations, HashAlgorithmName.SHA1, size);
-    }
+    public static string Decrypt(byte[]? cipherText) => Current.Decrypt(cipherText);
 }

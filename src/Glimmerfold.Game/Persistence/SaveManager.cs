@@ -185,6 +185,6 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
 
         public PlayerSave? Record { get; set; }
 
-        public SaveStore Store => store ??= runtime is null ? SaveStore.ForDataDirectory(null) : SaveStore.ForFolders(runtime.DataFolders);
+        public SaveStore Store => store ??= runtime is null ? SaveStore.ForDataDirectory(null) : SaveStore.ForFolders(runtime.DataFolders, Crypto.For(runtime));
     }
 }

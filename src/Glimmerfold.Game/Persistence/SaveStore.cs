@@ -38,12 +38,15 @@ public sealed class SaveStore
     };
 
     private readonly HashSet<string> heldKeys = new(StringComparer.Ordinal);
+    private readonly SaveCipher cipher;
     private bool reportedNoKeys;
 
-    public SaveStore(string persistentDataPath, string applicationDataPath)
+    /// <summary>A store using <paramref name="cipher"/>, by default the one of the runtime current where it is made.</summary>
+    public SaveStore(string persistentDataPath, string applicationDataPath, SaveCipher? cipher = null)
     {
         PersistentDataPath = persistentDataPath;
         ApplicationDataPath = applicationDataPath;
+        this.cipher = cipher ?? Crypto.Current;
     }
 
     /// <summary>The folder of ordinary saves.</summary>
@@ -56,7 +59,7 @@ public sealed class SaveStore
     /// False when the save key material is missing or incomplete: then every save is left exactly as it is, reads
     /// find nothing and writes, deletes and moves are refused.
     /// </summary>
-    public bool KeysAvailable => Crypto.HasKeyMaterial;
+    public bool KeysAvailable => cipher.HasKeyMaterial;
 
     /// <summary>The store's state for the status line: "ok", or what keeps saves from working.</summary>
     public string Status =>
@@ -67,7 +70,7 @@ public sealed class SaveStore
     /// <summary>The store of a data folder: saves in "&lt;dataDir&gt;/saves"; null means the user's data folder.</summary>
     public static SaveStore ForDataDirectory(string? dataDirectory) => ForFolders(new DataFolders(dataDirectory));
 
-    public static SaveStore ForFolders(DataFolders folders) => new(folders.PersistentDataPath, folders.ApplicationDataPath);
+    public static SaveStore ForFolders(DataFolders folders, SaveCipher? cipher = null) => new(folders.PersistentDataPath, folders.ApplicationDataPath, cipher);
 
     /// <summary>
     /// The rule that decides how a value is written: the plain kinds are stored as their own text, everything
@@ -132,7 +135,7 @@ public sealed class SaveStore
             return false;
         }
 
-        var bytes = Crypto.Encrypt(text);
+        var bytes = cipher.Encrypt(text);
         if (bytes is null || bytes.Length == 0)
         {
             Log.Error("Save {0} not written: encryption yielded no bytes; the previous file is kept", fileName);
@@ -337,7 +340,7 @@ public sealed class SaveStore
     // The file's text, empty when it does not decrypt or is no save at all (a link, a device, a pipe, a huge
     // file: refused unopened, so a pipe cannot hang the boot and a device cannot fill memory); null (logged) when
     // the file itself cannot be read.
-    private static string? ReadDecrypted(string path, string fileName)
+    private string? ReadDecrypted(string path, string fileName)
     {
         try
         {
@@ -355,7 +358,7 @@ public sealed class SaveStore
                 return string.Empty;
             }
 
-            return Crypto.Decrypt(ReadBounded(path, info.Length));
+            return cipher.Decrypt(ReadBounded(path, info.Length));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -14,11 +14,11 @@ namespace Glimmerfold.Game.Tests.Core;
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(string? dataDirectory = null, Action<Runtime>? configure = null, string? startScene = null)
+    public GameTestHost(string? dataDirectory = null, Action<Runtime>? configure = null, string? startScene = null, int seed = 1)
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
         ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
-        Host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentRoot, DataDirectory = dataDirectory, RandomSeed = 1, StartScene = startScene }, configure);
+        Host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentRoot, DataDirectory = dataDirectory, RandomSeed = seed, StartScene = startScene }, configure);
     }
 
     /// <summary>The repository's content folder.</summary>

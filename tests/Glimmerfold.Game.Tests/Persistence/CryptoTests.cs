@@ -1,4 +1,5 @@
 using System.Text;
+using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Persistence;
 
@@ -127,5 +128,49 @@ public sealed class CryptoTests : IDisposable
         Assert.Equal(string.Empty, Crypto.Decrypt(new byte[16]));
 
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("secret") || TestKeyMaterial.Secrets.Any(s => l.Message.Contains(s)));
+    }
+
+    [Fact]
+    public void EachRuntime_KeepsTheKeysOfItsOwnMaterial()
+    {
+        // A content folder of its own whose config holds other material than the test's.
+        var content = Path.Combine(Path.GetTempPath(), "glimmerfold-other-config-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "config"));
+        File.WriteAllText(Path.Combine(content, SaveKeyMaterial.ConfigRelativePath), """
+            { "save.password1": "other-password-1", "save.salt1": "other-salt-1", "save.password2": "other-password-2", "save.salt2": "other-salt-2" }
+            """);
+        try
+        {
+            var incomplete = new SaveKeyMaterial(TestKeyMaterial.Password1, TestKeyMaterial.Salt1, TestKeyMaterial.Password2, string.Empty);
+            using var given = new Runtime(new RuntimeOptions().WithService<ISaveKeyMaterial>(TestKeyMaterial.Create()));
+            using var fromContent = new Runtime(new RuntimeOptions { ContentRoot = content });
+            using var withoutKeys = new Runtime(new RuntimeOptions().WithService<ISaveKeyMaterial>(incomplete));
+
+            // The first runtime derives its keys before the others look: nothing of them may carry over.
+            var cipherText = Crypto.For(given).Encrypt("coins")!;
+            Assert.Equal(IndependentCipher.Key, Crypto.For(given).GetKey());
+            Assert.False(Crypto.For(withoutKeys).HasKeyMaterial);
+            Assert.True(Crypto.For(fromContent).HasKeyMaterial);
+            Assert.NotEqual(IndependentCipher.Key, Crypto.For(fromContent).GetKey());
+            Assert.Equal(string.Empty, Crypto.For(fromContent).Decrypt(cipherText));
+
+            // The static calls use the cipher of the runtime current on this thread; configuring it leaves the others be.
+            using (withoutKeys.Enter())
+            {
+                Assert.False(Crypto.HasKeyMaterial);
+                Crypto.Configure(null);
+                Assert.Null(Crypto.Encrypt("x"));
+                Crypto.Configure(TestKeyMaterial.Create());
+                Assert.Equal("coins", Crypto.Decrypt(cipherText));
+            }
+
+            Assert.Equal(IndependentCipher.Key, Crypto.For(withoutKeys).GetKey());
+            Assert.NotEqual(IndependentCipher.Key, Crypto.For(fromContent).GetKey());
+            Assert.Equal(IndependentCipher.Key, Crypto.For(null).GetKey());
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
     }
 }

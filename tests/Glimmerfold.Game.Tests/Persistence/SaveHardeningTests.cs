@@ -42,9 +42,9 @@ public sealed class SaveHardeningTests : IDisposable
     {
         SeedSaves();
         var before = Snapshot();
-        Crypto.Configure(NoMaterial);
 
-        using var game = new GameTestHost(root);
+        // The material of the game's own runtime; the test thread's is not the game's.
+        using var game = new GameTestHost(root, runtime => Crypto.For(runtime).Configure(NoMaterial));
         game.Log.Expect("Saves are off");
         game.BootToMenu();
         Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup));

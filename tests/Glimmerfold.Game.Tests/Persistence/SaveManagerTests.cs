@@ -147,7 +147,7 @@ public sealed class SaveManagerTests : IDisposable
     [Fact]
     public void BootWithoutCurrencyOrLevelManager_StillCreatesThePlayer()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
+        using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir }.WithService<ISaveKeyMaterial>(TestKeyMaterial.Create()));
         host.Runtime.CreateObject("Managers").AddComponent<SaveManager>();
         host.StepFrames(1);
 
@@ -189,7 +189,7 @@ public sealed class SaveManagerTests : IDisposable
 
     private HeadlessHost Boot(int startingCoins = 0, bool disableSave = false)
     {
-        var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir });
+        var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir }.WithService<ISaveKeyMaterial>(TestKeyMaterial.Create()));
         var managers = host.Runtime.CreateObject("Managers");
         // Scene order deliberately differs from the hand-over order the store must keep.
         managers.AddComponent<OtherReceiver>().Calls = calls;

@@ -45,15 +45,7 @@ internal sealed class ProgramRun : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        Engine.Diagnostics.Log.AddSink(Log);
-        try
-        {
-            ExitCode = global::Glimmerfold.GameProgram.Run(args, stdout, stderr);
-        }
-        finally
-        {
-            Engine.Diagnostics.Log.RemoveSink(Log);
-        }
+        ExitCode = global::Glimmerfold.GameProgram.Run(args, stdout, stderr, Log);
 
         Stdout = stdout.ToString();
         Stderr = stderr.ToString();

@@ -1,5 +1,3 @@
-using Glimmerfold.Engine.Diagnostics;
-
 namespace Glimmerfold.Engine.Content.Checks;
 
 /// <summary>The JSON files other parts of the engine and game read (mixer, configuration) at least parse.</summary>
@@ -19,19 +17,14 @@ public sealed class JsonSyntaxCheck : IContentCheck
                 continue;
             }
 
+            // Parsed in a host of its own, whose log holds this file's lines only: the process's sinks would also
+            // hear other threads, and miss lines while a runtime is current here.
             var display = index.DisplayPathOf(file);
-            var capture = new LogCapture();
-            Log.AddSink(capture);
-            try
+            context.InFreshHost(display, _ =>
             {
                 ContentParser.ParseJson(display, file);
-            }
-            finally
-            {
-                Log.RemoveSink(capture);
-            }
-
-            context.AddLogLines(capture.Errors, display);
+                return null;
+            });
         }
     }
 }
