@@ -8,6 +8,27 @@ namespace Glimmerfold.Engine.Raylib;
 /// </summary>
 public static partial class DisplayProbe
 {
+    /// <summary>
+    /// Whether a GPU can draw for us. On Linux a GPU shows as a DRM render node; without one, GL falls back to a
+    /// software rasteriser. Elsewhere a GPU is assumed.
+    /// </summary>
+    public static bool HasGpu()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        try
+        {
+            return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     public static bool HasDisplay()
     {
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");

@@ -11,7 +11,11 @@ public sealed class RaylibWindowOptions
     /// <summary>0 runs uncapped.</summary>
     public int TargetFps { get; set; } = 60;
 
-    public bool Msaa { get; set; } = true;
+    /// <summary>
+    /// Four-sample antialiasing where a GPU draws. A software rasteriser (a machine without a GPU, a virtual
+    /// display) pays for every sample on the CPU, which costs a busy scene its 60 frames a second, so it is off there.
+    /// </summary>
+    public bool Msaa { get; set; } = DisplayProbe.HasGpu();
 
     public bool Resizable { get; set; } = true;
 

@@ -14,8 +14,6 @@ public sealed class ContentNamesTests
     /// </summary>
     private static readonly HashSet<(ContentNameKind, string)> Pending =
     [
-        (ContentNameKind.Scene, SceneNames.RatingPopup),       // the rating choice
-        (ContentNameKind.Scene, SceneNames.NoConnectionPopup), // the failed time-and-version check
     ];
 
     [Fact]

@@ -19,6 +19,7 @@ public sealed class UiRenderer : IOverlayPass, IDisposable
     private readonly FontCache fonts;
     private readonly RaylibTextMeasurer measurer;
     private readonly Vector2[] radial = new Vector2[Image.MaxRadialPoints];
+    private readonly ImageSlice[] slices = new ImageSlice[Image.MaxSlices];
     private (int X, int Y, int W, int H) scissor;
 
     public UiRenderer(RaylibTextureCache textures, FontCache fonts)
@@ -169,6 +170,31 @@ public sealed class UiRenderer : IOverlayPass, IDisposable
         }
 
         var m = item.LocalToScreen;
+        if (image.IsSliced)
+        {
+            var count = image.GetSlices(rect, slices);
+            for (var k = 0; k < count; k++)
+            {
+                var cell = slices[k];
+                var s = cell.Source;
+                var p00 = ToWindow(cell.Rect.Min, m, view);
+                var p11 = ToWindow(cell.Rect.Max, m, view);
+                var p01 = ToWindow(new Vector2(cell.Rect.XMin, cell.Rect.YMax), m, view);
+                var p10 = ToWindow(new Vector2(cell.Rect.XMax, cell.Rect.YMin), m, view);
+                float cu0 = u0 + ((u1 - u0) * s.XMin), cu1 = u0 + ((u1 - u0) * s.XMax);
+                float cvBottom = v1 + ((v0 - v1) * s.YMin), cvTop = v1 + ((v0 - v1) * s.YMax);
+                UiQuads.Quad(
+                    texture,
+                    color,
+                    p01, new Vector2(cu0, cvTop),
+                    p00, new Vector2(cu0, cvBottom),
+                    p10, new Vector2(cu1, cvBottom),
+                    p11, new Vector2(cu1, cvTop));
+            }
+
+            return;
+        }
+
         if (image.type == ImageType.Filled && image.fillMethod == FillMethod.Radial360)
         {
             var n = image.GetRadialFillPolygon(radial);

@@ -24,6 +24,15 @@ public sealed class Sprite : Asset
 
     public float PixelsPerUnit { get; }
 
+    /// <summary>What a sliced image keeps at its size; set from the sprite's data file, clamped to the rectangle.</summary>
+    public SpriteBorder Border
+    {
+        get => border;
+        init => border = value.ClampTo(Rect.Width, Rect.Height);
+    }
+
+    private readonly SpriteBorder border;
+
     /// <summary>Size in world units when drawn by a sprite renderer.</summary>
     public Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 }

@@ -215,7 +215,7 @@ public sealed class ContentDatabase
         }
 
         texture.Name = full;
-        return new Sprite(texture) { Name = full, SourcePath = path };
+        return new Sprite(texture) { Name = full, SourcePath = path, Border = SpriteDataFile.ReadBorder(this, path) };
     }
 
     private AudioClip? LoadAudio(string full, string path)

@@ -1,7 +1,9 @@
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay;
 using Glimmerfold.Game.Levels;
+using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Tokens;
 
@@ -15,6 +17,16 @@ public sealed class ButtonFunc : Component
 
     /// <summary>The level select screen; its scene comes with the level select screen's own work.</summary>
     public const string LevelSelectScene = "LevelSelect";
+
+    public const string AppShareMessage = "Play this game";
+    public const string SharePictureSetting = "links.sharePicture";
+    public const string DeveloperPageSetting = "links.developerPage";
+
+    /// <summary>The picture shown with shares; the setting <see cref="SharePictureSetting"/> overrides it.</summary>
+    public string sharePicture = string.Empty;
+
+    /// <summary>The developer's store page shared by the link share; <see cref="DeveloperPageSetting"/> overrides it.</summary>
+    public string developerPage = string.Empty;
 
     public void OpenScene(string sceneName) => SceneController.Instance?.OpenSceneAsync(sceneName, false);
 
@@ -73,6 +85,7 @@ public sealed class ButtonFunc : Component
         }
     }
 
+    /// <summary>The one way out of the game; closing the window ends the same way (the runtime's quit).</summary>
     public void ExitApp()
     {
         AudioManager.ButtonSFX(AudioIds.Button);
@@ -83,10 +96,49 @@ public sealed class ButtonFunc : Component
 
     public void PlayTrack(string id) => AudioManager.Instance?.PlayAudio(id);
 
+    /// <summary>0 the interstitial, 1 the rewarded, 2 the banner; any other number names no ad.</summary>
+    public void PlayAd(int adId)
+    {
+        var id = adId switch
+        {
+            0 => AdIds.Interstitial,
+            1 => AdIds.Rewarded,
+            2 => AdIds.Banner,
+            _ => string.Empty,
+        };
+        if (id.Length == 0)
+        {
+            Log.Error("Ad Empty");
+            return;
+        }
+
+        GamePlatform.Ads(Runtime).ShowAd(id, true);
+    }
+
+    /// <summary>
+    /// An interstitial shown only when its trigger says so. The ads seam is inert (no ad is ever ready), so the
+    /// trigger never fires.
+    /// </summary>
+    public void TriggerInterstatial(string adId)
+    {
+        if (GamePlatform.Ads(Runtime).IsAdReady(adId))
+        {
+            GamePlatform.Ads(Runtime).ShowAd(adId, false);
+        }
+    }
+
+    public void PlaySpinAd()
+    {
+        if (SpinWheel is { } wheel && wheel.WillPlaySpinAd())
+        {
+            GamePlatform.Ads(Runtime).ShowAd(AdIds.Interstitial, true);
+        }
+    }
+
+    public void CheckRatingAfterSpin() => SpinWheel?.CheckShowRating();
+
     /// <summary>Reboots through the "Restart" scene.</summary>
     public void Reconnect() => SceneController.Instance?.OpenSceneAsync(RestartScene, false);
-
-    public void OpenStore() => Runtime.Device.OpenUrl(GameManager.googleGameLink);
 
     /// <summary>Opens the token service's wallet app.</summary>
     public void OpenZRBApp()
@@ -106,5 +158,22 @@ public sealed class ButtonFunc : Component
         }
     }
 
+    public void OpenStore() => GamePlatform.Links(Runtime).Open(Runtime, GameManager.googleGameLink);
+
+    public void FacebookLogin() => GamePlatform.SocialLogin(Runtime).Login(Runtime);
+
+    /// <summary>The feed share carries no texts of its own, only the picture.</summary>
+    public void FacebookFeedShare() =>
+        GamePlatform.SocialLogin(Runtime).ShareFeed(Runtime, string.Empty, string.Empty, string.Empty, Setting(SharePictureSetting, sharePicture));
+
+    public void FacebookLinkShare() =>
+        GamePlatform.SocialLogin(Runtime).ShareLink(Runtime, Setting(DeveloperPageSetting, developerPage), Setting(SharePictureSetting, sharePicture));
+
+    public void FacebookAppShare() => GamePlatform.SocialLogin(Runtime).ShareApp(Runtime, AppShareMessage);
+
     private static LevelManager? Levels => LevelManager.IsShuttingDown ? null : LevelManager.Instance;
+
+    private static SpinWheelManager? SpinWheel => SpinWheelManager.IsShuttingDown ? null : SpinWheelManager.Instance;
+
+    private string Setting(string key, string authored) => Runtime.Config.Get(key, null) is { Length: > 0 } v ? v : authored;
 }

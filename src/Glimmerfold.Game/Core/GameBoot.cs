@@ -17,6 +17,25 @@ public static class GameBoot
     /// </summary>
     public static string? SceneOverride(Runtime runtime) => runtime.Options.StartScene is { Length: > 0 } scene ? scene : null;
 
-    /// <summary>The scene the boot ends on: the override, else <see cref="DefaultTarget"/>.</summary>
-    public static string Target(Runtime runtime) => SceneOverride(runtime) ?? DefaultTarget;
+    /// <summary>
+    /// The scene the boot ends on: the override, else <see cref="DefaultTarget"/>. A popup asked for as the
+    /// override is shown where the game shows it, over the main menu (<see cref="StartPopup"/>).
+    /// </summary>
+    public static string Target(Runtime runtime) =>
+        SceneOverride(runtime) is { } scene && !PopupScenes.Contains(scene) ? scene : DefaultTarget;
+
+    /// <summary>The popup the boot opens over the main menu, when the override names one; else null.</summary>
+    public static string? StartPopup(Runtime runtime) =>
+        SceneOverride(runtime) is { } scene && PopupScenes.Contains(scene) ? scene : null;
+
+    /// <summary>
+    /// The popups that only make sense over another scene (they dim it). Full-screen popups (the store, the chest
+    /// screen) are shown on their own.
+    /// </summary>
+    public static readonly IReadOnlySet<string> PopupScenes = new HashSet<string>(StringComparer.Ordinal)
+    {
+        SceneNames.ExitPopup, SceneNames.MessagePopup, SceneNames.WinScene, SceneNames.Continue, SceneNames.RatingPopup,
+        SceneNames.NoConnectionPopup, SceneNames.Settings, SceneNames.LoadingSpinnerScene, SceneNames.NoZRB, SceneNames.ZRBLogin,
+        SceneNames.ItemUnlock, SceneNames.DailyLogin,
+    };
 }

@@ -18,19 +18,21 @@ public sealed class MessagePopupController : Component
     {
         var game = GameManager.Instance;
         currPopupData = game?.PopupData;
-        if (currPopupData is null)
-        {
-            return;
-        }
 
+        // Opened by a plain button before any message was set: nothing to say, and the authored icon stays.
         if (headerText.IsAlive())
         {
-            headerText!.text = currPopupData.PopupHeaderText;
+            headerText!.text = currPopupData?.PopupHeaderText ?? string.Empty;
         }
 
         if (contentText.IsAlive())
         {
-            contentText!.text = currPopupData.PopupContentText;
+            contentText!.text = currPopupData?.PopupContentText ?? string.Empty;
+        }
+
+        if (currPopupData is null)
+        {
+            return;
         }
 
         if (currPopupData.PopupIconId != NoIcon && iconImage.IsAlive() && game is not null)

@@ -236,6 +236,10 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
                 {
                     // A failed load replaced nothing: the loading screen is all there is to show.
                     CloseSceneAsync(LoadingScreenScene);
+                    if (GameBoot.StartPopup(Runtime) is { } popup)
+                    {
+                        OpenSceneAsync(popup, true);
+                    }
                 }
 
                 yield break;
@@ -277,9 +281,9 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
 
     private string ChooseTarget()
     {
-        if (GameBoot.SceneOverride(Runtime) is { } chosen)
+        if (GameBoot.SceneOverride(Runtime) is not null)
         {
-            return chosen;
+            return GameBoot.Target(Runtime);
         }
 
         var game = GameManager.Instance;

@@ -17,6 +17,7 @@ public static class SceneNames
     public const string Continue = "Continue";
     public const string RatingPopup = "RatingPopup";
     public const string NoConnectionPopup = "NoConnectionPopup";
+    public const string Settings = "Settings";
 
     /// <summary>The token service cannot pay now.</summary>
     public const string NoZRB = "NoZRB";

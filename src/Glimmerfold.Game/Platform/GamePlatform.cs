@@ -19,5 +19,9 @@ public static class GamePlatform
     public static IStoragePermission StoragePermission(Runtime runtime) =>
         runtime.Services.GetOrAdd<IStoragePermission>(static () => new DeviceStoragePermission());
 
+    public static ISocialLogin SocialLogin(Runtime runtime) => runtime.Services.GetOrAdd<ISocialLogin>(static () => new InertSocialLogin());
+
+    public static ILinkOpener Links(Runtime runtime) => runtime.Services.GetOrAdd<ILinkOpener>(static () => new DesktopLinkOpener());
+
     public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(static () => new InertAdService());
 }

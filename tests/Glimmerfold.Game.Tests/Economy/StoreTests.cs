@@ -140,7 +140,7 @@ public sealed class StoreTests
     public void Breaking_the_bank_spends_its_price_only_once_the_token_service_has_paid(double budget, FaultKind fault, bool paid)
     {
         using var world = new TokenWorld(budget);
-        Assert.True(world.LoginFromScreen());
+        world.LoginFromScreen();
         world.Game.Scenes.CloseSceneAsync(SceneNames.ZRBLogin);
         world.Game.Scenes.OpenSceneAsync(Store, true);
         Assert.True(world.Game.StepUntilLoaded(Store));
@@ -155,7 +155,7 @@ public sealed class StoreTests
 
         Assert.True(store.breakButton!.interactable);
         world.Game.Click("Store:Canvas/Bank/BreakButton");
-        Assert.True(world.StepUntil(() => !store.IsBreaking));
+        world.WaitFor(() => !store.IsBreaking);
         world.StepFor(0.2);
 
         var account = world.Zrb.AccountID!.id;

@@ -175,7 +175,7 @@ public sealed class ChestTests
             var coins = Coins;
 
             game.Click(Scene + ":Canvas/Chest4");
-            Assert.True(StepUntilReal(game, () => game.Scenes.IsSceneOpen(SceneNames.MessagePopup)));
+            Assert.True(WallClock.StepUntil(game, () => game.Scenes.IsSceneOpen(SceneNames.MessagePopup)));
 
             // The jackpot was decided at the pick: popup and a fresh deal with full picks either way.
             Assert.Equal(RandomChestManager.Instance!.MaxPickAttempt, RandomChestManager.Instance.CurrPickCount);
@@ -289,24 +289,5 @@ public sealed class ChestTests
         Assert.True(game.StepUntilLoaded(Scene));
         game.Host.StepSeconds(3.2f);
         return game;
-    }
-
-    // The token server answers in real time while the headless host runs as fast as it can: frames are paced a
-    // little so a loopback answer can arrive, with a generous bound for a slow machine.
-    private static bool StepUntilReal(GameTestHost game, Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            game.Host.StepFrames(1);
-            Thread.Sleep(2);
-        }
-
-        return condition();
     }
 }

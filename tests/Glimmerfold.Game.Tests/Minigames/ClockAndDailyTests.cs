@@ -90,7 +90,7 @@ public sealed class ClockAndDailyTests
     public void A_daily_claim_pays_the_default_amount_into_the_ledger_and_closes_only_when_paid(FaultKind fault, bool paid)
     {
         using var world = new TokenWorld();
-        Assert.True(world.LoginFromScreen());
+        world.LoginFromScreen();
         world.Game.Scenes.CloseSceneAsync(SceneNames.ZRBLogin);
         world.Game.Scenes.OpenSceneAsync(SceneNames.DailyLogin, true);
         Assert.True(world.Game.StepUntilLoaded(SceneNames.DailyLogin));
@@ -106,7 +106,7 @@ public sealed class ClockAndDailyTests
 
         world.Game.Click("DailyLogin:Canvas/ClaimButton");
         world.Game.Click("DailyLogin:Canvas/ClaimButton");
-        Assert.True(world.StepUntil(() => world.PopupHeader is not null));
+        world.WaitFor(() => world.PopupHeader is not null);
         world.StepFor(0.3);
 
         var account = world.Zrb.AccountID!.id;

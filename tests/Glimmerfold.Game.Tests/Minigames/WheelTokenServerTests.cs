@@ -45,7 +45,7 @@ public sealed class WheelTokenServerTests
 
             screen.Controller.SetReward(new WheelRewardData("zrb", "zrb", 3));
             var panel = game.Find<SpinZRBController>(WheelTestScreen.Scene, "Canvas/SpinZRBPanel");
-            Assert.True(StepUntilAnswered(game, () => screen.Active("Canvas/SpinZRBPanel") || screen.Active("Canvas/ClaimDisplay")), "the balance never came");
+            Assert.True(WallClock.StepUntil(game, () => screen.Active("Canvas/SpinZRBPanel") || screen.Active("Canvas/ClaimDisplay")), "the balance never came");
 
             Assert.Equal(paysTokens, screen.Active("Canvas/SpinZRBPanel"));
             Assert.Equal(!paysTokens, screen.Active("Canvas/ClaimDisplay"));
@@ -72,23 +72,5 @@ public sealed class WheelTokenServerTests
             {
             }
         }
-    }
-
-    // The server answers in wall-clock time while the host steps as fast as it can: give each frame a moment.
-    private static bool StepUntilAnswered(GameTestHost game, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (DateTime.UtcNow < deadline)
-        {
-            game.Host.StepFrames(1);
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(2);
-        }
-
-        return false;
     }
 }

@@ -37,7 +37,7 @@ public sealed class TokenFaultTests
 
         world.OpenAccountScreen();
         world.Game.Click("ZRBLogin:Canvas/Panel/LoginButton");
-        Assert.True(world.StepUntil(() => results.Count > 0 && world.PopupHeader == ZRBManager.LoginErrorHeader, 8));
+        world.WaitFor(() => results.Count > 0 && world.PopupHeader == ZRBManager.LoginErrorHeader);
         world.StepFor(kind == FaultKind.Delay ? 2.5 : 0.3);
 
         Assert.Equal([false], results);
@@ -52,14 +52,14 @@ public sealed class TokenFaultTests
     public void A_failing_balance_answers_once_with_zero_and_claim_error_and_the_claim_pays_nothing(FaultKind kind, int status)
     {
         using var world = new TokenWorld(loginTimeout: 1);
-        Assert.True(world.LoginFromScreen());
+        world.LoginFromScreen();
         world.Game.Log.Expect("ZRB: ");
         world.Zrb.AddSavedZRB(3);
         world.SetFault("balance", kind, status, delayMs: 2500);
 
         var answers = new List<(double Balance, string Error)>();
         world.Zrb.GetZRBBalance((b, e) => answers.Add((b, e)));
-        Assert.True(world.StepUntil(() => answers.Count > 0, 8));
+        world.WaitFor(() => answers.Count > 0);
         world.StepFor(kind == FaultKind.Delay ? 2.5 : 0.3);
         Assert.Single(answers);
         Assert.Equal(0, answers[0].Balance);
@@ -70,7 +70,7 @@ public sealed class TokenFaultTests
         world.Game.Click("MessagePopup:Canvas/Panel/OkButton");
         Assert.True(world.Game.StepUntilLoaded(SceneNames.MessagePopup, false));
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
-        Assert.True(world.StepUntil(() => world.Game.IsLoaded(SceneNames.NoZRB), 8));
+        world.WaitFor(() => world.Game.IsLoaded(SceneNames.NoZRB));
         world.StepFor(kind == FaultKind.Delay ? 2.5 : 0.3);
         Assert.Equal(ZRBManager.ClaimErrorHeader, world.PopupHeader);
         Assert.False(world.Game.Runtime.FindObject("ZRBLogin:Canvas/Panel/Spinner")!.ActiveSelf);
@@ -89,7 +89,7 @@ public sealed class TokenFaultTests
     public void A_failing_reward_keeps_the_unclaimed_tokens_and_shows_claim_error(FaultKind kind, int status)
     {
         using var world = new TokenWorld();
-        Assert.True(world.LoginFromScreen());
+        world.LoginFromScreen();
         world.Game.Log.Expect("ZRB: ");
         world.Zrb.AddSavedZRB(3);
         world.SetFault("reward", kind, status);
@@ -98,8 +98,8 @@ public sealed class TokenFaultTests
         ZRBManager.OnRewardDone += Count;
 
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
-        Assert.True(world.StepUntil(() => world.PopupHeader == ZRBManager.ClaimErrorHeader, 8));
-        Assert.True(world.StepUntil(() => !world.Game.Runtime.FindObject("ZRBLogin:Canvas/Panel/Spinner")!.ActiveSelf));
+        world.WaitFor(() => world.PopupHeader == ZRBManager.ClaimErrorHeader);
+        world.WaitFor(() => !world.Game.Runtime.FindObject("ZRBLogin:Canvas/Panel/Spinner")!.ActiveSelf);
         world.StepFor(0.3);
 
         Assert.Equal(3, world.Zrb.SavedZRB);
@@ -112,7 +112,7 @@ public sealed class TokenFaultTests
         world.Game.Click("MessagePopup:Canvas/Panel/OkButton");
         Assert.True(world.Game.StepUntilLoaded(SceneNames.MessagePopup, false));
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
-        Assert.True(world.StepUntil(() => world.Zrb.SavedZRB == 0, 8));
+        world.WaitFor(() => world.Zrb.SavedZRB == 0);
         Assert.Single(world.Server.Store.Ledger());
     }
 
@@ -120,14 +120,14 @@ public sealed class TokenFaultTests
     public void A_reward_keeps_waiting_on_a_slow_or_silent_server_and_answers_once_when_the_connection_ends()
     {
         using var world = new TokenWorld();
-        Assert.True(world.LoginFromScreen());
+        world.LoginFromScreen();
         world.Game.Log.Expect("ZRB: ");
 
         // A slow answer is waited for: a reward has no time limit.
         world.SetFault("reward", FaultKind.Delay, delayMs: 1500);
         var answers = new List<ZRBServerResponse>();
         world.Zrb.GiveZRBReward(1, (s, _) => answers.Add(s));
-        Assert.True(world.StepUntil(() => answers.Count > 0, 8));
+        world.WaitFor(() => answers.Count > 0);
         Assert.Equal([ZRBServerResponse.Success], answers);
 
         world.SetFault("reward", FaultKind.Hang);
@@ -138,7 +138,7 @@ public sealed class TokenFaultTests
         Assert.True(world.Zrb.IsRewardPending);
 
         world.StopServer();
-        Assert.True(world.StepUntil(() => answers.Count > 0, 8));
+        world.WaitFor(() => answers.Count > 0);
         world.StepFor(0.3);
         Assert.Equal([ZRBServerResponse.Failed], answers);
         Assert.Equal(ZRBManager.ClaimErrorHeader, world.PopupHeader);

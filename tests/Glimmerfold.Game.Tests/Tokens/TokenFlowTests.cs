@@ -15,7 +15,7 @@ public sealed class TokenFlowTests
     public void Login_from_the_menu_then_claim_pays_the_unclaimed_tokens_into_the_ledger_exactly_once()
     {
         using var world = new TokenWorld();
-        Assert.True(world.LoginFromScreen(), string.Join(" | ", world.Game.Log.Errors));
+        world.LoginFromScreen();
         Assert.Equal([TokenWorld.WalletPackage], DesktopWalletApp.OpenedPackages(world.Game.Runtime));
         var account = world.Server.Store.AccountOfDevice(world.Server.Credentials.DeviceId);
         Assert.Equal(account, world.Zrb.AccountID?.id);
@@ -41,7 +41,7 @@ public sealed class TokenFlowTests
         ZRBManager.OnRewardDone += Count;
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
-        Assert.True(world.StepUntil(() => world.PopupHeader == ZRBLoginController.ClaimedHeader));
+        world.WaitFor(() => world.PopupHeader == ZRBLoginController.ClaimedHeader);
         Assert.Equal(ZRBLoginController.ClaimedText, world.PopupContent);
         Assert.Equal(0, world.Zrb.SavedZRB);
         Assert.Equal("0", count.text);
@@ -62,10 +62,10 @@ public sealed class TokenFlowTests
     public void The_service_pays_only_while_its_budget_is_above_the_threshold(double budget, bool pays)
     {
         using var world = new TokenWorld(budget);
-        Assert.True(world.LoginFromScreen());
+        world.LoginFromScreen();
         world.Zrb.AddSavedZRB(1);
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
-        Assert.True(world.StepUntil(() => world.PopupHeader is not null || world.Game.IsLoaded(SceneNames.NoZRB)));
+        world.WaitFor(() => world.PopupHeader is not null || world.Game.IsLoaded(SceneNames.NoZRB));
         world.StepFor(0.3);
 
         Assert.Equal(pays, world.Server.Store.Ledger().Count == 1);
@@ -80,11 +80,11 @@ public sealed class TokenFlowTests
     public void A_kept_aside_amount_is_paid_once_and_never_above_the_cap(int savedLoad, int paid)
     {
         using var world = new TokenWorld();
-        Assert.True(world.LoginFromScreen());
+        world.LoginFromScreen();
         SaveManager.SaveData(savedLoad, SaveKeys.SavedLoad);
         world.Zrb.AddSavedZRB(3);
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
-        Assert.True(world.StepUntil(() => world.Zrb.SavedZRB == 0));
+        world.WaitFor(() => world.Zrb.SavedZRB == 0);
 
         Assert.False(SaveManager.HasFile(SaveKeys.SavedLoad));
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
@@ -103,7 +103,7 @@ public sealed class TokenFlowTests
         {
             using (var first = new TokenWorld(gameDataDirectory: gameData, serverDirectory: serverData))
             {
-                Assert.True(first.LoginFromScreen());
+                first.LoginFromScreen();
             }
 
             using var second = new TokenWorld(gameDataDirectory: gameData, serverDirectory: serverData);
@@ -118,7 +118,7 @@ public sealed class TokenFlowTests
                 second.LinkDevice("second-device");
             }
 
-            Assert.True(second.LoginFromScreen());
+            second.LoginFromScreen();
             Assert.Equal(otherAccount ? starting : starting + 500, coins.GetCurrency(CurrencyType.Coins));
             Assert.Equal(otherAccount ? 0 : 2, second.Zrb.SavedZRB);
         }
@@ -133,13 +133,13 @@ public sealed class TokenFlowTests
     public void Logout_forgets_the_account_and_the_device_and_starts_a_new_player()
     {
         using var world = new TokenWorld();
-        Assert.True(world.LoginFromScreen());
+        world.LoginFromScreen();
         var loginEvents = new List<bool>();
         void Record(bool b) => loginEvents.Add(b);
         ZRBManager.OnLogin += Record;
 
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/LogoutButton");
-        Assert.True(world.StepUntil(() => !world.Zrb.LoggedIn && !world.SpinnerOpen));
+        world.WaitFor(() => !world.Zrb.LoggedIn && !world.SpinnerOpen);
 
         Assert.Equal([false], loginEvents);
         Assert.False(SaveManager.HasFile(SaveKeys.LoginDetails));
@@ -176,7 +176,7 @@ public sealed class TokenFlowTests
             world.DeviceId = handed;
             world.OpenAccountScreen();
             world.Game.Click("ZRBLogin:Canvas/Panel/LoginButton");
-            Assert.True(world.StepUntil(() => world.PopupHeader == ZRBManager.FailedLoginHeader));
+            world.WaitFor(() => world.PopupHeader == ZRBManager.FailedLoginHeader);
             Assert.Equal(ZRBManager.FailedLoginText, world.PopupContent);
             Assert.False(world.SpinnerOpen);
             Assert.False(world.Zrb.LoggedIn);

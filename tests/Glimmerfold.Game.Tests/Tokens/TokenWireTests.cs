@@ -28,15 +28,15 @@ public sealed class TokenWireTests
 
         zrb.loginRequested = true;
         zrb.DeviceLogin(null);
-        Assert.True(StepUntil(game, () => zrb.LoggedIn));
+        Assert.True(WallClock.StepUntil(game, () => zrb.LoggedIn));
         double? balance = null;
         zrb.GetZRBBalance((b, _) => balance = b);
-        Assert.True(StepUntil(game, () => balance is not null));
+        Assert.True(WallClock.StepUntil(game, () => balance is not null));
         Assert.Equal(6000.25, balance);
         var paid = false;
         zrb.GiveZRBReward(2.5f, (s, _) => paid = s == ZRBServerResponse.Success);
         zrb.TrackLogin();
-        Assert.True(StepUntil(game, () => paid && capture.Requests.Count == 4));
+        Assert.True(WallClock.StepUntil(game, () => paid && capture.Requests.Count == 4));
 
         var requests = capture.Requests.OrderBy(r => r.Path).ToDictionary(r => r.Path);
         Assert.Equal("{\"device_id\":\"dev_1-A\",\"app_id\":\"1234567890123456\"}", requests[ZRBManager.LoginPath].Body);
@@ -65,7 +65,7 @@ public sealed class TokenWireTests
         ZRBManager.OnLogin += Record;
         zrb.loginRequested = true;
         zrb.DeviceLogin(null);
-        Assert.True(StepUntil(game, () => results.Count > 0 && game.IsLoaded(SceneNames.MessagePopup)));
+        Assert.True(WallClock.StepUntil(game, () => results.Count > 0 && game.IsLoaded(SceneNames.MessagePopup)));
         Assert.Equal([false], results);
         Assert.Equal(("Login Error", "E1 bad"), (game.Game.PopupData!.PopupHeaderText, game.Game.PopupData.PopupContentText));
     }
@@ -241,22 +241,6 @@ public sealed class TokenWireTests
         return zrb;
     }
 
-    private static bool StepUntil(GameTestHost game, Func<bool> condition)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > 10)
-            {
-                return false;
-            }
-
-            game.Host.StepFrames(1);
-            Thread.Sleep(1);
-        }
-
-        return true;
-    }
 
     /// <summary>A loopback HTTP server that records each request exactly as it arrived.</summary>
     private sealed class CaptureServer : IDisposable

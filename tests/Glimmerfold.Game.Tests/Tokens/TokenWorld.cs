@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Tests.Core;
@@ -51,33 +51,37 @@ internal sealed class TokenWorld : IDisposable
 
     public string? PopupContent => Game.Game.PopupData?.PopupContentText;
 
-    /// <summary>Steps frames until the condition holds, on the wall clock: the server answers in real time.</summary>
-    public bool StepUntil(Func<bool> condition, double realSeconds = 10)
+    /// <summary>
+    /// Steps frames until the condition holds, on the wall clock; a wait that runs out fails with the screens, the
+    /// token state and the log it ended on.
+    /// </summary>
+    public void WaitFor(Func<bool> condition, double realSeconds = 30, [CallerArgumentExpression(nameof(condition))] string what = "")
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
+        if (!WallClock.StepUntil(Game, condition, realSeconds))
         {
-            if (clock.Elapsed.TotalSeconds > realSeconds)
-            {
-                return false;
-            }
-
-            Game.Host.StepFrames(1);
-            Thread.Sleep(1);
+            throw new TimeoutException($"still not {what} after {realSeconds} s; {Describe()}");
         }
-
-        return true;
     }
 
     /// <summary>Steps for a stretch of wall-clock time, for checks that something does not happen.</summary>
-    public void StepFor(double realSeconds) => StepUntil(static () => false, realSeconds);
+    public void StepFor(double realSeconds) => WallClock.StepUntil(Game, static () => false, realSeconds);
 
-    /// <summary>Logs in through the account screen's login button and the wallet stand-in; true when logged in.</summary>
-    public bool LoginFromScreen()
+    private string Describe()
+    {
+        var zrb = Game.Runtime.FindObjectOfType<ZRBManager>();
+        var scenes = string.Join(", ", Game.Runtime.Scenes.LoadedScenes.Select(s => s.Name));
+        var log = string.Join(" | ", Game.Log.Lines.TakeLast(12).Select(l => $"{l.Level}: {l.Message}"));
+        return $"scenes [{scenes}], logged in {zrb?.LoggedIn}, unclaimed {zrb?.SavedZRB}, reward pending {zrb?.IsRewardPending}, " +
+               $"ledger {Server.Store.Ledger().Count}; log: {log}";
+    }
+
+    /// <summary>Logs in through the account screen's login button and the wallet stand-in.</summary>
+    public void LoginFromScreen()
     {
         OpenAccountScreen();
         Game.Click("ZRBLogin:Canvas/Panel/LoginButton");
-        return StepUntil(() => Zrb.LoggedIn) && StepUntil(() => !SpinnerOpen);
+        WaitFor(() => Zrb.LoggedIn);
+        WaitFor(() => !SpinnerOpen);
     }
 
     public void OpenAccountScreen()

@@ -29,6 +29,7 @@ internal static class IconSet
             ("icons", "off.png", Off),
             ("ui", "white.png", White),
             ("ui", "panel.png", Panel),
+            ("ui", "button.png", ButtonFace),
             ("ui", "circle.png", Disc),
             ("ui", "spinner.png", Spinner),
             ("ui", "checker.png", Checker),
@@ -43,7 +44,24 @@ internal static class IconSet
             File.WriteAllBytes(path, draw().ToPng());
             yield return path;
         }
+
+        // Borders for sliced drawing: the rounded corners (and the button's lip) stay whole at any size.
+        (string Name, int Left, int Bottom, int Right, int Top)[] borders =
+        [
+            ("panel", PanelRadius + 6, PanelRadius + 6, PanelRadius + 6, PanelRadius + 6),
+            ("button", PanelRadius + 6, PanelRadius + 6 + ButtonLip, PanelRadius + 6, PanelRadius + 6),
+        ];
+        foreach (var (name, left, bottom, right, top) in borders)
+        {
+            string path = Path.Combine(spritesDir, "ui", name + ".sprite.json");
+            File.WriteAllText(path, $"{{ \"border\": {{ \"left\": {left}, \"bottom\": {bottom}, \"right\": {right}, \"top\": {top} }} }}\n");
+            yield return path;
+        }
     }
+
+    private const int PanelSize = 96;
+    private const int PanelRadius = 30;
+    private const int ButtonLip = 8;
 
     private static void Shadow(Canvas c, Sdf silhouette) => c.Fill(silhouette.Translate(0, 4), ShadowColour);
 
@@ -287,8 +305,20 @@ internal static class IconSet
 
     private static Canvas Panel()
     {
-        var c = new Canvas(64, 64);
-        c.Fill(Box(32, 32, 32, 32, 12), Rgba.White);
+        var c = new Canvas(PanelSize, PanelSize);
+        c.Fill(Box(PanelSize / 2.0, PanelSize / 2.0, PanelSize / 2.0, PanelSize / 2.0, PanelRadius), Rgba.White);
+        return c;
+    }
+
+    // A raised key: the white face sits on a darker lip along its bottom edge, so a tinted button reads as
+    // something to press.
+    private static Canvas ButtonFace()
+    {
+        const double Half = PanelSize / 2.0;
+        const double FaceHalfHeight = (PanelSize - ButtonLip) / 2.0;
+        var c = new Canvas(PanelSize, PanelSize);
+        c.Fill(Box(Half, Half + (ButtonLip / 2.0), Half, FaceHalfHeight, PanelRadius), Rgba.Hex("#9A9AB0"));
+        c.Fill(Box(Half, FaceHalfHeight, Half, FaceHalfHeight, PanelRadius), Paints.Linear(0, 0, Rgba.White, 0, PanelSize, Rgba.Hex("#E6E6EE")));
         return c;
     }
 

@@ -1,0 +1,18 @@
+using Glimmerfold.Engine.Assets;
+using Glimmerfold.Engine.Mathematics;
+
+namespace Glimmerfold.Engine.UI;
+
+/// <summary>
+/// A look shared by every screen: named colours (the palette) and named text styles (the type scale). Widgets
+/// name a swatch and a style through <see cref="ThemeStyle"/>, so changing the look is one edit of this table.
+/// </summary>
+public sealed class UiTheme : DataAsset
+{
+    /// <summary>Where a content folder keeps its theme: content/tables/ui/Theme.json.</summary>
+    public const string DefaultTable = "ui/Theme";
+
+    public Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+
+    public Dictionary<string, ThemeTextStyle> textStyles = new(StringComparer.Ordinal);
+}
