@@ -40,6 +40,9 @@ public abstract class Collider : Component
 
     // The hooks its objects override, as of the start of the current step (or its last dispatch).
     internal int hookMask;
+
+    // Whether it listened for collisions at the start of the last step; turning on looks up what it already touches.
+    internal bool collisionListening;
     internal PairLink[] links = [];
     internal int linkCount;
 

@@ -11,8 +11,14 @@ public sealed class Collision
 {
     internal const int MaxContacts = 4;
 
-    // Held inline, not in an array of its own: the physics world writes these for every touching pair each step.
+    // Held inline, not in an array of its own. Written when first read in a callback, not for every touching pair:
+    // most listeners only look at the other side's object.
     private ContactPointBuffer contacts;
+    private Vector3 relativeVelocity;
+    private int contactCount;
+
+    /// <summary>The pair whose report this is, while its velocity and contacts are still to be written.</summary>
+    internal ContactPair? Source;
 
     /// <summary>The other collider.</summary>
     public Collider Collider { get; internal set; } = null!;
@@ -25,22 +31,38 @@ public sealed class Collision
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 
     /// <summary>The other side's velocity minus the receiver's, taken before the step that produced the contact.</summary>
-    public Vector3 RelativeVelocity { get; internal set; }
+    public Vector3 RelativeVelocity
+    {
+        get
+        {
+            Source?.FillIfPending();
+            return relativeVelocity;
+        }
 
-    public int ContactCount { get; internal set; }
+        internal set => relativeVelocity = value;
+    }
+
+    public int ContactCount
+    {
+        get
+        {
+            Source?.FillIfPending();
+            return contactCount;
+        }
+    }
 
     public ReadOnlySpan<ContactPoint> Contacts => ((ReadOnlySpan<ContactPoint>)contacts)[..ContactCount];
 
     public ContactPoint GetContact(int index) =>
         (uint)index < (uint)ContactCount ? contacts[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    internal void ClearContacts() => ContactCount = 0;
+    internal void ClearContacts() => contactCount = 0;
 
     internal void AddContact(Vector3 point, Vector3 normal)
     {
-        if (ContactCount < MaxContacts)
+        if (contactCount < MaxContacts)
         {
-            contacts[ContactCount++] = new ContactPoint(point, normal);
+            contacts[contactCount++] = new ContactPoint(point, normal);
         }
     }
 }

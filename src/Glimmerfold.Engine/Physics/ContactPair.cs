@@ -1,4 +1,4 @@
-using System.Numerics;
+using Jitter2.Dynamics;
 
 namespace Glimmerfold.Engine.Physics;
 
@@ -26,12 +26,16 @@ internal sealed class ContactPair
     public bool IsTrigger;
     public bool Entered;
     public int SeenStep;
-    public bool FilledFromArbiter;
 
-    // What the narrow phase saw of the pair in this step (the normal as A receives it), used when no arbiter fills it.
-    public bool HasNarrowPhaseContact;
-    public Vector3 NarrowPhasePoint;
-    public Vector3 NarrowPhaseNormalForA;
+    // Jitter's arbiter of the two shapes, kept so a step reads it directly instead of searching the bodies' contacts
+    // and then the pair. Jitter recycles arbiters: it counts as this pair's only while its key is still this one.
+    public Arbiter? Arbiter;
+    public ArbiterKey Key;
+    public bool AOnBody1;
+
+    // The step whose report still has its velocity and contacts to write (see Collision), or -1.
+    public int PendingStep = -1;
+    private PhysicsWorld? world;
 
     // Where this pair's link sits in A's and in B's array.
     private int linkInA = -1;
@@ -58,8 +62,9 @@ internal sealed class ContactPair
         return null;
     }
 
-    public void Start(Collider a, Collider b, bool trigger)
+    public void Start(PhysicsWorld owner, Collider a, Collider b, bool trigger)
     {
+        world = owner;
         A = a;
         B = b;
         IdA = a.id;
@@ -70,6 +75,8 @@ internal sealed class ContactPair
         ForB.Collider = a;
         ForA.ClearContacts();
         ForB.ClearContacts();
+        ForA.Source = this;
+        ForB.Source = this;
         linkInA = AddLink(a, new PairLink(b, this, a.id, b.id, trigger));
         linkInB = AddLink(b, new PairLink(a, this, b.id, a.id, trigger));
     }
@@ -85,6 +92,46 @@ internal sealed class ContactPair
         ForA.Collider = null!;
         ForB.Collider = null!;
         Entered = false;
+        Arbiter = null;
+        PendingStep = -1;
+    }
+
+    /// <summary>The arbiter kept for this pair while Jitter still uses it for these two shapes, else null.</summary>
+    public Arbiter? LiveArbiter
+    {
+        get
+        {
+            if (Arbiter is not { } arbiter)
+            {
+                return null;
+            }
+
+            var handle = arbiter.Handle;
+            if (handle.IsZero || handle.Data.Key.Key1 != Key.Key1 || handle.Data.Key.Key2 != Key.Key2)
+            {
+                Arbiter = null;
+                return null;
+            }
+
+            return arbiter;
+        }
+    }
+
+    public void Keep(Arbiter arbiter)
+    {
+        Arbiter = arbiter;
+        Key = arbiter.Handle.Data.Key;
+        AOnBody1 = ReferenceEquals(A.attached?.body ?? A.staticBody, arbiter.Body1);
+    }
+
+    /// <summary>Writes the report's velocity and contacts now, if this step's report still lacks them.</summary>
+    public void FillIfPending()
+    {
+        if (PendingStep >= 0 && world is { } w && PendingStep == w.StepIndex)
+        {
+            PendingStep = -1;
+            w.Fill(this);
+        }
     }
 
     private static int AddLink(Collider c, PairLink link)

@@ -18,105 +18,173 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<ContactPair> pairList = [];
     private readonly Stack<ContactPair> pairPool = new();
-    private readonly List<JRigidBody> listeningBodies = [];
+
+    // Colliders that began listening for collisions at this step: what they already touch is looked up once.
+    private readonly List<Collider> newlyListening = [];
+
+    // Arbiters of pairs that ended while Jitter kept the arbiter: it may touch again without a new arbiter.
+    private readonly List<LingeringArbiter> lingering = [];
 
     /// <summary>Pairs currently touching or overlapping.</summary>
     public int ContactPairCount => pairList.Count;
 
+    internal int StepIndex => stepIndex;
+
     /// <summary>
-    /// Brings every collider in line with its transform and fields, and notes which listen for collisions: those are
-    /// the only ones whose contacts are looked at in this step, so a pile nobody listens to costs no contact work.
+    /// Brings every collider in line with its transform and fields, and notes which listen for collisions: only pairs
+    /// with a listener are kept, so a pile nobody listens to costs no contact work.
     /// </summary>
     private void PrepareColliders()
     {
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            bodies[i].listensForCollisions = false;
-        }
-
-        listeningBodies.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             SyncCollider(c);
             c.hookMask = c.listeners.Refresh(c);
-            if ((c.hookMask & ContactHooks.Collision) == 0)
+            var listening = (c.hookMask & ContactHooks.Collision) != 0;
+            if (listening != c.collisionListening)
             {
-                continue;
-            }
-
-            if (c.attached is { body: { } body } rb)
-            {
-                if (!rb.listensForCollisions)
+                c.collisionListening = listening;
+                if (c.shape is IColliderShape shape)
                 {
-                    rb.listensForCollisions = true;
-                    listeningBodies.Add(body);
+                    shape.Hits.Listening = listening;
                 }
-            }
-            else if (c.staticBody is { } staticBody)
-            {
-                listeningBodies.Add(staticBody);
+
+                if (listening)
+                {
+                    newlyListening.Add(c);
+                }
             }
         }
     }
 
-    private static bool ListensForCollisions(JRigidBody body) => body.Tag switch
-    {
-        Rigidbody rb => rb.listensForCollisions,
-        Collider c => (c.hookMask & ContactHooks.Collision) != 0,
-        _ => false,
-    };
-
+    /// <summary>
+    /// Marks the collision pairs that touched in this step. A pair starts from a new arbiter (<see cref="OnBeginCollide"/>,
+    /// raised inside the step), from a listener that arrived over something already touching, or from an arbiter Jitter
+    /// kept after the pair ended; a pair goes on while its kept arbiter has a contact in use or the narrow phase saw
+    /// the two shapes touch. Jitter keeps the arbiters of sleeping bodies as they were, so their pairs go on too.
+    /// </summary>
     private void FindCollisions()
     {
-        for (var i = 0; i < listeningBodies.Count; i++)
+        for (var i = 0; i < newlyListening.Count; i++)
         {
-            var body = listeningBodies[i];
-            if (body.Contacts.Count == 0)
+            ScanContactsOf(newlyListening[i]);
+        }
+
+        newlyListening.Clear();
+        if (lingering.Count > 0)
+        {
+            CheckLingering();
+        }
+
+        var count = pairList.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var pair = pairList[i];
+            if (pair.IsTrigger || pair.SeenStep == stepIndex)
             {
                 continue;
             }
 
-            foreach (var arbiter in body.Contacts)
+            var a = pair.A;
+            var b = pair.B;
+            if (a.id != pair.IdA || b.id != pair.IdB || ((a.hookMask | b.hookMask) & ContactHooks.Collision) == 0)
             {
-                // Every arbiter is listed on both of its bodies: take it from Body1 when that one listens too.
-                if (!ReferenceEquals(arbiter.Body1, body) && ListensForCollisions(arbiter.Body1))
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                // Bits 0-3: contacts valid now; bits 4-7: contacts the solver used this step. A body pushed at the
-                // pusher's own speed breaks its contact by the end of every step, yet it was touched in it.
-                ref var data = ref arbiter.Handle.Data;
-                if ((data.UsageMask & UsedOrValid) == 0)
-                {
-                    continue;
-                }
-
-                var a = OwnerOf(arbiter.Body1, data.Key.Key1);
-                var aOnBody1 = a is not null;
-                a ??= OwnerOf(arbiter.Body2, data.Key.Key1);
-                var b = OwnerOf(arbiter.Body2, data.Key.Key2) ?? OwnerOf(arbiter.Body1, data.Key.Key2);
-                if (a is null || b is null || ReferenceEquals(a, b))
-                {
-                    continue;
-                }
-
-                // A body with one listening collider brings the contacts of its others too; nobody hears those.
-                // Pairs nobody listens to are not kept: a listener added later starts with an enter.
-                if (((a.hookMask | b.hookMask) & ContactHooks.Collision) == 0)
-                {
-                    continue;
-                }
-
-                var pair = Touch(a, b, false);
-                if (pair is not null && !pair.FilledFromArbiter)
-                {
-                    pair.FilledFromArbiter = true;
-                    FillCollision(pair, arbiter, ref data, ReferenceEquals(pair.A, a) == aOnBody1);
-                }
+            if (TouchedInStep(pair.LiveArbiter, a, b))
+            {
+                pair.SeenStep = stepIndex;
             }
         }
+    }
+
+    /// <summary>Raised by Jitter inside the step for both bodies of every new arbiter.</summary>
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        if (!Owners(arbiter, out var a, out var b) || ((a.hookMask | b.hookMask) & ContactHooks.Collision) == 0)
+        {
+            return;
+        }
+
+        Touch(a, b, false)?.Keep(arbiter);
+    }
+
+    private void ScanContactsOf(Collider c)
+    {
+        if (c.id == 0 || c.shape is not { } shape || (c.attached?.body ?? c.staticBody) is not { } body || body.Contacts.Count == 0)
+        {
+            return;
+        }
+
+        var shapeId = shape.ShapeId;
+        foreach (var arbiter in body.Contacts)
+        {
+            var key = arbiter.Handle.Data.Key;
+            if ((key.Key1 != shapeId && key.Key2 != shapeId) || !Owners(arbiter, out var a, out var b)
+                || ((a.hookMask | b.hookMask) & ContactHooks.Collision) == 0 || !TouchedInStep(arbiter, a, b))
+            {
+                continue;
+            }
+
+            Touch(a, b, false)?.Keep(arbiter);
+        }
+    }
+
+    private void CheckLingering()
+    {
+        for (var i = lingering.Count - 1; i >= 0; i--)
+        {
+            var (arbiter, key, a, b, idA, idB) = lingering[i];
+            var handle = arbiter.Handle;
+            var gone = handle.IsZero || handle.Data.Key.Key1 != key.Key1 || handle.Data.Key.Key2 != key.Key2
+                || a.id != idA || b.id != idB || ((a.hookMask | b.hookMask) & ContactHooks.Collision) == 0;
+            if (!gone && TouchedInStep(arbiter, a, b))
+            {
+                Touch(a, b, false)?.Keep(arbiter);
+                gone = true;
+            }
+
+            if (gone)
+            {
+                lingering[i] = lingering[^1];
+                lingering.RemoveAt(lingering.Count - 1);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether the two touched in this step. An arbiter's contact bits cover most steps (bits 0-3: valid now; bits 4-7:
+    /// used by the solver in this step, for a body pushed at the pusher's own speed, whose contact breaks by the end of
+    /// every step), but a contact made and broken within a step without the solver using it leaves only the narrow
+    /// phase's note.
+    /// </summary>
+    private bool TouchedInStep(Arbiter? arbiter, Collider a, Collider b) =>
+        (arbiter is not null && (arbiter.Handle.Data.UsageMask & UsedOrValid) != 0) || NarrowPhaseHit(a, b, out _, out _);
+
+    private bool NarrowPhaseHit(Collider a, Collider b, out NarrowPhaseHit hit, out bool aIsLow)
+    {
+        if (a.shape is not IColliderShape sa || b.shape is not IColliderShape sb)
+        {
+            hit = default;
+            aIsLow = false;
+            return false;
+        }
+
+        var idA = a.shape.ShapeId;
+        var idB = b.shape.ShapeId;
+        aIsLow = idA < idB;
+        return aIsLow ? sa.Hits.TryGet(stepIndex, idB, out hit) : sb.Hits.TryGet(stepIndex, idA, out hit);
+    }
+
+    /// <summary>The colliders of an arbiter's two shapes; false when either has left or both are one.</summary>
+    private static bool Owners(Arbiter arbiter, out Collider a, out Collider b)
+    {
+        var key = arbiter.Handle.Data.Key;
+        a = OwnerOf(arbiter.Body1, key.Key1) ?? OwnerOf(arbiter.Body2, key.Key1)!;
+        b = OwnerOf(arbiter.Body2, key.Key2) ?? OwnerOf(arbiter.Body1, key.Key2)!;
+        return a is not null && b is not null && !ReferenceEquals(a, b);
     }
 
     private static Collider? OwnerOf(JRigidBody body, ulong shapeId)
@@ -131,6 +199,18 @@ public sealed partial class PhysicsWorld
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Writes the reports of <paramref name="c"/>'s pairs that a callback has not read yet, before Jitter drops the
+    /// arbiters they would be read from.
+    /// </summary>
+    private static void FillPendingOf(Collider c)
+    {
+        for (var i = 0; i < c.linkCount; i++)
+        {
+            c.links[i].Pair.FillIfPending();
+        }
     }
 
     private void FindTriggerOverlaps()
@@ -194,7 +274,7 @@ public sealed partial class PhysicsWorld
         if (pair is null)
         {
             pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
-            pair.Start(a, b, trigger);
+            pair.Start(this, a, b, trigger);
             pairList.Add(pair);
         }
         else if (pair.SeenStep == stepIndex)
@@ -203,8 +283,6 @@ public sealed partial class PhysicsWorld
         }
 
         pair.SeenStep = stepIndex;
-        pair.FilledFromArbiter = false;
-        pair.HasNarrowPhaseContact = false;
         return pair;
     }
 
@@ -216,12 +294,33 @@ public sealed partial class PhysicsWorld
         pair.ForB.RelativeVelocity = velocityA - velocityB;
     }
 
-    private static void FillCollision(ContactPair pair, Arbiter arbiter, ref ContactData data, bool aIsBody1)
+    /// <summary>A report's velocity and contacts, written when a callback first reads them.</summary>
+    internal void Fill(ContactPair pair)
     {
         SetRelativeVelocity(pair);
         pair.ForA.ClearContacts();
         pair.ForB.ClearContacts();
+        if (pair.LiveArbiter is { } arbiter)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            if ((data.UsageMask & UsedOrValid) != 0)
+            {
+                FillCollision(pair, arbiter, ref data, pair.AOnBody1);
+                return;
+            }
+        }
 
+        if (NarrowPhaseHit(pair.A, pair.B, out var hit, out var aIsLow))
+        {
+            // The noted normal points away from the shape of the lower id; each side sees it pointing towards itself.
+            var normalForA = aIsLow ? -hit.NormalAway : hit.NormalAway;
+            pair.ForA.AddContact(hit.Point, normalForA);
+            pair.ForB.AddContact(hit.Point, -normalForA);
+        }
+    }
+
+    private static void FillCollision(ContactPair pair, Arbiter arbiter, ref ContactData data, bool aIsBody1)
+    {
         // Jitter's normal points from Body1 to Body2; each side sees it pointing towards itself.
         Vector3 origin = arbiter.Body1.Position;
         var mask = data.UsageMask | (data.UsageMask >> 4);
@@ -229,15 +328,6 @@ public sealed partial class PhysicsWorld
         AddContact(pair, aIsBody1, origin, mask & ContactData.MaskContact1, in data.Contact1);
         AddContact(pair, aIsBody1, origin, mask & ContactData.MaskContact2, in data.Contact2);
         AddContact(pair, aIsBody1, origin, mask & ContactData.MaskContact3, in data.Contact3);
-    }
-
-    private static void FillFromNarrowPhase(ContactPair pair)
-    {
-        SetRelativeVelocity(pair);
-        pair.ForA.ClearContacts();
-        pair.ForB.ClearContacts();
-        pair.ForA.AddContact(pair.NarrowPhasePoint, pair.NarrowPhaseNormalForA);
-        pair.ForB.AddContact(pair.NarrowPhasePoint, -pair.NarrowPhaseNormalForA);
     }
 
     private static void AddContact(ContactPair pair, bool aIsBody1, Vector3 origin, uint used, in ContactData.Contact contact)
@@ -266,9 +356,9 @@ public sealed partial class PhysicsWorld
             var alive = pair.SeenStep == stepIndex && pair.A.id == pair.IdA && pair.B.id == pair.IdB;
             if (alive)
             {
-                if (pair.HasNarrowPhaseContact && !pair.FilledFromArbiter)
+                if (!pair.IsTrigger)
                 {
-                    FillFromNarrowPhase(pair);
+                    pair.PendingStep = stepIndex;
                 }
 
                 Dispatch(pair, pair.Entered ? ContactKind.Stay : ContactKind.Enter);
@@ -278,8 +368,10 @@ public sealed partial class PhysicsWorld
 
             anyEnded = true;
             pair.SeenStep = -1;
+            pair.PendingStep = -1;
             if (pair.Entered)
             {
+                SetRelativeVelocity(pair);
                 pair.ForA.ClearContacts();
                 pair.ForB.ClearContacts();
                 Dispatch(pair, ContactKind.Exit);
@@ -297,6 +389,11 @@ public sealed partial class PhysicsWorld
             var pair = pairList[read];
             if (pair.SeenStep == -1)
             {
+                if (!pair.IsTrigger && pair.LiveArbiter is { } arbiter && pair.A.id == pair.IdA && pair.B.id == pair.IdB)
+                {
+                    lingering.Add(new LingeringArbiter(arbiter, pair.Key, pair.A, pair.B, pair.IdA, pair.IdB));
+                }
+
                 pair.End();
                 pairPool.Push(pair);
                 continue;
@@ -317,6 +414,8 @@ public sealed partial class PhysicsWorld
 
         pairList.Clear();
         pairPool.Clear();
+        lingering.Clear();
+        newlyListening.Clear();
     }
 
     private static void Dispatch(ContactPair pair, ContactKind kind)
@@ -390,8 +489,8 @@ public sealed partial class PhysicsWorld
     };
 
     /// <summary>
-    /// Notes every pair the narrow phase finds touching. Arbiters alone miss a body struck and sent off within one
-    /// step (its contact is gone by the time the step ends), and they outlive a real separation by a few steps.
+    /// Notes every listened-to pair the narrow phase finds touching, on the shape of the lower id: most of what it
+    /// sees is also in the arbiters after the step, so it only writes to an object the narrow phase has just read.
     /// </summary>
     private sealed class NarrowPhaseRecorder(PhysicsWorld owner) : INarrowPhaseFilter
     {
@@ -402,22 +501,23 @@ public sealed partial class PhysicsWorld
                 return true;
             }
 
-            // Pairs nobody listens to are not tracked (see FindCollisions).
-            if (((sa.Owner.hookMask | sb.Owner.hookMask) & ContactHooks.Collision) == 0)
+            // The flag sits on the shape, which the narrow phase has just read; the colliders may be far away in memory.
+            ref var hitsA = ref sa.Hits;
+            ref var hitsB = ref sb.Hits;
+            if (!hitsA.Listening && !hitsB.Listening)
             {
                 return true;
             }
 
-            // Only noted here, inside Jitter's step: the arbiter read after the step replaces it with the full
-            // manifold when there is one, so the collision objects are written once.
-            var pair = owner.Touch(sa.Owner, sb.Owner, false);
-            if (pair is not null)
+            // Jitter's normal points from shape A to shape B.
+            Vector3 n = normal;
+            if (shapeA.ShapeId < shapeB.ShapeId)
             {
-                // Jitter's normal points from shape A to shape B; each side sees it pointing towards itself.
-                Vector3 n = normal;
-                pair.NarrowPhasePoint = pointA;
-                pair.NarrowPhaseNormalForA = ReferenceEquals(pair.A, sa.Owner) ? -n : n;
-                pair.HasNarrowPhaseContact = true;
+                hitsA.Add(owner.stepIndex, shapeB.ShapeId, pointA, n);
+            }
+            else
+            {
+                hitsB.Add(owner.stepIndex, shapeA.ShapeId, pointA, -n);
             }
 
             return true;
@@ -445,3 +545,6 @@ public sealed partial class PhysicsWorld
         }
     }
 }
+
+/// <summary>An arbiter Jitter kept after its pair ended, with the two colliders and their ids as they were then.</summary>
+internal readonly record struct LingeringArbiter(Arbiter Arbiter, ArbiterKey Key, Collider A, Collider B, int IdA, int IdB);

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
         rb.ValidateMass();
         var body = world.CreateRigidBody();
         body.Tag = rb;
+        body.BeginCollide += beginCollide;
         rb.world = this;
         rb.body = body;
         rb.gravityPrimed = false;
@@ -113,6 +114,7 @@ public sealed partial class PhysicsWorld
 
         // Pairs remember the id they saw; a cleared id makes them end (with exit) at the next step.
         c.id = 0;
+        c.collisionListening = false;
         c.world = null;
     }
 
@@ -162,6 +164,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        FillPendingOf(c);
         if (c.attached is { } rb)
         {
             if (rb.body is { } body)
@@ -213,6 +216,7 @@ public sealed partial class PhysicsWorld
             c.shape = BuildShape(c, key, Vector3.Zero, Quaternion.Identity);
             var staticBody = world.CreateRigidBody();
             staticBody.Tag = c;
+            staticBody.BeginCollide += beginCollide;
             staticBody.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
             staticBody.MotionType = MotionType.Static;
             staticBody.Position = t.Position;
@@ -235,6 +239,13 @@ public sealed partial class PhysicsWorld
     }
 
     private static RigidBodyShape BuildShape(Collider c, in ShapeKey key, Vector3 localPosition, Quaternion localRotation)
+    {
+        var shape = BuildShapeOnly(c, key, localPosition, localRotation);
+        ((IColliderShape)shape).Hits.Listening = c.collisionListening;
+        return shape;
+    }
+
+    private static RigidBodyShape BuildShapeOnly(Collider c, in ShapeKey key, Vector3 localPosition, Quaternion localRotation)
     {
         var axisRotation = key.Kind == ShapeKind.Capsule
             ? key.Axis switch
@@ -350,6 +361,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        FillPendingOf(c);
         var fresh = BuildShape(c, key, localPosition, localRotation);
         body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
         body.AddShape(fresh, MassInertiaUpdateMode.Preserve);

@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
     private readonly List<Collider> overlapScratch = [];
     private readonly bool[] ignoredLayers = new bool[32 * 32];
     private readonly DynamicTree.RayCastFilterPre rayFilter;
+    private readonly Action<Arbiter> beginCollide;
     private int rayMask;
     private bool rayTriggers;
     private bool anyIgnoredLayers;
@@ -69,6 +70,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         };
         world.NarrowPhaseFilter = new NarrowPhaseRecorder(this);
         rayFilter = AcceptRayProxy;
+        beginCollide = OnBeginCollide;
     }
 
     /// <summary>Global gravity in m/s² (default (0, -9.81, 0)). Non-finite values are ignored.</summary>
@@ -136,7 +138,13 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         ignoredLayers[(layerB * 32) + layerA] = ignore;
         anyIgnoredLayers = Array.IndexOf(ignoredLayers, true) >= 0;
 
-        // Contacts made before the change would otherwise linger until the bodies part.
+        // Contacts made before the change would otherwise linger until the bodies part. A report not read yet is
+        // written first: it reads the arbiters about to go.
+        foreach (var pair in pairList)
+        {
+            pair.FillIfPending();
+        }
+
         foreach (var rb in bodies)
         {
             rb.body?.ClearContactCache();

@@ -82,9 +82,6 @@ public sealed class Rigidbody : Component
     internal bool sleepRequested;
     internal bool wakeRequested;
 
-    // Set in each step when one of its colliders listens for collisions.
-    internal bool listensForCollisions;
-
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
     private bool warnedMass;
