@@ -1,9 +1,9 @@
 using System.Numerics;
 using Glimmerfold.Engine.Core;
 
-namespace Glimmerfold.Samples;
+namespace Glimmerfold.Engine.Animation;
 
-/// <summary>Turns its object steadily, so a still frame of a showcase still shows the lighting from several sides.</summary>
+/// <summary>Turns its object steadily: a menu's idle model, a showcase lit from several sides.</summary>
 public sealed class Spinner : Component
 {
     /// <summary>Degrees per second about each local axis.</summary>
