@@ -118,7 +118,9 @@ public sealed class UiLayout
         items.Clear();
         foreach (var canvas in canvases)
         {
-            if (canvas.renderMode != CanvasRenderMode.ScreenSpaceOverlay || !canvas.IsSortingRoot)
+            // A scene asked to unload is gone for the player at once; its objects live until the next scene pass,
+            // and a closed spinner's dim layer would otherwise swallow the tap that follows it.
+            if (canvas.renderMode != CanvasRenderMode.ScreenSpaceOverlay || !canvas.IsSortingRoot || canvas.GameObject.Scene is { IsUnloading: true })
             {
                 continue;
             }
@@ -344,7 +346,9 @@ public sealed class UiLayout
     {
         foreach (var canvas in canvases)
         {
-            if (canvas.renderMode != CanvasRenderMode.ScreenSpaceOverlay || !canvas.IsSortingRoot)
+            // A scene asked to unload is gone for the player at once; its objects live until the next scene pass,
+            // and a closed spinner's dim layer would otherwise swallow the tap that follows it.
+            if (canvas.renderMode != CanvasRenderMode.ScreenSpaceOverlay || !canvas.IsSortingRoot || canvas.GameObject.Scene is { IsUnloading: true })
             {
                 continue;
             }

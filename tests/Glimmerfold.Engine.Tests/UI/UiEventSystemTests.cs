@@ -43,6 +43,26 @@ public class UiEventSystemTests
     }
 
     [Fact]
+    public void A_scene_asked_to_unload_takes_no_tap_even_before_its_objects_are_gone()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var rt = ui.Runtime;
+        rt.Scenes.ActiveScene = rt.Scenes.CreateScene("Menu");
+        ui.AddButton("Play", ui.AddCanvas("MenuCanvas").Transform, 0, 0, 300, 300, clicks);
+        var overlay = rt.Scenes.CreateScene("Spinner");
+        rt.Scenes.ActiveScene = overlay;
+        ui.AddButton("Dim", ui.AddCanvas("SpinnerCanvas", sortOrder: 10).Transform, 0, 0, 1080, 1920, clicks);
+        ui.Click(new Vector2(50, 50));
+        Assert.Equal(["Dim"], clicks);
+
+        // The tap lands in the very frame after the close, before the scene pass tears the overlay down.
+        Assert.NotNull(rt.Scenes.UnloadSceneAsync(overlay));
+        ui.Click(new Vector2(50, 50));
+        Assert.Equal(["Dim", "Play"], clicks);
+    }
+
+    [Fact]
     public void Canvases_of_equal_sort_order_stack_in_hierarchy_order()
     {
         using var ui = new UiFixture();
