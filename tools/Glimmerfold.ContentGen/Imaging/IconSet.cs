@@ -377,17 +377,18 @@ internal static class IconSet
     {
         var c = new Canvas(128, 128);
         // The model's hat is near black; a lighter rim line and a red band keep it readable on a dark card.
-        var brim = Ellipse(64, 94, 50, 12);
-        var crown = Polygon((38, 26), (90, 26), (86, 92), (42, 92));
+        var brim = Ellipse(64, 92, 50, 13);
+        // The crown's foot follows the brim's curve, so the brim reads as a ring round it rather than a plate under it.
+        var crown = Polygon((38, 26), (90, 26), (86, 100), (42, 100)).Intersect(Union(Box(64, 60, 50, 32), Ellipse(64, 92, 22, 6)));
         var hat = Union(brim, crown, Ellipse(64, 26, 26, 7));
         Shadow(c, hat.Offset(3));
-        c.Fill(hat.Offset(3), Rgba.Hex("#8C84B8"));
-        c.Fill(brim, Paints.Linear(0, 82, Rgba.Hex("#3E3856"), 0, 106, Rgba.Hex("#241F36")));
+        c.Fill(hat.Offset(3), Rgba.Hex("#6C6596"));
+        c.Fill(brim, Paints.Linear(0, 79, Rgba.Hex("#524B74"), 0, 105, Rgba.Hex("#1E1A2E")));
         c.Fill(crown, Paints.Linear(38, 0, Rgba.Hex("#4E4770"), 90, 0, Rgba.Hex("#2A2540")));
         c.Fill(Ellipse(64, 26, 26, 7), Rgba.Hex("#5C5582"));
-        c.Fill(crown.Intersect(Box(64, 80, 30, 8)), Rgba.Hex("#E5484D"));
-        c.Fill(Box(64, 80, 6, 6, 2), Rgba.Hex("#FFD54A"));
-        c.Fill(Box(64, 80, 2.5, 2.5, 1), Rgba.Hex("#E5484D"));
+        c.Fill(crown.Intersect(Box(64, 90, 30, 12)), Rgba.Hex("#E5484D"));
+        c.Fill(Box(64, 86, 6, 6, 2), Rgba.Hex("#FFD54A"));
+        c.Fill(Box(64, 86, 2.5, 2.5, 1), Rgba.Hex("#E5484D"));
         c.Fill(Segment(47, 36, 48, 68, 3.5), Sheen);
         return c;
     }
