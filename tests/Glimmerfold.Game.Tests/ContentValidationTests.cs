@@ -24,6 +24,8 @@ public sealed class ContentValidationTests
         { "tables/levels/LevelDB.json", "data[3].sceneName=Level99", "LevelDatabase.data[3].sceneName", "no scene named \"Level99\"" },
         { "tables/levels/LevelDB.json", "data[2].levelName=", "LevelDatabase.data[2].levelName", "no name to show" },
         { "tables/economy/ItemDB.json", "data[1].iconId=noSuchIcon", "ItemDatabase.data[1].iconId", "no icon \"noSuchIcon\"" },
+        // The general icon table has it, but the item manager reads only its own.
+        { "tables/economy/ItemDB.json", "data[1].iconId=giftIcon", "ItemDatabase.data[1].iconId", "no icon \"giftIcon\" in economy/ItemIconDB" },
         { "tables/economy/PlayerAssetDB.json", "data[2].id=ghostModel", "PlayerAssetDatabase.data[2].id", "no item \"ghostModel\"" },
         { "tables/economy/ModelSlotDB.json", "data[3].slotId=", "PlayerSlotDatabase.data[3].slotId", "no slot" },
         { "tables/economy/ItemObjDB.json", "data[0].itemTemplate-", "ItemObjectDatabase.data[0].itemTemplate", "no template to spawn" },

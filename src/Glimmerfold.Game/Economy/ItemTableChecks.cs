@@ -30,6 +30,51 @@ public sealed class ItemTableCheck : RecordTableCheck<ItemDatabase, ItemData>
     }
 }
 
+/// <summary>
+/// An item's icon as the store and the unlock screen find it: in the one icon table the item manager is given, not
+/// in any icon table. An id that only another table holds passes <see cref="ItemTableCheck"/> yet shows the
+/// placeholder, so the managers of the boot scene are loaded and their own tables compared.
+/// </summary>
+public sealed class ItemIconTableCheck : IContentCheck
+{
+    public void Run(ContentCheckContext context)
+    {
+        context.InFreshHost(ContentCheckContext.SceneFile(SceneNames.PersistentScene), host =>
+        {
+            var op = host.Runtime.Scenes.LoadScene(SceneNames.PersistentScene);
+            if (op.Failed)
+            {
+                return "did not load";
+            }
+
+            foreach (var manager in host.Runtime.FindObjectsOfType<ItemManager>(includeInactive: true))
+            {
+                if (manager.itemDB is { } items && manager.iconDB is { } icons)
+                {
+                    ReportMissing(context, items, icons);
+                }
+            }
+
+            return null;
+        });
+    }
+
+    private static void ReportMissing(ContentCheckContext context, ItemDatabase items, IconDatabase icons)
+    {
+        var known = icons.data.Where(r => r is not null).Select(r => r.ID).ToHashSet(StringComparer.Ordinal);
+        for (var i = 0; i < items.data.Count; i++)
+        {
+            if (items.data[i] is { } item && !string.IsNullOrEmpty(item.iconId) && !known.Contains(item.iconId))
+            {
+                context.Report(
+                    ContentCheckContext.TableFile(items.Name),
+                    $"{nameof(ItemDatabase)}.data[{i}].iconId",
+                    $"no icon \"{item.iconId}\" in {icons.Name}, the icon table the item manager reads");
+            }
+        }
+    }
+}
+
 /// <summary>Avatar models: each is an item of the catalogue and has a model to show.</summary>
 public sealed class PlayerAssetTableCheck : RecordTableCheck<PlayerAssetDatabase, PlayerAssetData>
 {

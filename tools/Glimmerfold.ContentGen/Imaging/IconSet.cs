@@ -27,6 +27,14 @@ internal static class IconSet
             ("icons", "check.png", Check),
             ("icons", "spin.png", SpinWheel),
             ("icons", "off.png", Off),
+            ("icons", "orb.png", Orb),
+            ("icons", "block.png", Block),
+            ("icons", "capsule.png", Capsule),
+            ("icons", "topHat.png", TopHat),
+            ("icons", "crown.png", Crown),
+            ("icons", "pompom.png", Pompom),
+            ("icons", "jetPack.png", JetPack),
+            ("icons", "scoreBoost.png", ScoreBoost),
             ("ui", "white.png", White),
             ("ui", "panel.png", Panel),
             ("ui", "button.png", ButtonFace),
@@ -293,6 +301,213 @@ internal static class IconSet
         c.Fill(Circle(64, 64, 46), Paints.Linear(0, 18, Rgba.Hex("#C3CCD5"), 0, 110, Rgba.Hex("#9AA5B1")));
         var cross = Union(Segment(44, 44, 84, 84, 7), Segment(84, 44, 44, 84, 7));
         c.Fill(cross, Rgba.Hex("#4A5561"));
+        return c;
+    }
+
+    // The avatars and their pieces below take the colours of their models in the run (PlayerAssetDB, ModelSlotDB),
+    // so a card shows the thing the player will wear.
+
+    // The avatars have the models' two eyes, which tells a body apart from a coin or a gem of the same colour.
+    private static void Eyes(Canvas c, double cx, double cy, double gap, double rx, double ry)
+    {
+        foreach (var x in new[] { cx - gap, cx + gap })
+        {
+            c.Fill(Ellipse(x, cy, rx, ry), EyeColour);
+            c.Fill(Circle(x - (rx * 0.3), cy - (ry * 0.4), rx * 0.42), Rgba.White);
+        }
+    }
+
+    private static readonly Rgba EyeColour = Rgba.Hex("#2B2452");
+
+    private static Canvas Orb()
+    {
+        var c = new Canvas(128, 128);
+        const double Cx = 64, Cy = 66, R = 42;
+        var ball = Circle(Cx, Cy, R);
+        // A soft halo that fades out before the border: the orb glows rather than sits.
+        c.Fill(Circle(Cx, Cy, R + 16), (x, y) =>
+        {
+            double t = Math.Clamp((Len(x - Cx, y - Cy) - R + 4) / 20, 0, 1);
+            return Rgba.Hex("#FFD23F").WithAlpha(0.55 * (1 - t) * (1 - t));
+        });
+        Shadow(c, ball);
+        c.Fill(ball.Offset(3), Rgba.Hex("#D98300"));
+        c.Fill(ball, Paints.Radial(Cx - 14, Cy - 16, R * 1.6, Rgba.Hex("#FFF0A0"), Rgba.Hex("#FFA812")));
+        c.Fill(ball.Subtract(Circle(Cx + 6, Cy + 6, R)), Sheen);
+        Eyes(c, Cx, Cy + 2, 13, 5, 7.5);
+        c.Fill(Ellipse(0, 0, 9, 4.5).Rotate(0, 0, -40).Translate(Cx - 22, Cy - 22), Glint);
+        c.Fill(Polygon(SparklePoints(104, 24, 9, 11)), Rgba.Hex("#FFF3B0"));
+        c.Fill(Polygon(SparklePoints(22, 100, 6, 7)), Rgba.Hex("#FFF3B0"));
+        return c;
+    }
+
+    private static Canvas Block()
+    {
+        var c = new Canvas(128, 128);
+        // Seen from a little above and to the left: the front face square, the top and right side as slants.
+        const double Left = 18, Right = 90, Top = 38, Bottom = 110, Depth = 20;
+        var front = Polygon((Left, Top), (Right, Top), (Right, Bottom), (Left, Bottom));
+        var top = Polygon((Left, Top), (Left + Depth, Top - Depth), (Right + Depth, Top - Depth), (Right, Top));
+        var side = Polygon((Right, Top), (Right + Depth, Top - Depth), (Right + Depth, Bottom - Depth), (Right, Bottom));
+        var whole = Union(front, top, side);
+        Shadow(c, whole.Offset(4));
+        c.Fill(whole.Offset(4), Rgba.Hex("#2A55A8"));
+        c.Fill(front, Paints.Linear(0, Top, Rgba.Hex("#6FA8FF"), 0, Bottom, Rgba.Hex("#4F86E8")));
+        c.Fill(top, Rgba.Hex("#A9CCFF"));
+        c.Fill(side, Paints.Linear(0, Top - Depth, Rgba.Hex("#3F74D6"), 0, Bottom, Rgba.Hex("#3062C0")));
+        c.Fill(Box((Left + Right) / 2, Top + 7, 26, 2.5, 2.5), Sheen);
+        Eyes(c, (Left + Right) / 2, 74, 14, 5.5, 8);
+        return c;
+    }
+
+    private static Canvas Capsule()
+    {
+        var c = new Canvas(128, 128);
+        var pill = Segment(64, 42, 64, 86, 28);
+        Shadow(c, pill);
+        c.Fill(pill.Offset(3), Rgba.Hex("#2E8A45"));
+        c.Fill(pill, Paints.Linear(36, 0, Rgba.Hex("#8FE6A0"), 92, 0, Rgba.Hex("#4DB866")));
+        c.Fill(Segment(47, 40, 47, 68, 4), Sheen);
+        Eyes(c, 64, 56, 12, 5, 7.5);
+        c.Fill(Ellipse(0, 0, 6, 3).Rotate(0, 0, -50).Translate(50, 28), Glint);
+        return c;
+    }
+
+    private static Canvas TopHat()
+    {
+        var c = new Canvas(128, 128);
+        // The model's hat is near black; a lighter rim line and a red band keep it readable on a dark card.
+        var brim = Ellipse(64, 92, 50, 13);
+        // The crown's foot follows the brim's curve, so the brim reads as a ring round it rather than a plate under it.
+        var crown = Polygon((38, 26), (90, 26), (86, 100), (42, 100)).Intersect(Union(Box(64, 60, 50, 32), Ellipse(64, 92, 22, 6)));
+        var hat = Union(brim, crown, Ellipse(64, 26, 26, 7));
+        Shadow(c, hat.Offset(3));
+        c.Fill(hat.Offset(3), Rgba.Hex("#6C6596"));
+        c.Fill(brim, Paints.Linear(0, 79, Rgba.Hex("#524B74"), 0, 105, Rgba.Hex("#1E1A2E")));
+        c.Fill(crown, Paints.Linear(38, 0, Rgba.Hex("#4E4770"), 90, 0, Rgba.Hex("#2A2540")));
+        c.Fill(Ellipse(64, 26, 26, 7), Rgba.Hex("#5C5582"));
+        c.Fill(crown.Intersect(Box(64, 90, 30, 12)), Rgba.Hex("#E5484D"));
+        c.Fill(Box(64, 86, 6, 6, 2), Rgba.Hex("#FFD54A"));
+        c.Fill(Box(64, 86, 2.5, 2.5, 1), Rgba.Hex("#E5484D"));
+        c.Fill(Segment(47, 36, 48, 68, 3.5), Sheen);
+        return c;
+    }
+
+    private static Canvas Crown()
+    {
+        var c = new Canvas(128, 128);
+        (double X, double Y)[] tips = [(22, 40), (64, 28), (106, 40)];
+        var body = Polygon((30, 96), tips[0], (46, 66), tips[1], (82, 66), tips[2], (98, 96)).Offset(3);
+        var balls = Union(tips.Select(t => Circle(t.X, t.Y, 7)).ToArray());
+        var band = Box(64, 92, 36, 9, 4);
+        var whole = Union(body, balls, band);
+        Shadow(c, whole.Offset(3));
+        c.Fill(whole.Offset(3), Rgba.Hex("#C77700"));
+        c.Fill(Union(body, balls), Paints.Linear(0, 24, Rgba.Hex("#FFE46B"), 0, 100, Rgba.Hex("#FFB800")));
+        c.Fill(band, Paints.Linear(0, 82, Rgba.Hex("#FFC933"), 0, 102, Rgba.Hex("#E59A00")));
+        c.Fill(Polygon((64, 34), (82, 66), (64, 80), (46, 66)).Intersect(body), Rgba.White.WithAlpha(0.22));
+        c.Fill(Circle(64, 92, 6), Rgba.Hex("#E5484D"));
+        c.Fill(Circle(42, 92, 4.5), Rgba.Hex("#4FB3FF"));
+        c.Fill(Circle(86, 92, 4.5), Rgba.Hex("#4FB3FF"));
+        foreach (var (x, y) in tips)
+        {
+            c.Fill(Circle(x - 2, y - 2.5, 2.5), Glint);
+        }
+
+        return c;
+    }
+
+    private static Canvas Pompom()
+    {
+        var c = new Canvas(128, 128);
+        const double Cx = 64, Cy = 66;
+        // Tufts of two sizes round the edge make the outline fluffy rather than a flower's; the shading stays one ball's.
+        const int Tufts = 30;
+        double[] reach = [44, 41, 43, 40.5, 42.5];
+        var ball = Union(Enumerable.Range(0, Tufts)
+            .Select(i => (Angle: i * 2 * Math.PI / Tufts, Reach: reach[i % reach.Length]))
+            .Select(t => Circle(Cx + (t.Reach * Math.Cos(t.Angle)), Cy + (t.Reach * Math.Sin(t.Angle)), 6))
+            .Append(Circle(Cx, Cy, 42))
+            .ToArray());
+        Shadow(c, ball);
+        c.Fill(ball.Offset(2), Rgba.Hex("#B8323E"));
+        c.Fill(ball, Paints.Radial(Cx - 16, Cy - 18, 80, Rgba.Hex("#FFB3AE"), Rgba.Hex("#E5575A")));
+
+        // Short fibres pointing out from the middle, spread evenly (golden-angle steps): lit above, shaded below.
+        const int Fibres = 70;
+        double golden = Math.PI * (3 - Math.Sqrt(5));
+        for (int i = 1; i <= Fibres; i++)
+        {
+            double r = 38 * Math.Sqrt(i / (double)Fibres), a = i * golden;
+            double dx = Math.Cos(a), dy = Math.Sin(a);
+            double x = Cx + (r * dx), y = Cy + (r * dy);
+            var fibre = Segment(x, y, x + (4 * dx), y + (4 * dy), 1.1);
+            c.Fill(fibre, y < Cy ? Rgba.White.WithAlpha(0.35) : Rgba.Hex("#A02535").WithAlpha(0.22));
+        }
+
+        c.Fill(Ellipse(0, 0, 10, 5).Rotate(0, 0, -40).Translate(Cx - 20, Cy - 24), Glint);
+        return c;
+    }
+
+    private static Canvas JetPack()
+    {
+        var c = new Canvas(128, 128);
+        const double LeftX = 42, RightX = 86, TankTop = 32, TankBottom = 66, TankR = 18;
+        Sdf Tank(double x) => Segment(x, TankTop, x, TankBottom, TankR);
+        var tanks = Union(Tank(LeftX), Tank(RightX));
+        var strap = Box(64, 58, 46, 5, 2);
+        Sdf Nozzle(double x) => Polygon((x - 8, 84), (x + 8, 84), (x + 11, 96), (x - 11, 96)).Offset(1.5);
+        var nozzles = Union(Nozzle(LeftX), Nozzle(RightX));
+        var pack = Union(tanks, strap, nozzles);
+
+        Sdf Flame(double x, double scale) => Union(Circle(x, 102, 9 * scale), Polygon((x - 9 * scale, 102), (x + 9 * scale, 102), (x, 102 + 20 * scale)).Offset(1));
+        c.Fill(Union(Flame(LeftX, 1), Flame(RightX, 1)), Paints.Linear(0, 94, Rgba.Hex("#FFD54A"), 0, 124, Rgba.Hex("#FF6A3D")));
+        c.Fill(Union(Flame(LeftX, 0.5), Flame(RightX, 0.5)).Translate(0, -3), Rgba.Hex("#FFF6C8"));
+
+        Shadow(c, pack.Offset(3));
+        c.Fill(pack.Offset(3), Rgba.Hex("#4A5568"));
+        c.Fill(nozzles, Rgba.Hex("#5A6474"));
+        c.Fill(tanks, (x, y) =>
+        {
+            // Each tank is lit from the left of its own axis, so both read as round.
+            double across = (x - (x < 64 ? LeftX : RightX) + TankR) / (2 * TankR);
+            return Rgba.Lerp(Rgba.Hex("#D5DCE8"), Rgba.Hex("#8993A8"), across);
+        });
+        c.Fill(tanks.Intersect(Box(64, TankTop - 8, 44, 12)), Rgba.Hex("#E5484D"));
+        c.Fill(tanks.Intersect(Box(64, TankTop + 4, 44, 1.5)), Rgba.Hex("#A8262E"));
+        c.Fill(strap, Rgba.Hex("#4A5568"));
+        c.Fill(Box(64, 58, 7, 7, 2), Rgba.Hex("#FFD54A"));
+        c.Fill(Box(64, 58, 3, 3, 1), Rgba.Hex("#4A5568"));
+        foreach (var x in new[] { LeftX, RightX })
+        {
+            c.Fill(Segment(x - 9, TankTop + 12, x - 9, TankBottom + 4, 2.5), Sheen);
+        }
+
+        return c;
+    }
+
+    private static Canvas ScoreBoost()
+    {
+        var c = new Canvas(128, 128);
+        const double Cx = 64, Cy = 64;
+        var badge = Polygon(StarPoints(Cx, Cy, 12, 52, 44)).Offset(2);
+        Shadow(c, badge.Offset(2));
+        c.Fill(badge.Offset(2), Rgba.Hex("#B0303E"));
+        c.Fill(badge, Paints.Linear(0, 14, Rgba.Hex("#FF9A4A"), 0, 114, Rgba.Hex("#E5484D")));
+        c.Fill(Circle(Cx, Cy, 38).Annular(1.8), Rgba.White.WithAlpha(0.45));
+
+        // "x2", built from strokes like the token's mark; the x is smaller, so it reads as "times".
+        var times = Union(Segment(36, 58, 52, 78, 4.5), Segment(52, 58, 36, 78, 4.5));
+        const double TwoX = 76, TwoY = 54, TwoR = 12;
+        double endA = 125 * Math.PI / 180;
+        var two = Union(
+            Arc(TwoX, TwoY, TwoR, 5, 17.5, 107.5),
+            Segment(TwoX + (TwoR * Math.Sin(endA)), TwoY - (TwoR * Math.Cos(endA)), TwoX - 12, 78, 5),
+            Segment(TwoX - 12, 78, TwoX + 13, 78, 5));
+        var mark = Union(times, two);
+        c.Fill(mark.Translate(0, 3), Rgba.Hex("#8E1F2E").WithAlpha(0.6));
+        c.Fill(mark, Rgba.White);
+        c.Fill(Polygon(SparklePoints(96, 30, 8, 10)), Glint);
         return c;
     }
 
