@@ -14,7 +14,7 @@ public static class GamePasses
     public static IDisposable Register(RaylibWindowHost host)
     {
         // Particles first: world text drawn after them stays readable over a burst.
-        host.WorldPasses.Insert(0, new ParticleRenderer(host.Textures));
+        host.WorldPasses.Insert(0, new ParticleRenderer());
         return RaylibUi.Install(host);
     }
 }
