@@ -1,5 +1,4 @@
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Glimmerfold.Engine.Raylib;
 
@@ -7,14 +6,11 @@ namespace Glimmerfold.Engine.Raylib;
 /// A GLSL program for Raylib's instanced mesh drawing, whose vertex stage reads one matrix per instance from the
 /// attribute <c>instanceTransform</c>.
 /// </summary>
-internal abstract class InstancedShader : IDisposable
+internal abstract class InstancedShader : ShaderProgram
 {
-    private bool disposed;
-
     protected InstancedShader(string vertexSource, string fragmentSource)
+        : base(vertexSource, fragmentSource)
     {
-        Shader = RL.LoadShaderFromMemory(vertexSource, fragmentSource);
-
         // Raylib 5.5 feeds the instance matrices to the attribute in the shader's model-matrix slot, which its
         // shader loader fills only with a uniform's location, so the attribute is named here. A program that failed
         // to compile comes back as Raylib's default shader, whose slots must stay as they are.
@@ -22,29 +18,8 @@ internal abstract class InstancedShader : IDisposable
         {
             unsafe
             {
-                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Attribute("instanceTransform");
             }
         }
     }
-
-    public Shader Shader { get; }
-
-    /// <summary>False when the driver rejected the program; Raylib then hands back its unlit default shader.</summary>
-    public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault();
-
-    public void Dispose()
-    {
-        if (disposed)
-        {
-            return;
-        }
-
-        disposed = true;
-        if (IsValid)
-        {
-            RL.UnloadShader(Shader);
-        }
-    }
-
-    protected int Uniform(string name) => RL.GetShaderLocation(Shader, name);
 }

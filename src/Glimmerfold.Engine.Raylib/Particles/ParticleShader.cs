@@ -14,7 +14,7 @@ namespace Glimmerfold.Engine.Raylib.Particles;
 /// three vertices drew 10,000 particles in about 60% of the time that instanced two-triangle quads took, though
 /// it covers 30% more pixels (all outside the disc are transparent).
 /// </summary>
-internal sealed class ParticleShader : IDisposable
+internal sealed class ParticleShader : ShaderProgram
 {
     public const int VerticesPerParticle = 3;
 
@@ -55,22 +55,19 @@ internal sealed class ParticleShader : IDisposable
     private readonly int mvpLoc;
     private readonly int cameraRightLoc;
     private readonly int cameraUpLoc;
-    private bool disposed;
 
     public ParticleShader()
+        : base(VertexSource, FragmentSource)
     {
-        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
-        mvpLoc = RL.GetShaderLocation(Shader, "mvp");
-        cameraRightLoc = RL.GetShaderLocation(Shader, "cameraRight");
-        cameraUpLoc = RL.GetShaderLocation(Shader, "cameraUp");
-        PositionAttrib = RL.GetShaderLocationAttrib(Shader, "vertexPosition");
-        ColorAttrib = RL.GetShaderLocationAttrib(Shader, "vertexColor");
+        mvpLoc = Uniform("mvp");
+        cameraRightLoc = Uniform("cameraRight");
+        cameraUpLoc = Uniform("cameraUp");
+        PositionAttrib = Attribute("vertexPosition");
+        ColorAttrib = Attribute("vertexColor");
     }
 
-    public Shader Shader { get; }
-
-    /// <summary>False when the driver rejected the program; Raylib then hands back its default shader.</summary>
-    public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault() && PositionAttrib >= 0 && ColorAttrib >= 0;
+    /// <summary>False when the driver rejected the program or it lacks the attributes the vertex buffer feeds.</summary>
+    public override bool IsValid => Compiled && PositionAttrib >= 0 && ColorAttrib >= 0;
 
     public int PositionAttrib { get; }
 
@@ -93,20 +90,6 @@ internal sealed class ParticleShader : IDisposable
     }
 
     public static void End() => Rlgl.DisableShader();
-
-    public void Dispose()
-    {
-        if (disposed)
-        {
-            return;
-        }
-
-        disposed = true;
-        if (Shader.Id != Rlgl.GetShaderIdDefault())
-        {
-            RL.UnloadShader(Shader);
-        }
-    }
 
     /// <summary>What each of a particle's three vertices holds: 20 bytes, the colour as normalised bytes.</summary>
     [StructLayout(LayoutKind.Sequential, Pack = 4)]

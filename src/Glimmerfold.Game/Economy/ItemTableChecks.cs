@@ -3,7 +3,7 @@ using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Economy;
 
-/// <summary>The item catalogue: unique ids, prices that can be paid, purchases that give something, icons that exist.</summary>
+/// <summary>The item catalogue: unique ids, prices that can be paid, purchases that give something (icons: <see cref="ItemIconTableCheck"/>).</summary>
 public sealed class ItemTableCheck : RecordTableCheck<ItemDatabase, ItemData>
 {
     protected override void CheckRecord(ContentCheckContext context, string file, string path, ItemData record)
@@ -22,18 +22,13 @@ public sealed class ItemTableCheck : RecordTableCheck<ItemDatabase, ItemData>
         {
             context.Report(file, path + ".costType", "not a currency");
         }
-
-        if (!string.IsNullOrEmpty(record.iconId) && !EconomyTables.IconIds(context).Contains(record.iconId))
-        {
-            context.Report(file, path + ".iconId", $"no icon \"{record.iconId}\" in any icon table");
-        }
     }
 }
 
 /// <summary>
 /// An item's icon as the store and the unlock screen find it: in the one icon table the item manager is given, not
-/// in any icon table. An id that only another table holds passes <see cref="ItemTableCheck"/> yet shows the
-/// placeholder, so the managers of the boot scene are loaded and their own tables compared.
+/// in any icon table. An id that only another table holds shows the placeholder, so the managers of the boot scene
+/// are loaded and their own tables compared.
 /// </summary>
 public sealed class ItemIconTableCheck : IContentCheck
 {
@@ -120,9 +115,6 @@ public sealed class ItemObjectTableCheck : RecordTableCheck<ItemObjectDatabase, 
 /// <summary>What the economy's checks look up across tables.</summary>
 internal static class EconomyTables
 {
-    public static HashSet<string> IconIds(ContentCheckContext context) =>
-        context.Tables<IconDatabase>().SelectMany(t => t.Table.data).Where(r => r is not null).Select(r => r.ID).ToHashSet(StringComparer.Ordinal);
-
     public static void ReportUnlessItem(ContentCheckContext context, string file, string path, string? id)
     {
         if (string.IsNullOrEmpty(id))
