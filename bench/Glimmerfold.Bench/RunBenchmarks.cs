@@ -4,7 +4,10 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.Scenes;
 using Glimmerfold.Game.Core;
-using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Gameplay.EndOfRun;
+using Glimmerfold.Game.Gameplay.Player;
+using Glimmerfold.Game.Gameplay.Spawning;
 
 namespace Glimmerfold.Bench;
 

@@ -5,6 +5,7 @@ using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.Input;
 using Glimmerfold.Engine.Platform;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Platform;
 

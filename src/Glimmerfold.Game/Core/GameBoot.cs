@@ -1,4 +1,5 @@
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Game.Core.Scenes;
 
 namespace Glimmerfold.Game.Core;
 

@@ -4,6 +4,8 @@ using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Input;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Engine.UI;
+using Glimmerfold.Game.Core.Audio;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Platform;
 

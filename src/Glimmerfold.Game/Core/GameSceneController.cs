@@ -1,5 +1,6 @@
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Sequences;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 
 namespace Glimmerfold.Game.Core;

@@ -1,4 +1,5 @@
 using Glimmerfold.Engine.Content;
+using Glimmerfold.Game.Core.Audio;
 
 namespace Glimmerfold.Game.Core;
 

@@ -4,6 +4,7 @@ using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Engine.Tweens;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Levels;
 
 namespace Glimmerfold.Game.Economy;

@@ -3,6 +3,8 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Audio;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tokens;
 

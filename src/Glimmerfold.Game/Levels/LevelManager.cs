@@ -1,8 +1,9 @@
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
-using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Levels;

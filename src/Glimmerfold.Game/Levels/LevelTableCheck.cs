@@ -1,5 +1,6 @@
 using Glimmerfold.Engine.Content;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 
 namespace Glimmerfold.Game.Levels;
 

@@ -4,6 +4,7 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Services;
+using Glimmerfold.Game.Core.Audio;
 using Image = Glimmerfold.Engine.UI.Image;
 
 namespace Glimmerfold.Game.Minigames;

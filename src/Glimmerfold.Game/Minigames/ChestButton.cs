@@ -7,6 +7,7 @@ using Glimmerfold.Engine.Mathematics;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Audio;
 using Glimmerfold.Game.Economy;
 
 namespace Glimmerfold.Game.Minigames;

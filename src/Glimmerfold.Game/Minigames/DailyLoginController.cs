@@ -2,6 +2,8 @@ using System.Globalization;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Audio;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tokens;
 

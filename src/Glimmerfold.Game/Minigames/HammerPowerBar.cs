@@ -5,6 +5,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Audio;
 using Glimmerfold.Game.Economy;
 
 namespace Glimmerfold.Game.Minigames;

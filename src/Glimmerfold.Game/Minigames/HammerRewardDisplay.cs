@@ -4,8 +4,9 @@ using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Engine.Tweens;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
-using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Gameplay.EndOfRun;
 using Glimmerfold.Game.Platform;
 
 namespace Glimmerfold.Game.Minigames;

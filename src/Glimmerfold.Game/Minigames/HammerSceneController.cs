@@ -2,7 +2,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
-using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Gameplay.EndOfRun;
 using Glimmerfold.Game.Platform;
 
 namespace Glimmerfold.Game.Minigames;

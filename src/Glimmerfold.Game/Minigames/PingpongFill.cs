@@ -6,6 +6,7 @@ using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Engine.Tweens;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Audio;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Services;
 

@@ -6,11 +6,13 @@ using Glimmerfold.Engine.Tweens;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
-using Glimmerfold.Game.Gameplay;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services;
 using Glimmerfold.Game.Tokens;
+using Glimmerfold.Game.Core.Audio;
+using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Gameplay.EndOfRun;
 using Image = Glimmerfold.Engine.UI.Image;
 
 namespace Glimmerfold.Game.Minigames;

@@ -3,6 +3,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Physics;
 using Glimmerfold.Engine.Tweens;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Audio;
 using Glimmerfold.Game.Services;
 
 namespace Glimmerfold.Game.Minigames;

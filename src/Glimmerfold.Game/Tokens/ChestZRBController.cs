@@ -2,6 +2,7 @@ using System.Globalization;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Tokens;

@@ -3,6 +3,7 @@ using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Platform;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Platform;

@@ -2,6 +2,7 @@ using Glimmerfold.Engine.Assets;
 using Glimmerfold.Engine.Audio;
 using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Audio;
 
 namespace Glimmerfold.Game.Tests.Core;
 

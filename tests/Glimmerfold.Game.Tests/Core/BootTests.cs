@@ -1,6 +1,9 @@
 using Glimmerfold.Engine.Input;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Audio;
+using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Menus;
 using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Tests.Core;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Menus;
 using Glimmerfold.Game.Platform;
 
 namespace Glimmerfold.Game.Tests.Core;

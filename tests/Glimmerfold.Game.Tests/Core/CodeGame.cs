@@ -2,6 +2,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.Scenes;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 
 namespace Glimmerfold.Game.Tests.Core;
 

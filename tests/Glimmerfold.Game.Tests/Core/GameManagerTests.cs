@@ -2,6 +2,8 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Input;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Menus;
 
 namespace Glimmerfold.Game.Tests.Core;
 

@@ -4,6 +4,7 @@ using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.Scenes;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Tests.Program;
 
 namespace Glimmerfold.Game.Tests.Core;

@@ -1,4 +1,5 @@
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 
 namespace Glimmerfold.Game.Tests.Core;
 

@@ -2,9 +2,10 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Input;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Menus;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Platform;
-using Glimmerfold.Game.UI;
 
 namespace Glimmerfold.Game.Tests.Core;
 

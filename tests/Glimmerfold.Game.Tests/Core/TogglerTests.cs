@@ -3,6 +3,7 @@ using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.Mathematics;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Menus;
 
 namespace Glimmerfold.Game.Tests.Core;
 

@@ -1,7 +1,9 @@
 using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
-using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Gameplay.EndOfRun;
+using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;

@@ -1,6 +1,8 @@
 using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Game.Core;
-using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Gameplay.Frenzy;
+using Glimmerfold.Game.Gameplay.Hud;
+using Glimmerfold.Game.Gameplay.Spawning;
 
 namespace Glimmerfold.Game.Tests.Gameplay;
 

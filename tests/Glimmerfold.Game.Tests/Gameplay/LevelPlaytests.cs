@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Gameplay.Objectives;
+using Glimmerfold.Game.Gameplay.Player;
+using Glimmerfold.Game.Gameplay.Spawning;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Tests.Core;
 using Xunit.Abstractions;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Hosting;
-using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Gameplay.EndOfRun;
+using Glimmerfold.Game.Gameplay.Objectives;
+using Glimmerfold.Game.Gameplay.Player;
 
 namespace Glimmerfold.Game.Tests.Gameplay;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.Rendering;
-using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Gameplay.Player;
 
 namespace Glimmerfold.Game.Tests.Gameplay;
 

@@ -3,7 +3,11 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Physics;
 using Glimmerfold.Engine.Rendering;
 using Glimmerfold.Game.Core;
-using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Gameplay.EndOfRun;
+using Glimmerfold.Game.Gameplay.Objectives;
+using Glimmerfold.Game.Gameplay.Player;
+using Glimmerfold.Game.Gameplay.Score;
+using Glimmerfold.Game.Gameplay.Spawning;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Tests.Core;
 

@@ -1,6 +1,7 @@
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
-using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Gameplay.Items;
+using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Tests.Core;
 

@@ -1,7 +1,7 @@
 using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Hosting;
-using Glimmerfold.Game.Gameplay;
+using Glimmerfold.Game.Gameplay.Spawning;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Program;
 

@@ -1,6 +1,5 @@
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
-using Glimmerfold.Game.Gameplay;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;

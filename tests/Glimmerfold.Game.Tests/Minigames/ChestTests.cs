@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Glimmerfold.Engine.Mathematics;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;

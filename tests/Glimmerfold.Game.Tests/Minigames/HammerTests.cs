@@ -1,5 +1,6 @@
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;

@@ -1,4 +1,5 @@
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Platform;

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;

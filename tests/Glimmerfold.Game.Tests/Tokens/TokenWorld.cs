@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;

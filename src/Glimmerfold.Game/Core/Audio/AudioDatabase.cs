@@ -1,0 +1,7 @@
+using Glimmerfold.Game.Core;
+
+namespace Glimmerfold.Game.Core.Audio;
+
+public sealed class AudioDatabase : BaseDatabase<AudioFile>
+{
+}

@@ -1,0 +1,11 @@
+using Glimmerfold.Game.Core;
+
+namespace Glimmerfold.Game.Core.Audio;
+
+/// <summary>The mixer's exposed volume parameters that the sound switches drive (content/audio/mixer.json).</summary>
+[ContentNames(ContentNameKind.MixerParameter)]
+public static class AudioMixerParameters
+{
+    public const string SfxVolume = "sfxVol";
+    public const string MusicVolume = "musicVol";
+}

@@ -1,5 +1,0 @@
-namespace Glimmerfold.Game.Core;
-
-public sealed class AudioDatabase : BaseDatabase<AudioFile>
-{
-}

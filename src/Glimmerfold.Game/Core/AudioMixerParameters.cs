@@ -1,9 +1,0 @@
-namespace Glimmerfold.Game.Core;
-
-/// <summary>The mixer's exposed volume parameters that the sound switches drive (content/audio/mixer.json).</summary>
-[ContentNames(ContentNameKind.MixerParameter)]
-public static class AudioMixerParameters
-{
-    public const string SfxVolume = "sfxVol";
-    public const string MusicVolume = "musicVol";
-}

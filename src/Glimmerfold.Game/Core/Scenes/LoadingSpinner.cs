@@ -1,0 +1,30 @@
+using System.Numerics;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.UI;
+using Glimmerfold.Game.Core;
+
+namespace Glimmerfold.Game.Core.Scenes;
+
+public sealed class LoadingSpinner : Component
+{
+    public Image? spinImage;
+    public Text? loadingText;
+    public float spinSpeed = 150f;
+    public string loadText = "Loading...";
+
+    protected override void Awake()
+    {
+        if (loadingText.IsAlive())
+        {
+            loadingText!.text = loadText;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (spinImage.IsAlive())
+        {
+            spinImage!.Transform.Rotate(new Vector3(0f, 0f, spinSpeed * Time.DeltaTime));
+        }
+    }
+}

@@ -1,8 +1,0 @@
-namespace Glimmerfold.Game.Gameplay;
-
-public enum AssetLoadType
-{
-    All = 0,
-    ModelOnly = 1,
-    MaterialOnly = 2,
-}

@@ -1,7 +1,0 @@
-namespace Glimmerfold.Game.Gameplay;
-
-public enum BonusType
-{
-    Shower = 0,
-    Frenzy = 1,
-}

@@ -1,0 +1,7 @@
+using Glimmerfold.Engine.Events;
+
+namespace Glimmerfold.Game.Gameplay.EndOfRun;
+
+public sealed class HealthEvent : BoundEvent<float>
+{
+}

@@ -1,0 +1,9 @@
+
+
+namespace Glimmerfold.Game.Gameplay.Frenzy;
+
+public enum BonusType
+{
+    Shower = 0,
+    Frenzy = 1,
+}

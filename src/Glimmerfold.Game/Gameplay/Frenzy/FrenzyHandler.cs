@@ -1,0 +1,208 @@
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Mathematics;
+using Glimmerfold.Engine.Particles;
+using Glimmerfold.Engine.Sequences;
+using Glimmerfold.Engine.UI;
+using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Gameplay.Hud;
+using Glimmerfold.Game.Gameplay.Spawning;
+
+namespace Glimmerfold.Game.Gameplay.Frenzy;
+
+/// <summary>
+/// The frenzy bar: matching objectives fill it, a full bar starts the spawner's bonus for the current stage's
+/// duration, and each frenzy moves to the next stage (the last one repeats).
+/// </summary>
+public sealed class FrenzyHandler : Component
+{
+    public const string FrenzyEvent = "frenzyTrigger";
+
+    public ProgressiveSpawner? spawner;
+    public Image? frenzyFill;
+    public GameObject? glowObject;
+    public Text? timerText;
+    public bool disableFrenzy;
+    public string frenzyInactiveMsg = "Frenzy";
+    public List<FrenzyData> frenzyProgression = [];
+    public bool willOverrideFillColor = true;
+    public Color defaultFillColor = Color.White;
+    public Color frenzyFillColor = Color.Red;
+    public List<ParticleSystem> particles = [];
+    public float currFrenzyPoints;
+    public float currFrenzyTime;
+    public int currFrenzyAchieved;
+    public int frenzyTriggered;
+    public bool canGetFrenzy = true;
+    public bool isFrenzyTime;
+
+    private bool subscribed;
+    private bool reportedEmpty;
+
+    /// <summary>The current stage, or null (logged once) when no stage is authored: the bar is then off.</summary>
+    public FrenzyData? ActiveFrenzyData =>
+        StageList.TryCurrent(frenzyProgression, currFrenzyAchieved, ref reportedEmpty, GameObject.Path, "frenzy stages", out var stage) ? stage : null;
+
+    public void AddFrenzyPoints(float delta)
+    {
+        if (!canGetFrenzy || !IsActiveAndEnabled || disableFrenzy)
+        {
+            return;
+        }
+
+        var stage = ActiveFrenzyData;
+        if (stage is null)
+        {
+            return;
+        }
+
+        currFrenzyPoints += delta;
+        RefreshBar();
+        if (currFrenzyPoints >= stage.frenzyReq)
+        {
+            TriggerFrenzy(stage);
+        }
+    }
+
+    public void ResetCurrFrenzyPoints()
+    {
+        currFrenzyPoints = 0f;
+        RefreshBar();
+    }
+
+    /// <summary>A loss empties the bar; a running frenzy is left to finish.</summary>
+    public void OnGameOver(bool isWin)
+    {
+        if (isWin)
+        {
+            return;
+        }
+
+        currFrenzyPoints = 0f;
+        RefreshBar();
+        StopParticles();
+    }
+
+    protected override void Start()
+    {
+        if (frenzyFill is not null && willOverrideFillColor)
+        {
+            frenzyFill.color = defaultFillColor;
+        }
+
+        glowObject?.SetActive(false);
+        if (timerText is not null)
+        {
+            timerText.text = frenzyInactiveMsg;
+        }
+
+        if (!subscribed)
+        {
+            subscribed = true;
+            GameManager.OnGameEnd += OnGameOver;
+        }
+
+        RefreshBar();
+    }
+
+    protected override void OnDisable()
+    {
+        if (GameManager.IsShuttingDown)
+        {
+            return;
+        }
+
+        if (subscribed)
+        {
+            subscribed = false;
+            GameManager.OnGameEnd -= OnGameOver;
+        }
+
+        if (frenzyTriggered > 0)
+        {
+            Log.Info("Analytics event {0}: amount = {1}", FrenzyEvent, frenzyTriggered.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!isFrenzyTime || frenzyFill is null)
+        {
+            return;
+        }
+
+        currFrenzyTime -= Time.DeltaTime;
+        frenzyFill.FillAmount = BarFill.Of(currFrenzyTime, ActiveFrenzyData?.frenzyDuration ?? 0f);
+        if (timerText is not null)
+        {
+            timerText.text = NumberText.Fixed2(Math.Max(0f, currFrenzyTime));
+        }
+    }
+
+    private void RefreshBar()
+    {
+        if (frenzyFill is not null)
+        {
+            frenzyFill.FillAmount = BarFill.Of(currFrenzyPoints, ActiveFrenzyData?.frenzyReq ?? 0f);
+        }
+    }
+
+    private void TriggerFrenzy(FrenzyData stage)
+    {
+        currFrenzyPoints = 0f;
+        frenzyTriggered++;
+        spawner?.StartBonus(stage.frenzyDuration);
+        currFrenzyTime = stage.frenzyDuration;
+        glowObject?.SetActive(true);
+        foreach (var p in particles)
+        {
+            if (p.IsAlive())
+            {
+                p.GameObject.SetActive(true);
+                p.Play();
+            }
+        }
+
+        StartSequence(FrenzyCR(stage.frenzyDuration));
+    }
+
+    private void StopParticles()
+    {
+        foreach (var p in particles)
+        {
+            if (p.IsAlive())
+            {
+                p.Stop(true);
+                p.GameObject.SetActive(false);
+            }
+        }
+    }
+
+    private IEnumerator<Wait> FrenzyCR(float duration)
+    {
+        canGetFrenzy = false;
+        isFrenzyTime = true;
+        if (frenzyFill is not null && willOverrideFillColor)
+        {
+            frenzyFill.color = frenzyFillColor;
+        }
+
+        yield return Wait.Seconds(duration);
+        RefreshBar();
+        canGetFrenzy = true;
+        isFrenzyTime = false;
+        if (timerText is not null)
+        {
+            timerText.text = frenzyInactiveMsg;
+        }
+
+        if (frenzyFill is not null && willOverrideFillColor)
+        {
+            frenzyFill.color = defaultFillColor;
+        }
+
+        glowObject?.SetActive(false);
+        currFrenzyAchieved = Math.Min(currFrenzyAchieved + 1, Math.Max(0, frenzyProgression.Count - 1));
+        StopParticles();
+    }
+}

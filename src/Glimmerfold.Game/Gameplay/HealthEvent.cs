@@ -1,7 +1,0 @@
-using Glimmerfold.Engine.Events;
-
-namespace Glimmerfold.Game.Gameplay;
-
-public sealed class HealthEvent : BoundEvent<float>
-{
-}

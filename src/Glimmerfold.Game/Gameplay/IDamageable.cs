@@ -1,6 +1,0 @@
-namespace Glimmerfold.Game.Gameplay;
-
-public interface IDamageable
-{
-    void TakeDamage(float dmg);
-}

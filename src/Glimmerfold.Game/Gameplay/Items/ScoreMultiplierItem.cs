@@ -1,0 +1,19 @@
+using Glimmerfold.Game.Gameplay.Score;
+
+namespace Glimmerfold.Game.Gameplay.Items;
+
+/// <summary>Raises the score multiplier for a few seconds; the score manager times the reset.</summary>
+public sealed class ScoreMultiplierItem : ItemEffect
+{
+    public float multiplier = 2f;
+    public float duration = 5f;
+
+    public override void Use()
+    {
+        base.Use();
+        if (!ScoreManager.IsShuttingDown)
+        {
+            ScoreManager.Instance?.SetScoreMultiplier(multiplier, duration);
+        }
+    }
+}

@@ -1,7 +1,0 @@
-namespace Glimmerfold.Game.Gameplay;
-
-public enum MoveInputType
-{
-    Speed = 0,
-    Time = 1,
-}

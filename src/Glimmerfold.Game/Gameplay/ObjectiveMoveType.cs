@@ -1,7 +1,0 @@
-namespace Glimmerfold.Game.Gameplay;
-
-public enum ObjectiveMoveType
-{
-    Straight = 0,
-    Slalom = 1,
-}

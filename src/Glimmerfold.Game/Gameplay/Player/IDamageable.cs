@@ -1,0 +1,8 @@
+
+
+namespace Glimmerfold.Game.Gameplay.Player;
+
+public interface IDamageable
+{
+    void TakeDamage(float dmg);
+}

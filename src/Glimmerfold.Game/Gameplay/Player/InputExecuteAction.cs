@@ -1,0 +1,7 @@
+using Glimmerfold.Engine.Events;
+
+namespace Glimmerfold.Game.Gameplay.Player;
+
+public sealed class InputExecuteAction : BoundEvent
+{
+}

@@ -1,0 +1,9 @@
+
+
+namespace Glimmerfold.Game.Gameplay.Player;
+
+public enum InputType
+{
+    Tap = 0,
+    Hold = 1,
+}

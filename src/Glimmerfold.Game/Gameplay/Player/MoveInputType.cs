@@ -1,0 +1,9 @@
+
+
+namespace Glimmerfold.Game.Gameplay.Player;
+
+public enum MoveInputType
+{
+    Speed = 0,
+    Time = 1,
+}

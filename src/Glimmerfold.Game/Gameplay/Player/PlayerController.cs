@@ -1,0 +1,216 @@
+using System.Numerics;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Engine.Input;
+using Glimmerfold.Engine.Physics;
+using Glimmerfold.Engine.Rendering;
+using Glimmerfold.Engine.Sequences;
+using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Gameplay.Score;
+
+namespace Glimmerfold.Game.Gameplay.Player;
+
+/// <summary>
+/// Turns pointer, touch and key input into select, move and release actions at a world point, and owns the
+/// avatar's run state: input on or off, immune periods, damage forwarding and growth. It never moves the avatar
+/// itself; the command components wired to its events do.
+/// </summary>
+public sealed class PlayerController : Component
+{
+    private static readonly RuntimeEvent<bool> OnImmuneListeners = new();
+
+    public Rigidbody? rb;
+    public InputType inputMode = InputType.Hold;
+    public GameObject? healthTarget;
+    public GameObject? immuneEffectObj;
+    public InputExecuteVector3 OnSelectInput = new();
+    public InputExecuteVector3 OnMoveInput = new();
+    public InputExecuteVector3 OnReleaseInput = new();
+    public bool useMouse = true;
+    public Key actionKey = Key.Space;
+
+    public IDamageable? damageable;
+    public bool playerActive = true;
+    public bool selected;
+    public bool isImmune;
+    public bool wasHit;
+
+    public static event Action<bool>? OnImmune
+    {
+        add => OnImmuneListeners.Add(value);
+        remove => OnImmuneListeners.Remove(value);
+    }
+
+    public bool IsImmune => isImmune;
+
+    public bool WasHit => wasHit;
+
+    public void OnSelect()
+    {
+        if (selected || !playerActive)
+        {
+            return;
+        }
+
+        selected = true;
+        OnSelectInput.Invoke(TargetPosition());
+    }
+
+    public void Move()
+    {
+        if (selected && playerActive)
+        {
+            OnMoveInput.Invoke(TargetPosition());
+        }
+    }
+
+    public void OnRelease()
+    {
+        if (!playerActive)
+        {
+            return;
+        }
+
+        OnReleaseInput.Invoke(TargetPosition());
+        selected = false;
+    }
+
+    public void TakeDamage(float dmg) => damageable?.TakeDamage(dmg);
+
+    /// <summary>Each call runs its own period; overlapping periods are not merged, the first to end ends the state.</summary>
+    public void SetTempImmunity(float duration) => StartSequence(ImmuneCR(duration));
+
+    public void TogglePlayerActive(bool active)
+    {
+        playerActive = active;
+        if (!active && rb.IsAlive())
+        {
+            rb!.Velocity = Vector3.Zero;
+        }
+
+        Input.CursorVisible = !active;
+    }
+
+    /// <summary>Grows the avatar without a cap (the model controller's growth is the capped one).</summary>
+    public void UpScale(Vector3 scaleRate) => Transform.LocalScale += scaleRate;
+
+    public void SetWasHit(bool newWasHit)
+    {
+        wasHit = newWasHit;
+        if (newWasHit)
+        {
+            ScoreManager.Instance?.ResetScore();
+        }
+    }
+
+    /// <summary>
+    /// The pointer's world point at the avatar's distance from the camera (at depth 0 a perspective camera maps
+    /// every pointer position onto itself), with the avatar's own depth, kept inside the view while a game runs.
+    /// </summary>
+    public Vector3 TargetPosition()
+    {
+        var own = Transform.Position;
+        var cam = Utilities.GetCamBasis();
+        if (cam is null)
+        {
+            return own;
+        }
+
+        var distance = Vector3.Dot(own - cam.Transform.Position, cam.Transform.Forward);
+        var world = cam.ScreenToWorldPoint(new Vector3(Input.PointerPosition, distance));
+        world.Z = own.Z;
+        return GameManager.Instance is null ? world : Utilities.ClampToScreen(world);
+    }
+
+    protected override void OnEnable() => GameManager.OnPlayerActive += TogglePlayerActive;
+
+    protected override void OnDisable()
+    {
+        if (!GameManager.IsShuttingDown)
+        {
+            GameManager.OnPlayerActive -= TogglePlayerActive;
+        }
+    }
+
+    protected override void Start()
+    {
+        damageable = (healthTarget ?? GameObject).GetComponent<IDamageable>();
+        if (damageable is null && healthTarget is not null)
+        {
+            Log.Error("No interface {0} found!", nameof(IDamageable));
+        }
+
+        if (inputMode == InputType.Hold)
+        {
+            playerActive = false;
+        }
+
+        immuneEffectObj?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!playerActive)
+        {
+            OnRelease();
+            return;
+        }
+
+        if (Input.TouchCount >= 2)
+        {
+            switch (Input.GetTouch(0).Phase)
+            {
+                case TouchPhase.Began:
+                    OnSelect();
+                    break;
+                case TouchPhase.Moved:
+                    Move();
+                    break;
+                case TouchPhase.Ended:
+                case TouchPhase.Canceled:
+                    OnRelease();
+                    break;
+            }
+
+            return;
+        }
+
+        if (!useMouse)
+        {
+            if (Input.GetKeyDown(actionKey))
+            {
+                OnSelect();
+            }
+
+            if (Input.GetKeyUp(actionKey))
+            {
+                OnRelease();
+            }
+        }
+        else if (Input.GetMouseButton(0))
+        {
+            OnSelect();
+        }
+        else if (Input.GetMouseButtonUp(0))
+        {
+            OnRelease();
+        }
+
+        var h = Input.GetAxis("Horizontal");
+        if (h > 0.5f || h < -0.5f)
+        {
+            Move();
+        }
+    }
+
+    private IEnumerator<Wait> ImmuneCR(float duration)
+    {
+        isImmune = true;
+        OnImmuneListeners.Invoke(true);
+        immuneEffectObj?.SetActive(true);
+        yield return Wait.Seconds(duration);
+        isImmune = false;
+        OnImmuneListeners.Invoke(false);
+        immuneEffectObj?.SetActive(false);
+    }
+}

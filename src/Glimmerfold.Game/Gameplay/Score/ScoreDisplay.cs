@@ -1,0 +1,86 @@
+using System.Globalization;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Mathematics;
+using Glimmerfold.Engine.UI;
+using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Levels;
+
+namespace Glimmerfold.Game.Gameplay.Score;
+
+/// <summary>
+/// The run's score read-out: the score, its unit, the requirement and a fill bar. Leaving the run's screen
+/// (disabling this) clears the score.
+/// </summary>
+public sealed class ScoreDisplay : Component
+{
+    public Text? scoreText;
+    public Image? fillImage;
+    public bool useBarDisplay;
+    public bool useScoreName;
+    public bool showRequirement = true;
+    public Color colorOnReachRequirement = Color.White;
+    public ScoreManager? scoreManager;
+    public LevelRating? currLevelRequirements;
+
+    /// <summary>The bar's fill for a score against a requirement: within [0, 1], and empty for a requirement of 0 or less.</summary>
+    public static float FillFraction(float score, int requirement)
+    {
+        if (requirement <= 0 || float.IsNaN(score))
+        {
+            return 0f;
+        }
+
+        return Math.Clamp(score / requirement, 0f, 1f);
+    }
+
+    public void UpdateText(float newScore)
+    {
+        var hasReqs = currLevelRequirements is { HasRequirements: true };
+        if (scoreText.IsAlive())
+        {
+            var text = newScore.ToString(CultureInfo.InvariantCulture);
+            if (useScoreName)
+            {
+                var manager = scoreManager;
+                text += " " + (ScoreManager.Truncate(newScore) == 1 ? manager?.ScoreSingularName : manager?.ScoreName);
+            }
+
+            if (showRequirement && hasReqs)
+            {
+                text += "/" + currLevelRequirements!.FirstRequirement.ToString(CultureInfo.InvariantCulture);
+            }
+
+            var levels = LevelManager.IsShuttingDown ? null : LevelManager.Instance;
+            var reached = levels is not null && levels.DidScoreReachLevelReq(ScoreManager.Truncate(newScore));
+            scoreText!.text = text;
+            scoreText.color = reached ? colorOnReachRequirement : Color.White;
+        }
+
+        if (useBarDisplay && hasReqs && fillImage.IsAlive())
+        {
+            fillImage!.FillAmount = FillFraction(newScore, currLevelRequirements!.FirstRequirement);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        scoreManager = ScoreManager.IsShuttingDown ? null : ScoreManager.Instance;
+        currLevelRequirements = LevelManager.IsShuttingDown ? null : LevelManager.Instance?.CurrRatingReq;
+        ScoreManager.UpdatedScore += UpdateText;
+        UpdateText(scoreManager?.Score ?? 0f);
+    }
+
+    protected override void OnDisable()
+    {
+        if (GameManager.IsShuttingDown || ScoreManager.IsShuttingDown)
+        {
+            return;
+        }
+
+        ScoreManager.UpdatedScore -= UpdateText;
+        if (scoreManager.IsAlive())
+        {
+            scoreManager!.ResetScore();
+        }
+    }
+}

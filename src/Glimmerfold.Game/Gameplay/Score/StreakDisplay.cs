@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Numerics;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.UI;
+using Glimmerfold.Game.Core;
+
+namespace Glimmerfold.Game.Gameplay.Score;
+
+/// <summary>Shows the streak from 2 on, tilted to a random angle on each change; hides itself when the run ends.</summary>
+public sealed class StreakDisplay : Component
+{
+    public Text? streakDisplay;
+    public float minAngle;
+    public float maxAngle;
+    public bool showValue = true;
+    public string valuePrefix = string.Empty;
+    public string valueSuffix = string.Empty;
+
+    public void ChangePrefix(string newPrefix) => valuePrefix = newPrefix;
+
+    public void ChangeSuffix(string newSuffix) => valueSuffix = newSuffix;
+
+    /// <summary>The text for a streak value: empty up to 1, else the prefix, the value (when shown) and the suffix.</summary>
+    public string FormatStreak(int streak)
+    {
+        if (streak <= 1)
+        {
+            return string.Empty;
+        }
+
+        return showValue ? valuePrefix + streak.ToString(CultureInfo.InvariantCulture) + valueSuffix : valuePrefix + valueSuffix;
+    }
+
+    protected override void OnEnable()
+    {
+        ScoreManager.UpdatedStreak += ShowStreak;
+        GameManager.OnGameEnd += HideOnGameEnd;
+        var manager = ScoreManager.IsShuttingDown ? null : ScoreManager.Instance;
+        ShowStreak(manager?.CurrStreak ?? 0);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!ScoreManager.IsShuttingDown)
+        {
+            ScoreManager.UpdatedStreak -= ShowStreak;
+        }
+
+        if (!GameManager.IsShuttingDown)
+        {
+            GameManager.OnGameEnd -= HideOnGameEnd;
+        }
+    }
+
+    private void ShowStreak(int streak)
+    {
+        if (!streakDisplay.IsAlive())
+        {
+            return;
+        }
+
+        streakDisplay!.text = FormatStreak(streak);
+        var angle = Runtime.Random.Range(minAngle, maxAngle);
+        streakDisplay.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * (MathF.PI / 180f));
+    }
+
+    private void HideOnGameEnd(bool isWin) => GameObject.SetActive(false);
+}

@@ -1,7 +1,0 @@
-namespace Glimmerfold.Game.Gameplay;
-
-/// <summary>The "editorSpawnData" record: the spawn editor's rows in order.</summary>
-public sealed class SpawnRateInfoJson
-{
-    public List<SpawnRateInfo> spawnRates = [];
-}

@@ -1,0 +1,29 @@
+using Glimmerfold.Engine.Diagnostics;
+
+namespace Glimmerfold.Game.Gameplay.Spawning;
+
+/// <summary>The current entry of a bar's authored stages, where the last stage repeats.</summary>
+public static class StageList
+{
+    /// <summary>
+    /// The entry at <paramref name="index"/>, held to the last one. With no entries there is none, with one warning
+    /// per owner (tracked in <paramref name="reported"/>): the bar is then off instead of failing at its first point.
+    /// </summary>
+    public static bool TryCurrent<T>(List<T> stages, int index, ref bool reported, string owner, string what, out T stage)
+    {
+        if (stages.Count > 0)
+        {
+            stage = stages[Math.Clamp(index, 0, stages.Count - 1)];
+            return true;
+        }
+
+        if (!reported)
+        {
+            reported = true;
+            Log.Warning("{0} has no {1}; the bar is disabled", owner, what);
+        }
+
+        stage = default!;
+        return false;
+    }
+}

@@ -1,0 +1,182 @@
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
+using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Audio;
+using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay.Score;
+using Glimmerfold.Game.Levels;
+using Glimmerfold.Game.Minigames;
+using Glimmerfold.Game.Platform;
+using Glimmerfold.Game.Tokens;
+
+namespace Glimmerfold.Game.Menus;
+
+/// <summary>Actions that designers bind to buttons in scene data.</summary>
+public sealed class ButtonFunc : Component
+{
+    public const string RatingPopup = SceneNames.RatingPopup;
+    public const string RestartScene = SceneNames.Restart;
+
+    /// <summary>The level select screen; its scene comes with the level select screen's own work.</summary>
+    public const string LevelSelectScene = "LevelSelect";
+
+    public const string AppShareMessage = "Play this game";
+    public const string SharePictureSetting = "links.sharePicture";
+    public const string DeveloperPageSetting = "links.developerPage";
+
+    /// <summary>The picture shown with shares; the setting <see cref="SharePictureSetting"/> overrides it.</summary>
+    public string sharePicture = string.Empty;
+
+    /// <summary>The developer's store page shared by the link share; <see cref="DeveloperPageSetting"/> overrides it.</summary>
+    public string developerPage = string.Empty;
+
+    public void OpenScene(string sceneName) => SceneController.Instance?.OpenSceneAsync(sceneName, false);
+
+    /// <summary>The rating popup goes through the game manager, so its cooldown rules apply.</summary>
+    public void OpenPopup(string sceneName)
+    {
+        if (sceneName == RatingPopup)
+        {
+            GameManager.Instance?.ShowRatePopup();
+            return;
+        }
+
+        SceneController.Instance?.OpenSceneAsync(sceneName, true);
+    }
+
+    public void CloseScene(string sceneName) => SceneController.Instance?.CloseSceneAsync(sceneName);
+
+    /// <summary>Opens the current level for a new run.</summary>
+    public void OpenLevel()
+    {
+        if (!GameManager.IsShuttingDown)
+        {
+            GameManager.Instance?.ResetResolve();
+        }
+
+        Levels?.OpenCurrentLevel();
+    }
+
+    public void OpenNextLevel()
+    {
+        var levels = Levels;
+        levels?.UpdateCurrLevel(1);
+        levels?.OpenCurrentLevel();
+    }
+
+    /// <summary>In endless mode there is nothing to select: the endless scene opens.</summary>
+    public void OpenLevelSelect()
+    {
+        var levels = Levels;
+        OpenScene(levels is { IsEndless: true } ? levels.CurrLevelIdString : LevelSelectScene);
+    }
+
+    public void StartTrackLevelEarnings()
+    {
+        if (!CurrencyManager.IsShuttingDown)
+        {
+            CurrencyManager.Instance?.TrackLevelEarnings();
+        }
+    }
+
+    public void ResetScore()
+    {
+        if (!ScoreManager.IsShuttingDown)
+        {
+            ScoreManager.Instance?.ResetScore();
+        }
+    }
+
+    /// <summary>The one way out of the game; closing the window ends the same way (the runtime's quit).</summary>
+    public void ExitApp()
+    {
+        AudioManager.ButtonSFX(AudioIds.Button);
+        Runtime.Quit();
+    }
+
+    public void TogglePlayerActive(bool isActive) => GameManager.RaisePlayerActive(isActive);
+
+    public void PlayTrack(string id) => AudioManager.Instance?.PlayAudio(id);
+
+    /// <summary>0 the interstitial, 1 the rewarded, 2 the banner; any other number names no ad.</summary>
+    public void PlayAd(int adId)
+    {
+        var id = adId switch
+        {
+            0 => AdIds.Interstitial,
+            1 => AdIds.Rewarded,
+            2 => AdIds.Banner,
+            _ => string.Empty,
+        };
+        if (id.Length == 0)
+        {
+            Log.Error("Ad Empty");
+            return;
+        }
+
+        GamePlatform.Ads(Runtime).ShowAd(id, true);
+    }
+
+    /// <summary>
+    /// An interstitial shown only when its trigger says so. The ads seam is inert (no ad is ever ready), so the
+    /// trigger never fires.
+    /// </summary>
+    public void TriggerInterstatial(string adId)
+    {
+        if (GamePlatform.Ads(Runtime).IsAdReady(adId))
+        {
+            GamePlatform.Ads(Runtime).ShowAd(adId, false);
+        }
+    }
+
+    public void PlaySpinAd()
+    {
+        if (SpinWheel is { } wheel && wheel.WillPlaySpinAd())
+        {
+            GamePlatform.Ads(Runtime).ShowAd(AdIds.Interstitial, true);
+        }
+    }
+
+    public void CheckRatingAfterSpin() => SpinWheel?.CheckShowRating();
+
+    /// <summary>Reboots through the "Restart" scene.</summary>
+    public void Reconnect() => SceneController.Instance?.OpenSceneAsync(RestartScene, false);
+
+    /// <summary>Opens the token service's wallet app.</summary>
+    public void OpenZRBApp()
+    {
+        if (!ZRBManager.IsShuttingDown && ZRBManager.Instance is { } zrb)
+        {
+            ZRBManager.OpenApp(zrb.PackageName, string.Empty);
+        }
+    }
+
+    public void RequestPermission()
+    {
+        var permission = GamePlatform.StoragePermission(Runtime);
+        if (!permission.IsGranted(Runtime))
+        {
+            permission.Request(Runtime);
+        }
+    }
+
+    public void OpenStore() => GamePlatform.Links(Runtime).Open(Runtime, GameManager.googleGameLink);
+
+    public void FacebookLogin() => GamePlatform.SocialLogin(Runtime).Login(Runtime);
+
+    /// <summary>The feed share carries no texts of its own, only the picture.</summary>
+    public void FacebookFeedShare() =>
+        GamePlatform.SocialLogin(Runtime).ShareFeed(Runtime, string.Empty, string.Empty, string.Empty, Setting(SharePictureSetting, sharePicture));
+
+    public void FacebookLinkShare() =>
+        GamePlatform.SocialLogin(Runtime).ShareLink(Runtime, Setting(DeveloperPageSetting, developerPage), Setting(SharePictureSetting, sharePicture));
+
+    public void FacebookAppShare() => GamePlatform.SocialLogin(Runtime).ShareApp(Runtime, AppShareMessage);
+
+    private static LevelManager? Levels => LevelManager.IsShuttingDown ? null : LevelManager.Instance;
+
+    private static SpinWheelManager? SpinWheel => SpinWheelManager.IsShuttingDown ? null : SpinWheelManager.Instance;
+
+    private string Setting(string key, string authored) => Runtime.Config.Get(key, null) is { Length: > 0 } v ? v : authored;
+}

@@ -1,0 +1,146 @@
+using System.Globalization;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.UI;
+using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Minigames;
+using Glimmerfold.Game.Persistence;
+using Glimmerfold.Game.Tokens;
+
+namespace Glimmerfold.Game.Menus;
+
+/// <summary>
+/// The main menu's read-outs: the high score and the badges that say something waits behind a button (a spin on
+/// the wheel, something to buy in the store, tokens to log in for or to claim). A badge whose manager is not
+/// loaded is left as authored, so the rest of the menu still shows.
+/// </summary>
+public sealed class MainMenuController : Component
+{
+    public GameObject? wheelNotif;
+    public GameObject? storeNotif;
+    public GameObject? loggedOffNotif;
+    public Text? highScoreText;
+
+    /// <summary>
+    /// The piggy bank's store item; without it the store badge is not shown or hidden. A scene may name it by id
+    /// alone: the catalogue's record then stands in for it, so its price is kept in one place.
+    /// </summary>
+    public ItemData? zrbBank;
+
+    public ItemManager? itemManager;
+    public SceneController? sceneController;
+
+    private readonly Action refreshAll;
+    private readonly Action<bool> refreshLogin;
+
+    public MainMenuController()
+    {
+        refreshAll = UpdateDisplay;
+        refreshLogin = _ => UpdateLoginBadge();
+    }
+
+    public void UpdateDisplay()
+    {
+        UpdateWheelBadge();
+        UpdateHighScore();
+        UpdateStoreBadge();
+        UpdateLoginBadge();
+    }
+
+    protected override void Awake()
+    {
+        itemManager = ItemManager.IsShuttingDown ? null : ItemManager.Instance;
+        if (zrbBank is not null && itemManager?.GetItem(zrbBank.ID) is { } catalogued)
+        {
+            zrbBank = catalogued;
+        }
+
+        sceneController = SceneController.IsShuttingDown ? null : SceneController.Instance;
+        UpdateDisplay();
+    }
+
+    protected override void OnEnable()
+    {
+        ZRBManager.OnLogin += refreshLogin;
+        ZRBManager.OnRewardDone += refreshAll;
+        ItemManager.OnItemUpdated += refreshAll;
+    }
+
+    // A manager that is shutting down takes its listeners with it; the token manager going means the whole game is.
+    protected override void OnDisable()
+    {
+        if (ZRBManager.IsShuttingDown)
+        {
+            return;
+        }
+
+        ZRBManager.OnLogin -= refreshLogin;
+        ZRBManager.OnRewardDone -= refreshAll;
+        if (!ItemManager.IsShuttingDown)
+        {
+            ItemManager.OnItemUpdated -= refreshAll;
+        }
+    }
+
+    private void UpdateWheelBadge()
+    {
+        if (wheelNotif.IsAlive() && !SpinWheelManager.IsShuttingDown && SpinWheelManager.Instance is { } wheel)
+        {
+            wheelNotif!.SetActive(wheel.HasSpin);
+        }
+    }
+
+    /// <summary>"0" until a best score is saved; a menu that finds none saves 0 so the next reader finds one.</summary>
+    private void UpdateHighScore()
+    {
+        if (!highScoreText.IsAlive() || !highScoreText!.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        highScoreText.text = "0";
+        if (SaveManager.HasFile(SaveKeys.Highscore))
+        {
+            if (SaveManager.TryLoadOrKeepAside<float>(SaveKeys.Highscore, out var best))
+            {
+                highScoreText.text = MathF.Round(best).ToString("0", CultureInfo.InvariantCulture);
+            }
+        }
+        else
+        {
+            SaveManager.SaveData(0f, SaveKeys.Highscore);
+        }
+    }
+
+    private void UpdateStoreBadge()
+    {
+        if (zrbBank is null || !storeNotif.IsAlive() || !itemManager.IsAlive())
+        {
+            return;
+        }
+
+        var items = itemManager!;
+        if (items.ClaimedBank)
+        {
+            storeNotif!.SetActive(items.HasBuyableItem());
+            return;
+        }
+
+        var currency = CurrencyManager.IsShuttingDown ? null : CurrencyManager.Instance;
+        if (currency is null)
+        {
+            return;
+        }
+
+        storeNotif!.SetActive(currency.HasEnoughCurrency(zrbBank.CostType, zrbBank.Cost) || items.HasBuyableItem());
+    }
+
+    private void UpdateLoginBadge()
+    {
+        if (loggedOffNotif.IsAlive() && !ZRBManager.IsShuttingDown && ZRBManager.Instance is { } tokens)
+        {
+            loggedOffNotif!.SetActive(!tokens.LoggedIn || tokens.SavedZRB > 0);
+        }
+    }
+}
