@@ -74,6 +74,20 @@ public sealed class ProgramStartTests
     }
 
     [Fact]
+    public void A_folder_in_the_lock_file_s_place_is_named_as_such_not_as_a_permission_problem()
+    {
+        using var run = new ProgramRun();
+        var data = Path.Combine(run.Folder, "data");
+        Directory.CreateDirectory(Path.Combine(data, DataFolderLock.FileName));
+
+        Assert.Equal(2, run.Run("--headless", "--frames", "5", "--status"));
+        Assert.Contains($"the lock file {Path.Combine(data, DataFolderLock.FileName)} is a folder, not a file", run.Stderr);
+        Assert.DoesNotContain("permission denied", run.Stderr);
+        Assert.Empty(run.Stdout);
+        Assert.False(Directory.Exists(Path.Combine(data, "logs")));
+    }
+
+    [Fact]
     public void The_previous_run_s_log_is_kept_beside_the_new_one()
     {
         using var run = new ProgramRun();
