@@ -12,7 +12,7 @@ public sealed class TemplateCheck : IContentCheck
     {
         foreach (var template in context.Index.TemplateNames.Order(StringComparer.Ordinal))
         {
-            context.InFreshHost(ContentCheckContext.TemplateFile(template), host =>
+            context.InFreshHost(context.TemplateFile(template), host =>
             {
                 var runtime = host.Runtime;
                 var scene = runtime.Scenes.CreateScene("Template check", LoadSceneMode.Single);
