@@ -12,7 +12,7 @@ namespace Glimmerfold.Game.Economy;
 /// </summary>
 public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveReceiver, INewPlayerCurrency, IStatusSource
 {
-    private static readonly RuntimeEvent UpdatedCurrencyListeners = new();
+    private static readonly RuntimeEvent UpdatedCurrencyListeners = ManagerEvent();
 
     public int startingCoins;
     public int startingPremium;
@@ -24,11 +24,7 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
     public Dictionary<CurrencyType, int> initialCurrency = [];
     public SaveManager? saveManager;
 
-    public static event Action? UpdatedCurrency
-    {
-        add => UpdatedCurrencyListeners.Add(value);
-        remove => UpdatedCurrencyListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action> UpdatedCurrency => UpdatedCurrencyListeners;
 
     public string PremiumName => premiumName;
 
@@ -77,7 +73,7 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
     /// <summary>Parses with the live manager's premium name ("Gems" when there is none).</summary>
     public static CurrencyType StringToCurrency(string? s)
     {
-        var premium = IsShuttingDown ? "Gems" : Instance?.premiumName ?? "Gems";
+        var premium = Live?.premiumName ?? "Gems";
         return StringToCurrency(s, premium);
     }
 

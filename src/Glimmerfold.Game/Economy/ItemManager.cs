@@ -12,7 +12,7 @@ namespace Glimmerfold.Game.Economy;
 /// </summary>
 public sealed class ItemManager : BaseManager<ItemManager>
 {
-    private static readonly RuntimeEvent OnItemUpdatedListeners = new();
+    private static readonly RuntimeEvent OnItemUpdatedListeners = ManagerEvent();
 
     public ItemDatabase? itemDB;
     public ItemObjectDatabase? itemObjDB;
@@ -38,13 +38,9 @@ public sealed class ItemManager : BaseManager<ItemManager>
     // count and may fall to 0 once the item is used up.
     private readonly Dictionary<string, int> authoredQuantity = new(StringComparer.Ordinal);
 
-    public static event Action? OnItemUpdated
-    {
-        add => OnItemUpdatedListeners.Add(value);
-        remove => OnItemUpdatedListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action> OnItemUpdated => OnItemUpdatedListeners;
 
-    public static bool RetrievedServerData => !IsShuttingDown && Instance is { retrievedServerData: true };
+    public static bool RetrievedServerData => Live is { retrievedServerData: true };
 
     public bool ClaimedBank => claimedBank;
 
@@ -193,7 +189,7 @@ public sealed class ItemManager : BaseManager<ItemManager>
     /// </summary>
     public bool HasBuyableItem()
     {
-        var coins = CurrencyManager.IsShuttingDown ? 0 : CurrencyManager.Instance?.GetCurrency(CurrencyType.Coins) ?? 0;
+        var coins = CurrencyManager.Live?.GetCurrency(CurrencyType.Coins) ?? 0;
         foreach (var item in itemDBCopy)
         {
             if (item is not null && item.type != ItemType.Game && !IsStartingItem(item.ID) && item.cost <= coins && !OwnedItem(item.ID))

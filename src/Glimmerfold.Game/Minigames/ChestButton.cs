@@ -238,7 +238,7 @@ public sealed class ChestButton : Component
         }
     }
 
-    private RandomChestManager? Manager => chestManager ??= RandomChestManager.IsShuttingDown ? null : RandomChestManager.Instance;
+    private RandomChestManager? Manager => chestManager ??= RandomChestManager.Live;
 
     private IEnumerator<Wait> ShowAfterCR(float delay)
     {

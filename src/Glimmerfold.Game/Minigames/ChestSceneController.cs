@@ -307,15 +307,7 @@ public sealed class ChestSceneController : Component
 
     public PlayerSave? GetPlayerSave() => SaveManager.CurrentPlayerSave;
 
-    protected override void OnEnable() => RandomChestManager.UpdatedPick += UpdatePickDisplay;
-
-    protected override void OnDisable()
-    {
-        if (!RandomChestManager.IsShuttingDown)
-        {
-            RandomChestManager.UpdatedPick -= UpdatePickDisplay;
-        }
-    }
+    protected override void Awake() => RandomChestManager.UpdatedPick.ListenWhileEnabled(this, UpdatePickDisplay);
 
     protected override void Start()
     {

@@ -233,9 +233,9 @@ public sealed class SpinController : Component
 
     protected override void Start()
     {
-        currencyManager = CurrencyManager.IsShuttingDown ? null : CurrencyManager.Instance;
-        spinManager = SpinWheelManager.IsShuttingDown ? null : SpinWheelManager.Instance;
-        audioManager = AudioManager.IsShuttingDown ? null : AudioManager.Instance;
+        currencyManager = CurrencyManager.Live;
+        spinManager = SpinWheelManager.Live;
+        audioManager = AudioManager.Live;
         zrbManager = ZRBManager.Live;
         AddSpin();
         if (spinManager is not null && !spinManager.retrievedServerData)
@@ -247,9 +247,7 @@ public sealed class SpinController : Component
         UpdateSpinDisplay();
     }
 
-    protected override void OnEnable() => SpinWheelManager.OnSpinsUpdated += UpdateSpinDisplay;
-
-    protected override void OnDisable() => SpinWheelManager.OnSpinsUpdated -= UpdateSpinDisplay;
+    protected override void Awake() => SpinWheelManager.OnSpinsUpdated.ListenWhileEnabled(this, UpdateSpinDisplay);
 
     protected override void Update()
     {

@@ -97,7 +97,7 @@ public sealed class EconomyRulesTests
         using var game = Booted();
         var items = ItemManager.Instance!;
         var updates = 0;
-        ItemManager.OnItemUpdated += () => updates++;
+        ItemManager.OnItemUpdated.Add(() => updates++);
 
         items.AddItem("scoreBoost", 3, true); // starts with 2
         Assert.Equal(5, items.GetInventoryItem("scoreBoost")!.Quantity);

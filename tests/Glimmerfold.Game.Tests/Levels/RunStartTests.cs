@@ -20,10 +20,10 @@ public sealed class RunStartTests
 
         var starts = 0;
         var order = new List<string>();
-        LevelManager.OnGameStart += () => starts++;
-        GameManager.OnPlayerActive += on => order.Add("player:" + on);
-        GameManager.OnSpawnActive += on => order.Add("spawn:" + on);
-        GameManager.OnTimerSetActive += on => order.Add("timer:" + on);
+        LevelManager.OnGameStart.Add(() => starts++);
+        GameManager.OnPlayerActive.Add(on => order.Add("player:" + on));
+        GameManager.OnSpawnActive.Add(on => order.Add("spawn:" + on));
+        GameManager.OnTimerSetActive.Add(on => order.Add("timer:" + on));
 
         game.Click("MainMenu:PlayButton");
         Assert.True(game.StepUntilLoaded("Level1"));
