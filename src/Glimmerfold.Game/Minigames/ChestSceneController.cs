@@ -230,7 +230,7 @@ public sealed class ChestSceneController : Component
         SetActive(retryPrompt, false);
         if (claimedAll)
         {
-            CloseScene(Levels.LevelScenes.Endless);
+            CloseScene(Levels.LevelSceneNames.Endless);
         }
     }
 

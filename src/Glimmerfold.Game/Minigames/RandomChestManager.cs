@@ -125,7 +125,7 @@ public sealed class RandomChestManager : BaseManager<RandomChestManager>, IStatu
     public Sprite? GetChestRewardIcon(string key) => key switch
     {
         CoinsKey => CurrencyManager.Instance?.GetCurrencyIcon(CurrencyType.Coins),
-        TokenKey => GameManager.Instance?.GetIcon(EconomyIcons.Zorbit),
+        TokenKey => GameManager.Instance?.GetIcon(EconomyIconIds.Zorbit),
         _ => null,
     };
 

@@ -153,8 +153,8 @@ public sealed class SpinController : Component
             var icon = reward.type switch
             {
                 WheelRewardTypes.Currency => currencyManager?.GetCurrencyIcon(CurrencyType.Coins),
-                WheelRewardTypes.Spins => GameManager.Instance?.GetIcon(WheelIcons.Spin),
-                WheelRewardTypes.None => GameManager.Instance?.GetIcon(WheelIcons.Off),
+                WheelRewardTypes.Spins => GameManager.Instance?.GetIcon(WheelIconIds.Spin),
+                WheelRewardTypes.None => GameManager.Instance?.GetIcon(WheelIconIds.Off),
                 _ => rewardImage!.sprite,
             };
             rewardImage!.sprite = icon;
