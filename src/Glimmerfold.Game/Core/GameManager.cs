@@ -128,8 +128,8 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
             return;
         }
 
-        audio.ToggleMixVolume(AudioMixerParameters.SfxVolume, runtime.Settings.GetInt(SettingKeys.Sfx, 1));
-        audio.ToggleMixVolume(AudioMixerParameters.MusicVolume, runtime.Settings.GetInt(SettingKeys.Music, 1));
+        audio.ToggleMixVolume(MixerParameterNames.SfxVolume, runtime.Settings.GetInt(SettingKeys.Sfx, 1));
+        audio.ToggleMixVolume(MixerParameterNames.MusicVolume, runtime.Settings.GetInt(SettingKeys.Music, 1));
     }
 
     public static void VibrateDevice()

@@ -132,9 +132,9 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
 
     public static string? CurrencyIconId(CurrencyType type) => type switch
     {
-        CurrencyType.Coins => EconomyIcons.Coin,
-        CurrencyType.Premium => EconomyIcons.Gem,
-        CurrencyType.Hammers => EconomyIcons.Hammer,
+        CurrencyType.Coins => EconomyIconIds.Coin,
+        CurrencyType.Premium => EconomyIconIds.Gem,
+        CurrencyType.Hammers => EconomyIconIds.Hammer,
         _ => null,
     };
 
@@ -142,7 +142,7 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
 
     public Sprite? GetIcon(string iconName) => GameManager.Instance?.GetIcon(iconName);
 
-    public Sprite? GetZRBIcon(bool hideZRB) => GetIcon(hideZRB ? EconomyIcons.Gift : EconomyIcons.Zorbit);
+    public Sprite? GetZRBIcon(bool hideZRB) => GetIcon(hideZRB ? EconomyIconIds.Gift : EconomyIconIds.Zorbit);
 
     /// <summary>Snapshots the coin balance as the level's starting point; only coins are tracked.</summary>
     public void TrackLevelEarnings()

@@ -198,14 +198,6 @@ public sealed class StoreController : Component
         }
     }
 
-    /// <summary>
-    /// The menu under the store would read the bank's state again for its store badge. The current main menu has no
-    /// badges to refresh, so there is nothing to call yet.
-    /// </summary>
-    public void UpdateMainMenu()
-    {
-    }
-
     public void RewardZRBAndShowConfirm()
     {
         if (zrbBank is not { } bank)
@@ -382,7 +374,6 @@ public sealed class StoreController : Component
         }
 
         UpdateBankUI();
-        UpdateMainMenu();
         RewardZRBAndShowConfirm();
         AudioManager.Instance?.PlayAudio(AudioIds.Gift);
     }

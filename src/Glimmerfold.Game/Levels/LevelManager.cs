@@ -28,7 +28,7 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
     public bool isEndless;
     public bool useAreaSystem;
     public bool spawnLevelFromBackup = true;
-    public string targetEndlessScene = LevelScenes.Endless;
+    public string targetEndlessScene = LevelSceneNames.Endless;
     public string endlessSceneName = string.Empty;
     public bool endlessUseEndEvent;
     public LevelData? currLevelData;
