@@ -35,7 +35,7 @@ public sealed class ItemIconTableCheck : IContentCheck
 {
     public void Run(ContentCheckContext context)
     {
-        context.InFreshHost(ContentCheckContext.SceneFile(SceneNames.PersistentScene), host =>
+        context.InFreshHost(context.SceneFile(SceneNames.PersistentScene), host =>
         {
             var op = host.Runtime.Scenes.LoadScene(SceneNames.PersistentScene);
             if (op.Failed)
@@ -63,7 +63,7 @@ public sealed class ItemIconTableCheck : IContentCheck
             if (items.data[i] is { } item && !string.IsNullOrEmpty(item.iconId) && !known.Contains(item.iconId))
             {
                 context.Report(
-                    ContentCheckContext.TableFile(items.Name),
+                    context.TableFile(items.Name),
                     $"{nameof(ItemDatabase)}.data[{i}].iconId",
                     $"no icon \"{item.iconId}\" in {icons.Name}, the icon table the item manager reads");
             }

@@ -50,7 +50,7 @@ public sealed class ItemUnlockController : Component
             return;
         }
 
-        if (!ItemManager.IsShuttingDown && ItemManager.Instance is { } items)
+        if (ItemManager.Live is { } items)
         {
             items.SetNewPlayerSlot(item.ID);
 
@@ -130,7 +130,7 @@ public sealed class ItemUnlockController : Component
         manager.SaveUnlockData();
     }
 
-    private ItemUnlockManager? Manager => unlockManager.IsAlive() ? unlockManager : unlockManager = ItemUnlockManager.IsShuttingDown ? null : ItemUnlockManager.Instance;
+    private ItemUnlockManager? Manager => unlockManager.IsAlive() ? unlockManager : unlockManager = ItemUnlockManager.Live;
 
     private IEnumerator<Wait> ShowSkipCR()
     {
@@ -143,7 +143,7 @@ public sealed class ItemUnlockController : Component
 
     private void Close()
     {
-        if (!SceneController.IsShuttingDown && SceneController.Instance is { } scenes && scenes.IsSceneOpen(sceneName))
+        if (SceneController.Live is { } scenes && scenes.IsSceneOpen(sceneName))
         {
             scenes.CloseSceneAsync(sceneName);
         }

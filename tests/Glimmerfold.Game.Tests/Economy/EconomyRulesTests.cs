@@ -98,13 +98,13 @@ public sealed class EconomyRulesTests
         using var game = Booted();
         var items = ItemManager.Instance!;
         var updates = 0;
-        ItemManager.OnItemUpdated += () => updates++;
+        ItemManager.OnItemUpdated.Add(() => updates++);
 
         items.AddItem("scoreBoost", 3, true); // starts with 2
         Assert.Equal(5, items.GetInventoryItem("scoreBoost")!.Quantity);
         items.DeductItem("scoreBoost", 5, true);
         Assert.False(items.OwnedItem("scoreBoost"));
-        Assert.DoesNotContain("scoreBoost", SaveManager.Store.ReadText(EconomySaveKeys.PlayerInventory, false));
+        Assert.DoesNotContain("scoreBoost", SaveManager.Store.ReadText(SaveKeys.PlayerInventory, false));
         Assert.Equal(0, items.GetItem("scoreBoost")!.Quantity);
 
         items.AddPurchasedItem("spins", true);
@@ -144,7 +144,7 @@ public sealed class EconomyRulesTests
         game.Log.Expect("goneItem doesnt exist from itemDBCopy!");
         var items = ItemManager.Instance!;
         var saved = new SaveInventory { savedInventory = [new ItemSaveData { id = "goneItem", quantity = 2 }, new ItemSaveData { id = "topHat", quantity = 1 }], savedEquippedSlots = ["goneHat", "jetPack"], savedEquipped = "blockModel" };
-        SaveManager.SaveData(saved, EconomySaveKeys.PlayerInventory);
+        SaveManager.SaveData(saved, SaveKeys.PlayerInventory);
         items.LoadInventory();
         Assert.Equal(["topHat"], items.CurrInventory.ConvertAll(i => i.ID));
         Assert.Equal(["jetPack"], items.currSlotsEquipped.ConvertAll(p => p.ID));
@@ -159,10 +159,10 @@ public sealed class EconomyRulesTests
     {
         using var game = Booted();
         var items = ItemManager.Instance!;
-        SaveManager.DeleteFile(EconomySaveKeys.PlayerInventory);
+        SaveManager.DeleteFile(SaveKeys.PlayerInventory);
         items.willSave = false;
         items.AddItem("topHat", 1, true);
-        Assert.False(SaveManager.HasFile(EconomySaveKeys.PlayerInventory));
+        Assert.False(SaveManager.HasFile(SaveKeys.PlayerInventory));
 
         items.GetServerData(null);
         Assert.True(ItemManager.RetrievedServerData);
@@ -194,7 +194,7 @@ public sealed class EconomyRulesTests
 
             // The first change after the boot writes the whole inventory, the saved items with it.
             items.AddItem("spins", 1, true);
-            var saved = SaveManager.LoadFile<SaveInventory>(EconomySaveKeys.PlayerInventory)!;
+            var saved = SaveManager.LoadFile<SaveInventory>(SaveKeys.PlayerInventory)!;
             Assert.Equal(["orbModel", "scoreBoost", "topHat", "spins"], saved.savedInventory.ConvertAll(e => e.id));
             Assert.Equal("blockModel", saved.savedEquipped);
             Assert.Empty(second.Log.Errors);
@@ -220,8 +220,8 @@ public sealed class EconomyRulesTests
             }
 
             var saves = SaveStore.ForDataDirectory(dataDir);
-            Assert.True(saves.SaveData(text, EconomySaveKeys.PlayerInventory, false, false));
-            var path = saves.GetPath(EconomySaveKeys.PlayerInventory, false)!;
+            Assert.True(saves.SaveData(text, SaveKeys.PlayerInventory, false, false));
+            var path = saves.GetPath(SaveKeys.PlayerInventory, false)!;
             var written = File.ReadAllBytes(path);
 
             using var second = new GameTestHost(dataDir);
@@ -231,7 +231,7 @@ public sealed class EconomyRulesTests
             Assert.Equal("orbModel", items.CurrPlayerAsset!.ID);
             var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "playerInventory.sav.corrupt-*"));
             Assert.Equal(written, File.ReadAllBytes(kept));
-            Assert.Contains("\"savedInventory\":[{\"id\":\"orbModel\",\"quantity\":1}", saves.ReadText(EconomySaveKeys.PlayerInventory, false));
+            Assert.Contains("\"savedInventory\":[{\"id\":\"orbModel\",\"quantity\":1}", saves.ReadText(SaveKeys.PlayerInventory, false));
             Assert.Empty(second.Log.Errors);
 
             // The same record arriving as the remote inventory is refused, and the local one stays.
