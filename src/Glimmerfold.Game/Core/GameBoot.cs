@@ -30,13 +30,14 @@ public static class GameBoot
         SceneOverride(runtime) is { } scene && PopupScenes.Contains(scene) ? scene : null;
 
     /// <summary>
-    /// The popups that only make sense over another scene (they dim it). Full-screen popups (the store, the chest
-    /// screen) are shown on their own.
+    /// Every scene the game opens as a popup, from code or from a menu button, full-screen ones (the store, the
+    /// chest screen) included: a popup closes by unloading itself, which leaves nothing to show when it was shown
+    /// alone. A content test holds this to every popup that a scene's buttons open or close.
     /// </summary>
     public static readonly IReadOnlySet<string> PopupScenes = new HashSet<string>(StringComparer.Ordinal)
     {
         SceneNames.ExitPopup, SceneNames.MessagePopup, SceneNames.WinScene, SceneNames.Continue, SceneNames.RatingPopup,
         SceneNames.NoConnectionPopup, SceneNames.Settings, SceneNames.LoadingSpinnerScene, SceneNames.NoZRB, SceneNames.ZRBLogin,
-        SceneNames.ItemUnlock, SceneNames.DailyLogin,
+        SceneNames.ItemUnlock, SceneNames.DailyLogin, SceneNames.Store, SceneNames.ChestScene,
     };
 }

@@ -52,7 +52,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
 
     private float best;
 
-    public static float Highscore => SaveManager.HasFile(SaveKeys.Highscore) ? SaveManager.LoadFile<float>(SaveKeys.Highscore) : 0f;
+    public static float Highscore => BestScore.Read();
 
     /// <summary>Pays for a continue when the balance covers the price; refuses (with a log) when there is no price.</summary>
     public void ContinueWithCost()
