@@ -56,6 +56,15 @@ public static class GameProgram
             return PrintSave(options, contentRoot, stdout, stderr);
         }
 
+        // A folder without the boot's scenes would show the loading screen for ever, or nothing at all.
+        var scenes = new ContentDatabase(contentRoot).SceneNames;
+        if (GameBoot.MissingScenes(scenes) is { Count: > 0 } missing)
+        {
+            var names = string.Join(", ", missing.Select(m => $"\"{m}\""));
+            stderr.WriteLine($"glimmerfold: the content folder {contentRoot} cannot boot the game: it has no scene {names} (--check-content lists what else is wrong)");
+            return 2;
+        }
+
         InputScript? script = null;
         if (options.InputScript is not null)
         {
@@ -70,7 +79,7 @@ public static class GameProgram
             }
         }
 
-        if (options.Scene is not null && RefuseScene(contentRoot, options.Scene) is { } refusal)
+        if (options.Scene is not null && RefuseScene(contentRoot, scenes, options.Scene) is { } refusal)
         {
             stderr.WriteLine("glimmerfold: " + refusal);
             return 2;
@@ -152,13 +161,10 @@ public static class GameProgram
     }
 
     /// <summary>Why the boot cannot show <paramref name="scene"/>, or null when it can.</summary>
-    private static string? RefuseScene(string contentRoot, string scene)
+    private static string? RefuseScene(string contentRoot, IReadOnlyCollection<string> names, string scene)
     {
-        var names = new ContentDatabase(contentRoot).SceneNames;
-        var hasBoot = names.Contains(GameBoot.FirstScene);
-
         // The boot's own scenes cannot be the one it shows: the loading screen would load itself forever.
-        bool Showable(string name) => !hasBoot || (name != GameBoot.FirstScene && name != SceneController.LoadingScreenScene);
+        static bool Showable(string name) => name != GameBoot.FirstScene && name != SceneController.LoadingScreenScene;
         var choices = string.Join(", ", names.Where(Showable).Order(StringComparer.Ordinal));
         if (!names.Contains(scene))
         {
@@ -200,7 +206,7 @@ public static class GameProgram
             player = runtime.AddSystem(new InputScriptPlayer(script, scripted, headless ? null : loop.Screenshot));
         }
 
-        Boot(runtime, options.Scene);
+        Boot(runtime);
 
         var stats = new FrameStats();
         if (options.FrameStats)
@@ -289,20 +295,6 @@ public static class GameProgram
         }
     }
 
-    /// <summary>Starts in the boot scene; content without one (a tool's or a test's) shows the named scene directly.</summary>
-    private static void Boot(Runtime runtime, string? scene)
-    {
-        if (runtime.Scenes.Exists(GameBoot.FirstScene))
-        {
-            runtime.Scenes.LoadScene(GameBoot.FirstScene);
-        }
-        else if (scene is not null)
-        {
-            runtime.Scenes.LoadScene(scene);
-        }
-        else
-        {
-            Log.Error("The content has no {0} scene to boot from", GameBoot.FirstScene);
-        }
-    }
+    /// <summary>Starts in the boot scene, which the program made sure the content holds.</summary>
+    private static void Boot(Runtime runtime) => runtime.Scenes.LoadScene(GameBoot.FirstScene);
 }

@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Minigames;
@@ -19,14 +20,14 @@ public static class WheelRewardTypes
 }
 
 /// <summary>The spin wheel screen, as its file under content/scenes is named.</summary>
-[ContentNames(ContentNameKind.Scene)]
+[ContentNames(ContentKind.Scene)]
 public static class WheelScenes
 {
     public const string SpinWheel = "SpinWheelScene";
 }
 
 /// <summary>Icons the wheel's result panel asks for by name.</summary>
-[ContentNames(ContentNameKind.IconId)]
+[ContentNames(GameContentKind.Icon)]
 public static class WheelIcons
 {
     public const string Spin = "spinIcon";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Physics;
 using Glimmerfold.Engine.Rendering;
@@ -15,6 +16,7 @@ public sealed class PlayerModelController : Component
     private static readonly RuntimeEvent<string> OnVariantChangeListeners = new();
 
     public GameObject? asset;
+    [ContentRef(GameContentKind.AvatarModel)]
     public string variant = string.Empty;
     public Vector3 maxPlayerScale = new(5f, 5f, 5f);
     public MeshRenderer? assetMeshRenderer;
