@@ -4,8 +4,8 @@ namespace Glimmerfold.Engine.Content;
 /// Says what a name in content stands for, so <see cref="Checks.ReferenceCheck"/> can prove it exists. On a designer
 /// field or property (its string, or each string of its list or dictionary values), on the parameter of a method
 /// content binds to an event (the listener's <c>arg</c>), or on a constant the code opens by name. On a record class,
-/// with <see cref="Member"/>, it marks a member the class inherits: <c>[ContentRef(GameContentKind.Item, Member =
-/// "id")]</c>. The kind is a <see cref="ContentKind"/> or one a game defines; an <see cref="IContentRefResolver"/>
+/// with <see cref="Member"/>, it marks a member the class inherits (a record's <c>id</c> that names another table's
+/// record). The kind is a <see cref="ContentKind"/> or one a game defines; an <see cref="IContentRefResolver"/>
 /// registered for it says which names exist.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property | AttributeTargets.Parameter | AttributeTargets.Class, Inherited = true, AllowMultiple = true)]

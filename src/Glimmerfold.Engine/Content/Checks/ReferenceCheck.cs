@@ -184,7 +184,7 @@ internal sealed class ReferenceWalker(List<ContentReference> found)
             else if (RecordParameter(shape, name) is { } parameter)
             {
                 // A positional record's constructor argument: the mark sits on the parameter.
-                Value(prop.Value, TypeShape.Of(parameter.ParameterType), parameter.GetCustomAttribute<ContentRefAttribute>()?.Kind, at.Member(name));
+                Value(prop.Value, TypeShape.Of(parameter.ParameterType), Mark(parameter)?.Kind, at.Member(name));
             }
         }
     }
@@ -213,7 +213,7 @@ internal sealed class ReferenceWalker(List<ContentReference> found)
             var method = candidates.Length == 1
                 ? candidates[0]
                 : candidates.FirstOrDefault(m => arg.ValueKind == JsonValueKind.String && m.GetParameters()[0].ParameterType == typeof(string));
-            if (method?.GetParameters()[0] is { } parameter && parameter.GetCustomAttribute<ContentRefAttribute>() is { } mark)
+            if (method?.GetParameters()[0] is { } parameter && Mark(parameter) is { } mark)
             {
                 Value(arg, TypeShape.Of(parameter.ParameterType), mark.Kind, itemWhere.Member("arg"));
             }
@@ -233,9 +233,13 @@ internal sealed class ReferenceWalker(List<ContentReference> found)
     /// <summary>The kind on the member itself, else one its record class gives the member by name.</summary>
     private static string? KindOf(Type owner, SerialMember member) =>
         MemberKinds.GetOrAdd((owner, member.Info), static (key, name) =>
-            key.Member.GetCustomAttribute<ContentRefAttribute>(true)?.Kind
+            Mark(key.Member)?.Kind
             ?? key.Owner.GetCustomAttributes<ContentRefAttribute>(true).FirstOrDefault(a => a.Member == name)?.Kind,
             member.Name);
+
+    // The attribute may be given more than once (on a class, for several members); on a member the first counts.
+    private static ContentRefAttribute? Mark(ICustomAttributeProvider member) =>
+        member.GetCustomAttributes(typeof(ContentRefAttribute), true).OfType<ContentRefAttribute>().FirstOrDefault();
 
     private static ParameterInfo? RecordParameter(TypeShape shape, string name) =>
         RecordParameters.GetOrAdd((shape.Type, name), static (key, parameters) =>

@@ -314,7 +314,7 @@ public abstract class ObjectiveController : Component, IPoolable
 
     private void Touch(GameObject? other)
     {
-        if (ended || other is null || !other.CompareTag(PlayerTags.Avatar))
+        if (ended || other is null || !other.CompareTag(PlayerModelController.PlayerTag))
         {
             return;
         }

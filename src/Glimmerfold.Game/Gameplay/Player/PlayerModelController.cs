@@ -11,6 +11,7 @@ namespace Glimmerfold.Game.Gameplay.Player;
 /// <summary>Which model variant the avatar shows, and its capped growth.</summary>
 public sealed class PlayerModelController : Component
 {
+    [ContentRef(ContentKind.Tag)]
     public const string PlayerTag = "Player";
 
     private static readonly RuntimeEvent<string> OnVariantChangeListeners = new();
