@@ -25,6 +25,8 @@ public sealed class CommandLineOptions
           --print-save KEY       print the decrypted text of one save and exit (0 when it exists, 1 when not)
           --check-content        check every content file and print one "file: path: message" line per
                                  problem; exit 0 when there is none, 1 when there are some
+          --samples              development: also load the showcase and stress scenes of content-samples/
+                                 (beside the content folder), for --scene and --check-content
           --help                 this text
 
         Input script verbs: click <scene:path>, press <Key>, drag <from> <to> <seconds>, type <text>,
@@ -57,6 +59,9 @@ public sealed class CommandLineOptions
     public string? PrintSave { get; private set; }
 
     public bool CheckContent { get; private set; }
+
+    /// <summary>Loads the samples folder beside the content folder too (a development aid).</summary>
+    public bool Samples { get; private set; }
 
     public int? Seed { get; private set; }
 
@@ -94,6 +99,9 @@ public sealed class CommandLineOptions
                     break;
                 case "--check-content":
                     o.CheckContent = true;
+                    break;
+                case "--samples":
+                    o.Samples = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

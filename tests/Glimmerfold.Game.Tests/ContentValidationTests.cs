@@ -10,7 +10,6 @@ public sealed class ContentValidationTests
     static ContentValidationTests()
     {
         ContentTypes.Register(typeof(Glimmerfold.Game.Core.BaseData).Assembly);
-        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
     }
 
     public static TheoryData<string, string, string, string> BrokenTables => new()
@@ -38,6 +37,16 @@ public sealed class ContentValidationTests
     public void Every_content_file_loads_without_errors()
     {
         var problems = ContentValidator.Validate(RepoPaths.Content);
+
+        Assert.True(problems.Count == 0, "Content problems:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_samples_load_without_errors_beside_the_content()
+    {
+        var samples = RepoPaths.WithSamples();
+
+        var problems = ContentValidator.Validate(samples.ContentRoot, samples.ExtraContentRoots);
 
         Assert.True(problems.Count == 0, "Content problems:\n" + string.Join("\n", problems));
     }

@@ -13,8 +13,6 @@ public sealed class ContentCheckContext : IDisposable
     /// <summary>The path of an error a scene or template logged while it ran, after loading.</summary>
     public const string WhileRunning = "(running)";
 
-    private const string DisplayPrefix = "content/";
-
     private readonly Action<Runtime>? configure;
     private readonly List<ContentProblem> problems = [];
 
@@ -25,14 +23,18 @@ public sealed class ContentCheckContext : IDisposable
     private HeadlessHost? shared;
     private int sharedLinesSeen;
 
-    internal ContentCheckContext(string root, Action<Runtime>? configure)
+    internal ContentCheckContext(string root, IReadOnlyList<string> extraRoots, Action<Runtime>? configure)
     {
         Root = root;
+        ExtraRoots = extraRoots;
         this.configure = configure;
-        Index = new ContentDatabase(root);
+        Index = new ContentDatabase(root, extraRoots);
     }
 
     public string Root { get; }
+
+    /// <summary>The further folders checked with the main one (the samples, when asked for).</summary>
+    public IReadOnlyList<string> ExtraRoots { get; }
 
     /// <summary>The folder's names (scenes, templates, tables, assets), for listing; load through a host.</summary>
     public ContentDatabase Index { get; }
@@ -54,11 +56,12 @@ public sealed class ContentCheckContext : IDisposable
 
     private HeadlessHost Shared => shared ??= NewHost();
 
-    public static string SceneFile(string scene) => DisplayPrefix + "scenes/" + scene + ".json";
+    /// <summary>"content/scenes/MainMenu.json", or the further folder's path for one of its scenes.</summary>
+    public string SceneFile(string scene) => Index.SceneFile(scene);
 
-    public static string TemplateFile(string template) => DisplayPrefix + "templates/" + template + ".json";
+    public string TemplateFile(string template) => Index.TemplateFile(template);
 
-    public static string TableFile(string table) => DisplayPrefix + "tables/" + table + ".json";
+    public string TableFile(string table) => Index.TableFile(table);
 
     /// <summary>Every table of type <typeparamref name="T"/>, loaded in the shared host, with its file.</summary>
     public IEnumerable<(string File, T Table)> Tables<T>()
@@ -169,9 +172,9 @@ public sealed class ContentCheckContext : IDisposable
         shared = null;
     }
 
-    private static ContentProblem FromLogLine(string line, string fallbackFile)
+    private ContentProblem FromLogLine(string line, string fallbackFile)
     {
-        var fileEnd = line.StartsWith(DisplayPrefix, StringComparison.Ordinal) ? line.IndexOf(": ", StringComparison.Ordinal) : -1;
+        var fileEnd = Index.DisplayPrefixes.Any(p => line.StartsWith(p, StringComparison.Ordinal)) ? line.IndexOf(": ", StringComparison.Ordinal) : -1;
         if (fileEnd < 0)
         {
             return new ContentProblem(fallbackFile, WhileRunning, line);
@@ -240,7 +243,7 @@ public sealed class ContentCheckContext : IDisposable
 
     // Checks must see every problem; a validator host's errors are the results, not a test's failure.
     private HeadlessHost NewHost() =>
-        new(new RuntimeOptions { ContentRoot = Root }, configure) { FailOnUndeclaredErrors = false };
+        new(new RuntimeOptions { ContentRoot = Root, ExtraContentRoots = ExtraRoots }, configure) { FailOnUndeclaredErrors = false };
 
     private void CollectShared()
     {
@@ -250,7 +253,7 @@ public sealed class ContentCheckContext : IDisposable
         }
 
         var errors = shared.Log.Errors;
-        AddLogLines(errors.Skip(sharedLinesSeen), DisplayPrefix + "tables");
+        AddLogLines(errors.Skip(sharedLinesSeen), Index.DisplayPrefixes.First() + "tables");
         sharedLinesSeen = errors.Count;
     }
 }

@@ -20,6 +20,10 @@ public sealed class ContentRefAttribute(string kind) : Attribute
 /// <summary>
 /// Marks a static class whose string constants are all names of one kind that the code opens (scene names, sound
 /// ids...). The game's content-name test proves each one exists under <c>content/</c>.
+/// <para>
+/// Such classes are named for what their constants are: <c>*Names</c> for names of scenes and other named things,
+/// <c>*Ids</c> for ids of table records (sounds, icons), <c>*Keys</c> for save and setting keys.
+/// </para>
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class ContentNamesAttribute(string kind) : Attribute

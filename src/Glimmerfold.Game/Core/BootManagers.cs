@@ -28,7 +28,7 @@ public static class BootManagers
         context.Memo("boot managers", () =>
         {
             IReadOnlyList<Component> found = [];
-            context.InFreshHost(ContentCheckContext.SceneFile(GameBoot.FirstScene), host =>
+            context.InFreshHost(context.SceneFile(GameBoot.FirstScene), host =>
             {
                 // A missing boot scene is the boot check's to report; until it is there, nothing can be told.
                 if (!host.Runtime.Scenes.Exists(GameBoot.FirstScene))
@@ -90,7 +90,7 @@ public sealed class BootScenesCheck : IContentCheck
     {
         foreach (var scene in GameBoot.MissingScenes(context.Index.SceneNames))
         {
-            context.Report(ContentCheckContext.SceneFile(scene), ContentCheckContext.WholeFile, $"missing: the boot opens the scene \"{scene}\"");
+            context.Report(context.SceneFile(scene), ContentCheckContext.WholeFile, $"missing: the boot opens the scene \"{scene}\"");
         }
     }
 }

@@ -52,7 +52,7 @@ public sealed class ItemUnlockController : Component
             return;
         }
 
-        if (!ItemManager.IsShuttingDown && ItemManager.Instance is { } items)
+        if (ItemManager.Live is { } items)
         {
             items.SetNewPlayerSlot(item.ID);
 
@@ -132,7 +132,7 @@ public sealed class ItemUnlockController : Component
         manager.SaveUnlockData();
     }
 
-    private ItemUnlockManager? Manager => unlockManager.IsAlive() ? unlockManager : unlockManager = ItemUnlockManager.IsShuttingDown ? null : ItemUnlockManager.Instance;
+    private ItemUnlockManager? Manager => unlockManager.IsAlive() ? unlockManager : unlockManager = ItemUnlockManager.Live;
 
     private IEnumerator<Wait> ShowSkipCR()
     {
@@ -145,7 +145,7 @@ public sealed class ItemUnlockController : Component
 
     private void Close()
     {
-        if (!SceneController.IsShuttingDown && SceneController.Instance is { } scenes && scenes.IsSceneOpen(sceneName))
+        if (SceneController.Live is { } scenes && scenes.IsSceneOpen(sceneName))
         {
             scenes.CloseSceneAsync(sceneName);
         }

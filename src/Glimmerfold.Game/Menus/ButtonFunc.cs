@@ -48,10 +48,7 @@ public sealed class ButtonFunc : Component
     /// <summary>Opens the current level for a new run.</summary>
     public void OpenLevel()
     {
-        if (!GameManager.IsShuttingDown)
-        {
-            GameManager.Instance?.ResetResolve();
-        }
+        GameManager.Live?.ResetResolve();
 
         Levels?.OpenCurrentLevel();
     }
@@ -65,18 +62,12 @@ public sealed class ButtonFunc : Component
 
     public void StartTrackLevelEarnings()
     {
-        if (!CurrencyManager.IsShuttingDown)
-        {
-            CurrencyManager.Instance?.TrackLevelEarnings();
-        }
+        CurrencyManager.Live?.TrackLevelEarnings();
     }
 
     public void ResetScore()
     {
-        if (!ScoreManager.IsShuttingDown)
-        {
-            ScoreManager.Instance?.ResetScore();
-        }
+        ScoreManager.Live?.ResetScore();
     }
 
     /// <summary>The one way out of the game; closing the window ends the same way (the runtime's quit).</summary>
@@ -137,7 +128,7 @@ public sealed class ButtonFunc : Component
     /// <summary>Opens the token service's wallet app.</summary>
     public void OpenZRBApp()
     {
-        if (!ZRBManager.IsShuttingDown && ZRBManager.Instance is { } zrb)
+        if (ZRBManager.Live is { } zrb)
         {
             ZRBManager.OpenApp(zrb.PackageName, string.Empty);
         }
@@ -165,9 +156,9 @@ public sealed class ButtonFunc : Component
 
     public void FacebookAppShare() => GamePlatform.SocialLogin(Runtime).ShareApp(Runtime, AppShareMessage);
 
-    private static LevelManager? Levels => LevelManager.IsShuttingDown ? null : LevelManager.Instance;
+    private static LevelManager? Levels => LevelManager.Live;
 
-    private static SpinWheelManager? SpinWheel => SpinWheelManager.IsShuttingDown ? null : SpinWheelManager.Instance;
+    private static SpinWheelManager? SpinWheel => SpinWheelManager.Live;
 
     private string Setting(string key, string authored) => Runtime.Config.Get(key, null) is { Length: > 0 } v ? v : authored;
 }

@@ -173,7 +173,7 @@ public sealed class ChestButton : Component
         if (reward.key == RandomChestManager.TokenKey && !wasPicked)
         {
             SetChestText(GiftBoxText);
-            SetChestIcon(GameManager.Instance?.GetIcon(EconomyIcons.Gift), true);
+            SetChestIcon(GameManager.Instance?.GetIcon(EconomyIconIds.Gift), true);
         }
         else
         {
@@ -240,7 +240,7 @@ public sealed class ChestButton : Component
         }
     }
 
-    private RandomChestManager? Manager => chestManager ??= RandomChestManager.IsShuttingDown ? null : RandomChestManager.Instance;
+    private RandomChestManager? Manager => chestManager ??= RandomChestManager.Live;
 
     private IEnumerator<Wait> ShowAfterCR(float delay)
     {

@@ -231,7 +231,7 @@ public sealed class ChestSceneController : Component
         SetActive(retryPrompt, false);
         if (claimedAll)
         {
-            CloseScene(Levels.LevelScenes.Endless);
+            CloseScene(Levels.LevelSceneNames.Endless);
         }
     }
 
@@ -308,15 +308,7 @@ public sealed class ChestSceneController : Component
 
     public PlayerSave? GetPlayerSave() => SaveManager.CurrentPlayerSave;
 
-    protected override void OnEnable() => RandomChestManager.UpdatedPick += UpdatePickDisplay;
-
-    protected override void OnDisable()
-    {
-        if (!RandomChestManager.IsShuttingDown)
-        {
-            RandomChestManager.UpdatedPick -= UpdatePickDisplay;
-        }
-    }
+    protected override void Awake() => RandomChestManager.UpdatedPick.ListenWhileEnabled(this, UpdatePickDisplay);
 
     protected override void Start()
     {

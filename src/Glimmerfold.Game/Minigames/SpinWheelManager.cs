@@ -22,7 +22,7 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
     /// </summary>
     public const float ServerAnswerSeconds = 2f;
 
-    private static readonly RuntimeEvent OnSpinsUpdatedListeners = new();
+    private static readonly RuntimeEvent OnSpinsUpdatedListeners = ManagerEvent();
 
     public int startingSpinCount = 5;
     public int spinSoftCap = 5;
@@ -51,13 +51,9 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
     // What the wheel last paid out, for the status line only.
     private string lastPrize = string.Empty;
 
-    public static event Action? OnSpinsUpdated
-    {
-        add => OnSpinsUpdatedListeners.Add(value);
-        remove => OnSpinsUpdatedListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action> OnSpinsUpdated => OnSpinsUpdatedListeners;
 
-    public static bool RetrievedServerData => !IsShuttingDown && Instance is { retrievedServerData: true };
+    public static bool RetrievedServerData => Live is { retrievedServerData: true };
 
     public int StartingSpinCount => startingSpinCount;
 
@@ -170,7 +166,7 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
         }
 
         var request = new JackpotRequest(this, callback);
-        var remote = FirebaseManager.IsShuttingDown ? null : FirebaseManager.Instance;
+        var remote = FirebaseManager.Live;
         remote?.GetData(WheelTexts.JackpotTable, request.Answer);
         if (!request.Done)
         {

@@ -1,9 +1,13 @@
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Tests.Program;
 
 namespace Glimmerfold.Game.Tests.Core;
 
-/// <summary>Every scene of content/scenes boots and shows with no error: screens as the single scene, popups over the menu.</summary>
+/// <summary>
+/// Every scene of content/scenes boots and shows with no error: screens as the single scene, popups over the menu;
+/// and so does every sample scene, with the samples loaded beside the game's.
+/// </summary>
 [Collection("Runtime")]
 public sealed class EverySceneTests
 {
@@ -13,7 +17,9 @@ public sealed class EverySceneTests
     public static TheoryData<string> Scenes()
     {
         var data = new TheoryData<string>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(GameTestHost.ContentRoot, "scenes"), "*.json").Order(StringComparer.Ordinal))
+        var files = Directory.EnumerateFiles(Path.Combine(GameTestHost.ContentRoot, "scenes"), "*.json")
+            .Concat(Directory.EnumerateFiles(Path.Combine(RepoPaths.Samples, "scenes"), "*.json"));
+        foreach (var file in files.Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(file);
             if (!BootScenes.Contains(name))
@@ -29,7 +35,7 @@ public sealed class EverySceneTests
     [MemberData(nameof(Scenes))]
     public void A_scene_loads_and_shows_without_errors(string scene)
     {
-        using var game = new GameTestHost(startScene: scene);
+        using var game = new GameTestHost(startScene: scene, samples: RepoPaths.IsSample(scene));
         game.BootToMenu();
 
         Assert.True(game.StepUntilLoaded(scene));

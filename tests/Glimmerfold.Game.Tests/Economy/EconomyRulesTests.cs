@@ -97,13 +97,13 @@ public sealed class EconomyRulesTests
         using var game = Booted();
         var items = ItemManager.Instance!;
         var updates = 0;
-        ItemManager.OnItemUpdated += () => updates++;
+        ItemManager.OnItemUpdated.Add(() => updates++);
 
         items.AddItem("scoreBoost", 3, true); // starts with 2
         Assert.Equal(5, items.GetInventoryItem("scoreBoost")!.Quantity);
         items.DeductItem("scoreBoost", 5, true);
         Assert.False(items.OwnedItem("scoreBoost"));
-        Assert.DoesNotContain("scoreBoost", SaveManager.Store.ReadText(EconomySaveKeys.PlayerInventory, false));
+        Assert.DoesNotContain("scoreBoost", SaveManager.Store.ReadText(SaveKeys.PlayerInventory, false));
         Assert.Equal(0, items.GetItem("scoreBoost")!.Quantity);
 
         items.AddPurchasedItem("spins", true);
@@ -143,7 +143,7 @@ public sealed class EconomyRulesTests
         game.Log.Expect("goneItem doesnt exist from itemDBCopy!");
         var items = ItemManager.Instance!;
         var saved = new SaveInventory { savedInventory = [new ItemSaveData { id = "goneItem", quantity = 2 }, new ItemSaveData { id = "topHat", quantity = 1 }], savedEquippedSlots = ["goneHat", "jetPack"], savedEquipped = "blockModel" };
-        SaveManager.SaveData(saved, EconomySaveKeys.PlayerInventory);
+        SaveManager.SaveData(saved, SaveKeys.PlayerInventory);
         items.LoadInventory();
         Assert.Equal(["topHat"], items.CurrInventory.ConvertAll(i => i.ID));
         Assert.Equal(["jetPack"], items.currSlotsEquipped.ConvertAll(p => p.ID));
@@ -158,10 +158,10 @@ public sealed class EconomyRulesTests
     {
         using var game = Booted();
         var items = ItemManager.Instance!;
-        SaveManager.DeleteFile(EconomySaveKeys.PlayerInventory);
+        SaveManager.DeleteFile(SaveKeys.PlayerInventory);
         items.willSave = false;
         items.AddItem("topHat", 1, true);
-        Assert.False(SaveManager.HasFile(EconomySaveKeys.PlayerInventory));
+        Assert.False(SaveManager.HasFile(SaveKeys.PlayerInventory));
 
         items.GetServerData(null);
         Assert.True(ItemManager.RetrievedServerData);

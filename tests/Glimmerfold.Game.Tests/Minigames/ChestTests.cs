@@ -63,7 +63,7 @@ public sealed class ChestTests
         chests.maxPickAttempt = capacity;
         chests.currPickCount = current;
         var raised = new List<int>();
-        RandomChestManager.UpdatedPick += raised.Add;
+        RandomChestManager.UpdatedPick.Add(raised.Add);
 
         chests.IncrementPick(delta);
 
@@ -106,7 +106,7 @@ public sealed class ChestTests
         Assert.Equal(3, game.Log.Lines.Count(l => l.Message == "Logged openChest"));
 
         var exited = 0;
-        RandomChestManager.ExitedScene += () => exited++;
+        RandomChestManager.ExitedScene.Add(() => exited++);
         game.Click(Scene + ":Canvas/RetryPrompt/Panel/BackMainButton");
         Assert.True(game.StepUntilLoaded(SceneNames.MainMenu));
         Assert.Equal(1, exited);

@@ -66,6 +66,25 @@ public sealed partial class CheckContentProgramTests
     }
 
     [Fact]
+    public void The_samples_are_checked_beside_the_content_when_asked_and_their_problems_name_their_folder()
+    {
+        using var copy = new ContentCopy(withSamples: true);
+        copy.Edit("../content-samples/scenes/EngineShowcase.json", scene => scene["objects"]![0]!["components"]!.AsArray().Add(new System.Text.Json.Nodes.JsonObject { ["type"] = "NoSuchSampleType" }));
+        using var run = new ProgramRun();
+
+        // The shipped content alone does not look at the samples.
+        Assert.True(0 == run.RunRaw("--check-content", "--content", copy.Root), run.Stdout + run.Stderr);
+
+        run.Log.Expect("NoSuchSampleType");
+        Assert.Equal(1, run.RunRaw("--check-content", "--samples", "--content", copy.Root));
+        var line = Assert.Single(run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var parts = ProblemLine().Match(line);
+        Assert.True(parts.Success, line);
+        Assert.Equal("content-samples/scenes/EngineShowcase.json", parts.Groups["file"].Value);
+        Assert.Contains("NoSuchSampleType", parts.Groups["message"].Value);
+    }
+
+    [Fact]
     public void A_broken_table_reference_exits_1_with_a_file_path_message_line()
     {
         using var copy = new ContentCopy();

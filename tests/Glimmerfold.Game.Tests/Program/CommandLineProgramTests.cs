@@ -38,7 +38,7 @@ public sealed class CommandLineProgramTests
         using var run = new ProgramRun();
         var script = run.Script("# fine so far", "0.5 click EngineShowcase:ClickButton", badLine);
 
-        Assert.Equal(2, run.Run("--headless", "--scene", "EngineShowcase", "--input-script", script, "--status"));
+        Assert.Equal(2, run.Run("--headless", "--samples", "--scene", "EngineShowcase", "--input-script", script, "--status"));
         Assert.Contains("script.txt:3", run.Stderr);
         Assert.Contains(named, run.Stderr, StringComparison.OrdinalIgnoreCase);
     }

@@ -15,6 +15,8 @@ public sealed class ProgramStartTests
         { "script is missing", ["--input-script", "{folder}/nope.txt"], "no input script file" },
         { "unknown key", ["--input-script", "{script:1.0 press NoSuchKey}"], "script.txt:1: unknown key \"NoSuchKey\"" },
         { "missing content", ["--content", "{folder}/no-content"], "no-content" },
+        { "a sample scene without --samples", ["--scene", "PhysicsStress"], "\"PhysicsStress\" is a sample scene, shown only with --samples" },
+        { "--samples with no samples beside the content", ["--content", "{folder}", "--samples"], "--samples needs the content-samples folder" },
     };
 
     [Theory]
@@ -62,14 +64,32 @@ public sealed class ProgramStartTests
     }
 
     [Fact]
-    public void An_unknown_scene_is_refused_with_the_scenes_that_can_be_shown()
+    public void An_unknown_scene_is_refused_with_the_scenes_that_can_be_shown_the_samples_only_when_loaded()
     {
         using var run = new ProgramRun();
+        string[] samples = ["EngineShowcase", "PhysicsShowcase", "PhysicsStress", "ListStress", "ParticleStress"];
 
         Assert.Equal(2, run.Run("--headless", "--scene", "NoSuchScene"));
         Assert.Contains("MainMenu", run.Stderr);
-        Assert.Contains("EngineShowcase", run.Stderr);
+        Assert.Contains("Level7", run.Stderr);
         Assert.DoesNotContain("LoadingScreen", run.Stderr);
+        Assert.All(samples, s => Assert.DoesNotContain(s, run.Stderr));
+
+        Assert.Equal(2, run.Run("--headless", "--samples", "--scene", "NoSuchScene"));
+        Assert.Contains("MainMenu", run.Stderr);
+        Assert.All(samples, s => Assert.Contains(s, run.Stderr));
+    }
+
+    [Fact]
+    public void The_stress_pile_is_shown_behind_the_samples_flag()
+    {
+        using var run = new ProgramRun();
+
+        Assert.Equal(0, run.Run("--headless", "--samples", "--scene", "PhysicsStress", "--seconds", "3", "--status"));
+
+        var status = run.Status();
+        Assert.Equal("PhysicsStress", status.GetProperty("scene").GetString());
+        Assert.Equal(0, status.GetProperty("errors").GetInt32());
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class TokenFlowTests
 
         var rewardsDone = 0;
         void Count() => rewardsDone++;
-        ZRBManager.OnRewardDone += Count;
+        ZRBManager.OnRewardDone.Add(Count);
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
         world.WaitFor(() => world.PopupHeader == ZRBLoginController.ClaimedHeader);
@@ -137,7 +137,7 @@ public sealed class TokenFlowTests
         world.LoginFromScreen();
         var loginEvents = new List<bool>();
         void Record(bool b) => loginEvents.Add(b);
-        ZRBManager.OnLogin += Record;
+        ZRBManager.OnLogin.Add(Record);
 
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/LogoutButton");
         world.WaitFor(() => !world.Zrb.LoggedIn && !world.SpinnerOpen);

@@ -63,7 +63,7 @@ public sealed class TokenWireTests
         // The device id arrives on the return from the wallet; that login reports through the event.
         var results = new List<bool>();
         void Record(bool b) => results.Add(b);
-        ZRBManager.OnLogin += Record;
+        ZRBManager.OnLogin.Add(Record);
         zrb.loginRequested = true;
         zrb.DeviceLogin(null);
         Assert.True(WallClock.StepUntil(game, () => results.Count > 0 && game.IsLoaded(SceneNames.MessagePopup)));
@@ -87,7 +87,7 @@ public sealed class TokenWireTests
             zrb.GetZRBBalance((b, _) => balances.Add(b));
             var logins = new List<bool>();
             void Record(bool b) => logins.Add(b);
-            ZRBManager.OnLogin += Record;
+            ZRBManager.OnLogin.Add(Record);
             var loginAnswer = (ZRBServerResponse.Success, "");
             zrb.loginRequested = true;
             zrb.DeviceLogin((s, m) => loginAnswer = (s, m));

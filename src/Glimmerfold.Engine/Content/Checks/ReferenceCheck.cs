@@ -8,8 +8,8 @@ namespace Glimmerfold.Engine.Content.Checks;
 /// <summary>
 /// Every name in content that stands for other content is checked against what exists, in one pass over the data
 /// of every scene, template and table: string values of fields marked <see cref="ContentRefAttribute"/> (in nested
-/// records, lists and dictionaries too, and in template overrides), the <c>arg</c> of each bound listener whose
-/// method parameter is marked, and every template placement. The names of each kind come from its
+/// records, lists and dictionaries too, and in overrides), the <c>arg</c> of each bound listener whose method
+/// parameter is marked, every template placement, and the template a scene is built on. The names of each kind come from its
 /// <see cref="IContentRefResolver"/>; a name that is not among them is one problem at its place, with the names
 /// nearest to it. An empty name means "none" and is left alone.
 /// </summary>
@@ -107,6 +107,17 @@ internal sealed class ReferenceWalker(List<ContentReference> found)
     private void Objects(FileDesc desc)
     {
         file = desc.DisplayPath;
+        if (desc.BaseTemplate is { } baseTemplate)
+        {
+            // A scene built on a template: where the loader reports a base it cannot find.
+            Add(ContentKind.Template, baseTemplate, "template");
+        }
+
+        foreach (var over in desc.Overrides)
+        {
+            Value(over.Value, over.Member.Shape, KindOf(over.ComponentType, over.Member), over.Where);
+        }
+
         foreach (var o in AllObjects(desc))
         {
             if (o.TemplateName is { } template)

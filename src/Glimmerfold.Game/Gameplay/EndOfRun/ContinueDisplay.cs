@@ -202,7 +202,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
         }
 
         gameOverDisplay?.SetActive(false);
-        var score = ScoreManager.IsShuttingDown ? 0f : ScoreManager.Instance?.Score ?? 0f;
+        var score = ScoreManager.Live?.Score ?? 0f;
         StarsDisplay.ShowReached(stars, RequirementGoal.RunRating(Runtime)?.ScoreReqs, score);
 
         best = Highscore;

@@ -64,19 +64,9 @@ public sealed class HealthController : ResourceController, IDamageable, IStatusS
         onDamaged.Invoke(currVal);
     }
 
-    protected override void OnEnable()
-    {
-        gameManager = GameManager.Instance;
-        LevelManager.OnContinue += ResetHp;
-    }
+    protected override void Awake() => LevelManager.OnContinue.ListenWhileEnabled(this, ResetHp);
 
-    protected override void OnDisable()
-    {
-        if (!LevelManager.IsShuttingDown)
-        {
-            LevelManager.OnContinue -= ResetHp;
-        }
-    }
+    protected override void OnEnable() => gameManager = GameManager.Instance;
 
     private IEnumerator<Wait> DeathCR()
     {

@@ -234,10 +234,10 @@ public abstract class ObjectiveController : Component, IPoolable
         BeginLife();
     }
 
-    protected override void OnEnable()
+    protected override void Awake()
     {
-        PlayerController.OnImmune += OnPlayerImmune;
-        ProgressiveSpawner.OnBonusTime += OnBonusTime;
+        PlayerController.OnImmune.ListenWhileEnabled(this, OnPlayerImmune);
+        ProgressiveSpawner.OnBonusTime.ListenWhileEnabled(this, OnBonusTime);
     }
 
     protected override void OnDisable()
@@ -247,8 +247,6 @@ public abstract class ObjectiveController : Component, IPoolable
             return;
         }
 
-        PlayerController.OnImmune -= OnPlayerImmune;
-        ProgressiveSpawner.OnBonusTime -= OnBonusTime;
         if (spawner.IsAlive())
         {
             spawner!.RemoveSpawned(GameObject);

@@ -24,11 +24,7 @@ public sealed class PlayerModelController : Component
     public Collider? playerCollider;
     public ItemManager? itemManager;
 
-    public static event Action<string>? OnVariantChange
-    {
-        add => OnVariantChangeListeners.Add(value);
-        remove => OnVariantChangeListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<string>> OnVariantChange => OnVariantChangeListeners;
 
     public string Variant => variant;
 

@@ -59,15 +59,7 @@ public sealed class PlayerModelSlot : Component
 
     public void IncreaseSlotScaleZ(float delta) => IncreaseAxis(2, delta);
 
-    protected override void OnEnable() => ItemManager.OnItemUpdated += GetNewModelSkinFromSlot;
-
-    protected override void OnDisable()
-    {
-        if (!ItemManager.IsShuttingDown)
-        {
-            ItemManager.OnItemUpdated -= GetNewModelSkinFromSlot;
-        }
-    }
+    protected override void Awake() => ItemManager.OnItemUpdated.ListenWhileEnabled(this, GetNewModelSkinFromSlot);
 
     protected override void Start()
     {

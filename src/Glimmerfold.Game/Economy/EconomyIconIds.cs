@@ -5,7 +5,7 @@ namespace Glimmerfold.Game.Economy;
 
 /// <summary>Icon ids the economy asks for by name; each must be in the icon table.</summary>
 [ContentNames(GameContentKind.Icon)]
-public static class EconomyIcons
+public static class EconomyIconIds
 {
     public const string Coin = "coinIcon";
     public const string Gem = "gemIcon";
