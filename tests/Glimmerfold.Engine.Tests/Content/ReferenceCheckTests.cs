@@ -65,6 +65,31 @@ public sealed class ReferenceCheckTests
     }
 
     [Fact]
+    public void A_scene_built_on_a_template_has_its_base_and_its_own_overrides_looked_up()
+    {
+        using var content = new ContentFixture()
+            .Write("templates/market/Square.json", """
+                { "objects": [
+                  { "name": "Stand", "components": [ { "type": "FruitStand", "favourite": "pear" } ] },
+                  { "name": "Fountain" }
+                ] }
+                """)
+            .Write("scenes/Town.json", """
+                { "template": "market/Square", "overrides": { "Stand:FruitStand": { "favourite": "prune", "stock": ["plum"] } } }
+                """)
+            .Write("scenes/Village.json", """{ "template": "market/Squar" }""");
+
+        var problems = ContentValidator.Validate(content.Root).Select(p => p.ToString()).ToArray();
+
+        string[] expected =
+        [
+            "content/scenes/Town.json: Stand/FruitStand.favourite: no fruit \"prune\" in the orchard; nearest: plum, apple, pear",
+            "content/scenes/Village.json: template: no template \"market/Squar\"; nearest: market/Square, Square",
+        ];
+        Assert.True(expected.SequenceEqual(problems), string.Join("\n", problems));
+    }
+
+    [Fact]
     public void Names_that_exist_and_empty_names_are_no_problem()
     {
         using var content = new ContentFixture()
