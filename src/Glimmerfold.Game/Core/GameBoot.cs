@@ -13,6 +13,17 @@ public static class GameBoot
     public const string DefaultTarget = SceneNames.MainMenu;
 
     /// <summary>
+    /// The scenes every boot opens: the managers' scene, the loading screen it shows, and the main menu behind it.
+    /// A content folder without one of them cannot start the game (the loading screen would wait for ever), so the
+    /// program refuses it and the content check reports each one missing.
+    /// </summary>
+    public static readonly IReadOnlyList<string> RequiredScenes = [FirstScene, SceneNames.LoadingScreen, DefaultTarget];
+
+    /// <summary>The <see cref="RequiredScenes"/> that are not among <paramref name="sceneNames"/>, in boot order.</summary>
+    public static IReadOnlyList<string> MissingScenes(IReadOnlyCollection<string> sceneNames) =>
+        RequiredScenes.Where(s => !sceneNames.Contains(s)).ToArray();
+
+    /// <summary>
     /// The scene the boot shows instead of the main menu, when the runtime was started with one (the program's
     /// --scene, a development aid; <see cref="RuntimeOptions.StartScene"/>); null for the usual boot.
     /// </summary>

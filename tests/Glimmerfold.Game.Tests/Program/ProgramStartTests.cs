@@ -34,6 +34,35 @@ public sealed class ProgramStartTests
         Assert.False(Directory.Exists(Path.Combine(run.Folder, "data")), what + " created the data folder");
     }
 
+    /// <summary>A folder that is no game's content, and the game's content with the main menu taken out.</summary>
+    public static TheoryData<string, string> UnbootableContent => new()
+    {
+        { "", "no scene \"_PersistentScene\", \"LoadingScreen\", \"MainMenu\"" },
+        { "MainMenu", "no scene \"MainMenu\" (" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnbootableContent))]
+    public void Content_the_boot_cannot_start_from_is_refused_with_one_line_before_the_data_folder_is_made(string removedScene, string message)
+    {
+        using var copy = removedScene.Length > 0 ? new ContentCopy() : null;
+        if (copy is not null)
+        {
+            File.Delete(Path.Combine(copy.Root, "scenes", removedScene + ".json"));
+        }
+
+        using var run = new ProgramRun();
+        var content = copy?.Root ?? "/etc";
+
+        Assert.Equal(2, run.RunRaw("--content", content, "--data-dir", Path.Combine(run.Folder, "data"), "--headless", "--seconds", "3", "--status"));
+
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot boot the game", line);
+        Assert.Contains(message, line);
+        Assert.Empty(run.Stdout);
+        Assert.False(Directory.Exists(Path.Combine(run.Folder, "data")), "the refusal created the data folder");
+    }
+
     [Fact]
     public void An_unknown_scene_is_refused_with_the_scenes_that_can_be_shown_the_samples_only_when_loaded()
     {

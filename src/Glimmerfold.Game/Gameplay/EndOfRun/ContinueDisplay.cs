@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Sequences;
@@ -38,6 +39,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
     public ItemData? retryItem;
 
     /// <summary>Catalogue id of the price item, used when <see cref="retryItem"/> is not set directly.</summary>
+    [ContentRef(GameContentKind.Item)]
     public string retryItemId = string.Empty;
     public Image? costIcon;
     public bool isCounting = true;
