@@ -26,6 +26,12 @@ public static class Program
             return PhysicsBenchmarks.RunRatio(Console.Out, [100, 500, 2000]);
         }
 
+        if (args.Length > 0 && args[0] == "--ui-ratio")
+        {
+            // The same few seconds for the UI pass: today's against the whole-tree pass it replaced, on ListStress.
+            return ListStressBenchmarks.RunRatio(Console.Out);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerfold.Engine.Mathematics;
+using Glimmerfold.Engine.UI;
 
 namespace Glimmerfold.Engine.Core;
 
@@ -45,6 +46,7 @@ public sealed class Transform
             {
                 localPosition = value;
                 Touch();
+                GameObject.UiNode?.Note(UiChange.Moved);
             }
         }
     }
@@ -57,6 +59,7 @@ public sealed class Transform
         {
             localRotation = Mathx.NormalizeOr(value, localRotation);
             Touch();
+            GameObject.UiNode?.Note(UiChange.Moved);
         }
     }
 
@@ -69,6 +72,7 @@ public sealed class Transform
             {
                 localScale = value;
                 Touch();
+                GameObject.UiNode?.Note(UiChange.Moved);
             }
         }
     }
@@ -224,6 +228,7 @@ public sealed class Transform
         {
             parent.children.Add(this);
             parent.ChildrenVersion++;
+            parent.GameObject.UiNode?.Note(UiChange.Children);
             if (!ReferenceEquals(parent.GameObject.Scene, GameObject.Scene))
             {
                 GameObject.MoveToScene(parent.GameObject.Scene);
@@ -239,6 +244,11 @@ public sealed class Transform
         }
 
         Touch();
+        if (GameObject.UiNode is { } node)
+        {
+            node.Reparented();
+        }
+
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -342,6 +352,7 @@ public sealed class Transform
         }
 
         ChildrenVersion++;
+        GameObject.UiNode?.Note(UiChange.Children);
     }
 
     internal void DetachFromParentForDestroy()
