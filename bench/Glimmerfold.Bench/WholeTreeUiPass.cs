@@ -38,8 +38,10 @@ internal sealed class WholeTreeUiPass
     private void Walk(UiLayout layout, List<UiDrawItem> drawList)
     {
         drawList.Clear();
-        foreach (var canvas in layout.Canvases)
+        var canvases = layout.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var canvas = canvases[i];
             // A scene asked to unload is gone for the player at once; its objects live until the next scene pass,
             // and a closed spinner's dim layer would otherwise swallow the tap that follows it.
             if (canvas.renderMode != CanvasRenderMode.ScreenSpaceOverlay || !canvas.IsSortingRoot || canvas.GameObject.Scene is { IsUnloading: true })
