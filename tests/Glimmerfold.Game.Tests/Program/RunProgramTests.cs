@@ -32,7 +32,7 @@ public sealed class RunProgramTests
             "3.0 click GameScene:TapArea",
             "20.0 expect-open Continue",
             "20.2 click Continue:ContinueButton",
-            "20.22 click Continue:ContinueButton", // a double click: the popup is still closing
+            "20.21 click Continue:ContinueButton", // a double click, a frame later: the popup is still closing
             "21.0 expect-closed Continue",
             "80.0 expect-open Continue",
             "80.0 expect-active Continue:GameOverPanel",
