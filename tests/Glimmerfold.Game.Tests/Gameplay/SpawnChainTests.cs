@@ -23,8 +23,10 @@ public sealed class SpawnChainTests
         spawner.StartSpawn(); // raised again mid-run: the running chain is replaced, not doubled
         host.StepSeconds(10f);
 
-        // One chain of cycles of at most 3 objects, each after a 0.5 s cooldown and 0.1 s delays: 20 cycles at most.
-        var created = spawner.Pool.Created;
+        // One chain of cycles of at most 3 objects, each after a 0.5 s cooldown and 0.1 s delays: 20 cycles at most,
+        // on top of the copies made ahead.
+        var template = spawner.spawnList[0].template!;
+        var created = spawner.Pool.MadeOf(template);
         Assert.InRange(created, 2, 62);
         Assert.True(spawner.IsChainRunning);
         Assert.NotEmpty(spawner.spawnedObjects);
@@ -32,13 +34,12 @@ public sealed class SpawnChainTests
         spawner.ToggleSpawnAndKillAll(false);
         Assert.Empty(spawner.spawnedObjects);
         Assert.False(spawner.IsChainRunning);
-        var template = spawner.spawnList[0].template!;
         Assert.Equal(created, spawner.Pool.FreeCount(template));
 
         // Parked copies come back before any new one is made.
         spawner.ToggleSpawnAndKillAll(true);
         host.StepSeconds(2f);
-        Assert.Equal(created, spawner.Pool.Created);
+        Assert.Equal(created, spawner.Pool.MadeOf(template));
     }
 
     [Fact]
