@@ -6,37 +6,91 @@ namespace Glimmerfold.TokenServer;
 
 /// <summary>
 /// The server's state in one SQLite file: devices and the accounts they log in to, the remaining budget, the
-/// ledger of paid rewards and the tracked logins. Every payout is one ledger row written in the same transaction
-/// that lowers the budget, so a crash or restart can neither lose a payout nor pay without a record.
+/// ledger of paid rewards, the idempotency keys of paid rewards and the tracked logins. Every payout is one ledger
+/// row written in the same transaction that lowers the budget and keeps its key, so a crash or restart can neither
+/// lose a payout, nor pay without a record, nor pay one key twice.
 /// </summary>
 public sealed class TokenStore : IDisposable
 {
     public const string FileName = "tokens.db";
 
+    /// <summary>The most rows one page of the ledger holds.</summary>
+    public const int MaxPageSize = 1000;
+
     private readonly string connectionString;
+    private readonly TimeProvider clock;
+    private readonly TimeSpan keyLifetime;
 
     // SQLite lets one writer in at a time; queueing writers here keeps them from failing with "database is locked".
     private readonly SemaphoreSlim writer = new(1, 1);
 
-    public TokenStore(string dataDirectory, double initialBudget)
+    /// <summary>
+    /// Opens (or creates, readable by its owner alone) the folder's database and checks it. A file that is not a
+    /// sound token database throws <see cref="TokenServerStartException"/>.
+    /// </summary>
+    public TokenStore(string dataDirectory, double initialBudget, TimeProvider? clock = null, TimeSpan? rewardKeyLifetime = null)
     {
-        Directory.CreateDirectory(dataDirectory);
+        this.clock = clock ?? TimeProvider.System;
+        keyLifetime = rewardKeyLifetime ?? TimeSpan.FromDays(7);
+        StartFiles.CreateFolder(dataDirectory);
+        var path = Path.Combine(dataDirectory, FileName);
+        string[] files = [path, path + "-wal", path + "-shm"];
+        foreach (var file in files)
+        {
+            StartFiles.Check(file, mayBeEmpty: true);
+        }
+
+        // SQLite gives its journal files the database's own mode, so making this one private makes them all private.
+        if (!File.Exists(path))
+        {
+            StartFiles.CreatePrivate(path);
+        }
+
         connectionString = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDirectory, FileName),
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWrite,
+            Pooling = true,
         }.ToString();
-        using var connection = Open();
-        Execute(connection, null, """
-            PRAGMA journal_mode = WAL;
-            CREATE TABLE IF NOT EXISTS accounts (id TEXT PRIMARY KEY, created TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS devices (device_id TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES accounts(id));
-            CREATE TABLE IF NOT EXISTS budget (only INTEGER PRIMARY KEY CHECK (only = 1), remaining REAL NOT NULL CHECK (remaining >= 0));
-            CREATE TABLE IF NOT EXISTS ledger (id INTEGER PRIMARY KEY AUTOINCREMENT, account_id TEXT NOT NULL REFERENCES accounts(id), amount REAL NOT NULL, paid TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS tracked (id INTEGER PRIMARY KEY AUTOINCREMENT, app_id TEXT NOT NULL, user_id TEXT NOT NULL, at TEXT NOT NULL);
-            """);
-        Execute(connection, null, "INSERT OR IGNORE INTO budget (only, remaining) VALUES (1, $budget)", ("$budget", initialBudget));
+        try
+        {
+            using var connection = Open();
+            Execute(connection, null, """
+                PRAGMA journal_mode = WAL;
+                CREATE TABLE IF NOT EXISTS accounts (id TEXT PRIMARY KEY, created TEXT NOT NULL);
+                CREATE TABLE IF NOT EXISTS devices (device_id TEXT PRIMARY KEY, account_id TEXT NOT NULL REFERENCES accounts(id));
+                CREATE TABLE IF NOT EXISTS budget (only INTEGER PRIMARY KEY CHECK (only = 1), remaining REAL NOT NULL CHECK (remaining >= 0));
+                CREATE TABLE IF NOT EXISTS ledger (id INTEGER PRIMARY KEY AUTOINCREMENT, account_id TEXT NOT NULL REFERENCES accounts(id), amount REAL NOT NULL, paid TEXT NOT NULL);
+                CREATE TABLE IF NOT EXISTS tracked (id INTEGER PRIMARY KEY AUTOINCREMENT, app_id TEXT NOT NULL, user_id TEXT NOT NULL, at TEXT NOT NULL);
+                CREATE TABLE IF NOT EXISTS reward_keys (account_id TEXT NOT NULL, key TEXT NOT NULL, amount REAL NOT NULL, ledger_id INTEGER NOT NULL REFERENCES ledger(id), remaining REAL NOT NULL, at INTEGER NOT NULL, PRIMARY KEY (account_id, key));
+                CREATE INDEX IF NOT EXISTS reward_keys_at ON reward_keys (at);
+                """);
+            Execute(connection, null, "INSERT OR IGNORE INTO budget (only, remaining) VALUES (1, $budget)", ("$budget", initialBudget));
+
+            // A file that opens may still be damaged further in; finding it now beats a failed payout later.
+            using var check = connection.CreateCommand();
+            check.CommandText = "PRAGMA quick_check(1)";
+            if (check.ExecuteScalar() is not "ok")
+            {
+                throw new TokenServerStartException($"{path} is damaged (SQLite's check failed); move it away to start a new ledger");
+            }
+        }
+        catch (SqliteException ex)
+        {
+            ClearPool();
+            throw new TokenServerStartException($"{path} cannot be used as the token ledger: {ex.Message}", ex);
+        }
+        catch (TokenServerStartException)
+        {
+            ClearPool();
+            throw;
+        }
+
+        // Files an older server made readable by everyone are narrowed once the ledger is known to be sound.
+        foreach (var file in files)
+        {
+            StartFiles.KeepPrivate(file);
+        }
     }
 
     public double Balance()
@@ -97,14 +151,24 @@ public sealed class TokenStore : IDisposable
         }
     }
 
-    /// <summary>Pays <paramref name="amount"/> to an account when the budget covers it: budget and ledger change together or not at all.</summary>
-    public async Task<RewardOutcome> PayAsync(string accountId, double amount)
+    /// <summary>
+    /// Pays <paramref name="amount"/> to an account when the budget covers it: budget and ledger change together or
+    /// not at all. With an idempotency key, a key this account's earlier payout used (within the keys' lifetime) pays
+    /// nothing: the same amount gets that payout back, another amount is refused.
+    /// </summary>
+    public async Task<RewardOutcome> PayAsync(string accountId, double amount, string? idempotencyKey = null)
     {
         await writer.WaitAsync().ConfigureAwait(false);
         try
         {
             using var connection = Open();
             using var transaction = connection.BeginTransaction();
+            if (idempotencyKey is not null && Remembered(connection, transaction, accountId, idempotencyKey) is { } earlier)
+            {
+                transaction.Commit();
+                return earlier.Amount == amount ? earlier : new RewardOutcome(RewardResult.KeyReused, 0, amount, 0);
+            }
+
             using (var check = connection.CreateCommand())
             {
                 check.Transaction = transaction;
@@ -112,7 +176,9 @@ public sealed class TokenStore : IDisposable
                 var remaining = Convert.ToDouble(check.ExecuteScalar(), CultureInfo.InvariantCulture);
                 if (remaining < amount)
                 {
-                    return new RewardOutcome(false, 0, remaining);
+                    // A refusal pays nothing, so its key is not kept: a later try may still be paid, once.
+                    transaction.Commit();
+                    return new RewardOutcome(RewardResult.OverBudget, 0, amount, remaining);
                 }
             }
 
@@ -130,8 +196,22 @@ public sealed class TokenStore : IDisposable
                 after = row.GetDouble(1);
             }
 
+            if (idempotencyKey is not null)
+            {
+                Execute(
+                    connection,
+                    transaction,
+                    "INSERT INTO reward_keys (account_id, key, amount, ledger_id, remaining, at) VALUES ($id, $key, $amount, $ledger, $remaining, $at)",
+                    ("$id", accountId),
+                    ("$key", idempotencyKey),
+                    ("$amount", amount),
+                    ("$ledger", ledgerId),
+                    ("$remaining", after),
+                    ("$at", clock.GetUtcNow().ToUnixTimeMilliseconds()));
+            }
+
             transaction.Commit();
-            return new RewardOutcome(true, ledgerId, after);
+            return new RewardOutcome(RewardResult.Paid, ledgerId, amount, after);
         }
         finally
         {
@@ -154,11 +234,16 @@ public sealed class TokenStore : IDisposable
     }
 
     /// <summary>Every payout so far, oldest first.</summary>
-    public IReadOnlyList<LedgerEntry> Ledger()
+    public IReadOnlyList<LedgerEntry> Ledger() => Ledger(0, int.MaxValue);
+
+    /// <summary>At most <paramref name="limit"/> payouts with ledger ids above <paramref name="after"/>, oldest first.</summary>
+    public IReadOnlyList<LedgerEntry> Ledger(long after, int limit)
     {
         using var connection = Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id, account_id, amount FROM ledger ORDER BY id";
+        command.CommandText = "SELECT id, account_id, amount FROM ledger WHERE id > $after ORDER BY id LIMIT $limit";
+        command.Parameters.AddWithValue("$after", after);
+        command.Parameters.AddWithValue("$limit", limit);
         using var row = command.ExecuteReader();
         var entries = new List<LedgerEntry>();
         while (row.Read())
@@ -177,9 +262,34 @@ public sealed class TokenStore : IDisposable
         return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
-    public void Dispose() => writer.Dispose();
+    /// <summary>Closes the pooled connections, so no handle to the database outlives the server.</summary>
+    public void Dispose()
+    {
+        ClearPool();
+        writer.Dispose();
+    }
 
-    private static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
+    private string Now() => clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
+
+    /// <summary>The payout an unexpired key of this account was used for; expired keys are dropped on the way.</summary>
+    private RewardOutcome? Remembered(SqliteConnection connection, SqliteTransaction transaction, string accountId, string key)
+    {
+        var cutoff = (clock.GetUtcNow() - keyLifetime).ToUnixTimeMilliseconds();
+        Execute(connection, transaction, "DELETE FROM reward_keys WHERE at < $cutoff", ("$cutoff", cutoff));
+        using var find = connection.CreateCommand();
+        find.Transaction = transaction;
+        find.CommandText = "SELECT amount, ledger_id, remaining FROM reward_keys WHERE account_id = $id AND key = $key";
+        find.Parameters.AddWithValue("$id", accountId);
+        find.Parameters.AddWithValue("$key", key);
+        using var row = find.ExecuteReader();
+        return row.Read() ? new RewardOutcome(RewardResult.Replayed, row.GetInt64(1), row.GetDouble(0), row.GetDouble(2)) : null;
+    }
+
+    private void ClearPool()
+    {
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
 
     private SqliteConnection Open()
     {
