@@ -11,7 +11,7 @@ public sealed class StartFaultTests
     public static TheoryData<string, string> Faults => new()
     {
         { "a ledger of random bytes", "tokens.db" },
-        { "a ledger cut short", "tokens.db" },
+        { "a ledger damaged inside", "tokens.db" },
         { "a ledger that is a folder", "tokens.db" },
         { "a ledger that is a pipe", "tokens.db" },
         { "a journal that is a pipe", "tokens.db-wal" },
@@ -136,11 +136,13 @@ public sealed class StartFaultTests
             case "a ledger of random bytes":
                 await File.WriteAllBytesAsync(db, Enumerable.Range(0, 8192).Select(i => (byte)(i * 7919 % 251)).ToArray());
                 break;
-            case "a ledger cut short":
+            case "a ledger damaged inside":
                 await SoundLedgerAsync(folder);
                 await using (var file = new FileStream(db, FileMode.Open))
                 {
-                    file.SetLength(file.Length / 2);
+                    // Pages well past the first, where the ledger's rows are: the file still opens and its schema reads.
+                    file.Position = file.Length * 3 / 5;
+                    file.Write(Enumerable.Repeat((byte)0x5A, 8192).ToArray());
                 }
 
                 break;
@@ -164,7 +166,7 @@ public sealed class StartFaultTests
         }
     }
 
-    // A real ledger with enough rows to span many pages, so cutting it leaves a header that opens and pages that are gone.
+    // A real ledger with enough rows to span many pages, so damage inside it leaves a header and a schema that read.
     private static async Task SoundLedgerAsync(string folder)
     {
         await using var server = TokenServerApp.Open(new TokenServerOptions { DataDirectory = folder, InitialBudget = 1_000_000 });
