@@ -60,7 +60,11 @@ internal sealed class EmbeddedTokenServer : IServiceSettingsSource, IDisposable
         if (openedServer is { } server)
         {
             // Stopping answers what is in flight and closes the ledger's connections; a request that hangs is dropped.
-            if (!StopAsync(server).Wait(StopWait))
+            if (StopAsync(server).Wait(StopWait))
+            {
+                Log.Info("Local token server stopped");
+            }
+            else
             {
                 Log.Warning("The local token server did not stop within {0} s", StopWait.TotalSeconds);
             }

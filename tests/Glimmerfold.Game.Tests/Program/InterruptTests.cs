@@ -56,8 +56,9 @@ public sealed class InterruptTests : IDisposable
         Assert.True(status.RootElement.GetProperty("frames").GetInt32() > 0);
         Assert.True(Directory.Exists(settings), "settings were not flushed on the way out");
 
-        // The ledger's journal goes when its last connection closes: the server was stopped, not cut off.
+        // The token server is stopped before the process ends, and its ledger's journal goes with the last connection.
         Assert.Equal("running", status.RootElement.GetProperty("tokenServer").GetString());
+        Assert.Contains("Local token server stopped", File.ReadAllText(Path.Combine(dataDir, "logs", "glimmerfold.log")), StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(dataDir, "token-server", "tokens.db")));
         Assert.False(File.Exists(Path.Combine(dataDir, "token-server", "tokens.db-wal")), "the ledger was left open");
     }
