@@ -20,6 +20,7 @@ public sealed class TokenServerApp : IAsyncDisposable
     private readonly TokenServerOptions options;
     private WebApplication? app;
     private Uri? address;
+    private int disposed;
 
     private TokenServerApp(TokenServerOptions options, ServerCredentials credentials, TokenStore store)
     {
@@ -136,6 +137,11 @@ public sealed class TokenServerApp : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+        {
+            return;
+        }
+
         if (app is not null)
         {
             await app.StopAsync().ConfigureAwait(false);

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
@@ -8,7 +10,10 @@ namespace Glimmerfold.TokenServer;
 /// The server's state in one SQLite file: devices and the accounts they log in to, the remaining budget, the
 /// ledger of paid rewards, the idempotency keys of paid rewards and the tracked logins. Every payout is one ledger
 /// row written in the same transaction that lowers the budget and keeps its key, so a crash or restart can neither
-/// lose a payout, nor pay without a record, nor pay one key twice.
+/// lose a payout, nor pay without a record, nor pay one key twice. Writes go through one writer thread that
+/// commits whatever has queued up in one transaction (each write in a savepoint of its own, answered only once
+/// the commit is on disk), so sixteen clients share a flush instead of waiting for sixteen. The journal is copied
+/// into the database by a timer beside the writer, never by a commit, so no write waits for that copy.
 /// </summary>
 public sealed class TokenStore : IDisposable
 {
@@ -21,8 +26,19 @@ public sealed class TokenStore : IDisposable
     private readonly TimeProvider clock;
     private readonly TimeSpan keyLifetime;
 
-    // SQLite lets one writer in at a time; queueing writers here keeps them from failing with "database is locked".
-    private readonly SemaphoreSlim writer = new(1, 1);
+    // The most writes one transaction takes: enough for every client at once, few enough to answer soon.
+    private const int MaxBatch = 64;
+
+    private static readonly TimeSpan CheckpointPeriod = TimeSpan.FromMilliseconds(250);
+
+    // SQLite lets one writer in at a time; one thread writing keeps them from failing with "database is locked".
+    private readonly BlockingCollection<PendingWrite> writes = new();
+    private readonly Thread writer;
+    private readonly Timer checkpoints;
+    private int disposed;
+
+    // Commits since the last checkpoint: an idle server (the game's, most of the time) does no work at all.
+    private int uncheckpointed;
 
     /// <summary>
     /// Opens (or creates, readable by its owner alone) the folder's database and checks it. A file that is not a
@@ -91,6 +107,10 @@ public sealed class TokenStore : IDisposable
         {
             StartFiles.KeepPrivate(file);
         }
+
+        writer = new Thread(WriteLoop) { IsBackground = true, Name = "token ledger writer" };
+        writer.Start();
+        checkpoints = new Timer(_ => Checkpoint(), null, CheckpointPeriod, CheckpointPeriod);
     }
 
     public double Balance()
@@ -121,117 +141,85 @@ public sealed class TokenStore : IDisposable
     }
 
     /// <summary>Links a device to a new account (or returns the account it already has).</summary>
-    public async Task<string> LinkDeviceAsync(string deviceId)
+    public Task<string> LinkDeviceAsync(string deviceId) => WriteAsync((connection, transaction) =>
     {
-        await writer.WaitAsync().ConfigureAwait(false);
-        try
+        using (var find = connection.CreateCommand())
         {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction();
-            using (var find = connection.CreateCommand())
+            find.Transaction = transaction;
+            find.CommandText = "SELECT account_id FROM devices WHERE device_id = $device";
+            find.Parameters.AddWithValue("$device", deviceId);
+            if (find.ExecuteScalar() is string existing)
             {
-                find.Transaction = transaction;
-                find.CommandText = "SELECT account_id FROM devices WHERE device_id = $device";
-                find.Parameters.AddWithValue("$device", deviceId);
-                if (find.ExecuteScalar() is string existing)
-                {
-                    return existing;
-                }
+                return existing;
             }
+        }
 
-            var account = "acc-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
-            Execute(connection, transaction, "INSERT INTO accounts (id, created) VALUES ($id, $at)", ("$id", account), ("$at", Now()));
-            Execute(connection, transaction, "INSERT INTO devices (device_id, account_id) VALUES ($device, $id)", ("$device", deviceId), ("$id", account));
-            transaction.Commit();
-            return account;
-        }
-        finally
-        {
-            writer.Release();
-        }
-    }
+        var account = "acc-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+        Execute(connection, transaction, "INSERT INTO accounts (id, created) VALUES ($id, $at)", ("$id", account), ("$at", Now()));
+        Execute(connection, transaction, "INSERT INTO devices (device_id, account_id) VALUES ($device, $id)", ("$device", deviceId), ("$id", account));
+        return account;
+    });
 
     /// <summary>
     /// Pays <paramref name="amount"/> to an account when the budget covers it: budget and ledger change together or
     /// not at all. With an idempotency key, a key this account's earlier payout used (within the keys' lifetime) pays
     /// nothing: the same amount gets that payout back, another amount is refused.
     /// </summary>
-    public async Task<RewardOutcome> PayAsync(string accountId, double amount, string? idempotencyKey = null)
+    public Task<RewardOutcome> PayAsync(string accountId, double amount, string? idempotencyKey = null) => WriteAsync((connection, transaction) =>
     {
-        await writer.WaitAsync().ConfigureAwait(false);
-        try
+        if (idempotencyKey is not null && Remembered(connection, transaction, accountId, idempotencyKey) is { } earlier)
         {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction();
-            if (idempotencyKey is not null && Remembered(connection, transaction, accountId, idempotencyKey) is { } earlier)
-            {
-                transaction.Commit();
-                return earlier.Amount == amount ? earlier : new RewardOutcome(RewardResult.KeyReused, 0, amount, 0);
-            }
-
-            using (var check = connection.CreateCommand())
-            {
-                check.Transaction = transaction;
-                check.CommandText = "SELECT remaining FROM budget WHERE only = 1";
-                var remaining = Convert.ToDouble(check.ExecuteScalar(), CultureInfo.InvariantCulture);
-                if (remaining < amount)
-                {
-                    // A refusal pays nothing, so its key is not kept: a later try may still be paid, once.
-                    transaction.Commit();
-                    return new RewardOutcome(RewardResult.OverBudget, 0, amount, remaining);
-                }
-            }
-
-            Execute(connection, transaction, "UPDATE budget SET remaining = remaining - $amount WHERE only = 1", ("$amount", amount));
-            Execute(connection, transaction, "INSERT INTO ledger (account_id, amount, paid) VALUES ($id, $amount, $at)", ("$id", accountId), ("$amount", amount), ("$at", Now()));
-            long ledgerId;
-            double after;
-            using (var read = connection.CreateCommand())
-            {
-                read.Transaction = transaction;
-                read.CommandText = "SELECT last_insert_rowid(), (SELECT remaining FROM budget WHERE only = 1)";
-                using var row = read.ExecuteReader();
-                row.Read();
-                ledgerId = row.GetInt64(0);
-                after = row.GetDouble(1);
-            }
-
-            if (idempotencyKey is not null)
-            {
-                Execute(
-                    connection,
-                    transaction,
-                    "INSERT INTO reward_keys (account_id, key, amount, ledger_id, remaining, at) VALUES ($id, $key, $amount, $ledger, $remaining, $at)",
-                    ("$id", accountId),
-                    ("$key", idempotencyKey),
-                    ("$amount", amount),
-                    ("$ledger", ledgerId),
-                    ("$remaining", after),
-                    ("$at", clock.GetUtcNow().ToUnixTimeMilliseconds()));
-            }
-
-            transaction.Commit();
-            return new RewardOutcome(RewardResult.Paid, ledgerId, amount, after);
+            return earlier.Amount == amount ? earlier : new RewardOutcome(RewardResult.KeyReused, 0, amount, 0);
         }
-        finally
+
+        using (var check = connection.CreateCommand())
         {
-            writer.Release();
+            check.Transaction = transaction;
+            check.CommandText = "SELECT remaining FROM budget WHERE only = 1";
+            var remaining = Convert.ToDouble(check.ExecuteScalar(), CultureInfo.InvariantCulture);
+            if (remaining < amount)
+            {
+                // A refusal pays nothing, so its key is not kept: a later try may still be paid, once.
+                return new RewardOutcome(RewardResult.OverBudget, 0, amount, remaining);
+            }
         }
-    }
 
-    public async Task TrackAsync(string appId, string userId)
+        Execute(connection, transaction, "UPDATE budget SET remaining = remaining - $amount WHERE only = 1", ("$amount", amount));
+        Execute(connection, transaction, "INSERT INTO ledger (account_id, amount, paid) VALUES ($id, $amount, $at)", ("$id", accountId), ("$amount", amount), ("$at", Now()));
+        long ledgerId;
+        double after;
+        using (var read = connection.CreateCommand())
+        {
+            read.Transaction = transaction;
+            read.CommandText = "SELECT last_insert_rowid(), (SELECT remaining FROM budget WHERE only = 1)";
+            using var row = read.ExecuteReader();
+            row.Read();
+            ledgerId = row.GetInt64(0);
+            after = row.GetDouble(1);
+        }
+
+        if (idempotencyKey is not null)
+        {
+            Execute(
+                connection,
+                transaction,
+                "INSERT INTO reward_keys (account_id, key, amount, ledger_id, remaining, at) VALUES ($id, $key, $amount, $ledger, $remaining, $at)",
+                ("$id", accountId),
+                ("$key", idempotencyKey),
+                ("$amount", amount),
+                ("$ledger", ledgerId),
+                ("$remaining", after),
+                ("$at", clock.GetUtcNow().ToUnixTimeMilliseconds()));
+        }
+
+        return new RewardOutcome(RewardResult.Paid, ledgerId, amount, after);
+    });
+
+    public Task TrackAsync(string appId, string userId) => WriteAsync((connection, transaction) =>
     {
-        await writer.WaitAsync().ConfigureAwait(false);
-        try
-        {
-            using var connection = Open();
-            Execute(connection, null, "INSERT INTO tracked (app_id, user_id, at) VALUES ($app, $user, $at)", ("$app", appId), ("$user", userId), ("$at", Now()));
-        }
-        finally
-        {
-            writer.Release();
-        }
-    }
+        Execute(connection, transaction, "INSERT INTO tracked (app_id, user_id, at) VALUES ($app, $user, $at)", ("$app", appId), ("$user", userId), ("$at", Now()));
+        return true;
+    });
 
     /// <summary>Every payout so far, oldest first.</summary>
     public IReadOnlyList<LedgerEntry> Ledger() => Ledger(0, int.MaxValue);
@@ -262,11 +250,26 @@ public sealed class TokenStore : IDisposable
         return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Closes the pooled connections, so no handle to the database outlives the server.</summary>
+    /// <summary>Finishes the queued writes and closes the pooled connections, so no handle to the database outlives the server.</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+        {
+            return;
+        }
+
+        using (var stopped = new ManualResetEvent(false))
+        {
+            if (checkpoints.Dispose(stopped))
+            {
+                stopped.WaitOne();
+            }
+        }
+
+        writes.CompleteAdding();
+        writer.Join();
+        writes.Dispose();
         ClearPool();
-        writer.Dispose();
     }
 
     private string Now() => clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
@@ -283,6 +286,111 @@ public sealed class TokenStore : IDisposable
         find.Parameters.AddWithValue("$key", key);
         using var row = find.ExecuteReader();
         return row.Read() ? new RewardOutcome(RewardResult.Replayed, row.GetInt64(1), row.GetDouble(0), row.GetDouble(2)) : null;
+    }
+
+    /// <summary>Queues a write; it is answered once the transaction holding it has been committed.</summary>
+    private async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        var pending = new PendingWrite((connection, transaction) => work(connection, transaction));
+        writes.Add(pending);
+        return (T)(await pending.Done.Task.ConfigureAwait(false))!;
+    }
+
+    private void WriteLoop()
+    {
+        var batch = new List<PendingWrite>(MaxBatch);
+        var results = new object?[MaxBatch];
+        var failures = new Exception?[MaxBatch];
+        var lastRestart = Stopwatch.GetTimestamp();
+        foreach (var first in writes.GetConsumingEnumerable())
+        {
+            batch.Clear();
+            batch.Add(first);
+            while (batch.Count < MaxBatch && writes.TryTake(out var next))
+            {
+                batch.Add(next);
+            }
+
+            try
+            {
+                using var connection = Open();
+                // Checkpoints are the timer's and the writer's own (below), never a commit's; a journal that
+                // grew in a busy spell is cut back when it starts over.
+                Execute(connection, null, "PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = 8388608");
+                using var transaction = connection.BeginTransaction();
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    // A write that fails takes back only its own changes; the others of the batch still commit.
+                    transaction.Save("one");
+                    try
+                    {
+                        results[i] = batch[i].Work(connection, transaction);
+                        failures[i] = null;
+                        transaction.Release("one");
+                    }
+                    catch (Exception ex)
+                    {
+                        transaction.Rollback("one");
+                        transaction.Release("one");
+                        failures[i] = ex;
+                    }
+                }
+
+                transaction.Commit();
+                Interlocked.Increment(ref uncheckpointed);
+
+                // The timer's checkpoints copy alongside the writes but never catch up with them; now and then
+                // the writer finishes the copy itself, between two batches, so the journal starts over instead of
+                // growing while writes keep coming.
+                if (Stopwatch.GetElapsedTime(lastRestart) >= CheckpointPeriod)
+                {
+                    Execute(connection, null, "PRAGMA wal_checkpoint(PASSIVE)");
+                    lastRestart = Stopwatch.GetTimestamp();
+                }
+            }
+            catch (Exception ex)
+            {
+                // Nothing of the batch reached the disk: every write in it fails. The loop itself never stops, or
+                // every later write would wait for ever.
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    failures[i] = ex;
+                }
+            }
+
+            for (var i = 0; i < batch.Count; i++)
+            {
+                if (failures[i] is { } failure)
+                {
+                    batch[i].Done.SetException(failure);
+                }
+                else
+                {
+                    batch[i].Done.SetResult(results[i]);
+                }
+
+                results[i] = null;
+            }
+        }
+    }
+
+    // Copies what the journal holds into the database without holding up the writer; a busy moment is left to the next tick.
+    private void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref uncheckpointed, 0) == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            using var connection = Open();
+            Execute(connection, null, "PRAGMA wal_checkpoint(PASSIVE)");
+        }
+        catch (Exception)
+        {
+            // A timer's exception would end the process, the game's with it; the next tick tries again.
+        }
     }
 
     private void ClearPool()
@@ -309,5 +417,10 @@ public sealed class TokenStore : IDisposable
         }
 
         command.ExecuteNonQuery();
+    }
+
+    private sealed record PendingWrite(Func<SqliteConnection, SqliteTransaction, object?> Work)
+    {
+        public TaskCompletionSource<object?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }
