@@ -11,20 +11,7 @@ public sealed class EmbeddedTokenServerTests
     public void With_no_settings_the_program_logs_in_and_pays_the_daily_reward_into_its_own_servers_ledger()
     {
         using var run = new ProgramRun { WithTokenServer = true };
-
-        // Headless game seconds run far ahead of the server's real-time answers, so each answer gets a wide margin.
-        var script = run.Script(
-            "3.0 click MainMenu:Canvas/TokenButton",
-            "3.5 expect-open ZRBLogin",
-            "4.0 click ZRBLogin:Canvas/Panel/LoginButton",
-            "200 expect-active ZRBLogin:Canvas/Panel/LoggedInPanel",
-            "200.5 click ZRBLogin:Canvas/Panel/CloseButton",
-            "201 expect-closed ZRBLogin",
-            "201.5 click MainMenu:Canvas/DailyButton",
-            "202 expect-open DailyLogin",
-            "202.5 click DailyLogin:Canvas/ClaimButton",
-            "400 expect-closed DailyLogin",
-            "401 quit");
+        var script = run.Script(EconomyScriptTests.LoginAndDailyClaim);
 
         var code = run.Run("--headless", "--input-script", script, "--status", "--seed", "3");
 
