@@ -12,14 +12,21 @@ namespace Glimmerfold.Game.Menus;
 
 /// <summary>
 /// The main menu's read-outs: the high score and the badges that say something waits behind a button (a spin on
-/// the wheel, something to buy in the store, tokens to log in for or to claim). A badge whose manager is not
-/// loaded is left as authored, so the rest of the menu still shows.
+/// the wheel, something to buy in the store, tokens to log in for or to claim, a daily reward due, with the time
+/// to the next one on the daily button). A badge whose manager is not loaded is left as authored, so the rest of
+/// the menu still shows.
 /// </summary>
 public sealed class MainMenuController : Component
 {
     public GameObject? wheelNotif;
     public GameObject? storeNotif;
     public GameObject? loggedOffNotif;
+
+    /// <summary>Shown while a daily reward is due.</summary>
+    public GameObject? dailyNotif;
+
+    /// <summary>The daily button's label: its authored text while a reward is due, else the time to the next.</summary>
+    public Text? dailyText;
     public Text? highScoreText;
 
     /// <summary>
@@ -33,6 +40,8 @@ public sealed class MainMenuController : Component
 
     private readonly Action refreshAll;
     private readonly Action<bool> refreshLogin;
+    private string dailyLabel = string.Empty;
+    private long dailySecond = long.MinValue;
 
     public MainMenuController()
     {
@@ -46,6 +55,8 @@ public sealed class MainMenuController : Component
         UpdateHighScore();
         UpdateStoreBadge();
         UpdateLoginBadge();
+        dailySecond = long.MinValue;
+        UpdateDailyBadge();
     }
 
     protected override void Awake()
@@ -80,6 +91,42 @@ public sealed class MainMenuController : Component
         if (!ItemManager.IsShuttingDown)
         {
             ItemManager.OnItemUpdated -= refreshAll;
+        }
+    }
+
+    protected override void Update() => UpdateDailyBadge();
+
+    /// <summary>Read once a second: the badge and the label change only when the second does.</summary>
+    private void UpdateDailyBadge()
+    {
+        if (ZRBManager.IsShuttingDown || ZRBManager.Instance is not { } tokens)
+        {
+            return;
+        }
+
+        var left = tokens.UntilNextDaily;
+        var second = (long)left.TotalSeconds;
+        if (second == dailySecond)
+        {
+            return;
+        }
+
+        dailySecond = second;
+        var due = second == 0 && tokens.DailyDue;
+        if (dailyNotif.IsAlive())
+        {
+            // Nothing can be paid without the service, so nothing is announced either.
+            dailyNotif!.SetActive(due && tokens.ServiceAvailable);
+        }
+
+        if (dailyText.IsAlive())
+        {
+            if (dailyLabel.Length == 0)
+            {
+                dailyLabel = dailyText!.text;
+            }
+
+            dailyText!.text = due || second == 0 ? dailyLabel : TimeSpan.FromSeconds(second).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
         }
     }
 

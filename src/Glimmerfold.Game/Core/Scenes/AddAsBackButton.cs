@@ -40,7 +40,7 @@ public sealed class AddAsBackButton : Component
         pushed = false;
         if (!GameManager.IsShuttingDown)
         {
-            GameManager.Instance?.RemoveBackButton();
+            GameManager.Instance?.RemoveBackButton(backBtn!);
         }
     }
 }

@@ -20,6 +20,15 @@ public sealed class LoadingSpinner : Component
         }
     }
 
+    /// <summary>The spinner's back button: Back ends what the spinner waits for, and does nothing else.</summary>
+    public void Back()
+    {
+        if (!SceneController.IsShuttingDown)
+        {
+            SceneController.Instance?.BackFromSpinner();
+        }
+    }
+
     protected override void Update()
     {
         if (spinImage.IsAlive())
