@@ -41,7 +41,7 @@ public sealed class MainMenuController : Component
     private readonly Action refreshAll;
     private readonly Action<bool> refreshLogin;
     private string dailyLabel = string.Empty;
-    private long dailySecond = long.MinValue;
+    private long dailySecond = long.MinValue; // the shown second, doubled, plus one while the badge is on
 
     public MainMenuController()
     {
@@ -106,17 +106,20 @@ public sealed class MainMenuController : Component
 
         var left = tokens.UntilNextDaily;
         var second = (long)left.TotalSeconds;
-        if (second == dailySecond)
+        var due = second == 0 && tokens.DailyDue;
+
+        // Nothing can be paid without the service, so nothing is announced either.
+        var announce = due && tokens.ServiceAvailable;
+        var state = (second * 2) + (announce ? 1 : 0);
+        if (state == dailySecond)
         {
             return;
         }
 
-        dailySecond = second;
-        var due = second == 0 && tokens.DailyDue;
+        dailySecond = state;
         if (dailyNotif.IsAlive())
         {
-            // Nothing can be paid without the service, so nothing is announced either.
-            dailyNotif!.SetActive(due && tokens.ServiceAvailable);
+            dailyNotif!.SetActive(announce);
         }
 
         if (dailyText.IsAlive())

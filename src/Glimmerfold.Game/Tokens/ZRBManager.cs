@@ -362,8 +362,8 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     }
 
     /// <summary>
-    /// Pays today's daily reward, once per local calendar day. While an earlier daily reward is unsettled this
-    /// repeats that attempt (same key) instead, which settles it.
+    /// Pays today's daily reward, once per local calendar day, after the budget check every reward flow makes.
+    /// While an earlier daily reward is unsettled this repeats that attempt (same key) instead, which settles it.
     /// </summary>
     public void ClaimDailyReward(OnRequestCompleted? requestComplete)
     {
@@ -385,10 +385,39 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
         }
 
         int amount = dailyLoginReward;
-        if (CheckAccount(amount, requestComplete))
+        if (!CheckAccount(amount, requestComplete))
         {
-            Send(new ZRBRewardAttempt { kind = ZRBRewardKind.Daily, reward = amount, day = Today.ToString(DayFormat, CultureInfo.InvariantCulture) }, requestComplete);
+            return;
         }
+
+        // Like a claim and a break, the daily reward first asks whether the service is there and has the budget:
+        // a service out of reach is then told before anything is sent, not after.
+        var day = Today.ToString(DayFormat, CultureInfo.InvariantCulture);
+        GetZRBBalance((balance, error) =>
+        {
+            if (!string.IsNullOrEmpty(error))
+            {
+                requestComplete?.Invoke(ZRBServerResponse.Failed, error);
+            }
+            else if (!IsBalanceAboveThreshold(balance))
+            {
+                SceneController.Instance?.OpenSceneAsync(SceneNames.NoZRB, true);
+                requestComplete?.Invoke(ZRBServerResponse.Failed, string.Empty);
+            }
+            else if (Unsettled(ZRBRewardKind.Daily) is { } checking)
+            {
+                // The balance answer started a check of an earlier daily reward: that one is waited for.
+                Repeat(checking, requestComplete);
+            }
+            else if (DailyDue && accountId is not null)
+            {
+                Send(new ZRBRewardAttempt { kind = ZRBRewardKind.Daily, reward = amount, day = day }, requestComplete);
+            }
+            else
+            {
+                requestComplete?.Invoke(ZRBServerResponse.Failed, AlreadyClaimedError);
+            }
+        });
     }
 
     /// <summary>
