@@ -4,6 +4,7 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tokens;
@@ -38,16 +39,8 @@ public sealed class MainMenuController : Component
     public ItemManager? itemManager;
     public SceneController? sceneController;
 
-    private readonly Action refreshAll;
-    private readonly Action<bool> refreshLogin;
     private string dailyLabel = string.Empty;
     private long dailySecond = long.MinValue; // the shown second, doubled, plus one while the badge is on
-
-    public MainMenuController()
-    {
-        refreshAll = UpdateDisplay;
-        refreshLogin = _ => UpdateLoginBadge();
-    }
 
     public void UpdateDisplay()
     {
@@ -61,37 +54,17 @@ public sealed class MainMenuController : Component
 
     protected override void Awake()
     {
-        itemManager = ItemManager.IsShuttingDown ? null : ItemManager.Instance;
+        itemManager = ItemManager.Live;
         if (zrbBank is not null && itemManager?.GetItem(zrbBank.ID) is { } catalogued)
         {
             zrbBank = catalogued;
         }
 
-        sceneController = SceneController.IsShuttingDown ? null : SceneController.Instance;
+        sceneController = SceneController.Live;
+        ZRBManager.OnLogin.ListenWhileEnabled(this, _ => UpdateLoginBadge());
+        ZRBManager.OnRewardDone.ListenWhileEnabled(this, UpdateDisplay);
+        ItemManager.OnItemUpdated.ListenWhileEnabled(this, UpdateDisplay);
         UpdateDisplay();
-    }
-
-    protected override void OnEnable()
-    {
-        ZRBManager.OnLogin += refreshLogin;
-        ZRBManager.OnRewardDone += refreshAll;
-        ItemManager.OnItemUpdated += refreshAll;
-    }
-
-    // A manager that is shutting down takes its listeners with it; the token manager going means the whole game is.
-    protected override void OnDisable()
-    {
-        if (ZRBManager.IsShuttingDown)
-        {
-            return;
-        }
-
-        ZRBManager.OnLogin -= refreshLogin;
-        ZRBManager.OnRewardDone -= refreshAll;
-        if (!ItemManager.IsShuttingDown)
-        {
-            ItemManager.OnItemUpdated -= refreshAll;
-        }
     }
 
     protected override void Update() => UpdateDailyBadge();
@@ -99,7 +72,7 @@ public sealed class MainMenuController : Component
     /// <summary>Read once a second: the badge and the label change only when the second does.</summary>
     private void UpdateDailyBadge()
     {
-        if (ZRBManager.IsShuttingDown || ZRBManager.Instance is not { } tokens)
+        if (ZRBManager.Live is not { } tokens)
         {
             return;
         }
@@ -135,7 +108,7 @@ public sealed class MainMenuController : Component
 
     private void UpdateWheelBadge()
     {
-        if (wheelNotif.IsAlive() && !SpinWheelManager.IsShuttingDown && SpinWheelManager.Instance is { } wheel)
+        if (wheelNotif.IsAlive() && SpinWheelManager.Live is { } wheel)
         {
             wheelNotif!.SetActive(wheel.HasSpin);
         }
@@ -152,7 +125,7 @@ public sealed class MainMenuController : Component
         highScoreText.text = "0";
         if (SaveManager.HasFile(SaveKeys.Highscore))
         {
-            if (SaveManager.TryLoadOrKeepAside<float>(SaveKeys.Highscore, out var best))
+            if (BestScore.TryRead(out var best))
             {
                 highScoreText.text = MathF.Round(best).ToString("0", CultureInfo.InvariantCulture);
             }
@@ -177,7 +150,7 @@ public sealed class MainMenuController : Component
             return;
         }
 
-        var currency = CurrencyManager.IsShuttingDown ? null : CurrencyManager.Instance;
+        var currency = CurrencyManager.Live;
         if (currency is null)
         {
             return;
@@ -188,7 +161,7 @@ public sealed class MainMenuController : Component
 
     private void UpdateLoginBadge()
     {
-        if (loggedOffNotif.IsAlive() && !ZRBManager.IsShuttingDown && ZRBManager.Instance is { } tokens)
+        if (loggedOffNotif.IsAlive() && ZRBManager.Live is { } tokens)
         {
             loggedOffNotif!.SetActive(!tokens.LoggedIn || tokens.SavedZRB > 0);
         }

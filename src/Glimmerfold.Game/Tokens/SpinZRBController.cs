@@ -63,7 +63,7 @@ public sealed class SpinZRBController : Component
     public void Login()
     {
         var zrb = Zrb;
-        SceneController.Instance?.SetLoadSpinnerActive(true, zrb is null ? CloseSpinner : zrb.CancelRequests);
+        SceneController.Live?.SetLoadSpinnerActive(true, zrb is null ? CloseSpinner : zrb.CancelRequests);
         if (zrb is null)
         {
             CloseSpinner();
@@ -79,7 +79,7 @@ public sealed class SpinZRBController : Component
     {
         if (rewardRequested)
         {
-            SceneController.Instance?.SetLoadSpinnerActive(true, CloseSpinner);
+            SceneController.Live?.SetLoadSpinnerActive(true, CloseSpinner);
         }
     }
 
@@ -97,17 +97,9 @@ public sealed class SpinZRBController : Component
 
     protected override void Start() => zrbManager = ZRBManager.Live;
 
-    protected override void OnEnable() => ZRBManager.OnLogin += OnLogin;
+    protected override void Awake() => ZRBManager.OnLogin.ListenWhileEnabled(this, OnLogin);
 
-    protected override void OnDisable()
-    {
-        if (!ZRBManager.IsShuttingDown)
-        {
-            ZRBManager.OnLogin -= OnLogin;
-        }
-    }
-
-    private static void CloseSpinner() => SceneController.Instance?.SetLoadSpinnerActive(false);
+    private static void CloseSpinner() => SceneController.Live?.SetLoadSpinnerActive(false);
 
     private void OnLogin(bool loggedIn)
     {

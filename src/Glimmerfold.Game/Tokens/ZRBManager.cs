@@ -62,8 +62,8 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     /// <summary>Under the no-contact policy every threshold test passes with this balance.</summary>
     public const double NoContactBalance = 999999;
 
-    private static readonly RuntimeEvent<bool> OnLoginListeners = new();
-    private static readonly RuntimeEvent OnRewardDoneListeners = new();
+    private static readonly RuntimeEvent<bool> OnLoginListeners = ManagerEvent<bool>();
+    private static readonly RuntimeEvent OnRewardDoneListeners = ManagerEvent();
 
     public int loginTimeout = 15;
 
@@ -112,20 +112,9 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     private ZRBAccountData? accountId;
     private bool skipCheck;
 
-    public static event Action<bool>? OnLogin
-    {
-        add => OnLoginListeners.Add(value);
-        remove => OnLoginListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<bool>> OnLogin => OnLoginListeners;
 
-    public static event Action? OnRewardDone
-    {
-        add => OnRewardDoneListeners.Add(value);
-        remove => OnRewardDoneListeners.Remove(value);
-    }
-
-    /// <summary>The live manager for a screen to use, or null (without an error) while it is shutting down.</summary>
-    public static ZRBManager? Live => IsShuttingDown ? null : Instance;
+    public static RuntimeListeners<Action> OnRewardDone => OnRewardDoneListeners;
 
     /// <summary>A reward has been sent and not yet answered: screens must not send the same tokens again.</summary>
     public bool IsRewardPending => inFlight.Count > 0;
@@ -401,7 +390,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
             }
             else if (!IsBalanceAboveThreshold(balance))
             {
-                SceneController.Instance?.OpenSceneAsync(SceneNames.NoZRB, true);
+                SceneController.Live?.OpenSceneAsync(SceneNames.NoZRB, true);
                 requestComplete?.Invoke(ZRBServerResponse.Failed, string.Empty);
             }
             else if (Unsettled(ZRBRewardKind.Daily) is { } checking)
@@ -667,20 +656,14 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
 
     private void SetSpinner(bool active)
     {
-        if (!SceneController.IsShuttingDown)
-        {
-            SceneController.Instance?.SetLoadSpinnerActive(active, active ? CancelRequests : null);
-        }
+        SceneController.Live?.SetLoadSpinnerActive(active, active ? CancelRequests : null);
     }
 
     private static void ShowNoService() => ShowMessage(NoServiceHeader, NoServiceText);
 
     private static void ShowMessage(string header, string content, string iconId = IconIds.NoIcon)
     {
-        if (!GameManager.IsShuttingDown)
-        {
-            GameManager.Instance?.SetMsgPopup(header, content, iconId);
-        }
+        GameManager.Live?.SetMsgPopup(header, content, iconId);
     }
 
     /// <summary>The popup text of an error answer: its code and message, or a fixed text when it cannot be read.</summary>
@@ -791,15 +774,9 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
 
     private void StartNewPlayer()
     {
-        if (!SaveManager.IsShuttingDown)
-        {
-            SaveManager.Instance?.CreateNewPlayer();
-        }
+        SaveManager.Live?.CreateNewPlayer();
 
-        if (!ItemManager.IsShuttingDown)
-        {
-            ItemManager.Instance?.GiveStartingItems();
-        }
+        ItemManager.Live?.GiveStartingItems();
     }
 
     private IEnumerator<Wait> NoContactBalanceCR(Action<double, string> callback)

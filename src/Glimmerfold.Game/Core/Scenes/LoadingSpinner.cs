@@ -23,10 +23,7 @@ public sealed class LoadingSpinner : Component
     /// <summary>The spinner's back button: Back ends what the spinner waits for, and does nothing else.</summary>
     public void Back()
     {
-        if (!SceneController.IsShuttingDown)
-        {
-            SceneController.Instance?.BackFromSpinner();
-        }
+        SceneController.Live?.BackFromSpinner();
     }
 
     protected override void Update()
