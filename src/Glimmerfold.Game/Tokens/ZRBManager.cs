@@ -108,6 +108,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
 
     private string deviceID = string.Empty;
     private string lastDaily = string.Empty;
+    private DateOnly? lastDailyDay;
     private ZRBBalance? currBalance;
     private ZRBAccountData? accountId;
     private bool skipCheck;
@@ -129,7 +130,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     public bool ServiceAvailable => !GameManager.DontContactServer && HasAddress;
 
     /// <summary>A daily reward may be claimed: none paid on this local calendar day and none waiting to settle.</summary>
-    public bool DailyDue => lastDaily != Today.ToString(DayFormat, CultureInfo.InvariantCulture) && !HasUnsettled(ZRBRewardKind.Daily);
+    public bool DailyDue => LastDailyDay != Today && !HasUnsettled(ZRBRewardKind.Daily);
 
     /// <summary>Time until the next daily reward is due: zero while one is due, else until the next local midnight.</summary>
     public TimeSpan UntilNextDaily
@@ -163,7 +164,20 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     public int LoginTimeout => loginTimeout;
 
     /// <summary>Claimable unclaimed tokens (reserved ones not counted).</summary>
-    public int SavedZRB => unclaimed.Sum(u => u.amount);
+    public int SavedZRB
+    {
+        get
+        {
+            // Read every frame by the account screen: a plain loop, no enumerator to allocate.
+            var total = 0;
+            for (var i = 0; i < unclaimed.Count; i++)
+            {
+                total += unclaimed[i].amount;
+            }
+
+            return total;
+        }
+    }
 
     public int DailyLoginReward => dailyLoginReward;
 
@@ -172,7 +186,19 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     public int RewardZRBCap => rewardZRBCap;
 
     /// <summary>When the next unclaimed win expires (UTC); the zero date while nothing is kept.</summary>
-    public DateTime ExpirationDate => unclaimed.Count == 0 ? DateTime.MinValue : unclaimed.Min(u => u.expires);
+    public DateTime ExpirationDate
+    {
+        get
+        {
+            var next = DateTime.MaxValue;
+            for (var i = 0; i < unclaimed.Count; i++)
+            {
+                next = unclaimed[i].expires < next ? unclaimed[i].expires : next;
+            }
+
+            return unclaimed.Count == 0 ? DateTime.MinValue : next;
+        }
+    }
 
     public string PackageName => livePackageName;
 
@@ -951,7 +977,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
         unsettled.Remove(attempt);
         if (attempt.kind == ZRBRewardKind.Daily)
         {
-            lastDaily = attempt.day;
+            SetLastDaily(attempt.day);
         }
 
         SaveTokens();
@@ -968,7 +994,27 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
         SaveManager.SavePlayerData(false);
     }
 
-    private ZRBRewardAttempt? Unsettled(ZRBRewardKind kind) => unsettled.Find(a => a.kind == kind);
+    private ZRBRewardAttempt? Unsettled(ZRBRewardKind kind)
+    {
+        // Asked every frame by the menu's daily badge: a plain loop, no closure to allocate.
+        for (var i = 0; i < unsettled.Count; i++)
+        {
+            if (unsettled[i].kind == kind)
+            {
+                return unsettled[i];
+            }
+        }
+
+        return null;
+    }
+
+    private DateOnly? LastDailyDay => lastDailyDay;
+
+    private void SetLastDaily(string day)
+    {
+        lastDaily = DateOnly.TryParseExact(day, DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed) ? day : string.Empty;
+        lastDailyDay = lastDaily.Length == 0 ? null : parsed;
+    }
 
     private bool CheckAccount(float amount, OnRequestCompleted? requestComplete)
     {
@@ -998,7 +1044,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     {
         unclaimed.Clear();
         unsettled.Clear();
-        lastDaily = string.Empty;
+        SetLastDaily(string.Empty);
         if (!SaveManager.TryLoadOrKeepAside<ZRBTokenSave>(SaveKeys.UnclaimedZRB, out var saved) || saved is null)
         {
             return;
@@ -1024,10 +1070,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
             }
         }
 
-        if (DateOnly.TryParseExact(saved.lastDaily, DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
-        {
-            lastDaily = saved.lastDaily;
-        }
+        SetLastDaily(saved.lastDaily ?? string.Empty);
     }
 
     private static bool IsCancelled(WebRequest request) => request.Error == WebRequest.AbortedMessage;

@@ -154,6 +154,9 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
         }
     }
 
+    /// <summary>The loading spinner waits on a request that Back may end.</summary>
+    public bool HasSpinnerBack => spinnerBack is not null;
+
     /// <summary>Back on the loading spinner: ends the request it waits on, once; nothing else.</summary>
     public void BackFromSpinner()
     {
