@@ -18,7 +18,9 @@ internal sealed class TokenEndpoints(ServerCredentials credentials, TokenStore s
 {
     public const string KeyHeader = "key";
     public const string SecretHeader = "secret";
-    public const string IdempotencyKeyHeader = "Idempotency-Key";
+
+    /// <summary>Names one reward attempt: a repeat with the same key for the same account is answered, not paid.</summary>
+    public const string IdempotencyHeader = "Idempotency-Key";
 
     /// <summary>Set on an answer that repeats the one given to an earlier request with the same idempotency key.</summary>
     public const string ReplayedHeader = "Idempotent-Replayed";
@@ -111,7 +113,7 @@ internal sealed class TokenEndpoints(ServerCredentials credentials, TokenStore s
 
         if (!TryIdempotencyKey(ctx, out var key))
         {
-            await ErrorAsync(ctx, StatusCodes.Status400BadRequest, "E400", $"{IdempotencyKeyHeader} must be one value of 1 to {MaxIdempotencyKeyLength} visible ASCII characters");
+            await ErrorAsync(ctx, StatusCodes.Status400BadRequest, "E400", $"{IdempotencyHeader} must be one value of 1 to {MaxIdempotencyKeyLength} visible ASCII characters");
             return;
         }
 
@@ -134,7 +136,7 @@ internal sealed class TokenEndpoints(ServerCredentials credentials, TokenStore s
                 await ErrorAsync(ctx, StatusCodes.Status200OK, "E_BUDGET", "not enough budget left");
                 return;
             case RewardResult.KeyReused:
-                await ErrorAsync(ctx, StatusCodes.Status422UnprocessableEntity, "E_IDEMPOTENCY", $"this {IdempotencyKeyHeader} was used for a different reward");
+                await ErrorAsync(ctx, StatusCodes.Status422UnprocessableEntity, "E_IDEMPOTENCY", $"this {IdempotencyHeader} was used for a different reward");
                 return;
             case RewardResult.Replayed:
                 ctx.Response.Headers[ReplayedHeader] = "true";
@@ -351,7 +353,7 @@ internal sealed class TokenEndpoints(ServerCredentials credentials, TokenStore s
     private static bool TryIdempotencyKey(HttpContext ctx, out string? key)
     {
         key = null;
-        if (!ctx.Request.Headers.TryGetValue(IdempotencyKeyHeader, out var values))
+        if (!ctx.Request.Headers.TryGetValue(IdempotencyHeader, out var values))
         {
             return true;
         }

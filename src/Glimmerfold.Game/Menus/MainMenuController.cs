@@ -4,6 +4,7 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tokens;
@@ -12,14 +13,21 @@ namespace Glimmerfold.Game.Menus;
 
 /// <summary>
 /// The main menu's read-outs: the high score and the badges that say something waits behind a button (a spin on
-/// the wheel, something to buy in the store, tokens to log in for or to claim). A badge whose manager is not
-/// loaded is left as authored, so the rest of the menu still shows.
+/// the wheel, something to buy in the store, tokens to log in for or to claim, a daily reward due, with the time
+/// to the next one on the daily button). A badge whose manager is not loaded is left as authored, so the rest of
+/// the menu still shows.
 /// </summary>
 public sealed class MainMenuController : Component
 {
     public GameObject? wheelNotif;
     public GameObject? storeNotif;
     public GameObject? loggedOffNotif;
+
+    /// <summary>Shown while a daily reward is due.</summary>
+    public GameObject? dailyNotif;
+
+    /// <summary>The daily button's label: its authored text while a reward is due, else the time to the next.</summary>
+    public Text? dailyText;
     public Text? highScoreText;
 
     /// <summary>
@@ -31,14 +39,8 @@ public sealed class MainMenuController : Component
     public ItemManager? itemManager;
     public SceneController? sceneController;
 
-    private readonly Action refreshAll;
-    private readonly Action<bool> refreshLogin;
-
-    public MainMenuController()
-    {
-        refreshAll = UpdateDisplay;
-        refreshLogin = _ => UpdateLoginBadge();
-    }
+    private string dailyLabel = string.Empty;
+    private long dailySecond = long.MinValue; // the shown second, doubled, plus one while the badge is on
 
     public void UpdateDisplay()
     {
@@ -46,46 +48,67 @@ public sealed class MainMenuController : Component
         UpdateHighScore();
         UpdateStoreBadge();
         UpdateLoginBadge();
+        dailySecond = long.MinValue;
+        UpdateDailyBadge();
     }
 
     protected override void Awake()
     {
-        itemManager = ItemManager.IsShuttingDown ? null : ItemManager.Instance;
+        itemManager = ItemManager.Live;
         if (zrbBank is not null && itemManager?.GetItem(zrbBank.ID) is { } catalogued)
         {
             zrbBank = catalogued;
         }
 
-        sceneController = SceneController.IsShuttingDown ? null : SceneController.Instance;
+        sceneController = SceneController.Live;
+        ZRBManager.OnLogin.ListenWhileEnabled(this, _ => UpdateLoginBadge());
+        ZRBManager.OnRewardDone.ListenWhileEnabled(this, UpdateDisplay);
+        ItemManager.OnItemUpdated.ListenWhileEnabled(this, UpdateDisplay);
         UpdateDisplay();
     }
 
-    protected override void OnEnable()
-    {
-        ZRBManager.OnLogin += refreshLogin;
-        ZRBManager.OnRewardDone += refreshAll;
-        ItemManager.OnItemUpdated += refreshAll;
-    }
+    protected override void Update() => UpdateDailyBadge();
 
-    // A manager that is shutting down takes its listeners with it; the token manager going means the whole game is.
-    protected override void OnDisable()
+    /// <summary>Read once a second: the badge and the label change only when the second does.</summary>
+    private void UpdateDailyBadge()
     {
-        if (ZRBManager.IsShuttingDown)
+        if (ZRBManager.Live is not { } tokens)
         {
             return;
         }
 
-        ZRBManager.OnLogin -= refreshLogin;
-        ZRBManager.OnRewardDone -= refreshAll;
-        if (!ItemManager.IsShuttingDown)
+        var left = tokens.UntilNextDaily;
+        var second = (long)left.TotalSeconds;
+        var due = second == 0 && tokens.DailyDue;
+
+        // Nothing can be paid without the service, so nothing is announced either.
+        var announce = due && tokens.ServiceAvailable;
+        var state = (second * 2) + (announce ? 1 : 0);
+        if (state == dailySecond)
         {
-            ItemManager.OnItemUpdated -= refreshAll;
+            return;
+        }
+
+        dailySecond = state;
+        if (dailyNotif.IsAlive())
+        {
+            dailyNotif!.SetActive(announce);
+        }
+
+        if (dailyText.IsAlive())
+        {
+            if (dailyLabel.Length == 0)
+            {
+                dailyLabel = dailyText!.text;
+            }
+
+            dailyText!.text = due || second == 0 ? dailyLabel : TimeSpan.FromSeconds(second).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
         }
     }
 
     private void UpdateWheelBadge()
     {
-        if (wheelNotif.IsAlive() && !SpinWheelManager.IsShuttingDown && SpinWheelManager.Instance is { } wheel)
+        if (wheelNotif.IsAlive() && SpinWheelManager.Live is { } wheel)
         {
             wheelNotif!.SetActive(wheel.HasSpin);
         }
@@ -102,7 +125,7 @@ public sealed class MainMenuController : Component
         highScoreText.text = "0";
         if (SaveManager.HasFile(SaveKeys.Highscore))
         {
-            if (SaveManager.TryLoadOrKeepAside<float>(SaveKeys.Highscore, out var best))
+            if (BestScore.TryRead(out var best))
             {
                 highScoreText.text = MathF.Round(best).ToString("0", CultureInfo.InvariantCulture);
             }
@@ -127,7 +150,7 @@ public sealed class MainMenuController : Component
             return;
         }
 
-        var currency = CurrencyManager.IsShuttingDown ? null : CurrencyManager.Instance;
+        var currency = CurrencyManager.Live;
         if (currency is null)
         {
             return;
@@ -138,7 +161,7 @@ public sealed class MainMenuController : Component
 
     private void UpdateLoginBadge()
     {
-        if (loggedOffNotif.IsAlive() && !ZRBManager.IsShuttingDown && ZRBManager.Instance is { } tokens)
+        if (loggedOffNotif.IsAlive() && ZRBManager.Live is { } tokens)
         {
             loggedOffNotif!.SetActive(!tokens.LoggedIn || tokens.SavedZRB > 0);
         }

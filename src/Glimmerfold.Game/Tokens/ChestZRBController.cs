@@ -53,7 +53,8 @@ public sealed class ChestZRBController : Component
         }
     }
 
-    public void SendZRB() => SceneController.Instance?.SetLoadSpinnerActive(true);
+    /// <summary>Shows the spinner; nothing waits behind it, so Back closes it.</summary>
+    public void SendZRB() => SceneController.Live?.SetLoadSpinnerActive(true, static () => SceneController.Live?.SetLoadSpinnerActive(false));
 
     /// <summary>Keeps the win as unclaimed tokens, once per win: a second press has nothing left to keep.</summary>
     public void SaveZRB()
@@ -67,15 +68,7 @@ public sealed class ChestZRBController : Component
         zrbToSend = 0;
     }
 
-    protected override void OnEnable() => ZRBManager.OnLogin += OnLogin;
-
-    protected override void OnDisable()
-    {
-        if (!ZRBManager.IsShuttingDown)
-        {
-            ZRBManager.OnLogin -= OnLogin;
-        }
-    }
+    protected override void Awake() => ZRBManager.OnLogin.ListenWhileEnabled(this, OnLogin);
 
     private void OnLogin(bool loggedIn)
     {

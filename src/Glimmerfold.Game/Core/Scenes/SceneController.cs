@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Scenes;
 using Glimmerfold.Engine.Sequences;
@@ -14,7 +15,7 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
     public const string LoadingScreenScene = SceneNames.LoadingScreen;
     public const string LoadingSpinnerScene = SceneNames.LoadingSpinnerScene;
 
-    private static readonly RuntimeEvent<float> OnProgressListeners = new();
+    private static readonly RuntimeEvent<float> OnProgressListeners = ManagerEvent<float>();
 
     public string currScene = string.Empty;
     public List<string> activeScenes = [];
@@ -30,12 +31,10 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
     // be swept away by it).
     private readonly HashSet<SceneLoadOperation> dropOnLoad = [];
 
+    private Action? spinnerBack;
+
     /// <summary>Progress of the boot load, 0..1.</summary>
-    public static event Action<float>? OnProgress
-    {
-        add => OnProgressListeners.Add(value);
-        remove => OnProgressListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<float>> OnProgress => OnProgressListeners;
 
     public string CurrScene => currScene;
 
@@ -107,7 +106,7 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
         activeScenes.Add(sceneName);
     }
 
-    public void CloseSceneAsync(string? sceneName)
+    public void CloseSceneAsync([ContentRef(GameContentKind.Popup)] string? sceneName)
     {
         if (string.IsNullOrEmpty(sceneName))
         {
@@ -138,8 +137,13 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
 
     public bool IsSceneOpen(string sceneName) => activeScenes.Contains(sceneName);
 
-    public void SetLoadSpinnerActive(bool active)
+    /// <summary>
+    /// Shows or hides the loading spinner. <paramref name="onBack"/> is what Back does while it is up: end the
+    /// request the spinner waits on. Without one, Back does nothing while the spinner covers the screen.
+    /// </summary>
+    public void SetLoadSpinnerActive(bool active, Action? onBack = null)
     {
+        spinnerBack = active ? onBack : null;
         if (active)
         {
             OpenSceneAsync(LoadingSpinnerScene, true);
@@ -148,6 +152,17 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
         {
             CloseSceneAsync(LoadingSpinnerScene);
         }
+    }
+
+    /// <summary>The loading spinner waits on a request that Back may end.</summary>
+    public bool HasSpinnerBack => spinnerBack is not null;
+
+    /// <summary>Back on the loading spinner: ends the request it waits on, once; nothing else.</summary>
+    public void BackFromSpinner()
+    {
+        var back = spinnerBack;
+        spinnerBack = null;
+        back?.Invoke();
     }
 
     public void StartLoadingScreen() => StartSequence(LoadingCR());
