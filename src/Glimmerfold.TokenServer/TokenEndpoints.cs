@@ -25,7 +25,7 @@ internal sealed class TokenEndpoints(ServerCredentials credentials, TokenStore s
     /// <summary>Set on an answer that repeats the one given to an earlier request with the same idempotency key.</summary>
     public const string ReplayedHeader = "Idempotent-Replayed";
 
-    public const int MaxIdempotencyKeyLength = 255;
+    public const int MaxIdempotencyKeyLength = 128;
     public const int DefaultPageSize = 100;
 
     // Where a fault that lets the request be served waits for the answer, to drop or withhold it.

@@ -85,7 +85,7 @@ public sealed class IdempotencyTests
     public static TheoryData<string, string[]> BadKeys => new()
     {
         { "empty", [""] },
-        { "256 characters", [new string('k', 256)] },
+        { "129 characters", [new string('k', 129)] },
         { "a space inside", ["claim 1"] },
         { "a tab inside", ["claim\t1"] },
         { "two values", ["claim-1", "claim-2"] },
