@@ -1,5 +1,6 @@
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Scenes;
+using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Core;
 
@@ -8,6 +9,7 @@ public sealed class RestartGame : Component
 {
     protected override void Awake()
     {
+        SaveManager.FinishWrites();
         Runtime.Scenes.LoadScene(GameBoot.FirstScene, LoadSceneMode.Single);
     }
 }

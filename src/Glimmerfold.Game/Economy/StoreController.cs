@@ -145,10 +145,15 @@ public sealed class StoreController : Component
 
         if (currency.HasEnoughCurrency(item.costType, item.cost))
         {
-            // The purchase's own save below writes the piece's equipment too.
-            Wear(items, item, savePiece: false);
-            currency.UpdateCurrency(item.costType, -item.cost);
-            items.AddPurchasedItem(item.ID, true);
+            // One unit on disk: after a crash the player has both the item and the spend, or neither. The
+            // purchase's own save below writes the piece's equipment too.
+            using (SaveManager.BeginPurchase())
+            {
+                Wear(items, item, savePiece: false);
+                currency.UpdateCurrency(item.costType, -item.cost);
+                items.AddPurchasedItem(item.ID, true);
+            }
+
             SetActive(confirmDisplay, false);
         }
         else
@@ -379,18 +384,23 @@ public sealed class StoreController : Component
     // The tokens are paid: the price goes and the bank breaks even if the screen closed while the answer came.
     private void Broken(ItemData bank)
     {
-        if (!CurrencyManager.IsShuttingDown)
+        // The price and the broken bank are one unit on disk, like every purchase.
+        using (SaveManager.BeginPurchase())
         {
-            CurrencyManager.Instance?.UpdateCurrency(bank.costType, -bank.cost);
-        }
+            if (!CurrencyManager.IsShuttingDown)
+            {
+                CurrencyManager.Instance?.UpdateCurrency(bank.costType, -bank.cost);
+            }
 
-        if (!ItemManager.IsShuttingDown)
-        {
-            ItemManager.Instance?.ClaimZRBBank();
+            if (!ItemManager.IsShuttingDown)
+            {
+                ItemManager.Instance?.ClaimZRBBank();
+            }
+
+            SaveManager.SavePlayerData(false);
         }
 
         // The analytics event "buyTokens" with the amount would go to the remote event log; that log is an inert seam.
-        SaveManager.SavePlayerData(false);
         if (!this.IsAlive())
         {
             return;

@@ -3,6 +3,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Services;
 using Glimmerfold.Game.Core.Audio;
 using Image = Glimmerfold.Engine.UI.Image;
@@ -36,12 +37,17 @@ public sealed class BuySpinController : Component
             return;
         }
 
-        currencies.UpdateCurrency(item.CostType, -item.Cost);
-        var quantity = item.Quantity.ToString(CultureInfo.InvariantCulture);
-        if (!SpinWheelManager.IsShuttingDown)
+        // The price and the spins it buys reach the disk together.
+        using (SaveManager.BeginPurchase())
         {
-            SpinWheelManager.Instance?.AddSpin(item.Quantity, false, true);
+            currencies.UpdateCurrency(item.CostType, -item.Cost);
+            if (!SpinWheelManager.IsShuttingDown)
+            {
+                SpinWheelManager.Instance?.AddSpin(item.Quantity, false, true);
+            }
         }
+
+        var quantity = item.Quantity.ToString(CultureInfo.InvariantCulture);
 
         SetDisplay(WheelTexts.BoughtSpins, "Bought " + quantity + " spins");
         AudioManager.ButtonSFX(AudioIds.Buy);

@@ -45,7 +45,7 @@ public sealed class RunStartTests
     }
 
     [Fact]
-    public void Coins_level_and_inventory_survive_a_restart_while_gems_and_hammers_start_over()
+    public void Coins_gems_hammers_level_and_inventory_survive_a_restart()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "glimmerfold-run-" + Guid.NewGuid().ToString("N"));
         try
@@ -67,8 +67,8 @@ public sealed class RunStartTests
             second.BootToMenu();
             var status = GameStatus.Collect(second.Runtime);
             Assert.Equal(190, status["coins"]);
-            Assert.Equal(10, status["gems"]);
-            Assert.Equal(3, status["hammers"]);
+            Assert.Equal(15, status["gems"]);
+            Assert.Equal(1, status["hammers"]);
             Assert.Equal(1, status["currLevel"]);
             Assert.Equal("Clover Dash", status["levelName"]);
             Assert.Equal("Level 2", second.Find<Engine.UI.Text>("MainMenu", "Canvas/LevelLabel").text);

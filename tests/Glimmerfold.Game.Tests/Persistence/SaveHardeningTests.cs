@@ -77,7 +77,12 @@ public sealed class SaveHardeningTests : IDisposable
     [Fact]
     public void A_corrupt_rate_state_is_kept_aside_and_reads_as_no_choice()
     {
-        Directory.CreateDirectory(Saves);
+        // The game's own saves beside it: a lone file that does not open would read as saves of another key.
+        using (var first = new GameTestHost(root))
+        {
+            first.BootToMenu();
+        }
+
         var bad = new byte[32];
         new Random(3).NextBytes(bad);
         File.WriteAllBytes(SavePath(SaveKeys.RateState), bad);
@@ -154,6 +159,7 @@ public sealed class SaveHardeningTests : IDisposable
                 break;
             default:
                 store.SaveData(new PlayerSave { coins = 5 }, "elsewhere", false, false);
+                store.Flush();
                 File.CreateSymbolicLink(path, SavePath("elsewhere"));
                 break;
         }
@@ -191,6 +197,7 @@ public sealed class SaveHardeningTests : IDisposable
         store.SaveData(new PlayerSave { coins = 75, savedLevel = 3 }, SaveKeys.PlayerData, false, false);
         store.SaveData(2, SaveKeys.RateState, false, false);
         store.SaveData(12.5f, SaveKeys.Highscore, false, false);
+        Assert.True(store.Flush());
     }
 
     // Every file under the data folder's saves with its bytes, so "untouched" covers new and vanished files too.
