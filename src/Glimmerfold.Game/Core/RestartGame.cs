@@ -1,6 +1,5 @@
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Scenes;
-using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Core;
 
@@ -9,7 +8,6 @@ public sealed class RestartGame : Component
 {
     protected override void Awake()
     {
-        SaveManager.FinishWrites();
         Runtime.Scenes.LoadScene(GameBoot.FirstScene, LoadSceneMode.Single);
     }
 }

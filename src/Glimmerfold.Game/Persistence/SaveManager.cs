@@ -165,12 +165,6 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
         }
     }
 
-    protected override void OnApplicationQuit()
-    {
-        base.OnApplicationQuit();
-        FinishWrites();
-    }
-
     protected override void Start()
     {
         base.Start();

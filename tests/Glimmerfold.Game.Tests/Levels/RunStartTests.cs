@@ -86,6 +86,37 @@ public sealed class RunStartTests
     }
 
     [Fact]
+    public void A_record_written_before_gems_and_hammers_were_kept_reads_their_authored_starting_values()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "glimmerfold-record-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // As earlier versions wrote it, with the game's own key.
+            var older = SaveStore.ForFolders(new Engine.Platform.DataFolders(dataDir), new SaveCipher(null, GameTestHost.ContentRoot));
+            older.SaveData("""{"coins":75,"savedLevel":2}""", SaveKeys.PlayerData, true, false);
+            Assert.True(older.Flush());
+
+            using var game = new GameTestHost(dataDir);
+            game.BootToMenu();
+            var currency = CurrencyManager.Instance!;
+            Assert.Equal(75, currency.GetCurrency(CurrencyType.Coins));
+            Assert.Equal(currency.StartingPremium, currency.GetCurrency(CurrencyType.Premium));
+            Assert.Equal(currency.StartingHammer, currency.GetCurrency(CurrencyType.Hammers));
+            Assert.Equal(2, GameStatus.Collect(game.Runtime)["currLevel"]);
+
+            // Written back whole: the old fields as they were, the new ones after them.
+            Assert.Equal(
+                $$"""{"coins":75,"savedLevel":2,"gems":{{currency.StartingPremium}},"hammers":{{currency.StartingHammer}}}""",
+                SaveManager.Store.ReadText(SaveKeys.PlayerData, false));
+            Assert.Empty(game.Log.Errors);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Fact]
     public void A_damaged_inventory_boots_with_the_starting_items_and_the_bad_file_kept()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "glimmerfold-inv-" + Guid.NewGuid().ToString("N"));
