@@ -56,6 +56,7 @@ internal sealed class SaveWriter
     private int nextUnit;
     private long requested;
     private long done;
+    private long stuckAt;
     private volatile ISaveFileFaults? faults;
     private volatile string? failure;
     private volatile bool journalLive;
@@ -228,6 +229,13 @@ internal sealed class SaveWriter
                 return true;
             }
 
+            if (done < stuckAt)
+            {
+                // An earlier wait ran out and that pass is still in the disk's hands: waiting again helps no one,
+                // and a quit must not wait out each of its steps in turn.
+                return false;
+            }
+
             var target = ++requested;
             signaled = true;
             EnsureThread();
@@ -237,6 +245,7 @@ internal sealed class SaveWriter
                 var left = deadline - Environment.TickCount64;
                 if (left <= 0)
                 {
+                    stuckAt = target;
                     return false;
                 }
 
