@@ -41,14 +41,10 @@ public sealed class BuySpinController : Component
         using (SaveManager.BeginPurchase())
         {
             currencies.UpdateCurrency(item.CostType, -item.Cost);
-            if (!SpinWheelManager.IsShuttingDown)
-            {
-                SpinWheelManager.Instance?.AddSpin(item.Quantity, false, true);
-            }
+            SpinWheelManager.Live?.AddSpin(item.Quantity, false, true);
         }
 
         var quantity = item.Quantity.ToString(CultureInfo.InvariantCulture);
-
         SetDisplay(WheelTexts.BoughtSpins, "Bought " + quantity + " spins");
         AudioManager.ButtonSFX(AudioIds.Buy);
         FirebaseManager.Send(WheelEvents.SpinPurchase, WheelEvents.CostParam, item.Cost);
@@ -74,8 +70,8 @@ public sealed class BuySpinController : Component
 
     protected override void Start()
     {
-        currencyManager = CurrencyManager.IsShuttingDown ? null : CurrencyManager.Instance;
-        spinItem = ItemManager.IsShuttingDown ? null : ItemManager.Instance?.GetItem(WheelTexts.SpinItem);
+        currencyManager = CurrencyManager.Live;
+        spinItem = ItemManager.Live?.GetItem(WheelTexts.SpinItem);
         if (spinItem is not { } item)
         {
             return;

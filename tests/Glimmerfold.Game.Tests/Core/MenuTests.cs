@@ -120,7 +120,7 @@ public sealed class MenuTests
             case "the blocker keeps the player off for one release after a UI opened":
                 game.BootToMenu();
                 var blocker = game.Runtime.CreateObject("Blocker").AddComponent<PlayerButtonBlocker>();
-                GameManager.OnPlayerActive += listener;
+                GameManager.OnPlayerActive.Add(listener);
                 blocker.SetHasOpenUi(true);
                 blocker.ActivatePlayer();
                 Assert.Empty(seen);
@@ -129,7 +129,7 @@ public sealed class MenuTests
                 Assert.Equal([true], seen);
                 blocker.DisablePlayer();
                 Assert.Equal([true, false], seen);
-                GameManager.OnPlayerActive -= listener;
+                GameManager.OnPlayerActive.Remove(listener);
                 break;
 
             case "no high score shows 0 and saves 0":

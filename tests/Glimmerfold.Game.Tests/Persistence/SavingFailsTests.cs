@@ -52,7 +52,9 @@ public sealed class SavingFailsTests
             File.WriteAllText(saves, "not a folder");
         }
 
+        // The write fails on the writer's thread, in real time: the frames wait for it, not the other way round.
         currency.UpdateCurrency(CurrencyType.Coins, 5);
+        SaveManager.Store.Flush();
         Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup));
         Assert.Equal(SaveManager.SavingFailsHeader, game.Find<Text>(SceneNames.MessagePopup, "Canvas/Panel/Header").text);
         Assert.StartsWith(reason, game.Find<Text>(SceneNames.MessagePopup, "Canvas/Panel/Content").text, StringComparison.Ordinal);
