@@ -35,6 +35,37 @@ public sealed class PurchaseCrashTests
         Assert.EndsWith("owned True, spent True", outcomes[^1], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_journal_that_cannot_be_read_is_kept_aside_and_the_saves_stay_as_they_were()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "glimmerfold-journal-" + Guid.NewGuid().ToString("N"));
+        var log = new Engine.Diagnostics.LogCapture();
+        Engine.Diagnostics.Log.AddSink(log);
+        Crypto.Configure(TestKeyMaterial.Create());
+        try
+        {
+            var store = SaveStore.ForDataDirectory(root);
+            store.SaveData(new PlayerSave { coins = 40 }, SaveKeys.PlayerData, false, false);
+            Assert.True(store.Flush());
+            var saves = Path.Combine(root, "saves");
+            var journal = Path.Combine(saves, "purchase.journal");
+            File.WriteAllText(journal, "{\"files\":{\"playerData\":\"not base64");
+
+            SaveStore.ForDataDirectory(root).StartSession();
+
+            Assert.False(File.Exists(journal));
+            Assert.Equal("{\"files\":{\"playerData\":\"not base64", File.ReadAllText(Assert.Single(Directory.GetFiles(saves, "purchase.journal.corrupt-*"))));
+            Assert.Equal(40, store.LoadFile<PlayerSave>(SaveKeys.PlayerData, false, false)!.coins);
+            Assert.Contains(log.Warnings, w => w.StartsWith("The purchase journal could not be read", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Crypto.Configure(null);
+            Engine.Diagnostics.Log.RemoveSink(log);
+            Directory.Delete(root, true);
+        }
+    }
+
     // Boots a fresh player, buys the item in the store with the writes stopped at the killAt-th file step (0:
     // never), then boots again on the same folder, as after a crash, and reads what the player has.
     private static ((bool Owned, bool Spent) Outcome, IReadOnlyList<(SaveFileStep Step, string File, int Thread)> Steps) Buy(string id, int killAt)
