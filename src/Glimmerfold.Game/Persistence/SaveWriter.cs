@@ -57,6 +57,7 @@ internal sealed class SaveWriter
     private long requested;
     private long done;
     private long stuckAt;
+    private long asked;
     private volatile ISaveFileFaults? faults;
     private volatile string? failure;
     private volatile bool journalLive;
@@ -196,6 +197,7 @@ internal sealed class SaveWriter
             slot.Owner = Runtime.Current;
             JoinUnit(slot, unit);
             slot.Pending = true;
+            slot.AskedAt = ++asked;
             Wake();
             return true;
         }
@@ -495,6 +497,10 @@ internal sealed class SaveWriter
             slot.InFlight = true;
             work.Add(slot);
         }
+
+        // In the order they were last asked for, as the game asked: a save that must reach the disk before
+        // another (a settled payment before what it pays for) does, unless a later ask of it came after.
+        work.Sort(static (a, b) => a.AskedAt.CompareTo(b.AskedAt));
     }
 
     private void WritePass()
@@ -798,6 +804,7 @@ internal sealed class SaveWriter
         public SaveCipher? Cipher;
         public Runtime? Owner;
         public int Unit;
+        public long AskedAt;
         public bool Pending;
         public bool InFlight;
 

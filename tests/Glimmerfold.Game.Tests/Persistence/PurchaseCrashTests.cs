@@ -2,6 +2,8 @@ using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Glimmerfold.Game.Tests.Tokens;
+using Glimmerfold.TokenServer;
 using Currencies = Glimmerfold.Game.Economy.CurrencyManager;
 
 namespace Glimmerfold.Game.Tests.Persistence;
@@ -36,6 +38,40 @@ public sealed class PurchaseCrashTests
     }
 
     [Fact]
+    public void A_bank_break_stopped_at_any_file_step_of_its_settlement_charges_the_price_once_for_one_payment()
+    {
+        var steps = BreakBank(killAt: 0);
+        Assert.Contains(steps, s => s.Step == SaveFileStep.Rename && s.File == "playerData.sav");
+        for (var k = 1; k <= steps.Count; k++)
+        {
+            BreakBank(killAt: k);
+        }
+    }
+
+    [Fact]
+    public void A_payment_request_leaves_only_once_its_attempt_is_on_disk()
+    {
+        using var world = new TokenWorld();
+        world.LoginFromScreen();
+        world.Game.Scenes.CloseSceneAsync(SceneNames.ZRBLogin);
+        world.Game.Scenes.OpenSceneAsync(SceneNames.Store, true);
+        Assert.True(world.Game.StepUntilLoaded(SceneNames.Store));
+        world.Game.Host.StepFrames(2);
+        var store = world.Game.Find<StoreController>(SceneNames.Store, "Canvas");
+        Currencies.Instance!.UpdateCurrency(CurrencyType.Coins, store.zrbBank!.cost);
+        Assert.True(SaveManager.Store.Flush());
+
+        // A slow disk: had the request left before the attempt was written, the service would pay first.
+        SaveManager.Store.Faults = new SaveFaults { OnStep = (_, _) => Thread.Sleep(200) };
+        world.Game.Click("Store:Canvas/Bank/BreakButton");
+        world.WaitFor(() => world.Server.Store.Ledger().Count == 1);
+        var onDisk = File.ReadAllBytes(Path.Combine(world.Game.DataDirectory, "saves", SaveKeys.UnclaimedZRB + SaveStore.Extension));
+        Assert.Contains("\"unsettled\":[{", new SaveCipher(null, GameTestHost.ContentRoot).Decrypt(onDisk), StringComparison.Ordinal);
+        world.WaitFor(() => !store.IsBreaking);
+        SaveManager.Store.Faults = null;
+    }
+
+    [Fact]
     public void A_journal_that_cannot_be_read_is_kept_aside_and_the_saves_stay_as_they_were()
     {
         var root = Path.Combine(Path.GetTempPath(), "glimmerfold-journal-" + Guid.NewGuid().ToString("N"));
@@ -63,6 +99,52 @@ public sealed class PurchaseCrashTests
             Crypto.Configure(null);
             Engine.Diagnostics.Log.RemoveSink(log);
             Directory.Delete(root, true);
+        }
+    }
+
+    // Breaks the bank of a logged-in player against the local token server with the writes stopped at the
+    // killAt-th file step of the settlement (0: never), restarts, and lets the login settle what is left: the
+    // price is spent once and the service paid once, wherever the writes stopped.
+    private static IReadOnlyList<(SaveFileStep Step, string File, int Thread)> BreakBank(int killAt)
+    {
+        var gameData = Path.Combine(Path.GetTempPath(), "glimmerfold-bank-" + Guid.NewGuid().ToString("N"));
+        var faults = new SaveFaults(killAt);
+        try
+        {
+            using var world = new TokenWorld(gameDataDirectory: gameData);
+            world.LoginFromScreen();
+            world.Game.Scenes.CloseSceneAsync(SceneNames.ZRBLogin);
+            world.Game.Scenes.OpenSceneAsync(SceneNames.Store, true);
+            Assert.True(world.Game.StepUntilLoaded(SceneNames.Store));
+            world.Game.Host.StepFrames(2);
+            var store = world.Game.Find<StoreController>(SceneNames.Store, "Canvas");
+            var price = store.zrbBank!.cost;
+            Currencies.Instance!.UpdateCurrency(CurrencyType.Coins, price);
+            var coins = Currencies.Instance.GetCurrency(CurrencyType.Coins);
+            Assert.True(SaveManager.Store.Flush());
+
+            // The payment is on its way (its attempt on disk) when the writes start to count.
+            world.SetFault("reward", FaultKind.Delay, delayMs: 300);
+            world.Game.Click("Store:Canvas/Bank/BreakButton");
+            world.WaitFor(() => world.Zrb.UnsettledCount == 1);
+            SaveManager.Store.Faults = faults;
+            world.WaitFor(() => !store.IsBreaking);
+            SaveManager.Store.Flush();
+            SaveManager.Store.Faults = null;
+            world.SetFault("reward", FaultKind.None);
+
+            world.RestartGame();
+            world.Game.Log.Expect("ZRB: ");
+            world.LoginFromScreen();
+            world.WaitFor(() => world.Zrb.UnsettledCount == 0);
+            var left = Currencies.Instance!.GetCurrency(CurrencyType.Coins);
+            Assert.True(left == coins - price, $"stopped at step {killAt}: coins {left}, expected {coins - price}; steps {string.Join(", ", faults.Seen)}");
+            Assert.Single(world.Server.Store.Ledger());
+            return faults.Seen;
+        }
+        finally
+        {
+            TokenWorld.DeleteFolder(gameData);
         }
     }
 
