@@ -141,13 +141,21 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
         }
     }
 
-    /// <summary>Keeps the number of physics steps per scaled second the same at any time scale.</summary>
+    /// <summary>
+    /// Keeps the number of physics steps per scaled second the same at any time scale. A time scale of 0 pauses the
+    /// game, and a paused game may not come back: what it saved is finished first.
+    /// </summary>
     public static void ChangeTimeScale(float newTimeScale)
     {
         var runtime = Runtime.Current;
         if (runtime is null)
         {
             return;
+        }
+
+        if (newTimeScale == 0f)
+        {
+            SaveManager.FinishWrites();
         }
 
         var step = Instance?.gameFixedDeltaTime ?? runtime.Time.FixedDeltaTime;
