@@ -96,7 +96,8 @@ public sealed class TokenServerApp : IAsyncDisposable
         builder.Logging.ClearProviders();
         if (!options.StopOnSignals)
         {
-            // The host's console lifetime would cancel every Ctrl+C and SIGTERM, so a second one could not end the process.
+            // The console lifetime would stop the server the moment Ctrl+C or SIGTERM arrives, while the game still
+            // quits (and may still be paid an answer); the owner stops it once it is done, and the signals stay its own.
             builder.Services.AddSingleton<IHostLifetime, HostOwnedLifetime>();
         }
 
