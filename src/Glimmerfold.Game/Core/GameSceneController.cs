@@ -28,6 +28,7 @@ public sealed class GameSceneController : Component
 
         GameManager.RaisePlayerActive(false);
         gameManager?.ResetResolve();
+        gameManager?.LevelFlow?.LevelOpened();
         foreach (var obj in forceOpenOnStart)
         {
             if (obj.IsAlive())

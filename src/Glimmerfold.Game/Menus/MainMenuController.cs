@@ -4,6 +4,7 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tokens;
@@ -12,8 +13,8 @@ namespace Glimmerfold.Game.Menus;
 
 /// <summary>
 /// The main menu's read-outs: the high score and the badges that say something waits behind a button (a spin on
-/// the wheel, something to buy in the store, tokens to log in for or to claim). A badge whose manager is not
-/// loaded is left as authored, so the rest of the menu still shows.
+/// the wheel, something to buy in the store, tokens to log in for or to claim), and the Endless entry, offered once
+/// enough levels are won. A badge whose manager is not loaded is left as authored, so the rest of the menu still shows.
 /// </summary>
 public sealed class MainMenuController : Component
 {
@@ -21,6 +22,9 @@ public sealed class MainMenuController : Component
     public GameObject? storeNotif;
     public GameObject? loggedOffNotif;
     public Text? highScoreText;
+
+    /// <summary>The Endless entry: shown once the level manager says endless mode is unlocked.</summary>
+    public GameObject? endlessEntry;
 
     /// <summary>
     /// The piggy bank's store item; without it the store badge is not shown or hidden. A scene may name it by id
@@ -37,6 +41,7 @@ public sealed class MainMenuController : Component
         UpdateHighScore();
         UpdateStoreBadge();
         UpdateLoginBadge();
+        UpdateEndlessEntry();
     }
 
     protected override void Awake()
@@ -105,6 +110,14 @@ public sealed class MainMenuController : Component
         }
 
         storeNotif!.SetActive(currency.HasEnoughCurrency(zrbBank.CostType, zrbBank.Cost) || items.HasBuyableItem());
+    }
+
+    private void UpdateEndlessEntry()
+    {
+        if (endlessEntry.IsAlive() && LevelManager.Live is { } levels)
+        {
+            endlessEntry!.SetActive(levels.IsEndlessUnlocked);
+        }
     }
 
     private void UpdateLoginBadge()
