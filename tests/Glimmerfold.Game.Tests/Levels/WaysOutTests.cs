@@ -116,12 +116,13 @@ public sealed class WaysOutTests
         game.BootToMenu();
         game.Click("MainMenu:PlayButton");
         Assert.True(game.StepUntilLoaded("Level1"));
-        game.Host.StepSeconds(1f);
         var player = game.Runtime.FindObjectOfType<PlayerController>()!;
 
+        // At once, while the level's start spinner still covers it: the cover goes on time all the same.
         game.PressKey(Key.Escape);
         Assert.True(game.StepUntilLoaded(SceneNames.PausePopup));
-        game.Host.StepSeconds(0.5f);
+        game.Host.StepSeconds(1f);
+        Assert.False(game.IsLoaded(SceneNames.LoadingSpinnerScene));
         game.Click("PausePopup:ResumeButton");
         Assert.True(game.StepUntilLoaded(SceneNames.PausePopup, loaded: false));
         Assert.False(player.playerActive); // the run has not started: only the overlay's tap starts it
