@@ -74,15 +74,25 @@ public sealed class CommandLineOptions
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            // An empty value ("--input-script \"\"", an unset shell variable) is as good as none.
-            string? Next()
+
+            // The value of an option; null (with the error) when it is missing. An empty value ("--input-script \"\"",
+            // an unset shell variable) is as good as none, and so is the next option: "--scene --data-dir D" has no
+            // scene, and "--data-dir D" still reads as the folder it is.
+            string? Next(string what)
             {
-                if (i + 1 < args.Count && !string.IsNullOrWhiteSpace(args[i + 1]))
+                var next = i + 1 < args.Count ? args[i + 1] : null;
+                if (next is not null && IsOption(next))
+                {
+                    o.Error ??= $"{a} needs a value ({what}), but the next argument \"{next}\" is an option";
+                    return null;
+                }
+
+                if (!string.IsNullOrWhiteSpace(next))
                 {
                     return args[++i];
                 }
 
-                o.Error ??= $"{a} needs a value";
+                o.Error ??= $"{a} needs a value ({what})";
                 i++;
                 return null;
             }
@@ -108,7 +118,7 @@ public sealed class CommandLineOptions
                     o.Help = true;
                     break;
                 case "--frames":
-                    var f = Next();
+                    var f = Next("a number of frames");
                     if (f is not null)
                     {
                         if (int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0)
@@ -117,13 +127,13 @@ public sealed class CommandLineOptions
                         }
                         else
                         {
-                            o.Error ??= $"--frames needs a whole number, not \"{f}\"";
+                            o.Error ??= $"--frames needs a whole number of frames from 0 to {int.MaxValue}, not \"{f}\"";
                         }
                     }
 
                     break;
                 case "--seconds":
-                    var s = Next();
+                    var s = Next("a number of seconds");
                     if (s is not null)
                     {
                         if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) && float.IsFinite(secs) && secs >= 0f)
@@ -132,28 +142,28 @@ public sealed class CommandLineOptions
                         }
                         else
                         {
-                            o.Error ??= $"--seconds needs a number of seconds, not \"{s}\"";
+                            o.Error ??= $"--seconds needs a number of seconds, 0 or more, not \"{s}\"";
                         }
                     }
 
                     break;
                 case "--scene":
-                    o.Scene = Next();
+                    o.Scene = Next("a scene name");
                     break;
                 case "--input-script":
-                    o.InputScript = Next();
+                    o.InputScript = Next("a script file");
                     break;
                 case "--screenshot":
-                    o.Screenshot = Next();
+                    o.Screenshot = Next("a PNG file to write");
                     break;
                 case "--data-dir":
-                    o.DataDir = Next();
+                    o.DataDir = Next("a folder");
                     break;
                 case "--content":
-                    o.ContentDir = Next();
+                    o.ContentDir = Next("a content folder");
                     break;
                 case "--seed":
-                    var seed = Next();
+                    var seed = Next("a whole number");
                     if (seed is not null)
                     {
                         if (int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
@@ -162,13 +172,13 @@ public sealed class CommandLineOptions
                         }
                         else
                         {
-                            o.Error ??= $"--seed needs a whole number, not \"{seed}\"";
+                            o.Error ??= $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not \"{seed}\"";
                         }
                     }
 
                     break;
                 case "--print-save":
-                    o.PrintSave = Next();
+                    o.PrintSave = Next("a save key");
                     break;
                 default:
                     o.Error ??= $"unknown option \"{a}\" (see --help)";
@@ -178,4 +188,7 @@ public sealed class CommandLineOptions
 
         return o;
     }
+
+    /// <summary>Every option of this program starts with "--" (besides -h); no value does.</summary>
+    private static bool IsOption(string arg) => arg.StartsWith("--", StringComparison.Ordinal);
 }

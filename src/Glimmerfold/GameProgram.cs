@@ -68,6 +68,15 @@ public static class GameProgram
             return PrintSave(options, contentRoot, stdout, stderr);
         }
 
+        // A folder without the boot's scenes would show the loading screen for ever, or nothing at all. The boot
+        // comes from the main folder: the samples hold none of it.
+        if (GameBoot.MissingScenes(new ContentDatabase(contentRoot).SceneNames) is { Count: > 0 } missing)
+        {
+            var names = string.Join(", ", missing.Select(m => $"\"{m}\""));
+            stderr.WriteLine($"glimmerfold: the content folder {contentRoot} cannot boot the game: it has no scene {names} (--check-content lists what else is wrong)");
+            return 2;
+        }
+
         InputScript? script = null;
         if (options.InputScript is not null)
         {
@@ -167,10 +176,9 @@ public static class GameProgram
     private static string? RefuseScene(string contentRoot, string[] extraRoots, string scene)
     {
         var names = new ContentDatabase(contentRoot, extraRoots).SceneNames;
-        var hasBoot = names.Contains(GameBoot.FirstScene);
 
         // The boot's own scenes cannot be the one it shows: the loading screen would load itself forever.
-        bool Showable(string name) => !hasBoot || (name != GameBoot.FirstScene && name != SceneController.LoadingScreenScene);
+        static bool Showable(string name) => name != GameBoot.FirstScene && name != SceneController.LoadingScreenScene;
         var choices = string.Join(", ", names.Where(Showable).Order(StringComparer.Ordinal));
         if (!names.Contains(scene))
         {
@@ -221,7 +229,7 @@ public static class GameProgram
             player = runtime.AddSystem(new InputScriptPlayer(script, scripted, headless ? null : loop.Screenshot));
         }
 
-        Boot(runtime, options.Scene);
+        Boot(runtime);
 
         var stats = new FrameStats();
         if (options.FrameStats)
@@ -310,20 +318,6 @@ public static class GameProgram
         }
     }
 
-    /// <summary>Starts in the boot scene; content without one (a tool's or a test's) shows the named scene directly.</summary>
-    private static void Boot(Runtime runtime, string? scene)
-    {
-        if (runtime.Scenes.Exists(GameBoot.FirstScene))
-        {
-            runtime.Scenes.LoadScene(GameBoot.FirstScene);
-        }
-        else if (scene is not null)
-        {
-            runtime.Scenes.LoadScene(scene);
-        }
-        else
-        {
-            Log.Error("The content has no {0} scene to boot from", GameBoot.FirstScene);
-        }
-    }
+    /// <summary>Starts in the boot scene, which the program made sure the content holds.</summary>
+    private static void Boot(Runtime runtime) => runtime.Scenes.LoadScene(GameBoot.FirstScene);
 }

@@ -15,6 +15,11 @@ public sealed class ContentCheckContext : IDisposable
 
     private readonly Action<Runtime>? configure;
     private readonly List<ContentProblem> problems = [];
+
+    // Places a check reported itself: a loader's line at the same place says the same thing less well.
+    private readonly HashSet<(string File, string Path)> reportedPlaces = [];
+    private readonly Dictionary<string, object?> memos = new(StringComparer.Ordinal);
+    private Dictionary<string, IContentRefResolver>? resolvers;
     private HeadlessHost? shared;
     private int sharedLinesSeen;
 
@@ -81,7 +86,33 @@ public sealed class ContentCheckContext : IDisposable
         if (!problems.Any(p => p.File == file && p.Path == path))
         {
             problems.Add(new ContentProblem(file, path, message));
+            reportedPlaces.Add((file, path));
         }
+    }
+
+    /// <summary>Whether some <see cref="IContentRefResolver"/> of the registered assemblies resolves <paramref name="kind"/>.</summary>
+    public bool CanResolve(string kind) => Resolvers.ContainsKey(kind);
+
+    /// <summary>
+    /// The names of <paramref name="kind"/> the folder holds, from its resolver, worked out once per run; null when
+    /// no resolver knows the kind or the resolver cannot tell (its failure is reported).
+    /// </summary>
+    public ContentRefNames? NamesOf(string kind) =>
+        Resolvers.TryGetValue(kind, out var resolver) ? Memo("names:" + kind, () => Resolve(resolver)) : null;
+
+    /// <summary>
+    /// A value worked out once per check run and shared by the checks and resolvers that need it (the tables the
+    /// boot scene's managers read, say), under a key of the caller's choosing.
+    /// </summary>
+    public T Memo<T>(string key, Func<T> create)
+    {
+        if (!memos.TryGetValue(key, out var value))
+        {
+            value = create();
+            memos[key] = value;
+        }
+
+        return (T)value!;
     }
 
     /// <summary>
@@ -127,7 +158,7 @@ public sealed class ContentCheckContext : IDisposable
         foreach (var line in lines)
         {
             var problem = FromLogLine(line, fallbackFile);
-            if (!problems.Contains(problem))
+            if (!problems.Contains(problem) && !reportedPlaces.Contains((problem.File, problem.Path)))
             {
                 problems.Add(problem);
             }
@@ -154,6 +185,60 @@ public sealed class ContentCheckContext : IDisposable
         return pathEnd < 0
             ? new ContentProblem(line[..fileEnd], WholeFile, rest)
             : new ContentProblem(line[..fileEnd], rest[..pathEnd], rest[(pathEnd + 2)..]);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="run"/> as the shared host's runtime, so what the content it reads logs is collected as
+    /// problems like the tables' lines (and never lands in another runtime's log).
+    /// </summary>
+    internal void InShared(Action run)
+    {
+        using (Shared.Runtime.Enter())
+        {
+            run();
+        }
+
+        CollectShared();
+    }
+
+    private Dictionary<string, IContentRefResolver> Resolvers => resolvers ??= CreateResolvers();
+
+    private Dictionary<string, IContentRefResolver> CreateResolvers()
+    {
+        var byKind = new Dictionary<string, IContentRefResolver>(StringComparer.Ordinal);
+        foreach (var type in ContentTypes.RefResolvers)
+        {
+            IContentRefResolver resolver;
+            try
+            {
+                resolver = (IContentRefResolver)Activator.CreateInstance(type)!;
+            }
+            catch (Exception ex)
+            {
+                problems.Add(new ContentProblem(Root, type.Name, "the name resolver could not be made: " + (ex.InnerException ?? ex).Message));
+                continue;
+            }
+
+            if (!byKind.TryAdd(resolver.Kind, resolver))
+            {
+                problems.Add(new ContentProblem(Root, type.Name, $"{byKind[resolver.Kind].GetType().Name} already resolves the kind \"{resolver.Kind}\""));
+            }
+        }
+
+        return byKind;
+    }
+
+    private ContentRefNames? Resolve(IContentRefResolver resolver)
+    {
+        try
+        {
+            return resolver.Resolve(this);
+        }
+        catch (Exception ex)
+        {
+            problems.Add(new ContentProblem(Root, resolver.GetType().Name, $"the names of kind \"{resolver.Kind}\" could not be worked out: {ex}"));
+            return null;
+        }
     }
 
     // Checks must see every problem; a validator host's errors are the results, not a test's failure.

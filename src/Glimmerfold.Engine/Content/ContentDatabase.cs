@@ -167,6 +167,15 @@ public sealed class ContentDatabase
 
     internal bool HasScene(string name) => scenePaths.ContainsKey(name);
 
+    /// <summary>Every template name a lookup accepts: full paths, and bare names that are unique.</summary>
+    internal IEnumerable<string> TemplateLookupNames => templates.LookupNames;
+
+    /// <summary>Every table name a lookup accepts, as for templates.</summary>
+    internal IEnumerable<string> TableLookupNames => tables.LookupNames;
+
+    /// <summary>The file of a table, by its full name (one of <see cref="TableNames"/>).</summary>
+    internal string TablePath(string fullName) => tables.PathOf(fullName);
+
     /// <summary>The parsed scene (cached), or null when there is no such scene.</summary>
     internal FileDesc? SceneDescription(string name)
     {

@@ -42,4 +42,14 @@ public static class ContentValidator
 
         return context.Problems.ToArray();
     }
+
+    /// <summary>
+    /// The names each kind resolves to in a content folder, as the reference check sees them: null for a kind no
+    /// registered resolver knows, or whose names the content cannot tell.
+    /// </summary>
+    public static IReadOnlyDictionary<string, ContentRefNames?> Names(string contentRoot, IEnumerable<string> kinds, Action<Runtime>? configure = null)
+    {
+        using var context = new ContentCheckContext(contentRoot, [], configure);
+        return kinds.Distinct(StringComparer.Ordinal).ToDictionary(k => k, context.NamesOf, StringComparer.Ordinal);
+    }
 }

@@ -17,6 +17,7 @@ namespace Glimmerfold.Game.Economy;
 public sealed class StoreController : Component
 {
     /// <summary>The catalogue record whose cost and quantity are the piggy bank's price and payout.</summary>
+    [ContentRef(GameContentKind.Item)]
     public const string PiggyBankId = "piggyBankCost";
 
     public const string AlreadyOwnedPrefix = "Already owned ";

@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Core;
@@ -28,6 +29,7 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
     public bool isEndless;
     public bool useAreaSystem;
     public bool spawnLevelFromBackup = true;
+    [ContentRef(ContentKind.Scene)]
     public string targetEndlessScene = LevelSceneNames.Endless;
     public string endlessSceneName = string.Empty;
     public bool endlessUseEndEvent;

@@ -4,6 +4,7 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
@@ -78,7 +79,7 @@ public sealed class MainMenuController : Component
         highScoreText.text = "0";
         if (SaveManager.HasFile(SaveKeys.Highscore))
         {
-            if (SaveManager.TryLoadOrKeepAside<float>(SaveKeys.Highscore, out var best))
+            if (BestScore.TryRead(out var best))
             {
                 highScoreText.text = MathF.Round(best).ToString("0", CultureInfo.InvariantCulture);
             }

@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Sequences;
@@ -17,6 +18,7 @@ public sealed class ZRBLoginController : Component
 {
     public const string ClaimedHeader = "Zorbit Claimed";
     public const string ClaimedText = "Succesfully claimed Zorbit";
+    [ContentRef(GameContentKind.Icon)]
     public const string ClaimedIcon = "checkIcon";
     public const string NoPlayerError = "No player loaded!";
 

@@ -45,7 +45,7 @@ public sealed class ExtraContentRootTests : IDisposable
         using var alone = content.Host();
         Assert.False(alone.Runtime.Scenes.Exists("Demo"));
         Assert.Null(alone.Runtime.Content.GetTemplate("demo/Card"));
-        alone.Log.Expect("no template named demo/Card");
+        alone.Log.Expect("no template \"demo/Card\"");
     }
 
     [Fact]

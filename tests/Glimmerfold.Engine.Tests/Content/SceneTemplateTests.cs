@@ -103,7 +103,7 @@ public sealed class SceneTemplateTests : IDisposable
                 "content/scenes/Wrong.json: remove[1]: template level/Frame describes no object Missing (only objects written in its own file can be removed)",
                 "content/scenes/Wrong.json: Nowhere/FieldBag.count: no object at path Nowhere",
                 "content/scenes/Wrong.json: Goal/FieldBag.count: no FieldBag on Goal",
-                "content/scenes/Unknown.json: template: no template named level/NoSuch",
+                "content/scenes/Unknown.json: template: no template \"level/NoSuch\"; nearest: level/Broken, level/Frame, Broken",
                 "content/templates/level/Broken.json: A/FieldBag.count: expected a whole number, found \"many\"",
                 "content/scenes/Loose.json: (top level): overrides and remove belong to a scene built on a template (\"template\")",
                 "content/templates/level/Frame.json: (top level): template level/Frame has 4 root objects: a scene can be built on it (\"template\" beside a scene's \"objects\"), but it cannot be placed or instantiated",

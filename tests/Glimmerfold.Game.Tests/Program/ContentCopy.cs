@@ -34,6 +34,16 @@ internal sealed class ContentCopy : IDisposable
         File.WriteAllText(path, node.ToJsonString());
     }
 
+    /// <summary>Replaces the one occurrence of <paramref name="from"/> in a file of the copy, as a designer's edit would.</summary>
+    public void Replace(string relativePath, string from, string to)
+    {
+        var path = Path.Combine(Root, relativePath);
+        var text = File.ReadAllText(path);
+        var at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0 && text.IndexOf(from, at + 1, StringComparison.Ordinal) < 0, $"{relativePath} holds \"{from}\" other than once");
+        File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
+    }
+
     private static void CopyTree(string from, string to)
     {
         Directory.CreateDirectory(to);

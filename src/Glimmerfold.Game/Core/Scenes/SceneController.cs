@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Scenes;
 using Glimmerfold.Engine.Sequences;
@@ -103,7 +104,7 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
         activeScenes.Add(sceneName);
     }
 
-    public void CloseSceneAsync(string? sceneName)
+    public void CloseSceneAsync([ContentRef(GameContentKind.Popup)] string? sceneName)
     {
         if (string.IsNullOrEmpty(sceneName))
         {
