@@ -157,7 +157,9 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
             return;
         }
 
+        // A jump names a level: a run of endless mode before it does not carry over.
         currLevelData = levelListCopy[currLevel];
+        endlessRun = false;
         OpenCurrentLevel();
     }
 
