@@ -266,7 +266,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
             multiplierText.text = "x" + NumberText.Of(mult);
         }
 
-        Log.Info("Progression Fail: {0}{1}", LevelManager.ProgressionPrefix, (levelManager?.CurrLevelIdInt ?? 0) + 1);
+        (levelManager ?? LevelManager.Live)?.LogRunFailed();
     }
 
     private void ShowTimer()
