@@ -22,9 +22,11 @@ public static class GameProgram
 
     /// <summary>
     /// Runs the program. <paramref name="log"/>, when given, receives every log line of the run besides the
-    /// console and the log file (tests read a run's log through it).
+    /// console and the log file (tests read a run's log through it). With <paramref name="withTokenServer"/> (the
+    /// program's own start) a game run whose settings name no token service gets a local one (<see cref="EmbeddedTokenServer"/>);
+    /// tests of the program ask for it only where they use it.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, ILogSink? log = null)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, ILogSink? log = null, bool withTokenServer = false)
     {
         var options = CommandLineOptions.Parse(args);
         if (options.Help)
@@ -46,14 +48,35 @@ public static class GameProgram
             return 2;
         }
 
+        string[] extraRoots = [];
+        if (options.Samples)
+        {
+            if (ContentLocator.Samples(contentRoot, out var samplesError) is not { } samples)
+            {
+                stderr.WriteLine("glimmerfold: " + samplesError);
+                return 2;
+            }
+
+            extraRoots = [samples];
+        }
+
         if (options.CheckContent)
         {
-            return CheckContent(contentRoot, stdout, stderr);
+            return CheckContent(contentRoot, extraRoots, stdout, stderr);
         }
 
         if (options.PrintSave is not null)
         {
             return PrintSave(options, contentRoot, stdout, stderr);
+        }
+
+        // A folder without the boot's scenes would show the loading screen for ever, or nothing at all. The boot
+        // comes from the main folder: the samples hold none of it.
+        if (GameBoot.MissingScenes(new ContentDatabase(contentRoot).SceneNames) is { Count: > 0 } missing)
+        {
+            var names = string.Join(", ", missing.Select(m => $"\"{m}\""));
+            stderr.WriteLine($"glimmerfold: the content folder {contentRoot} cannot boot the game: it has no scene {names} (--check-content lists what else is wrong)");
+            return 2;
         }
 
         InputScript? script = null;
@@ -70,7 +93,7 @@ public static class GameProgram
             }
         }
 
-        if (options.Scene is not null && RefuseScene(contentRoot, options.Scene) is { } refusal)
+        if (options.Scene is not null && RefuseScene(contentRoot, extraRoots, options.Scene) is { } refusal)
         {
             stderr.WriteLine("glimmerfold: " + refusal);
             return 2;
@@ -87,7 +110,7 @@ public static class GameProgram
 
         // Without --seed one is drawn, and logged below, so any run can be replayed.
         var seed = options.Seed ?? Random.Shared.Next();
-        var runtimeOptions = new RuntimeOptions { ContentRoot = contentRoot, DataDirectory = options.DataDir, Headless = headless, RandomSeed = seed };
+        var runtimeOptions = new RuntimeOptions { ContentRoot = contentRoot, ExtraContentRoots = extraRoots, DataDirectory = options.DataDir, Headless = headless, RandomSeed = seed };
         var folders = DataFolders.FromOptions(runtimeOptions);
 
         // Taken before the log opens: a second copy must not even move the first one's log aside.
@@ -111,7 +134,7 @@ public static class GameProgram
         Log.Info("Random seed: {0}", seed);
         try
         {
-            return RunGame(options, script, headless, paced, runtimeOptions, stdout);
+            return RunGame(options, script, headless, paced, runtimeOptions, stdout, withTokenServer);
         }
         finally
         {
@@ -123,18 +146,18 @@ public static class GameProgram
     }
 
     /// <summary>Runs every content check and prints one "file: path: message" line per problem.</summary>
-    private static int CheckContent(string contentRoot, TextWriter stdout, TextWriter stderr)
+    private static int CheckContent(string contentRoot, string[] extraRoots, TextWriter stdout, TextWriter stderr)
     {
-        RegisterContentTypes();
-        var problems = ContentValidator.Validate(contentRoot);
+        RegisterContentTypes(samples: extraRoots.Length > 0);
+        var problems = ContentValidator.Validate(contentRoot, extraRoots);
         foreach (var problem in problems)
         {
             stdout.WriteLine(problem);
         }
 
         stderr.WriteLine(problems.Count == 0
-            ? $"glimmerfold: {contentRoot}: no problems found"
-            : $"glimmerfold: {contentRoot}: {problems.Count} problem(s) found");
+            ? $"glimmerfold: {string.Join(" and ", extraRoots.Prepend(contentRoot))}: no problems found"
+            : $"glimmerfold: {string.Join(" and ", extraRoots.Prepend(contentRoot))}: {problems.Count} problem(s) found");
         return problems.Count == 0 ? 0 : 1;
     }
 
@@ -152,42 +175,59 @@ public static class GameProgram
     }
 
     /// <summary>Why the boot cannot show <paramref name="scene"/>, or null when it can.</summary>
-    private static string? RefuseScene(string contentRoot, string scene)
+    private static string? RefuseScene(string contentRoot, string[] extraRoots, string scene)
     {
-        var names = new ContentDatabase(contentRoot).SceneNames;
-        var hasBoot = names.Contains(GameBoot.FirstScene);
+        var names = new ContentDatabase(contentRoot, extraRoots).SceneNames;
 
         // The boot's own scenes cannot be the one it shows: the loading screen would load itself forever.
-        bool Showable(string name) => !hasBoot || (name != GameBoot.FirstScene && name != SceneController.LoadingScreenScene);
+        static bool Showable(string name) => name != GameBoot.FirstScene && name != SceneController.LoadingScreenScene;
         var choices = string.Join(", ", names.Where(Showable).Order(StringComparer.Ordinal));
         if (!names.Contains(scene))
         {
-            return $"there is no scene \"{scene}\" in {contentRoot}; the scenes are: {choices}";
+            if (extraRoots.Length == 0 && ContentLocator.Samples(contentRoot, out _) is { } samples
+                && new ContentDatabase(samples).SceneNames.Contains(scene))
+            {
+                return $"\"{scene}\" is a sample scene, shown only with --samples; the scenes are: {choices}";
+            }
+
+            return $"there is no scene \"{scene}\" in {string.Join(" or ", extraRoots.Prepend(contentRoot))}; the scenes are: {choices}";
         }
 
         return Showable(scene) ? null : $"\"{scene}\" is part of the boot and cannot be shown after it; the scenes are: {choices}";
     }
 
-    /// <summary>The component and table types content may name besides the engine's: the game's and the showcase samples'.</summary>
-    private static void RegisterContentTypes()
+    /// <summary>The component and table types content may name besides the engine's: the game's, and with the samples theirs.</summary>
+    private static void RegisterContentTypes(bool samples)
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
-        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
+        if (samples)
+        {
+            ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
+        }
     }
 
-    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
+    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout, bool withTokenServer)
     {
-        RegisterContentTypes();
+        RegisterContentTypes(samples: runtimeOptions.ExtraContentRoots.Count > 0);
+
+        // Started first, so it readies its folder while the window opens; stopped after the game has quit.
+        using var tokens = withTokenServer
+            ? EmbeddedTokenServer.StartUnlessConfigured(ServiceSettings.Load(runtimeOptions.ContentRoot), DataFolders.FromOptions(runtimeOptions).RootPath)
+            : null;
+        if (tokens is not null)
+        {
+            runtimeOptions.WithService<IServiceSettingsSource>(tokens);
+        }
 
         // The game's seams to outside services and the boot's target belong to this run's runtime, not the process.
         runtimeOptions.StartScene = options.Scene;
         runtimeOptions.WithService<ITimeServer>(new HttpTimeServer());
         runtimeOptions.WithService<IWalletApp>(new DesktopWalletApp());
         runtimeOptions.WithService<IStoragePermission>(new DeviceStoragePermission());
-        return RunBootedGame(options, script, headless, paced, runtimeOptions, stdout);
+        return RunBootedGame(options, script, headless, paced, runtimeOptions, stdout, tokens);
     }
 
-    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
+    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout, EmbeddedTokenServer? tokens)
     {
         using IFrameLoop loop = headless ? new HeadlessLoop(runtimeOptions, paced) : new WindowLoop(runtimeOptions);
         var runtime = loop.Runtime;
@@ -200,7 +240,7 @@ public static class GameProgram
             player = runtime.AddSystem(new InputScriptPlayer(script, scripted, headless ? null : loop.Screenshot));
         }
 
-        Boot(runtime, options.Scene);
+        Boot(runtime);
 
         var stats = new FrameStats();
         if (options.FrameStats)
@@ -257,7 +297,7 @@ public static class GameProgram
         if (options.Status)
         {
             // Read before quitting: the quit hooks tear the managers down.
-            var gameFields = GameStatus.Collect(runtime);
+            var gameFields = new Dictionary<string, object?>(GameStatus.Collect(runtime)) { ["tokenServer"] = tokens?.State ?? "off" };
             stdout.WriteLine(StatusLine.Build(runtime, stats, runtime.LogSinks.ErrorCount, failures, gameFields));
         }
 
@@ -289,20 +329,6 @@ public static class GameProgram
         }
     }
 
-    /// <summary>Starts in the boot scene; content without one (a tool's or a test's) shows the named scene directly.</summary>
-    private static void Boot(Runtime runtime, string? scene)
-    {
-        if (runtime.Scenes.Exists(GameBoot.FirstScene))
-        {
-            runtime.Scenes.LoadScene(GameBoot.FirstScene);
-        }
-        else if (scene is not null)
-        {
-            runtime.Scenes.LoadScene(scene);
-        }
-        else
-        {
-            Log.Error("The content has no {0} scene to boot from", GameBoot.FirstScene);
-        }
-    }
+    /// <summary>Starts in the boot scene, which the program made sure the content holds.</summary>
+    private static void Boot(Runtime runtime) => runtime.Scenes.LoadScene(GameBoot.FirstScene);
 }

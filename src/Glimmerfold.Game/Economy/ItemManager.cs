@@ -1,5 +1,6 @@
 using System.Globalization;
 using Glimmerfold.Engine.Assets;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Persistence;
@@ -20,6 +21,7 @@ public sealed class ItemManager : BaseManager<ItemManager>
     public IconDatabase? iconDB;
     public PlayerSlotDatabase? modelSlotDB;
     public bool willSave;
+    [ContentRef(GameContentKind.AvatarModel)]
     public string defaultPlayerAsset = string.Empty;
     public List<StartingItemsData> startingItems = [];
     public List<ItemData> currInventory = [];
@@ -162,7 +164,7 @@ public sealed class ItemManager : BaseManager<ItemManager>
         OnItemUpdatedListeners.Invoke();
     }
 
-    public void SetNewPlayerAsset(string id) => SetNewPlayerAsset(playerAssetDB?.GetFile(id));
+    public void SetNewPlayerAsset([ContentRef(GameContentKind.AvatarModel)] string id) => SetNewPlayerAsset(playerAssetDB?.GetFile(id));
 
     public void SetNewPlayerAsset(PlayerAssetData? asset)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Engine.Tweens;
@@ -32,6 +33,7 @@ public sealed class ItemUnlockController : Component
     public float timeToSkipShow = 3f;
 
     /// <summary>The scene the screen closes once its piece is claimed or skipped.</summary>
+    [ContentRef(GameContentKind.Popup)]
     public string sceneName = SceneNames.ItemUnlock;
 
     [NonSerialized] public ItemUnlockManager? unlockManager;

@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Core;
@@ -18,9 +19,6 @@ public sealed class ButtonFunc : Component
     public const string RatingPopup = SceneNames.RatingPopup;
     public const string RestartScene = SceneNames.Restart;
 
-    /// <summary>The level select screen; its scene comes with the level select screen's own work.</summary>
-    public const string LevelSelectScene = "LevelSelect";
-
     public const string AppShareMessage = "Play this game";
     public const string SharePictureSetting = "links.sharePicture";
     public const string DeveloperPageSetting = "links.developerPage";
@@ -31,10 +29,10 @@ public sealed class ButtonFunc : Component
     /// <summary>The developer's store page shared by the link share; <see cref="DeveloperPageSetting"/> overrides it.</summary>
     public string developerPage = string.Empty;
 
-    public void OpenScene(string sceneName) => SceneController.Instance?.OpenSceneAsync(sceneName, false);
+    public void OpenScene([ContentRef(ContentKind.Scene)] string sceneName) => SceneController.Instance?.OpenSceneAsync(sceneName, false);
 
     /// <summary>The rating popup goes through the game manager, so its cooldown rules apply.</summary>
-    public void OpenPopup(string sceneName)
+    public void OpenPopup([ContentRef(GameContentKind.Popup)] string sceneName)
     {
         if (sceneName == RatingPopup)
         {
@@ -45,14 +43,26 @@ public sealed class ButtonFunc : Component
         SceneController.Instance?.OpenSceneAsync(sceneName, true);
     }
 
-    public void CloseScene(string sceneName) => SceneController.Instance?.CloseSceneAsync(sceneName);
+    public void CloseScene([ContentRef(GameContentKind.Popup)] string sceneName) => SceneController.Instance?.CloseSceneAsync(sceneName);
 
-    /// <summary>Opens the current level for a new run.</summary>
-    public void OpenLevel()
+    /// <summary>Opens the current level for a new run; a run of endless mode before it does not carry over.</summary>
+    public void OpenLevel() => Levels?.PlayCurrentLevel(endless: false);
+
+    /// <summary>The main menu's Endless entry: the endless scene through the endless rule, the levels left where they are.</summary>
+    public void OpenEndless()
     {
-        GameManager.Live?.ResetResolve();
+        if (Levels is not { } levels)
+        {
+            return;
+        }
 
-        Levels?.OpenCurrentLevel();
+        if (!levels.IsEndlessUnlocked)
+        {
+            Log.Warning("Endless mode opens once {0} levels are won", levels.endlessUnlockLevel);
+            return;
+        }
+
+        levels.PlayCurrentLevel(endless: true);
     }
 
     public void OpenNextLevel()
@@ -60,13 +70,6 @@ public sealed class ButtonFunc : Component
         var levels = Levels;
         levels?.UpdateCurrLevel(1);
         levels?.OpenCurrentLevel();
-    }
-
-    /// <summary>In endless mode there is nothing to select: the endless scene opens.</summary>
-    public void OpenLevelSelect()
-    {
-        var levels = Levels;
-        OpenScene(levels is { IsEndless: true } ? levels.CurrLevelIdString : LevelSelectScene);
     }
 
     public void StartTrackLevelEarnings()
@@ -88,7 +91,7 @@ public sealed class ButtonFunc : Component
 
     public void TogglePlayerActive(bool isActive) => GameManager.RaisePlayerActive(isActive);
 
-    public void PlayTrack(string id) => AudioManager.Instance?.PlayAudio(id);
+    public void PlayTrack([ContentRef(GameContentKind.Sound)] string id) => AudioManager.Instance?.PlayAudio(id);
 
     /// <summary>0 the interstitial, 1 the rewarded, 2 the banner; any other number names no ad.</summary>
     public void PlayAd(int adId)

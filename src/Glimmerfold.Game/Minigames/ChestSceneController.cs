@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Glimmerfold.Engine.Assets;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Mathematics;
 using Glimmerfold.Engine.Sequences;
@@ -282,7 +283,7 @@ public sealed class ChestSceneController : Component
         }
     }
 
-    public void CloseScene(string targetScene)
+    public void CloseScene([ContentRef(ContentKind.Scene)] string targetScene)
     {
         FirebaseManager.Send("endRun", "chests", openedChests);
         chestManager?.ExitScene();

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glimmerfold.Engine.Assets;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Game.Core;
@@ -33,8 +34,11 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
     public WheelRewardData alternativeRewardData = new(WheelRewardTypes.Zrb, WheelRewardTypes.Zrb, 3);
     public List<WheelRewardData> wheelRewards = [];
     public List<GameRewardServerData> wheelJackpot = [];
+    [ContentRef(GameContentKind.Sound)]
     public string coinSFX = string.Empty;
+    [ContentRef(GameContentKind.Sound)]
     public string jackpotSFX = string.Empty;
+    [ContentRef(GameContentKind.Sound)]
     public string failedSFX = string.Empty;
     public int spinsThisSession;
     public int currZrbWins;

@@ -1,9 +1,10 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Minigames;
 
 /// <summary>Icons the wheel's result panel asks for by name.</summary>
-[ContentNames(ContentNameKind.IconId)]
+[ContentNames(GameContentKind.Icon)]
 public static class WheelIconIds
 {
     public const string Spin = "spinIcon";

@@ -11,15 +11,18 @@ namespace Glimmerfold.Game.Tests.Core;
 
 /// <summary>
 /// Boots the real game content on a headless host, as the program does. Pass a data folder to boot twice on the
-/// same saves; leave it out for a fresh temporary one. Tests using it belong to the "Runtime" collection.
+/// same saves; leave it out for a fresh temporary one. With <c>samples</c> the showcase and stress scenes are loaded
+/// beside the game's, as the program's --samples does. Tests using it belong to the "Runtime" collection.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(string? dataDirectory = null, Action<Runtime>? configure = null, string? startScene = null, int seed = 1)
+    public GameTestHost(string? dataDirectory = null, Action<Runtime>? configure = null, string? startScene = null, int seed = 1, bool samples = false)
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
-        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
-        Host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentRoot, DataDirectory = dataDirectory, RandomSeed = seed, StartScene = startScene }, configure);
+        var options = samples ? RepoPaths.WithSamples(seed) : new RuntimeOptions { ContentRoot = ContentRoot, RandomSeed = seed };
+        options.DataDirectory = dataDirectory;
+        options.StartScene = startScene;
+        Host = new HeadlessHost(options, configure);
     }
 
     /// <summary>The repository's content folder.</summary>
@@ -46,10 +49,9 @@ public sealed class GameTestHost : IDisposable
     public void BootToMenu(float limitSeconds = 5f)
     {
         Boot();
-        var target = GameBoot.Target(Runtime);
-        if (!Host.StepUntil(() => IsBooted(target), limitSeconds))
+        if (!Host.StepUntil(IsBooted, limitSeconds))
         {
-            throw new TimeoutException($"the boot did not reach {target} within {limitSeconds} s; errors: {string.Join(" | ", Log.Errors)}");
+            throw new TimeoutException($"the boot did not reach its target within {limitSeconds} s; errors: {string.Join(" | ", Log.Errors)}");
         }
     }
 
@@ -86,9 +88,11 @@ public sealed class GameTestHost : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private bool IsBooted(string target)
+    // The target is asked for once the game counts as loaded: a level popup's target is the current level, known
+    // only after the player record is read.
+    private bool IsBooted()
     {
         var game = Runtime.FindObjectOfType<GameManager>();
-        return game is { GameLoaded: true } && Runtime.Scenes.IsLoaded(target);
+        return game is { GameLoaded: true } && Runtime.Scenes.IsLoaded(GameBoot.Target(Runtime));
     }
 }

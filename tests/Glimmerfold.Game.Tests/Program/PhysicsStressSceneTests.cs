@@ -18,8 +18,7 @@ public sealed class PhysicsStressSceneTests
     [Fact]
     public void Five_hundred_listening_bodies_settle_inside_the_walls_and_share_two_looks()
     {
-        ContentTypes.Register(typeof(ContactCounter).Assembly);
-        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = RepoPaths.Content });
+        using var host = new HeadlessHost(RepoPaths.WithSamples());
         host.Runtime.Scenes.LoadScene("PhysicsStress");
         host.StepSeconds(10f);
 

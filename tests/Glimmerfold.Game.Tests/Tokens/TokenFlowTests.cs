@@ -57,6 +57,27 @@ public sealed class TokenFlowTests
         Assert.Empty(world.Game.Log.Errors);
     }
 
+    [Fact]
+    public void Claim_with_nothing_unclaimed_asks_the_balance_then_sends_nothing_and_shows_no_error()
+    {
+        using var world = new TokenWorld();
+        world.LoginFromScreen();
+        Assert.Equal(0, world.Zrb.SavedZRB);
+        Assert.Null(world.Zrb.CurrBalance);
+        var spinner = world.Game.Runtime.FindObject("ZRBLogin:Canvas/Panel/Spinner")!;
+
+        world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
+        world.WaitFor(() => world.Zrb.CurrBalance is not null && !spinner.ActiveSelf);
+        world.StepFor(0.3);
+
+        // The screen's own check ends the claim quietly: no "Claim Error" that would invite another press.
+        Assert.False(world.Game.IsLoaded(SceneNames.MessagePopup));
+        Assert.False(world.Game.IsLoaded(SceneNames.NoZRB));
+        Assert.False(world.Zrb.IsRewardPending);
+        Assert.Empty(world.Server.Store.Ledger());
+        Assert.Empty(world.Game.Log.Errors);
+    }
+
     [Theory]
     [InlineData(5000, false)]
     [InlineData(5000.5, true)]
@@ -85,7 +106,9 @@ public sealed class TokenFlowTests
         SaveManager.SaveData(savedLoad, SaveKeys.SavedLoad);
         world.Zrb.AddSavedZRB(3);
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
-        world.WaitFor(() => world.Zrb.SavedZRB == 0);
+
+        // The wins leave the store as the claim goes out (reserved); the claim is done once it has settled.
+        world.WaitFor(() => world.Zrb.SavedZRB == 0 && world.Zrb.UnsettledCount == 0);
 
         Assert.False(SaveManager.HasFile(SaveKeys.SavedLoad));
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");

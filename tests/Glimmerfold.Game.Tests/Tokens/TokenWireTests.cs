@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;
@@ -71,6 +72,32 @@ public sealed class TokenWireTests
         Assert.Equal(("Login Error", "E1 bad"), (game.Game.PopupData!.PopupHeaderText, game.Game.PopupData.PopupContentText));
     }
 
+    [Theory]
+    [InlineData("{\"id\":\"\"}")]
+    [InlineData("{\"id\":null}")]
+    [InlineData("{}")]
+    public void A_login_answer_without_an_account_id_is_a_failed_login(string answer)
+    {
+        using var capture = new CaptureServer(_ => answer);
+        using var game = new GameTestHost();
+        game.Runtime.Services.Set<IWalletApp>(new DesktopWalletApp(_ => "dev"));
+        game.BootToMenu();
+        game.Log.Expect("ZRB: " + ZRBManager.NoAccountError);
+        var zrb = Boot(game, capture.Url);
+        var results = new List<bool>();
+        void Record(bool b) => results.Add(b);
+        ZRBManager.OnLogin.Add(Record);
+        zrb.loginRequested = true;
+        zrb.DeviceLogin(null); // the login itself goes out on the return from the wallet and reports through the event
+        Assert.True(WallClock.StepUntil(game, () => results.Count > 0));
+        Assert.Equal([false], results);
+        Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup));
+        Assert.False(zrb.LoggedIn);
+        Assert.Equal((ZRBManager.LoginErrorHeader, ZRBManager.NoAccountError), (game.Game.PopupData!.PopupHeaderText, game.Game.PopupData.PopupContentText));
+        Assert.False(SaveManager.HasFile(SaveKeys.LoginDetails));
+        Assert.False(SaveManager.HasFile(SaveKeys.PhoneID));
+    }
+
     [Fact]
     public void Under_the_no_contact_policy_nothing_is_sent_and_every_call_still_answers()
     {
@@ -102,7 +129,9 @@ public sealed class TokenWireTests
             Assert.True(zrb.IsBalanceAboveThreshold(0));
             Assert.Equal((ZRBServerResponse.Failed, ZRBManager.NoContactMessage), loginAnswer);
             Assert.Equal([false], logins);
-            Assert.Equal((ZRBServerResponse.Success, ZRBManager.NoContactMessage), rewardAnswer);
+            // Nothing was paid, so nothing says so: the reward is refused with the no-service message.
+            Assert.Equal((ZRBServerResponse.Failed, ZRBManager.NoContactMessage), rewardAnswer);
+            Assert.Equal(ZRBManager.NoServiceHeader, game.Game.PopupData?.PopupHeaderText);
             Assert.False(listener.Pending());
             Assert.Empty(DesktopWalletApp.OpenedPackages(game.Runtime));
         }
@@ -131,15 +160,17 @@ public sealed class TokenWireTests
         zrb.DeviceLogin((_, _) => Assert.Fail("no answer expected"));
         Assert.Empty(DesktopWalletApp.OpenedPackages(game.Runtime));
 
-        var now = game.Game.CurrTime;
+        // Expiries are dates of the device's wall clock, so they mean the same after a restart.
+        var clock = new TestClock(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero), TimeSpan.Zero);
+        game.Runtime.Services.Set<TimeProvider>(clock);
         zrb.AddSavedZRB(2);
         zrb.AddSavedZRB(2);
         Assert.Equal(3, zrb.SavedZRB);
-        Assert.Equal(now.AddDays(3), zrb.ExpirationDate, TimeSpan.FromSeconds(1));
+        Assert.Equal(clock.UtcNow.UtcDateTime.AddDays(3), zrb.ExpirationDate);
 
         zrb.CheckSavedZRB();
         Assert.Equal(3, zrb.SavedZRB);
-        game.Game.serverTimeStart = game.Game.serverTimeStart.AddDays(4);
+        clock.Advance(TimeSpan.FromDays(4));
         zrb.CheckSavedZRB();
         Assert.Equal(0, zrb.SavedZRB);
         Assert.True(game.Log.Contains("Expired ZRB"));
@@ -192,7 +223,7 @@ public sealed class TokenWireTests
         zrb.GetZRBBalance((_, e) => error = e);
         Assert.Equal(ZRBManager.NoAddressError, error);
         game.Host.StepFrames(3);
-        Assert.Equal(ZRBManager.ClaimErrorHeader, game.Game.PopupData?.PopupHeaderText);
+        Assert.Equal(ZRBManager.NoServiceHeader, game.Game.PopupData?.PopupHeaderText);
     }
 
     [Fact]

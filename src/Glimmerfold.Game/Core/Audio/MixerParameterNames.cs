@@ -1,9 +1,9 @@
-using Glimmerfold.Game.Core;
+using Glimmerfold.Engine.Content;
 
 namespace Glimmerfold.Game.Core.Audio;
 
 /// <summary>The mixer's exposed volume parameters that the sound switches drive (content/audio/mixer.json).</summary>
-[ContentNames(ContentNameKind.MixerParameter)]
+[ContentNames(ContentKind.MixerParameter)]
 public static class MixerParameterNames
 {
     public const string SfxVolume = "sfxVol";

@@ -1,9 +1,9 @@
-using Glimmerfold.Game.Core;
+using Glimmerfold.Engine.Content;
 
 namespace Glimmerfold.Game.Core.Scenes;
 
 /// <summary>The scenes the game's own code opens, closes or boots from, spelt as their files under content/scenes.</summary>
-[ContentNames(ContentNameKind.Scene)]
+[ContentNames(ContentKind.Scene)]
 public static class SceneNames
 {
     /// <summary>The boot scene holding the managers; reloaded as the single scene to restart the game.</summary>
@@ -20,6 +20,9 @@ public static class SceneNames
     public const string RatingPopup = "RatingPopup";
     public const string NoConnectionPopup = "NoConnectionPopup";
     public const string Settings = "Settings";
+
+    /// <summary>A level's pause popup: resume, settings, or leave for the main menu.</summary>
+    public const string PausePopup = "PausePopup";
 
     /// <summary>The token service cannot pay now.</summary>
     public const string NoZRB = "NoZRB";

@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Sequences;
@@ -38,6 +39,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
     public ItemData? retryItem;
 
     /// <summary>Catalogue id of the price item, used when <see cref="retryItem"/> is not set directly.</summary>
+    [ContentRef(GameContentKind.Item)]
     public string retryItemId = string.Empty;
     public Image? costIcon;
     public bool isCounting = true;
@@ -52,7 +54,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
 
     private float best;
 
-    public static float Highscore => SaveManager.HasFile(SaveKeys.Highscore) ? SaveManager.LoadFile<float>(SaveKeys.Highscore) : 0f;
+    public static float Highscore => BestScore.Read();
 
     /// <summary>Pays for a continue when the balance covers the price; refuses (with a log) when there is no price.</summary>
     public void ContinueWithCost()
@@ -72,8 +74,14 @@ public sealed class ContinueDisplay : Component, IStatusSource
         if (currency is not null && currency.GetCurrency(retryItem.costType) - retryItem.cost >= 0)
         {
             isCounting = false;
-            currency.UpdateCurrency(retryItem.costType, -retryItem.cost);
-            ContinueGame();
+
+            // A purchase like any other: what the continue saves goes to disk with its price.
+            using (SaveManager.BeginPurchase())
+            {
+                currency.UpdateCurrency(retryItem.costType, -retryItem.cost);
+                ContinueGame();
+            }
+
             return;
         }
 
@@ -258,7 +266,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
             multiplierText.text = "x" + NumberText.Of(mult);
         }
 
-        Log.Info("Progression Fail: {0}{1}", LevelManager.ProgressionPrefix, (levelManager?.CurrLevelIdInt ?? 0) + 1);
+        (levelManager ?? LevelManager.Live)?.LogRunFailed();
     }
 
     private void ShowTimer()

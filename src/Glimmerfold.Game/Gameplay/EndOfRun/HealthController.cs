@@ -16,6 +16,7 @@ public sealed class HealthController : ResourceController, IDamageable, IStatusS
     public Template? deathEffect;
     public Vector3 deathScale = Vector3.One;
     public float deathDelay = 1f;
+    [ContentRef(GameContentKind.Sound)]
     public string deathSoundId = string.Empty;
     public HealthEvent onDamaged = new();
     public GameManager? gameManager;

@@ -43,6 +43,7 @@ public abstract class ObjectiveController : Component, IPoolable
     public int scoreVal;
     public int damage = 1;
     public float bonusTriggerVal = 1f;
+    [ContentRef(GameContentKind.Sound)]
     public string collideAudio = string.Empty;
     public Template? deathEffect;
     public Vector3 deathScale = Vector3.One;
@@ -320,7 +321,7 @@ public abstract class ObjectiveController : Component, IPoolable
 
     private void Touch(GameObject? other)
     {
-        if (ended || other is null || !other.CompareTag("Player"))
+        if (ended || other is null || !other.CompareTag(PlayerModelController.PlayerTag))
         {
             return;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Physics;
 using Glimmerfold.Engine.Rendering;
@@ -10,11 +11,13 @@ namespace Glimmerfold.Game.Gameplay.Player;
 /// <summary>Which model variant the avatar shows, and its capped growth.</summary>
 public sealed class PlayerModelController : Component
 {
+    [ContentRef(ContentKind.Tag)]
     public const string PlayerTag = "Player";
 
     private static readonly RuntimeEvent<string> OnVariantChangeListeners = new();
 
     public GameObject? asset;
+    [ContentRef(GameContentKind.AvatarModel)]
     public string variant = string.Empty;
     public Vector3 maxPlayerScale = new(5f, 5f, 5f);
     public MeshRenderer? assetMeshRenderer;

@@ -48,6 +48,7 @@ public sealed class ProgressiveSpawner : Component
     public float bonusTime = 10f;
     public float bonusBatchDelay = 0.2f;
     public int bonusSpawnCount = 10;
+    [ContentRef(GameContentKind.AvatarModel)]
     public List<string> variants = [];
 
     public bool willSpawn;
