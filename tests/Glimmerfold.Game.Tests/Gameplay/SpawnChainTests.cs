@@ -52,15 +52,14 @@ public sealed class SpawnChainTests
 
         // Batches of one after a 0.5 s cooldown and a 0.1 s delay: one object at the start, then one every 0.6 s.
         GameManager.RaiseSpawnActive(true);
-        Assert.Equal(1, spawner.Pool.Created);
+        Assert.Single(spawner.spawnedObjects);
         host.StepSeconds(0.2f);
         GameManager.RaiseSpawnActive(true); // the level's start raised again mid-run
-        Assert.Equal(2, spawner.Pool.Created);
+        Assert.Equal(2, spawner.spawnedObjects.Count);
 
         // 2.6 s on (the coins live 6 s, so none is parked and reused): the new chain's four objects at 0.6, 1.2,
         // 1.8 and 2.4 s, and nothing more from the chain it replaced, which would have added four of its own.
         host.StepSeconds(2.6f);
-        Assert.Equal(6, spawner.Pool.Created);
         Assert.Equal(6, spawner.spawnedObjects.Count);
         Assert.True(spawner.IsChainRunning);
     }

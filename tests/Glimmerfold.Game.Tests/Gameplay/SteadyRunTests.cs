@@ -75,7 +75,7 @@ public sealed class SteadyRunTests(ITestOutputHelper output)
         Assert.StartsWith("500", scoreDisplay.FormatScore(500f), StringComparison.Ordinal);
     }
 
-    [Fact(Skip = "The player record is still encrypted and written on the game thread at every coin (about 6 KB a catch); the background save writer lands separately. Without it, a few first-time physics and input paths remain (about 6 KB a minute).")]
+    [Fact(Skip = "Not yet 0 B: about 1.8 KB in 9 of 3,600 frames remain, from physics (the avatar's collider rebuilt as it grows, Jitter's first steps) and the spawn chain's and first catch's first passes.")]
     public void A_minute_of_steered_endless_play_with_catches_allocates_nothing_after_its_first_second()
     {
         var run = PlayAMinute();
