@@ -33,10 +33,10 @@ public sealed class RunProgramTests
         using var run = new ProgramRun();
         var script = run.Script(
             "3.0 click GameScene:TapArea",
-            "20.0 expect-open Continue",
-            "20.2 click Continue:ContinueButton",
-            "20.22 click Continue:ContinueButton", // a double click: the popup is still closing
-            "21.0 expect-closed Continue",
+            "30.0 expect-open Continue",
+            "30.2 click Continue:ContinueButton",
+            "30.21 click Continue:ContinueButton", // a double click, a frame later: the popup is still closing
+            "31.0 expect-closed Continue",
             "80.0 expect-open Continue",
             "80.0 expect-active Continue:GameOverPanel",
             "80.0 expect-inactive Continue:ContinuePanel",
