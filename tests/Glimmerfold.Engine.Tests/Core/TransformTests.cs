@@ -94,7 +94,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void A_zero_or_broken_rotation_keeps_the_old_one()
+    public void A_zero_or_broken_rotation_keeps_the_old_one_and_any_other_is_normalised()
     {
         var t = host.Runtime.CreateObject("T", host.Runtime.CreateObject("P").Transform).Transform;
         t.LocalRotation = Mathx.Euler(0, 45, 0);
