@@ -1,0 +1,93 @@
+using System.Numerics;
+using Glimmerfold.Engine.Content;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Hosting;
+using Glimmerfold.Game.Behaviours.Interaction;
+using Glimmerfold.Game.Behaviours.Movement;
+using Glimmerfold.Game.Core;
+
+namespace Glimmerfold.Game.Tests.Behaviours;
+
+/// <summary>The kit's components placed and wired by a scene file, as a designer does, and played on game time.</summary>
+[Collection("Runtime")]
+public sealed class KitYardTests : IDisposable
+{
+    private const string Yard = """
+        {
+          "objects": [
+            { "name": "Floor", "tag": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "size": [20, 1, 20] } ] },
+            { "name": "Lamp", "active": false },
+            { "name": "Starter", "components": [ { "type": "ObjectUtility" } ] },
+            { "name": "Hopper", "position": [0, 3, 0], "components": [
+              { "type": "Rigidbody" },
+              { "type": "SphereCollider", "radius": 0.5 },
+              { "type": "RigidBodyUtility", "targetRigidBody": "Hopper", "maxJumpCount": 2, "jumpForce": [0, 4],
+                "jumpType": "VelocityChange", "fallMultiplier": 2,
+                "onLanded": [ { "target": "Lamp", "component": "GameObject", "method": "SetActive", "arg": true } ] } ] },
+            { "name": "Posts", "children": [
+              { "name": "A", "position": [4, 0, 0] },
+              { "name": "B", "position": [4, 0, 4] } ] },
+            { "name": "Patrol", "position": [0, 0, 4], "components": [
+              { "type": "ObjectWaypointMovement", "moveSpeed": 4, "useVectorWaypoint": false, "transformWaypoints": ["Posts/A", "Posts/B"] } ] },
+            { "name": "Shadow", "components": [
+              { "type": "TrackObject", "targetObj": "Hopper", "trackX": true, "trackZ": true, "offSet": [0, 0, -1] } ] }
+          ]
+        }
+        """;
+
+    private readonly string root = Path.Combine(Path.GetTempPath(), "glimmerfold-kit-" + Guid.NewGuid().ToString("N"));
+
+    public KitYardTests()
+    {
+        ContentTypes.Register(typeof(GameManager).Assembly);
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "scenes", "KitYard.json"), Yard);
+    }
+
+    [Fact]
+    public void A_wired_yard_lands_only_once_the_player_is_active_and_its_tools_move_on_their_own_time()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = root });
+        var scene = host.Runtime.Scenes.LoadScene("KitYard").Scene!;
+        host.StepFrames(1);
+        var find = (string path) => scene.FindByPath(path)!;
+        var hopper = find("Hopper").GetComponent<RigidBodyUtility>()!;
+        var patrol = find("Patrol").GetComponent<ObjectWaypointMovement>()!;
+        var lamp = find("Lamp");
+
+        find("Starter").GetComponent<ObjectUtility>()!.DelayActivatePlayer(1.5f);
+        Assert.True(host.StepUntil(() => hopper.Transform.Position.Y < 0.6f, 1.4f), "the hopper fell onto the floor");
+        host.StepSeconds(1.45f - host.Runtime.Time.Time);
+        Assert.False(lamp.ActiveSelf); // on the ground, but the player is not active yet
+        Assert.True(host.StepUntil(() => lamp.ActiveSelf, 0.1f));
+
+        hopper.Jump();
+        hopper.Jump();
+        hopper.Jump();
+        Assert.Equal(2, hopper.currJumpCount);
+        host.StepSeconds(0.2f);
+        Assert.True(hopper.Transform.Position.Y > 1f, $"two jumps in the air: {hopper.Transform.Position}");
+
+        patrol.OnGameStart();
+        Assert.True(host.StepUntil(() => patrol.currIndex == 1, 2f));
+        Assert.Equal(4f, patrol.Transform.Position.X, 0);
+        Assert.True(host.StepUntil(() => patrol.currIndex == 0, 2f));
+
+        // Placed on the step, before the physics moved the hopper on by that step's roll.
+        var shadow = find("Shadow").Transform.Position;
+        Assert.Equal(hopper.Transform.Position.X, shadow.X, 2);
+        Assert.Equal(hopper.Transform.Position.Z - 1f, shadow.Z, 2);
+        Assert.Equal(0f, shadow.Y);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
