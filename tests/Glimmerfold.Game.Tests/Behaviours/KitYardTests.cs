@@ -30,7 +30,22 @@ public sealed class KitYardTests : IDisposable
             { "name": "Patrol", "position": [0, 0, 4], "components": [
               { "type": "ObjectWaypointMovement", "moveSpeed": 4, "useVectorWaypoint": false, "transformWaypoints": ["Posts/A", "Posts/B"] } ] },
             { "name": "Shadow", "components": [
-              { "type": "TrackObject", "targetObj": "Hopper", "trackX": true, "trackZ": true, "offSet": [0, 0, -1] } ] }
+              { "type": "TrackObject", "targetObj": "Hopper", "trackX": true, "trackZ": true, "offSet": [0, 0, -1] } ] },
+            { "name": "Slider", "position": [-4, 0, 0], "components": [
+              { "type": "ObjectMovement", "willLimitMovement": true, "usePresetPosition": true, "startPos": [-4, 0, 0], "endPos": [-1, 5, 5],
+                "moveSpeed": [1, 0, 0], "positiveDirection": true, "speedIncrement": 0.5, "speedIncrementTime": 0.5, "maxSpeedIncrement": 2 } ] },
+            { "name": "Fan", "components": [ { "type": "ObjectRotation", "rotateMode": "Constant", "rotationRate": [0, 90, 0] } ] },
+            { "name": "Wobbler", "components": [
+              { "type": "ObjectRotation", "rotateTime": 0.3, "minRandomRotation": [-10, -10, 0], "maxRandomRotation": [10, 10, 0] } ] },
+            { "name": "Moon", "position": [2, 1, 0], "components": [
+              { "type": "ObjectRotateAround", "target": "Floor", "rotateAxis": [0, 1, 0], "rotateSpeed": 45 } ] },
+            { "name": "Drifter", "components": [ { "type": "ConstantMove", "speed": [0, 0.1, 0] } ] },
+            { "name": "Boat", "position": [0, 2, -4], "components": [
+              { "type": "ObjectMoveToRotation", "speed": 1, "rotationSpeed": 30, "lockRotX": true, "lockRotZ": true } ] },
+            { "name": "Strip", "components": [
+              { "type": "RectTransform" },
+              { "type": "ObjectMoveLoop", "rectTransform": "Strip", "useAnchoredPos": true, "speedX": 50, "positiveDirection": true,
+                "startVector": [-100, 0, 0], "endVector": [100, 0, 0] } ] }
           ]
         }
         """;
@@ -78,6 +93,30 @@ public sealed class KitYardTests : IDisposable
         Assert.Equal(hopper.Transform.Position.X, shadow.X, 2);
         Assert.Equal(hopper.Transform.Position.Z - 1f, shadow.Z, 2);
         Assert.Equal(0f, shadow.Y);
+    }
+
+    [Fact]
+    public void A_running_yard_allocates_nothing_per_frame()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = root });
+        var scene = host.Runtime.Scenes.LoadScene("KitYard").Scene!;
+        host.StepFrames(1);
+        GameManager.RaisePlayerActive(true);
+        foreach (var tool in host.Runtime.FindObjectsOfType<ObjectTool>())
+        {
+            tool.OnGameStart();
+        }
+
+        scene.FindByPath("Boat")!.GetComponent<ObjectMoveToRotation>()!.SetRotation(120f);
+        host.StepSeconds(3f); // the ramp has reached its ceiling, the hopper rests on the floor raising onLanded
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(scene.FindByPath("Lamp")!.ActiveSelf);
+        Assert.Equal(2f, scene.FindByPath("Slider")!.GetComponent<ObjectMovement>()!.currSpeedIncrement);
+        Assert.Equal(0, allocated);
     }
 
     public void Dispose()

@@ -121,6 +121,31 @@ public sealed class MovementTests
     }
 
     [Fact]
+    public void A_random_turn_eases_in_and_out_over_its_time_and_stops_without_a_loop()
+    {
+        using var scene = new KitScene();
+        var rotation = scene.Add<ObjectRotation>("Spinner");
+        rotation.rotateTime = 0.5f;
+        rotation.loopRandomRotation = false;
+        rotation.minRandomRotation = rotation.maxRandomRotation = new Vector3(0f, 40f, 0f);
+        scene.Steps(1);
+        rotation.OnGameStart();
+
+        scene.Steps(5);
+        var early = rotation.Transform.EulerAngles.Y;
+        scene.Steps(8);
+        var past = rotation.Transform.EulerAngles.Y;
+        scene.Seconds(0.5f);
+
+        Assert.InRange(early, 0.5f, 40f * 0.2f); // 0.1 s of 0.5: slower than linear at the start
+        Assert.Equal(40f * (1f - MathF.Cos(MathF.PI * 0.52f)) / 2f, past, 1); // an in-out sine at 0.26 s
+        Assert.Equal(40f, rotation.Transform.EulerAngles.Y, 2);
+        rotation.minRandomRotation = rotation.maxRandomRotation = Vector3.Zero;
+        scene.Seconds(1f);
+        Assert.Equal(40f, rotation.Transform.EulerAngles.Y, 2);
+    }
+
+    [Fact]
     public void Constant_rotation_and_orbits_act_without_a_running_game()
     {
         using var scene = new KitScene();

@@ -22,6 +22,10 @@ public sealed class ObjectRotation : ObjectTool
     public Vector3 maxRotation;
 
     private Sequence? turning;
+    private bool inTurn;
+    private float turnElapsed;
+    private Quaternion turnFrom;
+    private Quaternion turnTo;
 
     public Vector3 CurrentRotation => useLocal ? Transform.LocalEulerAngles : Transform.EulerAngles;
 
@@ -36,6 +40,21 @@ public sealed class ObjectRotation : ObjectTool
             StopSequence(turning);
             turning = StartSequence(RandomTurnCR());
         }
+    }
+
+    // The turn is eased here rather than by a tween: a looping turn would otherwise make a new tween for every
+    // turn, for as long as the level runs.
+    protected override void Update()
+    {
+        if (!inTurn)
+        {
+            return;
+        }
+
+        turnElapsed += Time.DeltaTime;
+        var t = MathF.Min(1f, turnElapsed / rotateTime);
+        Apply(Mathx.Slerp(turnFrom, turnTo, Easing.Evaluate(Ease.InOutSine, t)));
+        inTurn = t < 1f;
     }
 
     protected override void FixedUpdate()
@@ -66,10 +85,36 @@ public sealed class ObjectRotation : ObjectTool
                 random.Range(minRotation.X, maxRotation.X),
                 random.Range(minRotation.Y, maxRotation.Y),
                 random.Range(minRotation.Z, maxRotation.Z));
-            var tween = useLocal ? Transform.TweenLocalRotate(to, rotateTime) : Transform.TweenRotate(to, rotateTime);
-            tween.SetEase(Ease.InOutSine);
+            BeginTurn(to);
             yield return Wait.Seconds(rotateTime);
         }
         while (loopRandomRotation);
+    }
+
+    private void BeginTurn(Quaternion to)
+    {
+        if (!(rotateTime > 0f))
+        {
+            inTurn = false;
+            Apply(to);
+            return;
+        }
+
+        turnFrom = useLocal ? Transform.LocalRotation : Transform.Rotation;
+        turnTo = to;
+        turnElapsed = 0f;
+        inTurn = true;
+    }
+
+    private void Apply(Quaternion rotation)
+    {
+        if (useLocal)
+        {
+            Transform.LocalRotation = rotation;
+        }
+        else
+        {
+            Transform.Rotation = rotation;
+        }
     }
 }
