@@ -96,7 +96,7 @@ public sealed class MovementTests
     }
 
     [Fact]
-    public void Random_turns_with_no_turn_time_loop_a_frame_at_a_time_within_their_bounds()
+    public void Random_turns_with_no_turn_time_loop_a_frame_at_a_time_within_their_bounds_until_the_run_ends()
     {
         using var scene = new KitScene();
         var rotation = scene.Add<ObjectRotation>("Spinner");
@@ -118,6 +118,11 @@ public sealed class MovementTests
 
         Assert.True(yaws.Count > 10, "a new turn each frame");
         Assert.Equal(new Vector3(0f, 60f, 0f), rotation.minRotation);
+
+        GameManager.RaiseGameEnd(false);
+        var stopped = rotation.Transform.Rotation;
+        scene.Steps(10);
+        Assert.Equal(stopped, rotation.Transform.Rotation);
     }
 
     [Fact]

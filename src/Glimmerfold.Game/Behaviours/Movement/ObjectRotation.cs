@@ -57,6 +57,15 @@ public sealed class ObjectRotation : ObjectTool
         inTurn = t < 1f;
     }
 
+    /// <summary>A level's end stops random turns (the constant spin goes on: it never asked whether a game runs).</summary>
+    public override void OnGameEnd(bool isWin)
+    {
+        base.OnGameEnd(isWin);
+        StopSequence(turning);
+        turning = null;
+        inTurn = false;
+    }
+
     protected override void FixedUpdate()
     {
         if (rotateMode != RotationType.Constant)
