@@ -254,6 +254,99 @@ public sealed class ObjectUtilityTests
         Assert.True(utility.GameObject.IsDestroyed);
     }
 
+    [Fact]
+    public void Manager_operations_raise_the_game_managers_events_now_or_after_their_delay()
+    {
+        using var scene = new KitScene();
+        var utility = scene.Add<ObjectUtility>("Prop");
+        var (player, spawn) = (new List<bool>(), new List<bool>());
+        GameManager.OnPlayerActive.Add(player.Add);
+        GameManager.OnSpawnActive.Add(spawn.Add);
+        scene.Steps(1);
+
+        utility.SetPlayerActive(false);
+        utility.DelayActivatePlayer(0.5f);
+        utility.DelayedActivateSpawner(0.3f);
+        utility.ActivateSpawn();
+        Assert.Equal([false], player);
+        Assert.Equal([true], spawn);
+        scene.Seconds(0.4f);
+        Assert.Equal([false], player);
+        Assert.Equal([true, true], spawn);
+        scene.Seconds(0.2f);
+        Assert.Equal([false, true], player);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Detaching_keeps_the_world_placement_and_only_while_active(bool active)
+    {
+        using var scene = new KitScene();
+        var parent = scene.Create("Carrier", new Vector3(2f, 0f, 0f));
+        parent.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        var utility = scene.Create("Crate", new Vector3(2f, 1f, 3f), parent.Transform).AddComponent<ObjectUtility>();
+        utility.SetActive(active);
+
+        utility.RemoveParent();
+
+        Assert.Equal(active ? null : parent.Transform, utility.Transform.Parent);
+        Assert.True(Vector3.Distance(new Vector3(2f, 1f, 3f), utility.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_turn_goes_the_short_way_to_the_local_angles_plus_the_delta()
+    {
+        using var scene = new KitScene();
+        var utility = scene.Add<ObjectUtility>("Door");
+        utility.Transform.EulerAngles = new Vector3(0f, 350f, 0f);
+        utility.tweenTime = 0.5f;
+        scene.Steps(1);
+
+        utility.RotateObjectY(30f);
+        var yaws = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            scene.Steps(1);
+            yaws.Add(utility.Transform.EulerAngles.Y);
+        }
+
+        Assert.Equal(new Vector3(0f, 380f, 0f), utility.currRot);
+        Assert.All(yaws, y => Assert.True(y >= 349.9f || y <= 20.1f, $"through 0, never back round: {y}"));
+        Assert.Equal(20f, yaws[^1], 2);
+    }
+
+    [Fact]
+    public void Body_switches_act_now_or_after_their_delay_and_do_nothing_without_a_body()
+    {
+        using var scene = new KitScene();
+        var (utility, body) = Jumper(scene, 1);
+        body.Transform.Position = new Vector3(0f, 50f, 0f);
+        var bodiless = scene.Add<RigidBodyUtility>("Empty");
+        scene.Steps(1);
+
+        utility.SetUseGravity(false);
+        utility.SetVelocity(new Vector3(1f, 2f, 3f));
+        utility.DelayActivateGravity(0.2f);
+        utility.DisableGroundCheckTemp(0.3f);
+        Assert.False(body.UseGravity);
+        Assert.False(utility.checkGround);
+        scene.Seconds(0.25f);
+        Assert.True(body.UseGravity);
+        Assert.False(utility.checkGround);
+        scene.Seconds(0.1f);
+        Assert.True(utility.checkGround);
+        utility.StopRigidBody();
+        Assert.Equal((Vector3.Zero, Vector3.Zero), (body.Velocity, body.AngularVelocity));
+
+        bodiless.Jump();
+        bodiless.ApplyForce(Vector3.UnitY);
+        bodiless.ChangeMassByTime("2 1");
+        bodiless.StopRigidBody();
+        scene.Steps(1);
+        Assert.Equal((0, 0f), (bodiless.currJumpCount, bodiless.startingMass));
+    }
+
     private static (RigidBodyUtility Utility, Rigidbody Body) Jumper(KitScene scene, int maxJumpCount, float mass = 1f)
     {
         var body = scene.Ball("Ball", new Vector3(0f, 0.5f, 0f));
