@@ -5,6 +5,7 @@ using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Game.Behaviours.Interaction;
 using Glimmerfold.Game.Behaviours.Movement;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Tests.Program;
 
 namespace Glimmerfold.Game.Tests.Behaviours;
 
@@ -117,6 +118,26 @@ public sealed class KitYardTests : IDisposable
         Assert.True(scene.FindByPath("Lamp")!.ActiveSelf);
         Assert.Equal(2f, scene.FindByPath("Slider")!.GetComponent<ObjectMovement>()!.currSpeedIncrement);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_content_check_finds_a_wrong_sound_in_a_kit_field_and_in_a_bound_argument()
+    {
+        using var copy = new ContentCopy();
+        File.WriteAllText(Path.Combine(copy.Root, "scenes", "KitCheck.json"), """
+            { "objects": [
+              { "name": "Hopper", "components": [
+                { "type": "Rigidbody" },
+                { "type": "ObjectUtility" },
+                { "type": "RigidBodyUtility", "targetRigidBody": "Hopper", "jumpSfx": "jumpp",
+                  "onLanded": [ { "target": "Hopper", "component": "ObjectUtility", "method": "PlayAudio", "arg": "landd" } ] } ] } ] }
+            """);
+
+        var problems = ContentValidator.Validate(copy.Root).Where(p => p.File == "content/scenes/KitCheck.json").ToList();
+
+        Assert.Equal(2, problems.Count);
+        Assert.Contains(problems, p => p.Path == "Hopper/RigidBodyUtility.jumpSfx" && p.Message.Contains("no sound \"jumpp\"", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Path == "Hopper/RigidBodyUtility.onLanded[0].arg" && p.Message.Contains("no sound \"landd\"", StringComparison.Ordinal));
     }
 
     public void Dispose()
