@@ -1,12 +1,15 @@
 using Glimmerfold.Engine.Assets;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Economy;
 
 /// <summary>
-/// Works through the unlock list one piece at a time: each showing of the unlock screen adds the current piece's
-/// gain, and once its points are reached the piece is claimed or skipped and the next becomes current.
+/// Works through the unlock list one piece at a time: each won run adds the current piece's gain (saved at once),
+/// and once its points are reached the piece is claimed or skipped and the next becomes current. The unlock screen
+/// opens once after each win, from the win panel's way on (<see cref="ShowAfterWin"/>), to show what the win added;
+/// opened from anywhere else it only shows the progress.
 /// </summary>
 public sealed class ItemUnlockManager : BaseManager<ItemUnlockManager>, IStatusSource
 {
@@ -16,11 +19,21 @@ public sealed class ItemUnlockManager : BaseManager<ItemUnlockManager>, IStatusS
     [NonSerialized] public int currUnlockIndex = -1;
     [NonSerialized] public int currUnlockProgress;
 
+    // A win's gain the unlock screen has not shown yet, and the progress before it (for the screen's fill).
+    private bool winUnseen;
+    private int progressBeforeWin;
+
+    // Where the player goes once the screen opened after a win is done; taken by that screen when it starts.
+    private Action? afterWinShowing;
+
     public int CurrUnlockProgress => currUnlockProgress;
 
     public ItemUnlockableData? CurrItemToUnlock => currItemToUnlock;
 
     public int CurrUnlockRequired => currItemToUnlock?.pointsRequired ?? 0;
+
+    /// <summary>A won run added progress that the unlock screen has not shown yet.</summary>
+    public bool WinUnseen => winUnseen;
 
     /// <summary>
     /// Progress as a percentage, in floating point so that part-way values show; a piece that needs no points
@@ -47,6 +60,36 @@ public sealed class ItemUnlockManager : BaseManager<ItemUnlockManager>, IStatusS
 
     public bool CanUnlockItem() => currItemToUnlock is { } item && currUnlockProgress >= item.pointsRequired;
 
+    /// <summary>
+    /// The win panel's way on: opens the unlock screen to show what the last win added, once per win, and answers
+    /// true; <paramref name="goOn"/> (the next level, the main menu) runs when the player is done with it. Answers
+    /// false, opening nothing, when no win is unseen or no piece is left to earn: the caller goes on itself.
+    /// </summary>
+    public bool ShowAfterWin(Action goOn)
+    {
+        if (!winUnseen || currItemToUnlock is null || SceneController.Live is not { } scenes)
+        {
+            return false;
+        }
+
+        winUnseen = false;
+        afterWinShowing = goOn;
+        scenes.OpenSceneAsync(SceneNames.ItemUnlock, true);
+        return true;
+    }
+
+    /// <summary>
+    /// For the unlock screen as it starts: where to go when done if it was opened after a win (null otherwise), and
+    /// the progress to fill from (before the win, or the current progress when there is no win to show).
+    /// </summary>
+    public Action? TakeWinShowing(out int fromProgress)
+    {
+        var goOn = afterWinShowing;
+        afterWinShowing = null;
+        fromProgress = goOn is null ? currUnlockProgress : progressBeforeWin;
+        return goOn;
+    }
+
     /// <summary>The next piece becomes current with no points; past the last one there is none, and nothing is saved.</summary>
     public void UpdateCurrUnlockable()
     {
@@ -66,11 +109,13 @@ public sealed class ItemUnlockManager : BaseManager<ItemUnlockManager>, IStatusS
         fields["unlockIndex"] = currUnlockIndex;
         fields["unlockProgress"] = currUnlockProgress;
         fields["unlockItem"] = currItemToUnlock?.ID;
+        fields["unlockWinUnseen"] = winUnseen;
     }
 
     protected override void Awake()
     {
         base.Awake();
+        GameManager.OnGameEnd.ListenWhileEnabled(this, OnGameEnd);
 
         // A file that cannot be read is kept aside and counts as none: the list starts again from its first piece.
         if (SaveManager.HasFile(SaveKeys.ItemProgress) && SaveManager.TryLoadOrKeepAside<ItemUnlockSaveData>(SaveKeys.ItemProgress, out var saved) && saved is not null)
@@ -84,6 +129,24 @@ public sealed class ItemUnlockManager : BaseManager<ItemUnlockManager>, IStatusS
         }
 
         UpdateCurrUnlockable();
+    }
+
+    // Progress is earned by winning, and kept at once: a player who quits on the win panel keeps it.
+    private void OnGameEnd(bool isWin)
+    {
+        if (!isWin || currItemToUnlock is null)
+        {
+            return;
+        }
+
+        if (!winUnseen)
+        {
+            progressBeforeWin = currUnlockProgress;
+            winUnseen = true;
+        }
+
+        AddProgress();
+        SaveUnlockData();
     }
 
     private ItemUnlockableData? ItemAt(int index) =>
