@@ -11,11 +11,10 @@ using Glimmerfold.Game.Levels;
 namespace Glimmerfold.Game.Economy;
 
 /// <summary>
-/// The unlock screen. Opened after a win (<see cref="ItemUnlockManager.ShowAfterWin"/>) it shows what the win
-/// added, filling the silhouette in from where it was; opened from the store it only shows how far the piece is.
-/// It never adds progress itself. At its points the piece can be claimed (worn at once) or skipped. After a win,
-/// every way off the screen goes on to where the player was going; opened to look, it closes, and below the points
-/// its button plays the current level.
+/// The unlock screen. Opened after a win (<see cref="ItemUnlockManager.ShowAfterWin"/>), over where the player went
+/// from the win panel, it shows what the win added, filling the silhouette in from where it was; opened from the
+/// store it only shows how far the piece is. It never adds progress itself. At its points the piece can be claimed
+/// (worn at once) or skipped. Below them its button closes it after a win, and plays the current level otherwise.
 /// </summary>
 public sealed class ItemUnlockController : Component
 {
@@ -30,7 +29,7 @@ public sealed class ItemUnlockController : Component
     public Button? unlockItemBtn;
     public Button? skipItemBtn;
 
-    /// <summary>The unlock button's label: claim once the points are reached; before, go on (after a win) or play.</summary>
+    /// <summary>The unlock button's label: claim once the points are reached; before, continue (after a win) or play.</summary>
     public Text? unlockItemText;
 
     /// <summary>What the win added ("+40%"); shown only after a win.</summary>
@@ -45,12 +44,8 @@ public sealed class ItemUnlockController : Component
 
     [NonSerialized] public ItemUnlockManager? unlockManager;
 
-    // After a win: where the player goes once done with the screen. Null when opened to look.
-    private Action? goOn;
-    private bool done;
-
-    /// <summary>The screen was opened after a win and goes on from there when done.</summary>
-    public bool AfterWin => goOn is not null;
+    /// <summary>The screen shows a win's gain (opened after a win), rather than only where the piece is.</summary>
+    public bool AfterWin { get; private set; }
 
     public void UnlockItem()
     {
@@ -94,14 +89,14 @@ public sealed class ItemUnlockController : Component
         }
     }
 
-    /// <summary>The close button (and the back key): after a win, on to where the player was going.</summary>
+    /// <summary>The close button (and the back key).</summary>
     public void CloseScreen() => Finish();
 
     protected override void Start()
     {
         var manager = Manager;
         var from = 0;
-        goOn = manager?.TakeWinShowing(out from);
+        AfterWin = manager is not null && manager.TakeWinShowing(out from);
         if (manager?.CurrItemToUnlock is not { } item)
         {
             // Nothing left to earn: the screen does not show.
@@ -184,23 +179,8 @@ public sealed class ItemUnlockController : Component
         }
     }
 
-    // Once: a second press while the next scene loads must not open it twice.
     private void Finish()
     {
-        if (done)
-        {
-            return;
-        }
-
-        done = true;
-        if (goOn is { } next)
-        {
-            // The way on opens a whole scene, which closes this popup with the win panel under it.
-            goOn = null;
-            next();
-            return;
-        }
-
         if (SceneController.Live is { } scenes && scenes.IsSceneOpen(sceneName))
         {
             scenes.CloseSceneAsync(sceneName);

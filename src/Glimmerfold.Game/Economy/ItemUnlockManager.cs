@@ -1,4 +1,6 @@
 using Glimmerfold.Engine.Assets;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
@@ -8,8 +10,8 @@ namespace Glimmerfold.Game.Economy;
 /// <summary>
 /// Works through the unlock list one piece at a time: each won run adds the current piece's gain (saved at once),
 /// and once its points are reached the piece is claimed or skipped and the next becomes current. The unlock screen
-/// opens once after each win, from the win panel's way on (<see cref="ShowAfterWin"/>), to show what the win added;
-/// opened from anywhere else it only shows the progress.
+/// opens once after each win, from the win panel's way on (<see cref="ShowAfterWin"/>) over the scene the player
+/// goes to, to show what the win added; opened from anywhere else it only shows the progress.
 /// </summary>
 public sealed class ItemUnlockManager : BaseManager<ItemUnlockManager>, IStatusSource
 {
@@ -23,8 +25,8 @@ public sealed class ItemUnlockManager : BaseManager<ItemUnlockManager>, IStatusS
     private bool winUnseen;
     private int progressBeforeWin;
 
-    // Where the player goes once the screen opened after a win is done; taken by that screen when it starts.
-    private Action? afterWinShowing;
+    // The next opening of the unlock screen is the one that shows the win.
+    private bool winShowing;
 
     public int CurrUnlockProgress => currUnlockProgress;
 
@@ -61,11 +63,11 @@ public sealed class ItemUnlockManager : BaseManager<ItemUnlockManager>, IStatusS
     public bool CanUnlockItem() => currItemToUnlock is { } item && currUnlockProgress >= item.pointsRequired;
 
     /// <summary>
-    /// The win panel's way on: opens the unlock screen to show what the last win added, once per win, and answers
-    /// true; <paramref name="goOn"/> (the next level, the main menu) runs when the player is done with it. Answers
-    /// false, opening nothing, when no win is unseen or no piece is left to earn: the caller goes on itself.
+    /// The win panel's way on, called once it has opened where the player goes (the next level, the main menu):
+    /// the unlock screen opens over that scene, once it is shown, to show what the last win added. Once per win:
+    /// answers false, opening nothing, when no win is unseen or no piece is left to earn.
     /// </summary>
-    public bool ShowAfterWin(Action goOn)
+    public bool ShowAfterWin()
     {
         if (!winUnseen || currItemToUnlock is null || SceneController.Live is not { } scenes)
         {
@@ -73,21 +75,21 @@ public sealed class ItemUnlockManager : BaseManager<ItemUnlockManager>, IStatusS
         }
 
         winUnseen = false;
-        afterWinShowing = goOn;
-        scenes.OpenSceneAsync(SceneNames.ItemUnlock, true);
+        winShowing = true;
+        StartSequence(OpenOverCR(scenes, scenes.CurrScene));
         return true;
     }
 
     /// <summary>
-    /// For the unlock screen as it starts: where to go when done if it was opened after a win (null otherwise), and
-    /// the progress to fill from (before the win, or the current progress when there is no win to show).
+    /// For the unlock screen as it starts: whether it is the showing of a win, and the progress to fill from (before
+    /// the win, or the current progress when it only shows where the piece is).
     /// </summary>
-    public Action? TakeWinShowing(out int fromProgress)
+    public bool TakeWinShowing(out int fromProgress)
     {
-        var goOn = afterWinShowing;
-        afterWinShowing = null;
-        fromProgress = goOn is null ? currUnlockProgress : progressBeforeWin;
-        return goOn;
+        var showing = winShowing;
+        winShowing = false;
+        fromProgress = showing ? progressBeforeWin : currUnlockProgress;
+        return showing;
     }
 
     /// <summary>The next piece becomes current with no points; past the last one there is none, and nothing is saved.</summary>
@@ -147,6 +149,23 @@ public sealed class ItemUnlockManager : BaseManager<ItemUnlockManager>, IStatusS
 
         AddProgress();
         SaveUnlockData();
+    }
+
+    // A popup opened while a whole scene loads would be swept away by it: it waits until that scene is shown, and
+    // then, past the scene's first frame, until the loading spinner a level covers itself with is gone, so the
+    // screen is seen and answers at once. A player who has gone on somewhere else by then is not followed there.
+    private IEnumerator<Wait> OpenOverCR(SceneController scenes, string scene)
+    {
+        yield return Wait.Until(() => !scenes.IsAlive() || (Runtime.Scenes.IsLoaded(scene) && !Runtime.Scenes.IsLoaded(SceneNames.WinScene)));
+        yield return Wait.Frame;
+        yield return Wait.Until(() => !scenes.IsAlive() || !scenes.IsSceneOpen(SceneNames.LoadingSpinnerScene));
+        if (scenes.IsAlive() && scenes.CurrScene == scene && winShowing)
+        {
+            scenes.OpenSceneAsync(SceneNames.ItemUnlock, true);
+            yield break;
+        }
+
+        winShowing = false;
     }
 
     private ItemUnlockableData? ItemAt(int index) =>

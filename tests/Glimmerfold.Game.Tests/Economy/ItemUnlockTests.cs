@@ -45,11 +45,13 @@ public sealed class ItemUnlockTests
         game.Host.StepSeconds(1.1f);
         Assert.Equal(0.6f, silhouette.fillAmount, 3);
 
-        // The win is shown once: it cannot be shown again, and the screen's button goes on to the next level.
-        Assert.False(manager.ShowAfterWin(() => Assert.Fail("a second showing of one win")));
+        // The win is shown once, over the next level: it cannot be shown again, and the button closes the screen.
+        Assert.True(game.IsLoaded("Level2"));
+        Assert.False(game.IsLoaded(SceneNames.WinScene));
+        Assert.False(manager.ShowAfterWin());
         game.Click("ItemUnlock:Canvas/UnlockButton");
-        Assert.True(game.StepUntilLoaded("Level2", limitSeconds: 3));
-        Assert.False(game.IsLoaded(Screen));
+        Assert.True(game.StepUntilLoaded(Screen, loaded: false));
+        Assert.True(game.IsLoaded("Level2"));
         Assert.Equal(40, manager.CurrUnlockProgress);
         Assert.Equal("40%", Show(game));
         Assert.Equal((0, 40), Saved());
@@ -86,13 +88,22 @@ public sealed class ItemUnlockTests
     }
 
     [Theory]
-    [InlineData("button")]
-    [InlineData("close")]
-    [InlineData("back key")]
-    public void Every_way_off_the_unlock_screen_after_a_win_goes_on_to_the_next_level(string way)
+    [InlineData("NextButton", "Level2", "button")]
+    [InlineData("NextButton", "Level2", "close")]
+    [InlineData("NextButton", "Level2", "back key")]
+    [InlineData("MenuButton", SceneNames.MainMenu, "button")]
+    [InlineData("MenuButton", SceneNames.MainMenu, "back key")]
+    public void After_a_win_the_unlock_screen_opens_over_where_the_player_went_and_every_way_off_it_leaves_them_there(string exit, string scene, string way)
     {
         using var game = Boot();
-        Assert.Equal("40%", WinAndShow(game));
+        Win(game);
+        game.Click("WinScene:" + exit);
+        Assert.True(game.StepUntilLoaded(Screen));
+        Assert.Equal(scene, game.Scenes.CurrScene);
+        Assert.True(game.IsLoaded(scene));
+        Assert.False(game.IsLoaded(SceneNames.WinScene));
+        game.Host.StepFrames(2);
+        Assert.Equal("40%", game.Find<Text>(Screen, "Canvas/Progress").text);
 
         switch (way)
         {
@@ -107,9 +118,9 @@ public sealed class ItemUnlockTests
                 break;
         }
 
-        Assert.True(game.StepUntilLoaded("Level2", limitSeconds: 3));
-        Assert.False(game.IsLoaded(Screen));
-        Assert.False(game.IsLoaded(SceneNames.WinScene));
+        Assert.True(game.StepUntilLoaded(Screen, loaded: false));
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal([scene], game.Scenes.ActiveScenes);
     }
 
     [Fact]
@@ -148,10 +159,11 @@ public sealed class ItemUnlockTests
         GoOn(game, "ItemUnlock:Canvas/SkipButton", "Level3");
         Assert.Null(manager.CurrItemToUnlock);
 
-        // Nothing left to earn: the win panel goes straight to the next level, and a look shows nothing.
+        // Nothing left to earn: the win panel goes to the next level with nothing over it, and a look shows nothing.
         Win(game);
         game.Click("WinScene:Canvas/Panel/NextButton");
         Assert.True(game.StepUntilLoaded("Level4", limitSeconds: 3));
+        game.Host.StepSeconds(1f);
         Assert.False(game.IsLoaded(Screen));
 
         // The last piece stays on file, so it is current again at the next start.
@@ -262,7 +274,7 @@ public sealed class ItemUnlockTests
         game.Host.StepSeconds(1f);
     }
 
-    // A won run, then the win panel's Next: the unlock screen opens on the way; its progress text.
+    // A won run, then the win panel's Next: the unlock screen opens over the next level; its progress text.
     private static string WinAndShow(GameTestHost game)
     {
         Win(game);
@@ -272,13 +284,13 @@ public sealed class ItemUnlockTests
         return game.Find<Text>(Screen, "Canvas/Progress").text;
     }
 
-    // On to the next level, whose run starts as a player starts it: once its start spinner is gone, a tap.
+    // Off the unlock screen, shown over the next level, whose run then starts as a player starts it: once its start
+    // spinner is gone, a tap.
     private static void GoOn(GameTestHost game, string button, string level)
     {
         game.Click(button);
-        Assert.True(game.StepUntilLoaded(level, limitSeconds: 3));
-        Assert.False(game.IsLoaded(Screen));
-        game.Host.StepFrames(2);
+        Assert.True(game.StepUntilLoaded(Screen, loaded: false));
+        Assert.True(game.IsLoaded(level));
         Assert.True(game.StepUntilLoaded(SceneNames.LoadingSpinnerScene, loaded: false));
         game.Click(level + ":TapArea");
     }

@@ -99,17 +99,13 @@ public sealed class LevelRulesTests
     }
 
     [Fact]
-    public void A_win_advances_and_saves_the_level_and_opens_the_win_popup_whose_next_leads_on_to_the_next_level()
+    public void A_win_advances_and_saves_the_level_and_opens_the_win_popup()
     {
         using var game = Booted();
         game.Game.ResolveGame(true);
         Assert.Equal(1, SaveManager.CurrentPlayerSave!.savedLevel);
         Assert.True(game.StepUntilLoaded("WinScene"));
         game.Click("WinScene:Canvas/Panel/NextButton");
-
-        // The win added to the next piece: the unlock screen shows it on the way.
-        Assert.True(game.StepUntilLoaded("ItemUnlock"));
-        game.Click("ItemUnlock:Canvas/UnlockButton");
         Assert.True(game.StepUntilLoaded("Level2"));
     }
 

@@ -54,7 +54,7 @@ public sealed class EconomyScriptTests
     }
 
     [Fact]
-    public void Looking_at_the_unlocks_in_the_store_adds_nothing_and_a_won_level_shows_its_gain_on_the_way_to_the_next()
+    public void Looking_at_the_unlocks_in_the_store_adds_nothing_and_a_won_level_shows_its_gain_over_the_next()
     {
         using var run = new ProgramRun();
         var script = run.Script(
@@ -74,12 +74,15 @@ public sealed class EconomyScriptTests
             "11.0 click Level1:TapArea",
             "65.0 expect-open WinScene",
             "65.5 click WinScene:NextButton",
-            "66.0 expect-open ItemUnlock",
-            "66.0 expect-text ItemUnlock:Canvas/Progress \"40%\"",
-            "66.0 expect-text ItemUnlock:Canvas/Gain \"+40%\"",
-            "66.5 click ItemUnlock:Canvas/UnlockButton",
-            "69.0 expect-scene Level2",
-            "69.5 quit");
+            "# the unlock screen shows the win's gain over the next level, once its start spinner is gone",
+            "67.0 expect-scene Level2",
+            "67.0 expect-open ItemUnlock",
+            "67.0 expect-text ItemUnlock:Canvas/Progress \"40%\"",
+            "67.0 expect-text ItemUnlock:Canvas/Gain \"+40%\"",
+            "67.5 click ItemUnlock:Canvas/UnlockButton",
+            "68.0 expect-closed ItemUnlock",
+            "68.0 expect-scene Level2",
+            "68.5 quit");
 
         var code = run.Run("--headless", "--input-script", script, "--status", "--seed", "1");
 

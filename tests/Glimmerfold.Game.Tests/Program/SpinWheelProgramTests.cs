@@ -37,7 +37,7 @@ public sealed class SpinWheelProgramTests
     }
 
     [Fact]
-    public void A_script_spends_the_last_spin_finds_the_wheel_locked_buys_three_and_the_count_is_there_after_a_restart()
+    public void A_script_spends_the_last_spin_finds_the_wheel_locked_buys_three_and_the_count_and_the_gems_are_there_after_a_restart()
     {
         // One spin to start with, and an hour for the next, so the run's own time brings none back.
         using var content = new ContentCopy();
@@ -81,6 +81,7 @@ public sealed class SpinWheelProgramTests
         Assert.Equal(status.GetProperty("wheelLastPrize").GetString() == "spin:spins:1" ? 3 : 2, spins);
         Assert.Equal(0, run.RunRaw("--content", content.Root, "--data-dir", data, "--print-save", "playerData"));
         Assert.Contains($"\"spins\":{spins},", run.Stdout, StringComparison.Ordinal);
+        Assert.Contains("\"gems\":5,", run.Stdout, StringComparison.Ordinal);
 
         var again = run.Script(
             $"3.0 expect-text {Count} \"{spins}\"",
@@ -88,5 +89,6 @@ public sealed class SpinWheelProgramTests
         code = run.RunRaw("--content", content.Root, "--data-dir", data, "--headless", "--scene", "SpinWheelScene", "--seed", "4", "--input-script", again, "--status");
         Assert.True(code == 0, "after the restart: " + string.Join("; ", run.Status().GetProperty("failedExpectations").EnumerateArray()));
         Assert.Equal(spins, run.Status().GetProperty("spins").GetInt32());
+        Assert.Equal(10 - 5, run.Status().GetProperty("gems").GetInt32());
     }
 }
