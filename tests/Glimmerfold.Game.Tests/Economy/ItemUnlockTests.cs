@@ -14,7 +14,7 @@ public sealed class ItemUnlockTests
     private const string Screen = SceneNames.ItemUnlock;
 
     [Fact]
-    public void Looking_at_the_unlock_screen_adds_nothing_and_each_win_adds_its_gain_once_shown_on_the_way_from_the_win_panel()
+    public void Looking_at_the_unlock_screen_adds_nothing_and_each_win_adds_its_gain_once_shown_over_the_next_level()
     {
         using var game = Boot();
         var manager = Manager(game);
@@ -58,7 +58,7 @@ public sealed class ItemUnlockTests
     }
 
     [Fact]
-    public void Three_wins_reach_120_percent_then_a_claim_wears_the_piece_goes_on_and_the_next_starts_from_nothing()
+    public void Three_wins_reach_120_percent_then_a_claim_wears_the_piece_and_the_next_starts_from_nothing()
     {
         using var game = Boot();
         var manager = Manager(game);

@@ -151,6 +151,18 @@ public sealed class SpinCountTests
         Assert.True(badge.ActiveSelf);
     }
 
+    [Fact]
+    public void A_spin_purchase_stopped_at_any_file_step_leaves_the_spins_and_the_gem_spend_together_or_neither()
+    {
+        var (whole, steps) = BuySpins(killAt: 0);
+        Assert.Equal((8, 5), whole);
+        for (var k = 1; k <= steps; k++)
+        {
+            var (outcome, _) = BuySpins(killAt: k);
+            Assert.True(outcome is (5, 10) or (8, 5), $"stopped at step {k} of {steps}: {outcome.Spins} spins, {outcome.Gems} gems");
+        }
+    }
+
     [Theory]
     [InlineData("""{"coins":5,"savedLevel":1}""", 5)] // saved before spins were counted: the authored start
     [InlineData("""{"coins":5,"savedLevel":1,"spins":-4}""", 0)] // damaged: no spins, not a debt
@@ -170,6 +182,34 @@ public sealed class SpinCountTests
             using var game = Boot(data, clock);
             Assert.Equal(spins, SpinWheelManager.Instance!.SpinCount);
             Assert.Equal(5, CurrencyManager.Instance!.GetCurrency(CurrencyType.Coins));
+        }
+        finally
+        {
+            TokenWorld.DeleteFolder(data);
+        }
+    }
+
+    // Buys three spins on the wheel with the writes stopped at the killAt-th file step (0: never), then boots again
+    // on the same folder, as after a crash: the spins and gems the player has then, and the steps seen.
+    private static ((int Spins, int Gems) Outcome, int Steps) BuySpins(int killAt)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "glimmerfold-spins-" + Guid.NewGuid().ToString("N"));
+        var clock = new TestClock(Start, TimeSpan.Zero);
+        var faults = new Persistence.SaveFaults(killAt);
+        try
+        {
+            using (var screen = WheelTestScreen.Open(dataDirectory: data, clock: clock))
+            {
+                Assert.True(SaveManager.Store.Flush());
+                SaveManager.Store.Faults = faults;
+                screen.Game.Click("SpinWheelScene:Canvas/BuyPanel/BuyButton");
+                Assert.Equal(8, screen.Manager.SpinCount);
+                SaveManager.Store.Flush();
+                SaveManager.Store.Faults = null;
+            }
+
+            using var again = Boot(data, clock);
+            return ((SpinWheelManager.Instance!.SpinCount, CurrencyManager.Instance!.GetCurrency(CurrencyType.Premium)), faults.Seen.Count);
         }
         finally
         {
