@@ -69,6 +69,8 @@ public sealed class RunProgramTests
             "61.0 expect-scene MainMenu",
             "61.0 expect-closed WinScene",
             "61.0 expect-text MainMenu:LevelLabel \"Level 2\"",
+            "61.0 expect-open ItemUnlock", // what the win added to the next piece, over the menu
+            "61.2 click ItemUnlock:Canvas/CloseButton",
             "61.5 click MainMenu:PlayButton",
             "64.0 press Escape", // on the start overlay: the pause popup, not the quit question
             "64.5 expect-open PausePopup",
