@@ -18,6 +18,9 @@ public sealed class GameSceneController : Component
     public GameManager? gameManager;
     public float currBannerTimer;
 
+    /// <summary>The popups a run ends in, read ahead while the level's spinner shows so they open without a stall.</summary>
+    public static readonly IReadOnlyList<string> RunPopups = [SceneNames.WinScene, SceneNames.Continue];
+
     protected override void Awake()
     {
         gameManager = GameManager.Instance;
@@ -28,6 +31,7 @@ public sealed class GameSceneController : Component
 
         GameManager.RaisePlayerActive(false);
         gameManager?.ResetResolve();
+        gameManager?.LevelFlow?.LevelOpened();
         foreach (var obj in forceOpenOnStart)
         {
             if (obj.IsAlive())
@@ -45,6 +49,10 @@ public sealed class GameSceneController : Component
         }
 
         CurrencyManager.Live?.TrackLevelEarnings();
+        foreach (var popup in RunPopups)
+        {
+            Runtime.Scenes.Preload(popup);
+        }
     }
 
     protected override void Update()
@@ -60,7 +68,10 @@ public sealed class GameSceneController : Component
     private IEnumerator<Wait> LoadingSpinnerCR()
     {
         SceneController.Instance?.SetLoadSpinnerActive(true);
-        yield return Wait.Seconds(loadingScreenTime);
+
+        // Real time: the cover belongs to the level's appearing, not to its play, and a pause popup opened under it
+        // (the back key pressed at once) holds game time, which would leave the spinner over the popup.
+        yield return Wait.RealSeconds(loadingScreenTime);
         SceneController.Instance?.SetLoadSpinnerActive(false);
     }
 }
