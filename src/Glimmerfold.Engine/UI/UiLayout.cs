@@ -471,11 +471,9 @@ public sealed class UiLayout
                 continue;
             }
 
+            // A change reported while the walk is inside (a scroll view pulled back in bounds) leaves the entry stale.
             var before = marks;
             var child = Visit(t.GetChild(i), m, rect, ctx, scale, layer, node, i);
-
-            // The visit may have replaced the array (a child's own children are held by its node, not here).
-            entries = node.Children;
             entries[i] = new UiChildEntry { Extent = child, Fresh = marks == before };
             extent = extent.Union(child);
         }

@@ -92,7 +92,9 @@ internal readonly record struct UiExtent(UiRect Bounds, bool Empty, bool Always,
     /// </summary>
     public static UiExtent Unbounded => new(default, false, true, false);
 
-    public static UiExtent Of(UiRect rect, bool hasScroll) => new(rect, false, false, hasScroll);
+    /// <summary>An object's own rectangle (one sized below nothing by its data has its corners swapped back).</summary>
+    public static UiExtent Of(UiRect rect, bool hasScroll) =>
+        new(UiRect.FromMinMax(System.Numerics.Vector2.Min(rect.Min, rect.Max), System.Numerics.Vector2.Max(rect.Min, rect.Max)), false, false, hasScroll);
 
     public UiExtent Union(in UiExtent other)
     {
