@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Physics;
 using Glimmerfold.Game.Behaviours.Hazards;
+using Glimmerfold.Game.Behaviours.Interaction;
 
 namespace Glimmerfold.Game.Tests.Behaviours;
 
@@ -62,8 +63,11 @@ public sealed class HazardTests
         explosion.ignoreExplodeMultiplier = ignoreMultiplier;
         explosion.ignoreDirection = ignoreDirection;
         var body = scene.Ball("Crate", new Vector3(0f, 1f, 0f), gravity: false);
-        var target = body.GameObject.AddComponent<Target>();
-        target.multiplier = new Vector2(0f, 1f);
+        var target = body.GameObject.AddComponent<RigidBodyUtility>();
+        target.targetRigidBody = body;
+        target.incomingExplodeMultiplier = new Vector2(0f, 1f);
+        var pushes = 0;
+        target.onAppliedForce.AddListener(() => pushes++);
         var plain = scene.Ball("Plain", new Vector3(0f, -2f, 0f), gravity: false);
         scene.Steps(1);
 
@@ -75,7 +79,7 @@ public sealed class HazardTests
         Assert.Equal(ignoreDirection ? sideways : 0f, body.Velocity.Z, 3);
         Assert.Equal(up, body.Velocity.Y, 3);
         Assert.True(body.UseGravity);
-        Assert.Equal(1, target.pushes);
+        Assert.Equal(1, pushes);
         Assert.Equal(Vector2.One, explosion.explosiveMultiplier);
 
         // Below the blast: pushed down, or, ignoring direction, the same way as the crate.
@@ -303,15 +307,5 @@ public sealed class HazardTests
     {
         body.GameObject.Tag = tag;
         return body;
-    }
-
-    private sealed class Target : Component, IExplosionTarget
-    {
-        public Vector2 multiplier = Vector2.One;
-        public int pushes;
-
-        public Vector2 IncomingExplodeMultiplier => multiplier;
-
-        public void AppliedForce() => pushes++;
     }
 }

@@ -3,6 +3,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Mathematics;
 using Glimmerfold.Engine.Physics;
 using Glimmerfold.Engine.Sequences;
+using Glimmerfold.Game.Behaviours.Interaction;
 
 namespace Glimmerfold.Game.Behaviours.Hazards;
 
@@ -91,7 +92,7 @@ public sealed class Explosion : Component
             return;
         }
 
-        var target = body.GameObject.GetComponent<IExplosionTarget>();
+        var target = body.GameObject.GetComponent<RigidBodyUtility>();
         target?.AppliedForce();
         explosiveMultiplier = target is null || ignoreExplodeMultiplier ? Vector2.One : target.IncomingExplodeMultiplier;
         var centre = Transform.Position;
