@@ -50,19 +50,12 @@ public sealed class DeviceYardTests : IDisposable
         }
         """;
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "glimmerfold-devices-" + Guid.NewGuid().ToString("N"));
-
-    public DeviceYardTests()
-    {
-        ContentTypes.Register(typeof(GameManager).Assembly);
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        File.WriteAllText(Path.Combine(root, "scenes", "DeviceYard.json"), Yard);
-    }
+    private readonly YardFolder yard = new("DeviceYard", Yard);
 
     [Fact]
     public void A_wired_yard_blows_up_its_crate_pulls_its_coin_and_locks_its_bridge_once_raised()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = root });
+        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = yard.Root });
         var scene = host.Runtime.Scenes.LoadScene("DeviceYard").Scene!;
         host.StepFrames(1);
         var find = (string path) => scene.FindByPath(path)!;
@@ -87,7 +80,7 @@ public sealed class DeviceYardTests : IDisposable
     [Fact]
     public void A_running_yard_allocates_nothing_per_frame()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = root });
+        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = yard.Root });
         var scene = host.Runtime.Scenes.LoadScene("DeviceYard").Scene!;
         host.StepFrames(1);
         var grow = scene.FindByPath("Pillar")!.GetComponent<ObjectGrow>()!;
@@ -127,14 +120,5 @@ public sealed class DeviceYardTests : IDisposable
         Assert.Contains(problems, p => p.Path.StartsWith("Pad/Explosion.onHitEvents", StringComparison.Ordinal) && p.Message.Contains("\"Enemmy\"", StringComparison.Ordinal));
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(root, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => yard.Dispose();
 }
