@@ -38,7 +38,8 @@ public sealed class DeviceYardTests : IDisposable
               { "type": "SphereCollider", "isTrigger": true, "radius": 4 },
               { "type": "Magnet", "targetName": "Coin", "force": [500, 0, 500] } ] },
             { "name": "CoinA", "position": [-3, 0.5, 0], "components": [ { "type": "Rigidbody" }, { "type": "SphereCollider", "radius": 0.4 } ] },
-            { "name": "Pillar", "position": [8, 0, 0], "components": [ { "type": "ObjectGrow", "growRate": [0, 0.1, 0] } ] },
+            { "name": "Height", "components": [ { "type": "RectTransform" }, { "type": "Text" } ] },
+            { "name": "Pillar", "position": [8, 0, 0], "components": [ { "type": "ObjectGrow", "growRate": [0, 0.1, 0], "currScaleText": "Height" } ] },
             { "name": "Bridge", "position": [0, 0, 8], "components": [
               { "type": "DrawBridge", "tweenTime": 0.2, "maxRotation": [90, 0, 0],
                 "events": [ { "requiredRot": [90, 0, 0], "onReachedRot": [ { "target": "Bridge", "component": "DrawBridge", "method": "SetLock", "arg": true } ] } ] } ] },
@@ -99,6 +100,7 @@ public sealed class DeviceYardTests : IDisposable
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(grow.Transform.LocalScale.Y > 1.2f);
+        Assert.Equal(Glimmerfold.Game.Gameplay.Hud.NumberText.Fixed2(grow.Transform.LocalScale.Y), grow.currScaleText!.text);
         Assert.Equal(0, allocated);
     }
 

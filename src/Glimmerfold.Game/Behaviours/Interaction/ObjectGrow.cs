@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Rendering;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Behaviours.Movement;
+using Glimmerfold.Game.Gameplay.Hud;
 
 namespace Glimmerfold.Game.Behaviours.Interaction;
 
@@ -19,8 +19,6 @@ public sealed class ObjectGrow : ObjectTool
     public Vector3 startScale;
     public Vector3 startPos;
     public bool canGrow = true;
-
-    private float shownScale = float.NaN;
 
     public void SetCanGrow(bool newCanGrow) => canGrow = newCanGrow;
 
@@ -46,6 +44,7 @@ public sealed class ObjectGrow : ObjectTool
         if (currScaleText is not null)
         {
             currScaleText.text = "0";
+            NumberText.WarmFixed2(scaleLimit.Y);
         }
     }
 
@@ -60,11 +59,10 @@ public sealed class ObjectGrow : ObjectTool
         var delta = growRate * Time.FixedDeltaTime;
         Transform.LocalScale = scale + delta;
         Transform.Position += delta;
-        if (currScaleText is not null && Transform.LocalScale.Y != shownScale)
+        if (currScaleText is not null)
         {
-            // Formatting makes a new text, so it is done only when the shown value changes.
-            shownScale = Transform.LocalScale.Y;
-            currScaleText.text = shownScale.ToString("F2", CultureInfo.InvariantCulture);
+            // Texts made once, up to the limit, when the object first became active: growing allocates nothing.
+            currScaleText.text = NumberText.Fixed2(Transform.LocalScale.Y);
         }
     }
 }
