@@ -87,6 +87,40 @@ public sealed class ContentCheckContext : IDisposable
     /// </summary>
     public void InFreshHost(string file, Func<HeadlessHost, string?> run)
     {
+        // A new host becomes this thread's runtime; the shared one's tables load in it again afterwards.
+        var outer = Runtime.Current;
+        try
+        {
+            RunInFreshHost(file, run);
+        }
+        finally
+        {
+            Runtime.Resume(outer);
+        }
+    }
+
+    /// <summary>Adds error lines as problems: those that start with a content file are split into file, path and message.</summary>
+    public void AddLogLines(IEnumerable<string> lines, string fallbackFile)
+    {
+        foreach (var line in lines)
+        {
+            var problem = FromLogLine(line, fallbackFile);
+            if (!problems.Contains(problem))
+            {
+                problems.Add(problem);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        CollectShared();
+        shared?.Dispose();
+        shared = null;
+    }
+
+    private void RunInFreshHost(string file, Func<HeadlessHost, string?> run)
+    {
         HeadlessHost host;
         try
         {
@@ -116,26 +150,6 @@ public sealed class ContentCheckContext : IDisposable
                 problems.Add(new ContentProblem(file, WholeFile, failure));
             }
         }
-    }
-
-    /// <summary>Adds error lines as problems: those that start with a content file are split into file, path and message.</summary>
-    public void AddLogLines(IEnumerable<string> lines, string fallbackFile)
-    {
-        foreach (var line in lines)
-        {
-            var problem = FromLogLine(line, fallbackFile);
-            if (!problems.Contains(problem))
-            {
-                problems.Add(problem);
-            }
-        }
-    }
-
-    public void Dispose()
-    {
-        CollectShared();
-        shared?.Dispose();
-        shared = null;
     }
 
     private static ContentProblem FromLogLine(string line, string fallbackFile)

@@ -1,4 +1,5 @@
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
 
 namespace Glimmerfold.Engine.Content;
 
@@ -20,6 +21,9 @@ public static class ContentValidator
             return [new ContentProblem(contentRoot, ContentCheckContext.WholeFile, "the content folder does not exist")];
         }
 
+        // What is logged outside the checks' hosts (indexing the folder) is a finding too, not a line for nobody.
+        var outside = new LogCapture();
+        using var scope = Log.To(outside);
         using var context = new ContentCheckContext(contentRoot, configure);
         foreach (var type in ContentTypes.ContentChecks)
         {
@@ -33,6 +37,7 @@ public static class ContentValidator
             }
         }
 
+        context.AddLogLines(outside.Errors, contentRoot);
         return context.Problems.ToArray();
     }
 }

@@ -179,12 +179,12 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
         return live is null ? [] : live.OrderBy(r => r.LoadOrder).ToList();
     }
 
-    private sealed class SaveState(Runtime? runtime)
+    private sealed class SaveState(Runtime runtime)
     {
         private SaveStore? store;
 
         public PlayerSave? Record { get; set; }
 
-        public SaveStore Store => store ??= runtime is null ? SaveStore.ForDataDirectory(null) : SaveStore.ForFolders(runtime.DataFolders, Crypto.For(runtime));
+        public SaveStore Store => store ??= SaveStore.ForFolders(runtime.DataFolders, Crypto.For(runtime));
     }
 }

@@ -96,7 +96,7 @@ public sealed class RunStartTests
                 first.BootToMenu();
             }
 
-            var saves = SaveStore.ForDataDirectory(dataDir);
+            var saves = SaveStore.ForDataDirectory(dataDir, new SaveCipher(null, GameTestHost.ContentRoot));
             var path = saves.GetPath(EconomySaveKeys.PlayerInventory, false)!;
             File.WriteAllBytes(path, [0x13, 0x37, 0x42, 0x99, 0x01, 0xfe, 0x77, 0x10, 0x55]);
 

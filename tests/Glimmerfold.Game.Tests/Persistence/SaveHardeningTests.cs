@@ -17,21 +17,22 @@ public sealed class SaveHardeningTests : IDisposable
 
     private readonly LogCapture log = new();
     private readonly string root = Path.Combine(Path.GetTempPath(), "glimmerfold-harden-" + Guid.NewGuid().ToString("N"));
+    private readonly SaveCipher cipher = TestKeyMaterial.Cipher();
     private readonly SaveStore store;
+    private readonly Log.Scope logScope;
 
+    // The store outside a game gets its cipher, and its lines a capture, from the test.
     public SaveHardeningTests()
     {
-        Log.AddSink(log);
-        Crypto.Configure(TestKeyMaterial.Create());
-        store = SaveStore.ForDataDirectory(root);
+        logScope = Log.To(log);
+        store = SaveStore.ForDataDirectory(root, cipher);
     }
 
     private string Saves => Path.Combine(root, "saves");
 
     public void Dispose()
     {
-        Crypto.Configure(null);
-        Log.RemoveSink(log);
+        logScope.Dispose();
         if (Directory.Exists(root))
         {
             Directory.Delete(root, true);
@@ -97,7 +98,7 @@ public sealed class SaveHardeningTests : IDisposable
         SeedSaves();
         File.WriteAllBytes(AtomicFile.TemporaryPath(SavePath("x")), [1, 2, 3]);
         var before = Snapshot();
-        Crypto.Configure(NoMaterial);
+        cipher.Configure(NoMaterial);
 
         Assert.False(store.KeysAvailable);
         Assert.Equal(SaveReadResult.NoKeyMaterial, store.LoadOrKeepAside<PlayerSave>(SaveKeys.PlayerData, false, false, out var record));

@@ -1,4 +1,4 @@
-
+using System.Collections.Concurrent;
 
 namespace Glimmerfold.Game.Gameplay.Hud;
 
@@ -12,7 +12,8 @@ public static class NumberText
     private static readonly string?[] Whole = new string?[CacheSize];
     private static readonly string?[] TwoDigits = new string?[100];
     private static readonly string?[] Hundredths = new string?[CacheSize];
-    private static readonly Dictionary<int, string> Fractions = [];
+    // Shared by every runtime of the process, which may be stepped on several threads at once.
+    private static readonly ConcurrentDictionary<int, string> Fractions = new();
 
     /// <summary>The number as text ("0" format).</summary>
     public static string Of(int value) =>
@@ -44,7 +45,7 @@ public static class NumberText
         if (!Fractions.TryGetValue(key, out var text))
         {
             text = Of(current) + "/" + Of(maximum);
-            Fractions[key] = text;
+            Fractions.TryAdd(key, text);
         }
 
         return text;
