@@ -53,6 +53,19 @@ public sealed class GameTestHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steps frames paced at real time until the condition holds or <paramref name="realSeconds"/> pass: the wait for
+    /// a real server's answer, which comes in wall-clock time, so game-time timers run in step with it.
+    /// </summary>
+    public bool StepUntilAnswered(Func<bool> condition, float realSeconds = 30f) => InRealTime(() => Host.StepUntil(condition, realSeconds));
+
+    /// <summary>Steps frames paced at real time for <paramref name="realSeconds"/>: a stretch in which a server's late answer could land.</summary>
+    public void StepRealSeconds(float realSeconds) => InRealTime(() =>
+    {
+        Host.StepSeconds(realSeconds);
+        return true;
+    });
+
     public bool IsLoaded(string sceneName) => Runtime.Scenes.IsLoaded(sceneName);
 
     /// <summary>Steps until the scene is (or is no longer) loaded.</summary>
@@ -85,6 +98,21 @@ public sealed class GameTestHost : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
+
+    // Only the waits for a server run at real time; clicks and the rest of a test step as fast as they can.
+    private T InRealTime<T>(Func<T> steps)
+    {
+        var paced = Host.RealTime;
+        Host.RealTime = true;
+        try
+        {
+            return steps();
+        }
+        finally
+        {
+            Host.RealTime = paced;
+        }
+    }
 
     private bool IsBooted(string target)
     {

@@ -176,7 +176,7 @@ public sealed class ChestTests
             var coins = Coins;
 
             game.Click(Scene + ":Canvas/Chest4");
-            Assert.True(WallClock.StepUntil(game, () => game.Scenes.IsSceneOpen(SceneNames.MessagePopup)));
+            Assert.True(game.StepUntilAnswered(() => game.Scenes.IsSceneOpen(SceneNames.MessagePopup)));
 
             // The jackpot was decided at the pick: popup and a fresh deal with full picks either way.
             Assert.Equal(RandomChestManager.Instance!.MaxPickAttempt, RandomChestManager.Instance.CurrPickCount);

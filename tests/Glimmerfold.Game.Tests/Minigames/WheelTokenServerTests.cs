@@ -46,7 +46,7 @@ public sealed class WheelTokenServerTests
 
             screen.Controller.SetReward(new WheelRewardData("zrb", "zrb", 3));
             var panel = game.Find<SpinZRBController>(WheelTestScreen.Scene, "Canvas/SpinZRBPanel");
-            Assert.True(WallClock.StepUntil(game, () => screen.Active("Canvas/SpinZRBPanel") || screen.Active("Canvas/ClaimDisplay")), "the balance never came");
+            Assert.True(game.StepUntilAnswered(() => screen.Active("Canvas/SpinZRBPanel") || screen.Active("Canvas/ClaimDisplay")), "the balance never came");
 
             Assert.Equal(paysTokens, screen.Active("Canvas/SpinZRBPanel"));
             Assert.Equal(!paysTokens, screen.Active("Canvas/ClaimDisplay"));

@@ -63,10 +63,7 @@ public sealed class HeadlessLoopTests
             var stderr = process.StandardError.ReadToEndAsync();
             Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(data, "saves", "playerData.sav")), TimeSpan.FromSeconds(30)), "the game did not boot");
             Thread.Sleep(1000);
-            using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-INT", process.Id.ToString() }, UseShellExecute = false })!)
-            {
-                kill.WaitForExit();
-            }
+            Desktop.Signal(process, "-INT");
 
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
             await process.WaitForExitAsync(limit.Token);

@@ -34,7 +34,7 @@ public sealed class InterruptTests : IDisposable
         // Wait until the game is up (its save exists), then ask it to stop.
         var booted = SpinWait.SpinUntil(() => File.Exists(Path.Combine(dataDir, "saves", "playerData.sav")), TimeSpan.FromSeconds(30));
         Assert.True(booted, "the game did not boot");
-        Assert.Equal(0, Kill(process.Id, signal));
+        Desktop.Signal(process, signal);
 
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
         try
@@ -54,12 +54,5 @@ public sealed class InterruptTests : IDisposable
         Assert.Equal(0, status.RootElement.GetProperty("errors").GetInt32());
         Assert.True(status.RootElement.GetProperty("frames").GetInt32() > 0);
         Assert.True(Directory.Exists(settings), "settings were not flushed on the way out");
-    }
-
-    private static int Kill(int pid, string signal)
-    {
-        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { signal, pid.ToString() }, UseShellExecute = false })!;
-        kill.WaitForExit();
-        return kill.ExitCode;
     }
 }

@@ -29,15 +29,15 @@ public sealed class TokenWireTests
 
         zrb.loginRequested = true;
         zrb.DeviceLogin(null);
-        Assert.True(WallClock.StepUntil(game, () => zrb.LoggedIn));
+        Assert.True(game.StepUntilAnswered(() => zrb.LoggedIn));
         double? balance = null;
         zrb.GetZRBBalance((b, _) => balance = b);
-        Assert.True(WallClock.StepUntil(game, () => balance is not null));
+        Assert.True(game.StepUntilAnswered(() => balance is not null));
         Assert.Equal(6000.25, balance);
         var paid = false;
         zrb.GiveZRBReward(2.5f, (s, _) => paid = s == ZRBServerResponse.Success);
         zrb.TrackLogin();
-        Assert.True(WallClock.StepUntil(game, () => paid && capture.Requests.Count == 4));
+        Assert.True(game.StepUntilAnswered(() => paid && capture.Requests.Count == 4));
 
         var requests = capture.Requests.OrderBy(r => r.Path).ToDictionary(r => r.Path);
         Assert.Equal("{\"device_id\":\"dev_1-A\",\"app_id\":\"1234567890123456\"}", requests[ZRBManager.LoginPath].Body);
@@ -66,7 +66,7 @@ public sealed class TokenWireTests
         ZRBManager.OnLogin += Record;
         zrb.loginRequested = true;
         zrb.DeviceLogin(null);
-        Assert.True(WallClock.StepUntil(game, () => results.Count > 0 && game.IsLoaded(SceneNames.MessagePopup)));
+        Assert.True(game.StepUntilAnswered(() => results.Count > 0 && game.IsLoaded(SceneNames.MessagePopup)));
         Assert.Equal([false], results);
         Assert.Equal(("Login Error", "E1 bad"), (game.Game.PopupData!.PopupHeaderText, game.Game.PopupData.PopupContentText));
     }

@@ -117,6 +117,13 @@ internal static class Desktop
         Assert.True(result.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {result.Stderr}");
     }
 
+    /// <summary>Sends a signal ("-TERM", "-INT") to a started program, as a user's kill or Ctrl+C would.</summary>
+    public static void Signal(Process process, string signal)
+    {
+        var result = Run("kill", [signal, process.Id.ToString()], TimeSpan.FromSeconds(10));
+        Assert.True(result.ExitCode == 0, $"kill {signal} {process.Id} failed: {result.Stderr}");
+    }
+
     /// <summary>Waits for the program to end by itself and returns its exit code and output.</summary>
     public static (int ExitCode, string Stdout, string Stderr) WaitForExit(Process process, TimeSpan limit)
     {
