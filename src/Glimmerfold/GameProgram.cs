@@ -26,6 +26,10 @@ public static class GameProgram
     /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, ILogSink? log = null)
     {
+        // Until the data folder's log file is open, what the start logs (reading content, the display) goes to the
+        // error writer alone; no line of this run may go where another run reads.
+        var console = new ConsoleLogSink(stderr);
+        using var starting = Log.To(log is null ? [console] : [console, log]);
         var options = CommandLineOptions.Parse(args);
         if (options.Help)
         {
@@ -100,7 +104,6 @@ public static class GameProgram
 
         // The same sinks take the lines written outside the runtime (before it exists, at exit) and the runtime's own.
         // The console is the error writer this run was given: in a test, that test's own output.
-        var console = new ConsoleLogSink(stderr);
         using var file = new FileLogSink(Path.Combine(folders.LogsPath, LogFileName), keepPrevious: true);
         ILogSink[] sinks = log is null ? [console, file] : [console, file, log];
         foreach (var sink in sinks)

@@ -3,7 +3,6 @@ using Glimmerfold.Engine.Diagnostics;
 
 namespace Glimmerfold.Engine.Tests.Audio;
 
-[Collection("Runtime")]
 public sealed class AudioMixerTests
 {
     [Theory]

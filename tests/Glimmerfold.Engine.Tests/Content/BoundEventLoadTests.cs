@@ -1,6 +1,5 @@
 namespace Glimmerfold.Engine.Tests.Content;
 
-[Collection("Runtime")]
 public sealed class BoundEventLoadTests : IDisposable
 {
     private readonly ContentFixture content = new();

@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Scenes;
 
 namespace Glimmerfold.Engine.Tests.Hosting;
 
-[Collection("Runtime")]
 public sealed class InputScriptTests
 {
     [Fact]

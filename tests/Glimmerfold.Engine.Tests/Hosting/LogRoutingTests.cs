@@ -98,6 +98,21 @@ public sealed class LogRoutingTests
         Assert.IsType<InvalidOperationException>(after);
     }
 
+    [Fact]
+    public void A_runtime_disposed_on_another_thread_is_no_longer_current_where_it_was_made()
+    {
+        var host = new HeadlessHost();
+        Assert.Same(host.Runtime, Runtime.Current);
+
+        var other = new Thread(host.Dispose);
+        other.Start();
+        other.Join();
+
+        // Nothing may reach the state of a runtime that is gone: its lines have nowhere to go either.
+        Assert.Null(Runtime.Current);
+        Assert.IsType<InvalidOperationException>(Record.Exception(() => Log.Info("after the runtime went")));
+    }
+
     private sealed class ErrorEveryFrame : Component
     {
         protected override void Update() => Log.Error("failed in {0}", GameObject.Name);

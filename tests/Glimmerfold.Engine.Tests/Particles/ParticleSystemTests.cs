@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Particles;
 
 namespace Glimmerfold.Engine.Tests.Particles;
 
-[Collection("Runtime")]
 public sealed class ParticleSystemTests : IDisposable
 {
     private readonly HeadlessHost host = new(new RuntimeOptions { RandomSeed = 7 });

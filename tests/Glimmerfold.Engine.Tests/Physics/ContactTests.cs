@@ -4,7 +4,6 @@ using Glimmerfold.Engine.Physics;
 
 namespace Glimmerfold.Engine.Tests.Physics;
 
-[Collection("Runtime")]
 public sealed class ContactTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Glimmerfold.Engine.Platform;
 
 namespace Glimmerfold.Engine.Tests.Platform;
 
-[Collection("Runtime")]
 public sealed class AppConfigTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "glimmerfold-config-" + Guid.NewGuid().ToString("N"));

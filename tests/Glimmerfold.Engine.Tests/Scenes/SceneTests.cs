@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Sequences;
 
 namespace Glimmerfold.Engine.Tests.Scenes;
 
-[Collection("Runtime")]
 public sealed class SceneTests : IDisposable
 {
     private readonly HeadlessHost host = new();

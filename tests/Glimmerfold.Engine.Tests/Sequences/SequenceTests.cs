@@ -4,7 +4,6 @@ using Glimmerfold.Engine.Sequences;
 
 namespace Glimmerfold.Engine.Tests.Sequences;
 
-[Collection("Runtime")]
 public sealed class SequenceTests : IDisposable
 {
     private readonly HeadlessHost host = new();

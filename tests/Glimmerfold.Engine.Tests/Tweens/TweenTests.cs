@@ -6,7 +6,6 @@ using Glimmerfold.Engine.Tweens;
 
 namespace Glimmerfold.Engine.Tests.Tweens;
 
-[Collection("Runtime")]
 public sealed class TweenTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -1,14 +1,16 @@
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
 /// <summary>Every scene of content/scenes boots and shows with no error: screens as the single scene, popups over the menu.</summary>
-[Collection("Runtime")]
 public sealed class EverySceneTests
 {
     // The boot's own scenes are shown by every other case.
     private static readonly HashSet<string> BootScenes = [SceneNames.PersistentScene, SceneNames.LoadingScreen, SceneNames.Restart];
+
+    public EverySceneTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     public static TheoryData<string> Scenes()
     {

@@ -11,7 +11,7 @@ namespace Glimmerfold.Game.Tests.Core;
 
 /// <summary>
 /// Boots the real game content on a headless host, as the program does. Pass a data folder to boot twice on the
-/// same saves; leave it out for a fresh temporary one. Tests using it belong to the "Runtime" collection.
+/// same saves; leave it out for a fresh temporary one. Its log goes to the test's output (<see cref="TestOutput"/>).
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
@@ -19,7 +19,8 @@ public sealed class GameTestHost : IDisposable
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
         ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
-        Host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentRoot, DataDirectory = dataDirectory, RandomSeed = seed, StartScene = startScene }, configure);
+        var options = new RuntimeOptions { ContentRoot = ContentRoot, DataDirectory = dataDirectory, RandomSeed = seed, StartScene = startScene };
+        Host = new HeadlessHost(TestOutput.Into(options), configure);
     }
 
     /// <summary>The repository's content folder.</summary>

@@ -1,9 +1,12 @@
+using Xunit.Abstractions;
+
 namespace Glimmerfold.Game.Tests.Core;
 
 /// <summary>The frame loop of real game screens must not allocate once they stand still.</summary>
-[Collection("Runtime")]
 public sealed class SteadyFrameTests
 {
+    public SteadyFrameTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData("MainMenu")]
     [InlineData("EngineShowcase")]

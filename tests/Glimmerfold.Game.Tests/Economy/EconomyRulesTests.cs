@@ -2,12 +2,14 @@ using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Economy;
 
-[Collection("Runtime")]
 public sealed class EconomyRulesTests
 {
+    public EconomyRulesTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData("Hammers", CurrencyType.Hammers, false)]
     [InlineData("Gems", CurrencyType.Premium, false)]

@@ -4,14 +4,16 @@ using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Economy;
 
 /// <summary>Unlock progress through the unlock screen, on a small list of (100, gain 40) and (50, gain 50).</summary>
-[Collection("Runtime")]
 public sealed class ItemUnlockTests
 {
     private const string Screen = SceneNames.ItemUnlock;
+
+    public ItemUnlockTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Fact]
     public void Three_showings_reach_120_percent_then_a_claim_wears_the_piece_and_the_next_starts_from_nothing()

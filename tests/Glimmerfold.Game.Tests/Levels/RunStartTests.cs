@@ -3,12 +3,14 @@ using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Levels;
 
-[Collection("Runtime")]
 public sealed class RunStartTests
 {
+    public RunStartTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void Play_opens_the_current_level_and_a_tap_on_its_overlay_starts_the_run()
     {

@@ -9,13 +9,15 @@ using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;
 using Glimmerfold.TokenServer;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Minigames;
 
-[Collection("Runtime")]
 public sealed class ChestTests
 {
     private const string Scene = SceneNames.ChestScene;
+
+    public ChestTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Theory]
     [InlineData(1)]

@@ -5,7 +5,6 @@ using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
-[Collection("Runtime")]
 public sealed class CryptoTests : IDisposable
 {
     private readonly LogCapture log = new();

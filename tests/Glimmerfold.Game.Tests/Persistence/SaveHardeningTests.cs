@@ -6,11 +6,11 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
 /// <summary>Saves that cannot be read, or a store that cannot read at all, must never cost the player a save.</summary>
-[Collection("Runtime")]
 public sealed class SaveHardeningTests : IDisposable
 {
     private static readonly SaveKeyMaterial NoMaterial = new(TestKeyMaterial.Password1, TestKeyMaterial.Salt1, string.Empty, string.Empty);
@@ -22,8 +22,9 @@ public sealed class SaveHardeningTests : IDisposable
     private readonly Log.Scope logScope;
 
     // The store outside a game gets its cipher, and its lines a capture, from the test.
-    public SaveHardeningTests()
+    public SaveHardeningTests(ITestOutputHelper output)
     {
+        TestOutput.Use(output);
         logScope = Log.To(log);
         store = SaveStore.ForDataDirectory(root, cipher);
     }

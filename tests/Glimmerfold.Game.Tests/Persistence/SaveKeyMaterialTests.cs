@@ -3,7 +3,6 @@ using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
-[Collection("Runtime")]
 public sealed class SaveKeyMaterialTests : IDisposable
 {
     private readonly LogCapture log = new();

@@ -5,7 +5,6 @@ using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
-[Collection("Runtime")]
 public sealed class SaveManagerTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimmerfold-boot-" + Guid.NewGuid().ToString("N"));

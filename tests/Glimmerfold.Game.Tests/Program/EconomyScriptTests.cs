@@ -1,12 +1,14 @@
 using Glimmerfold.Game.Platform;
 using Glimmerfold.TokenServer;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>The program run headless from the main menu through the store, the unlock screen and the daily reward.</summary>
-[Collection("Runtime")]
 public sealed class EconomyScriptTests
 {
+    public EconomyScriptTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData("StoreButton", "Store")]
     [InlineData("DailyButton", "DailyLogin")]

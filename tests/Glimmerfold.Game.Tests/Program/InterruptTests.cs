@@ -1,14 +1,16 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Glimmerfold.Game.Tests.Window;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>Ending the program from outside (Ctrl+C, a termination request) is a clean quit, not a crash.</summary>
-[Collection("Runtime")]
 public sealed class InterruptTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimmerfold-interrupt-" + Guid.NewGuid().ToString("N"));
+
+    public InterruptTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     public void Dispose()
     {
@@ -47,9 +49,9 @@ public sealed class InterruptTests : IDisposable
             Assert.Fail("the program did not stop after the signal");
         }
 
-        Assert.Equal(0, process.ExitCode);
         var output = await stdout;
-        _ = await stderr;
+        Desktop.Captured(output, await stderr);
+        Assert.Equal(0, process.ExitCode);
         using var status = JsonDocument.Parse(output.Trim().Split('\n')[^1]);
         Assert.Equal(0, status.RootElement.GetProperty("errors").GetInt32());
         Assert.True(status.RootElement.GetProperty("frames").GetInt32() > 0);

@@ -2,6 +2,7 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Tokens;
 using Glimmerfold.TokenServer;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Tokens;
 
@@ -9,9 +10,10 @@ namespace Glimmerfold.Game.Tests.Tokens;
 /// Every misbehaviour the local server can be told to show ends in one answer to the caller, the right message,
 /// no spinner left open, nothing paid and the unclaimed tokens kept.
 /// </summary>
-[Collection("Runtime")]
 public sealed class TokenFaultTests
 {
+    public TokenFaultTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     public static TheoryData<FaultKind, int> Faults => new()
     {
         { FaultKind.Delay, 0 },

@@ -6,13 +6,15 @@ using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Tokens;
 
 /// <summary>What goes over the wire, and the rules of the client that need no server.</summary>
-[Collection("Runtime")]
 public sealed class TokenWireTests
 {
+    public TokenWireTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void Requests_carry_compact_bodies_in_field_order_the_two_headers_and_no_content_type()
     {

@@ -132,11 +132,21 @@ internal static class Desktop
         if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Captured(stdout.Result, stderr.Result);
             Assert.Fail("the program did not quit within " + limit);
         }
 
         process.WaitForExit();
+        Captured(stdout.Result, stderr.Result);
         return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Copies a started program's output to the test's output, where a failing test shows it.</summary>
+    public static void Captured(string stdout, string stderr)
+    {
+        TestOutput.Write("the program's standard error (its log)", stderr);
+        TestOutput.Write("the program's standard output", stdout);
     }
 
     private static (int ExitCode, string Stdout, string Stderr) Run(string file, IEnumerable<string> args, TimeSpan limit)

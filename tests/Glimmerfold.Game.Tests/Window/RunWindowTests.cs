@@ -1,13 +1,16 @@
 using Glimmerfold.Game.Tests.Program;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Window;
 
 /// <summary>A level in a real window: the avatar follows the mouse while the button is held, and stays when let go.</summary>
-[Collection("Runtime")]
+[Collection(DesktopCollection.Name)]
 public sealed class RunWindowTests
 {
     // The avatar's default model is gold (hue about 41); the level's coins are gold too but fall in the centre column.
     private const float GoldHueMin = 35f, GoldHueMax = 52f;
+
+    public RunWindowTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [SkippableFact]
     public void The_avatar_follows_a_held_mouse_and_stays_where_it_is_let_go()
