@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Renders every scene of content/scenes in the game's window under a virtual display and writes one PNG per scene
-# to OUT_DIR, for reviewing the look. Popups are shot over the main menu (the boot opens a popup asked for with
+# Renders every game scene of content/scenes in the game's window under a virtual display and writes one PNG per
+# scene to OUT_DIR, for reviewing the look (the samples of content-samples/ are not game screens and are left out).
+# Popups are shot over the main menu (the boot opens a popup asked for with
 # --scene over the menu). Needs what the README's set-up installs (the .NET SDK, xvfb, xauth).
 set -euo pipefail
 cd "$(dirname "$0")/.."

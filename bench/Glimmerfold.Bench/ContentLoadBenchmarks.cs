@@ -35,7 +35,6 @@ public class ContentLoadBenchmarks
     {
         // Game scenes name the game's component types.
         ContentTypes.Register(typeof(Glimmerfold.Game.Core.GameManager).Assembly);
-        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
 
         var root = FindContentRoot();
         options = new RuntimeOptions

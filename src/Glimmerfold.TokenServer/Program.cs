@@ -1,41 +1,18 @@
-using System.Globalization;
 using Glimmerfold.TokenServer;
 
-var port = 0;
-string? dataDirectory = null;
-var budget = 100_000d;
-for (var i = 0; i < args.Length; i++)
+var options = TokenServerOptions.Parse(args, out var optionError, out var help);
+if (help)
 {
-    var value = i + 1 < args.Length ? args[i + 1] : null;
-    switch (args[i])
-    {
-        case "--port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535:
-            port = p;
-            i++;
-            break;
-        case "--data-dir" when !string.IsNullOrWhiteSpace(value):
-            dataDirectory = value;
-            i++;
-            break;
-        case "--budget" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var b) && double.IsFinite(b) && b >= 0:
-            budget = b;
-            i++;
-            break;
-        case "--help":
-            Console.WriteLine("""
-                Glimmerfold local token server: the token reward service's four endpoints on 127.0.0.1.
-                  --port N        loopback port (0, the default, takes a free one)
-                  --data-dir DIR  credentials and database (default: $XDG_DATA_HOME/Glimmerfold/token-server)
-                  --budget X      the service's budget at the first start of a data folder (default 100000)
-                """);
-            return 0;
-        default:
-            Console.Error.WriteLine($"unknown or incomplete option: {args[i]} (see --help)");
-            return 2;
-    }
+    Console.WriteLine(TokenServerOptions.Usage);
+    return 0;
 }
 
-var options = new TokenServerOptions { Port = port, DataDirectory = dataDirectory ?? TokenServerOptions.DefaultDataDirectory(), InitialBudget = budget };
+if (options is null)
+{
+    Console.Error.WriteLine(optionError);
+    return 2;
+}
+
 TokenServerApp server;
 try
 {

@@ -27,6 +27,8 @@ public sealed class CommandLineOptions
           --print-save KEY       print the decrypted text of one save and exit (0 when it exists, 1 when not)
           --check-content        check every content file and print one "file: path: message" line per
                                  problem; exit 0 when there is none, 1 when there are some
+          --samples              development: also load the showcase and stress scenes of content-samples/
+                                 (beside the content folder), for --scene and --check-content
           --help                 this text
 
         Input script verbs: click <scene:path>, press <Key>, drag <from> <to> <seconds>, type <text>,
@@ -64,6 +66,9 @@ public sealed class CommandLineOptions
 
     public bool CheckContent { get; private set; }
 
+    /// <summary>Loads the samples folder beside the content folder too (a development aid).</summary>
+    public bool Samples { get; private set; }
+
     public int? Seed { get; private set; }
 
     public string? Error { get; private set; }
@@ -74,15 +79,25 @@ public sealed class CommandLineOptions
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
-            // An empty value ("--input-script \"\"", an unset shell variable) is as good as none.
-            string? Next()
+
+            // The value of an option; null (with the error) when it is missing. An empty value ("--input-script \"\"",
+            // an unset shell variable) is as good as none, and so is the next option: "--scene --data-dir D" has no
+            // scene, and "--data-dir D" still reads as the folder it is.
+            string? Next(string what)
             {
-                if (i + 1 < args.Count && !string.IsNullOrWhiteSpace(args[i + 1]))
+                var next = i + 1 < args.Count ? args[i + 1] : null;
+                if (next is not null && IsOption(next))
+                {
+                    o.Error ??= $"{a} needs a value ({what}), but the next argument \"{next}\" is an option";
+                    return null;
+                }
+
+                if (!string.IsNullOrWhiteSpace(next))
                 {
                     return args[++i];
                 }
 
-                o.Error ??= $"{a} needs a value";
+                o.Error ??= $"{a} needs a value ({what})";
                 i++;
                 return null;
             }
@@ -104,11 +119,14 @@ public sealed class CommandLineOptions
                 case "--check-content":
                     o.CheckContent = true;
                     break;
+                case "--samples":
+                    o.Samples = true;
+                    break;
                 case "--help" or "-h":
                     o.Help = true;
                     break;
                 case "--frames":
-                    var f = Next();
+                    var f = Next("a number of frames");
                     if (f is not null)
                     {
                         if (int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0)
@@ -117,13 +135,13 @@ public sealed class CommandLineOptions
                         }
                         else
                         {
-                            o.Error ??= $"--frames needs a whole number, not \"{f}\"";
+                            o.Error ??= $"--frames needs a whole number of frames from 0 to {int.MaxValue}, not \"{f}\"";
                         }
                     }
 
                     break;
                 case "--seconds":
-                    var s = Next();
+                    var s = Next("a number of seconds");
                     if (s is not null)
                     {
                         if (float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) && float.IsFinite(secs) && secs >= 0f)
@@ -132,28 +150,28 @@ public sealed class CommandLineOptions
                         }
                         else
                         {
-                            o.Error ??= $"--seconds needs a number of seconds, not \"{s}\"";
+                            o.Error ??= $"--seconds needs a number of seconds, 0 or more, not \"{s}\"";
                         }
                     }
 
                     break;
                 case "--scene":
-                    o.Scene = Next();
+                    o.Scene = Next("a scene name");
                     break;
                 case "--input-script":
-                    o.InputScript = Next();
+                    o.InputScript = Next("a script file");
                     break;
                 case "--screenshot":
-                    o.Screenshot = Next();
+                    o.Screenshot = Next("a PNG file to write");
                     break;
                 case "--data-dir":
-                    o.DataDir = Next();
+                    o.DataDir = Next("a folder");
                     break;
                 case "--content":
-                    o.ContentDir = Next();
+                    o.ContentDir = Next("a content folder");
                     break;
                 case "--seed":
-                    var seed = Next();
+                    var seed = Next("a whole number");
                     if (seed is not null)
                     {
                         if (int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
@@ -162,13 +180,13 @@ public sealed class CommandLineOptions
                         }
                         else
                         {
-                            o.Error ??= $"--seed needs a whole number, not \"{seed}\"";
+                            o.Error ??= $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not \"{seed}\"";
                         }
                     }
 
                     break;
                 case "--print-save":
-                    o.PrintSave = Next();
+                    o.PrintSave = Next("a save key");
                     break;
                 default:
                     o.Error ??= $"unknown option \"{a}\" (see --help)";
@@ -178,4 +196,7 @@ public sealed class CommandLineOptions
 
         return o;
     }
+
+    /// <summary>Every option of this program starts with "--" (besides -h); no value does.</summary>
+    private static bool IsOption(string arg) => arg.StartsWith("--", StringComparison.Ordinal);
 }

@@ -29,6 +29,24 @@ public static class ContentLocator
         return found;
     }
 
+    /// <summary>The folder of the showcase and stress scenes, beside the content folder.</summary>
+    public const string SamplesFolderName = "content-samples";
+
+    /// <summary>The samples folder beside <paramref name="contentRoot"/>; null with the reason when there is none.</summary>
+    public static string? Samples(string contentRoot, out string? error)
+    {
+        error = null;
+        var parent = Path.GetDirectoryName(Path.GetFullPath(contentRoot).TrimEnd(Path.DirectorySeparatorChar));
+        var samples = parent is null ? null : Path.Combine(parent, SamplesFolderName);
+        if (samples is not null && Directory.Exists(samples))
+        {
+            return samples;
+        }
+
+        error = $"--samples needs the {SamplesFolderName} folder beside the content folder, and there is none at {samples ?? contentRoot}";
+        return null;
+    }
+
     public static string? Find()
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })

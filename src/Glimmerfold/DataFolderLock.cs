@@ -31,6 +31,11 @@ public sealed class DataFolderLock : IDisposable
             error = null;
             return new DataFolderLock(stream);
         }
+        catch (UnauthorizedAccessException) when (Directory.Exists(path))
+        {
+            // The system answers a folder in the lock's place as "access denied"; the player can only mend what is named.
+            error = $"the lock file {path} is a folder, not a file; remove it, or pass --data-dir DIR";
+        }
         catch (UnauthorizedAccessException)
         {
             error = $"the data folder {root} cannot be written (permission denied); pass --data-dir DIR";

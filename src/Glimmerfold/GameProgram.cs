@@ -50,14 +50,35 @@ public static class GameProgram
             return 2;
         }
 
+        string[] extraRoots = [];
+        if (options.Samples)
+        {
+            if (ContentLocator.Samples(contentRoot, out var samplesError) is not { } samples)
+            {
+                stderr.WriteLine("glimmerfold: " + samplesError);
+                return 2;
+            }
+
+            extraRoots = [samples];
+        }
+
         if (options.CheckContent)
         {
-            return CheckContent(contentRoot, stdout, stderr);
+            return CheckContent(contentRoot, extraRoots, stdout, stderr);
         }
 
         if (options.PrintSave is not null)
         {
             return PrintSave(options, contentRoot, stdout, stderr);
+        }
+
+        // A folder without the boot's scenes would show the loading screen for ever, or nothing at all. The boot
+        // comes from the main folder: the samples hold none of it.
+        if (GameBoot.MissingScenes(new ContentDatabase(contentRoot).SceneNames) is { Count: > 0 } missing)
+        {
+            var names = string.Join(", ", missing.Select(m => $"\"{m}\""));
+            stderr.WriteLine($"glimmerfold: the content folder {contentRoot} cannot boot the game: it has no scene {names} (--check-content lists what else is wrong)");
+            return 2;
         }
 
         InputScript? script = null;
@@ -74,7 +95,7 @@ public static class GameProgram
             }
         }
 
-        if (options.Scene is not null && RefuseScene(contentRoot, options.Scene) is { } refusal)
+        if (options.Scene is not null && RefuseScene(contentRoot, extraRoots, options.Scene) is { } refusal)
         {
             stderr.WriteLine("glimmerfold: " + refusal);
             return 2;
@@ -91,7 +112,7 @@ public static class GameProgram
 
         // Without --seed one is drawn, and logged below, so any run can be replayed.
         var seed = options.Seed ?? Random.Shared.Next();
-        var runtimeOptions = new RuntimeOptions { ContentRoot = contentRoot, DataDirectory = options.DataDir, Headless = headless, RandomSeed = seed };
+        var runtimeOptions = new RuntimeOptions { ContentRoot = contentRoot, ExtraContentRoots = extraRoots, DataDirectory = options.DataDir, Headless = headless, RandomSeed = seed };
         var folders = DataFolders.FromOptions(runtimeOptions);
 
         // Taken before the log opens: a second copy must not even move the first one's log aside.
@@ -117,18 +138,18 @@ public static class GameProgram
     }
 
     /// <summary>Runs every content check and prints one "file: path: message" line per problem.</summary>
-    private static int CheckContent(string contentRoot, TextWriter stdout, TextWriter stderr)
+    private static int CheckContent(string contentRoot, string[] extraRoots, TextWriter stdout, TextWriter stderr)
     {
-        RegisterContentTypes();
-        var problems = ContentValidator.Validate(contentRoot);
+        RegisterContentTypes(samples: extraRoots.Length > 0);
+        var problems = ContentValidator.Validate(contentRoot, extraRoots);
         foreach (var problem in problems)
         {
             stdout.WriteLine(problem);
         }
 
         stderr.WriteLine(problems.Count == 0
-            ? $"glimmerfold: {contentRoot}: no problems found"
-            : $"glimmerfold: {contentRoot}: {problems.Count} problem(s) found");
+            ? $"glimmerfold: {string.Join(" and ", extraRoots.Prepend(contentRoot))}: no problems found"
+            : $"glimmerfold: {string.Join(" and ", extraRoots.Prepend(contentRoot))}: {problems.Count} problem(s) found");
         return problems.Count == 0 ? 0 : 1;
     }
 
@@ -146,32 +167,40 @@ public static class GameProgram
     }
 
     /// <summary>Why the boot cannot show <paramref name="scene"/>, or null when it can.</summary>
-    private static string? RefuseScene(string contentRoot, string scene)
+    private static string? RefuseScene(string contentRoot, string[] extraRoots, string scene)
     {
-        var names = new ContentDatabase(contentRoot).SceneNames;
-        var hasBoot = names.Contains(GameBoot.FirstScene);
+        var names = new ContentDatabase(contentRoot, extraRoots).SceneNames;
 
         // The boot's own scenes cannot be the one it shows: the loading screen would load itself forever.
-        bool Showable(string name) => !hasBoot || (name != GameBoot.FirstScene && name != SceneController.LoadingScreenScene);
+        static bool Showable(string name) => name != GameBoot.FirstScene && name != SceneController.LoadingScreenScene;
         var choices = string.Join(", ", names.Where(Showable).Order(StringComparer.Ordinal));
         if (!names.Contains(scene))
         {
-            return $"there is no scene \"{scene}\" in {contentRoot}; the scenes are: {choices}";
+            if (extraRoots.Length == 0 && ContentLocator.Samples(contentRoot, out _) is { } samples
+                && new ContentDatabase(samples).SceneNames.Contains(scene))
+            {
+                return $"\"{scene}\" is a sample scene, shown only with --samples; the scenes are: {choices}";
+            }
+
+            return $"there is no scene \"{scene}\" in {string.Join(" or ", extraRoots.Prepend(contentRoot))}; the scenes are: {choices}";
         }
 
         return Showable(scene) ? null : $"\"{scene}\" is part of the boot and cannot be shown after it; the scenes are: {choices}";
     }
 
-    /// <summary>The component and table types content may name besides the engine's: the game's and the showcase samples'.</summary>
-    private static void RegisterContentTypes()
+    /// <summary>The component and table types content may name besides the engine's: the game's, and with the samples theirs.</summary>
+    private static void RegisterContentTypes(bool samples)
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
-        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
+        if (samples)
+        {
+            ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
+        }
     }
 
     private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
     {
-        RegisterContentTypes();
+        RegisterContentTypes(samples: runtimeOptions.ExtraContentRoots.Count > 0);
 
         // The game's seams to outside services and the boot's target belong to this run's runtime, not the process.
         runtimeOptions.StartScene = options.Scene;
@@ -194,7 +223,7 @@ public static class GameProgram
             player = runtime.AddSystem(new InputScriptPlayer(script, scripted, headless ? null : loop.Screenshot));
         }
 
-        Boot(runtime, options.Scene);
+        Boot(runtime);
 
         var stats = new FrameStats();
         if (options.FrameStats)
@@ -208,7 +237,6 @@ public static class GameProgram
                 Log.Warning("--frame-stats needs a window; only the frame times are reported");
             }
         }
-
 
         // Ctrl+C ends the run like closing the window: the loop stops at the next frame, settings are saved and
         // the status line is still printed. The handler runs on another thread, so it only raises a flag; a second
@@ -282,20 +310,6 @@ public static class GameProgram
         }
     }
 
-    /// <summary>Starts in the boot scene; content without one (a tool's or a test's) shows the named scene directly.</summary>
-    private static void Boot(Runtime runtime, string? scene)
-    {
-        if (runtime.Scenes.Exists(GameBoot.FirstScene))
-        {
-            runtime.Scenes.LoadScene(GameBoot.FirstScene);
-        }
-        else if (scene is not null)
-        {
-            runtime.Scenes.LoadScene(scene);
-        }
-        else
-        {
-            Log.Error("The content has no {0} scene to boot from", GameBoot.FirstScene);
-        }
-    }
+    /// <summary>Starts in the boot scene, which the program made sure the content holds.</summary>
+    private static void Boot(Runtime runtime) => runtime.Scenes.LoadScene(GameBoot.FirstScene);
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Glimmerfold.Engine.Core;
 
 namespace Glimmerfold;
@@ -8,7 +9,13 @@ namespace Glimmerfold;
 /// <summary>The one JSON line the program prints at exit with --status.</summary>
 public static class StatusLine
 {
-    private static readonly JsonSerializerOptions RelaxedSerializer = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    // A game field that went NaN or infinite is written as the JSON string "NaN" / "Infinity" instead of throwing:
+    // the line is printed on the way out, and one odd value must not cost the whole line and the quit after it.
+    private static readonly JsonSerializerOptions RelaxedSerializer = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
 
     public static string Build(
         Runtime runtime,

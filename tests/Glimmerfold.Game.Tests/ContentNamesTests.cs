@@ -1,30 +1,36 @@
 using System.Reflection;
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Tests;
 
-/// <summary>Every name the code shares with content, found through the classes marked with <see cref="ContentNamesAttribute"/>.</summary>
+/// <summary>
+/// Every name the code shares with content: the constants of classes marked with <see cref="ContentNamesAttribute"/>,
+/// and any constant marked with <see cref="ContentRefAttribute"/>, each looked up by the resolver of its kind, as the
+/// reference check looks up the names in content files.
+/// </summary>
 public sealed class ContentNamesTests
 {
     /// <summary>
     /// Names the code already uses whose content a later issue authors. A name leaves this list the moment its
     /// content lands (the test says so), so the list can only shrink.
     /// </summary>
-    private static readonly HashSet<(ContentNameKind, string)> Pending =
+    private static readonly HashSet<(string, string)> Pending =
     [
     ];
+
+    static ContentNamesTests()
+    {
+        ContentTypes.Register(typeof(BaseData).Assembly);
+    }
 
     [Fact]
     public void Every_name_the_code_uses_exists_in_content_except_those_pending()
     {
-        var marked = typeof(ContentNamesAttribute).Assembly.GetTypes()
-            .Where(t => t.GetCustomAttribute<ContentNamesAttribute>() is not null)
-            .ToList();
-        Assert.NotEmpty(marked);
+        var types = typeof(BaseData).Assembly.GetTypes();
+        Assert.NotEmpty(Constants(types));
 
-        var problems = Check(marked, Program.RepoPaths.Content, Pending);
+        var problems = Check(types, Program.RepoPaths.Content, Pending);
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
@@ -32,9 +38,9 @@ public sealed class ContentNamesTests
     [Fact]
     public void The_check_reports_missing_duplicate_and_stale_names()
     {
-        var pending = new HashSet<(ContentNameKind, string)> { (ContentNameKind.Scene, "MainMenu"), (ContentNameKind.Scene, "NeverNamed") };
+        var pending = new HashSet<(string, string)> { (ContentKind.Scene, "MainMenu"), (ContentKind.Scene, "NeverNamed") };
 
-        var problems = Check([typeof(FakeScenes), typeof(FakeAudio), typeof(FakeSaveKeys), typeof(MoreFakeSaveKeys)], Program.RepoPaths.Content, pending);
+        var problems = Check([typeof(FakeScenes), typeof(FakeAudio), typeof(FakeSaveKeys), typeof(MoreFakeSaveKeys), typeof(FakeButtons)], Program.RepoPaths.Content, pending);
 
         Assert.Contains(problems, p => p.Contains("NoSuchScene", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("MainMenu", StringComparison.Ordinal) && p.Contains("pending", StringComparison.Ordinal));
@@ -43,60 +49,86 @@ public sealed class ContentNamesTests
         Assert.Contains(problems, p => p.Contains("\"twice\"", StringComparison.Ordinal) && p.Contains("MoreFakeSaveKeys", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("FakeSaveKeys.Empty", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.Contains("FakeSaveKeys.Climbs", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("FakeButtons.LevelSelect", StringComparison.Ordinal) && p.Contains("nearest", StringComparison.Ordinal));
         Assert.DoesNotContain(problems, p => p.Contains("\"test\"", StringComparison.Ordinal));
-        Assert.Equal(7, problems.Count);
+        Assert.DoesNotContain(problems, p => p.Contains("Caption", StringComparison.Ordinal));
+        Assert.Equal(8, problems.Count);
     }
 
-    private static List<string> Check(IEnumerable<Type> types, string contentRoot, IReadOnlySet<(ContentNameKind, string)> pending)
+    /// <summary>Each marked constant with its kind and where it is declared.</summary>
+    private static List<(string Kind, string Name, string Where)> Constants(IEnumerable<Type> types)
     {
-        var problems = new List<string>();
-        var seen = new Dictionary<(ContentNameKind, string), string>();
-        var tables = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
-        var named = new HashSet<(ContentNameKind, string)>();
-
+        var found = new List<(string, string, string)>();
         foreach (var type in types)
         {
-            var kind = type.GetCustomAttribute<ContentNamesAttribute>()!.Kind;
-            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral && f.FieldType == typeof(string)))
+            var classKind = type.GetCustomAttribute<ContentNamesAttribute>()?.Kind;
+            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
             {
-                var name = (string)field.GetRawConstantValue()!;
-                var where = type.Name + "." + field.Name;
-                named.Add((kind, name));
-                if (string.IsNullOrWhiteSpace(name) || name.Trim() != name)
+                if (!field.IsLiteral || field.FieldType != typeof(string))
                 {
-                    problems.Add($"{where}: the {kind} name \"{name}\" is empty or padded");
                     continue;
                 }
 
-                if (seen.TryGetValue((kind, name), out var first))
+                var kind = field.GetCustomAttribute<ContentRefAttribute>()?.Kind ?? (field.IsPublic ? classKind : null);
+                if (kind is not null)
                 {
-                    problems.Add($"{where}: the {kind} name \"{name}\" is already {first}");
-                    continue;
+                    found.Add((kind, (string)field.GetRawConstantValue()!, type.Name + "." + field.Name));
                 }
+            }
+        }
 
-                seen[(kind, name)] = where;
-                var exists = kind switch
-                {
-                    ContentNameKind.Scene => File.Exists(Path.Combine(contentRoot, "scenes", name + ".json")),
-                    ContentNameKind.TableId => File.Exists(Path.Combine(contentRoot, "tables", name + ".json")),
-                    ContentNameKind.AudioId => Ids(tables, contentRoot, "tables/AudioDB.json", "data", "id").Contains(name),
-                    ContentNameKind.IconId => Ids(tables, contentRoot, "tables/IconDB.json", "data", "id").Contains(name),
-                    ContentNameKind.MixerParameter => Ids(tables, contentRoot, "audio/mixer.json", "exposedParameters", "name").Contains(name),
+        return found;
+    }
 
-                    // Not content: each is the name of a file in the save folder, so it must stay a plain name.
-                    ContentNameKind.SaveKey => name.IndexOfAny([.. Path.GetInvalidFileNameChars(), '\\', ':']) < 0 && name != "..",
-                    ContentNameKind.SettingKey => true,
-                    _ => false,
-                };
+    private static List<string> Check(IEnumerable<Type> types, string contentRoot, IReadOnlySet<(string, string)> pending)
+    {
+        var problems = new List<string>();
+        var seen = new Dictionary<(string, string), string>();
+        var named = new HashSet<(string, string)>();
+        var constants = Constants(types);
+        var names = ContentValidator.Names(contentRoot, constants.Select(c => c.Kind));
 
-                if (exists && pending.Contains((kind, name)))
-                {
-                    problems.Add($"{where}: \"{name}\" exists in content now; take it off the pending list");
-                }
-                else if (!exists && !pending.Contains((kind, name)))
-                {
-                    problems.Add($"{where}: no {kind} \"{name}\" in {contentRoot}");
-                }
+        foreach (var (kind, name, where) in constants)
+        {
+            named.Add((kind, name));
+            if (string.IsNullOrWhiteSpace(name) || name.Trim() != name)
+            {
+                problems.Add($"{where}: the {kind} name \"{name}\" is empty or padded");
+                continue;
+            }
+
+            if (seen.TryGetValue((kind, name), out var first))
+            {
+                problems.Add($"{where}: the {kind} name \"{name}\" is already {first}");
+                continue;
+            }
+
+            seen[(kind, name)] = where;
+            string? missing;
+            switch (kind)
+            {
+                // Not content: each is the name of a file in the save folder, so it must stay a plain name.
+                case GameContentKind.SaveKey:
+                    missing = name.IndexOfAny([.. Path.GetInvalidFileNameChars(), '\\', ':']) < 0 && name != ".." ? null : "not a plain file name";
+                    break;
+
+                // Not content either: the settings hold whatever keys the code writes.
+                case GameContentKind.SettingKey:
+                    missing = null;
+                    break;
+                default:
+                    var known = names[kind];
+                    missing = known is null ? $"nothing resolves names of kind \"{kind}\" in {contentRoot}" : known.Contains(name) ? null : known.Missing(kind, name);
+                    break;
+            }
+
+            if (missing is null && pending.Contains((kind, name)))
+            {
+                problems.Add($"{where}: \"{name}\" exists in content now; take it off the pending list");
+            }
+            else if (missing is not null && !pending.Contains((kind, name)))
+            {
+                problems.Add($"{where}: {missing}");
             }
         }
 
@@ -104,34 +136,21 @@ public sealed class ContentNamesTests
         return problems;
     }
 
-    private static HashSet<string> Ids(Dictionary<string, HashSet<string>> cache, string contentRoot, string file, string list, string key)
-    {
-        if (!cache.TryGetValue(file, out var ids))
-        {
-            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-            var node = JsonNode.Parse(File.ReadAllText(Path.Combine(contentRoot, file)), documentOptions: options);
-            ids = [.. (node?[list]?.AsArray() ?? []).Select(e => e?[key]?.GetValue<string>()).OfType<string>()];
-            cache[file] = ids;
-        }
-
-        return ids;
-    }
-
-    [ContentNames(ContentNameKind.Scene)]
+    [ContentNames(ContentKind.Scene)]
     private static class FakeScenes
     {
         public const string Real = "MainMenu";
         public const string Missing = "NoSuchScene";
     }
 
-    [ContentNames(ContentNameKind.AudioId)]
+    [ContentNames(GameContentKind.Sound)]
     private static class FakeAudio
     {
         public const string Real = "test";
         public const string Missing = "no_such_sound";
     }
 
-    [ContentNames(ContentNameKind.SaveKey)]
+    [ContentNames(GameContentKind.SaveKey)]
     private static class FakeSaveKeys
     {
         public const string Twice = "twice";
@@ -139,9 +158,18 @@ public sealed class ContentNamesTests
         public const string Climbs = "../up";
     }
 
-    [ContentNames(ContentNameKind.SaveKey)]
+    [ContentNames(GameContentKind.SaveKey)]
     private static class MoreFakeSaveKeys
     {
         public const string Again = "twice";
+    }
+
+    /// <summary>A component's own constant, as a button's action might name a screen.</summary>
+    private static class FakeButtons
+    {
+        [ContentRef(ContentKind.Scene)]
+        public const string LevelSelect = "LevelSelect";
+
+        public const string Caption = "Not a name";
     }
 }

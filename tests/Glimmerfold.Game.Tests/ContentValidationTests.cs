@@ -9,7 +9,6 @@ public sealed class ContentValidationTests
     static ContentValidationTests()
     {
         ContentTypes.Register(typeof(Glimmerfold.Game.Core.BaseData).Assembly);
-        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
     }
 
     public static TheoryData<string, string, string, string> BrokenTables => new()
@@ -20,12 +19,15 @@ public sealed class ContentValidationTests
         { "tables/AudioDB.json", "data[2].id=test", "AudioDatabase.data[2].id", "the id \"test\" is already used by data[0]" },
         { "tables/IconDB.json", "data[3].id=", "IconDatabase.data[3].id", "no id" },
         { "tables/IconDB.json", "data[1].iconSprite-", "IconDatabase.data[1].iconSprite", "no sprite" },
-        { "tables/levels/LevelDB.json", "data[3].sceneName=Level99", "LevelDatabase.data[3].sceneName", "no scene named \"Level99\"" },
+        { "tables/levels/LevelDB.json", "data[3].sceneName=Level99", "LevelDatabase.data[3].sceneName", "no scene \"Level99\"; nearest: Level1" },
+        { "tables/levels/LevelDB.json", "data[3].sceneName=", "LevelDatabase.data[3].sceneName", "no scene to open" },
         { "tables/levels/LevelDB.json", "data[2].levelName=", "LevelDatabase.data[2].levelName", "no name to show" },
-        { "tables/economy/ItemDB.json", "data[1].iconId=noSuchIcon", "ItemDatabase.data[1].iconId", "no icon \"noSuchIcon\"" },
+        { "tables/economy/ItemDB.json", "data[1].iconId=noSuchIcon", "ItemDatabase.data[1].iconId", "no item icon \"noSuchIcon\"" },
         // The general icon table has it, but the item manager reads only its own.
-        { "tables/economy/ItemDB.json", "data[1].iconId=giftIcon", "ItemDatabase.data[1].iconId", "no icon \"giftIcon\" in economy/ItemIconDB" },
-        { "tables/economy/PlayerAssetDB.json", "data[2].id=ghostModel", "PlayerAssetDatabase.data[2].id", "no item \"ghostModel\"" },
+        { "tables/economy/ItemDB.json", "data[1].iconId=giftIcon", "ItemDatabase.data[1].iconId", "no item icon \"giftIcon\" in economy/ItemIconDB" },
+        // An id the record class inherits, marked by the class.
+        { "tables/economy/ItemUnlockDB.json", "data[1].id=ghostPiece", "ItemUnlockDatabase.data[1].id", "no item \"ghostPiece\" in economy/ItemDB" },
+        { "tables/economy/ItemUnlockDB.json", "data[1].id=scoreBoost", "ItemUnlockDatabase.data[1].id", "\"scoreBoost\" is not a cosmetic piece" },
         { "tables/economy/ModelSlotDB.json", "data[3].slotId=", "PlayerSlotDatabase.data[3].slotId", "no slot" },
         { "tables/economy/ItemObjDB.json", "data[0].itemTemplate-", "ItemObjectDatabase.data[0].itemTemplate", "no template to spawn" },
     };
@@ -34,6 +36,16 @@ public sealed class ContentValidationTests
     public void Every_content_file_loads_without_errors()
     {
         var problems = ContentValidator.Validate(RepoPaths.Content);
+
+        Assert.True(problems.Count == 0, "Content problems:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_samples_load_without_errors_beside_the_content()
+    {
+        var samples = RepoPaths.WithSamples();
+
+        var problems = ContentValidator.Validate(samples.ContentRoot, samples.ExtraContentRoots);
 
         Assert.True(problems.Count == 0, "Content problems:\n" + string.Join("\n", problems));
     }

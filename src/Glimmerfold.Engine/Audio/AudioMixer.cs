@@ -157,6 +157,9 @@ public sealed class AudioMixer
         return FromDefinition(definition, source);
     }
 
+    /// <summary>The mixer file of a content folder: content/audio/mixer.json.</summary>
+    public static string FileIn(string contentRoot) => Path.Combine(contentRoot, "audio", "mixer.json");
+
     /// <summary>Loads a mixer file; a missing file quietly gives the default mixer, an unreadable one logs an error.</summary>
     public static AudioMixer Load(string path)
     {

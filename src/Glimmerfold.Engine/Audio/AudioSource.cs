@@ -1,4 +1,5 @@
 using Glimmerfold.Engine.Assets;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 
 namespace Glimmerfold.Engine.Audio;
@@ -23,6 +24,7 @@ public sealed class AudioSource : Component
     public bool mute;
 
     /// <summary>The mixer group's name; empty plays through Master, an unknown name through Master with a warning.</summary>
+    [ContentRef(ContentKind.MixerGroup)]
     public string outputGroup = string.Empty;
 
     private readonly List<OneShot> oneShots = new(4);

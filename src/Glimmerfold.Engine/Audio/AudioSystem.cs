@@ -130,6 +130,6 @@ public sealed class AudioSystem : RuntimeSystem
     private AudioMixer LoadMixer()
     {
         var root = Runtime?.Options.ContentRoot;
-        return root is null ? AudioMixer.CreateDefault() : AudioMixer.Load(Path.Combine(root, "audio", "mixer.json"));
+        return root is null ? AudioMixer.CreateDefault() : AudioMixer.Load(AudioMixer.FileIn(root));
     }
 }

@@ -12,9 +12,10 @@ internal sealed class BuildScope
 
     public Dictionary<string, GameObject> Ids { get; } = new(StringComparer.Ordinal);
 
-    public List<(ComponentDesc Desc, Component Component, GameObject Owner)> PendingFills { get; } = [];
+    /// <summary>Each with the file it was written in: a scene built on a template shares its scope with the template.</summary>
+    public List<(ComponentDesc Desc, Component Component, ReadContext File)> PendingFills { get; } = [];
 
-    public List<(GameObject Root, ObjectDesc Placement)> PendingOverrides { get; } = [];
+    public List<(GameObject Root, ObjectDesc Placement, ReadContext File)> PendingOverrides { get; } = [];
 
     /// <summary>Resolves "Canvas/Panel/Label" from the roots, or "#id"; in a one-root file the root's name may be left out.</summary>
     public GameObject? Resolve(string reference, out string? error)

@@ -8,10 +8,13 @@ namespace Glimmerfold.Engine.Content;
 /// <summary>
 /// The content folder of a runtime: scenes, templates, data tables, sprites, sounds and fonts, indexed by name when
 /// created and loaded lazily on first use, then cached. Lookups never throw: a missing or broken asset is logged
-/// and comes back as null.
+/// and comes back as null. Further folders (the samples, for a development run) add their files to the same names;
+/// what they hold may use the main folder's assets, and a name the main folder already has stays the main folder's.
 /// </summary>
 public sealed class ContentDatabase
 {
+    private const string DisplayPrefix = "content/";
+
     private readonly object gate = new();
     private readonly Dictionary<string, string> scenePaths = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FileDesc> sceneCache = new(StringComparer.Ordinal);
@@ -22,9 +25,10 @@ public sealed class ContentDatabase
     private readonly ContentNameIndex fonts = new("font");
     private readonly Dictionary<string, object?> cache = new(StringComparer.Ordinal);
 
-    public ContentDatabase(string root)
+    public ContentDatabase(string root, IReadOnlyList<string>? extraRoots = null)
     {
         Root = Path.GetFullPath(string.IsNullOrEmpty(root) ? "." : root);
+        ExtraRoots = (extraRoots ?? []).Select(Path.GetFullPath).Where(r => r != Root).Distinct().ToArray();
         Exists = Directory.Exists(Root);
         SceneSource = new ContentSceneSource(this);
         if (!Exists)
@@ -32,17 +36,23 @@ public sealed class ContentDatabase
             return;
         }
 
-        try
+        foreach (var folder in (string[])[Root, .. ExtraRoots])
         {
-            Index();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Cannot read the content folder {0}: {1}", Root, ex.Message);
+            try
+            {
+                Index(folder);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Cannot read the content folder {0}: {1}", folder, ex.Message);
+            }
         }
     }
 
     public string Root { get; }
+
+    /// <summary>The further folders whose files join the main folder's names (<see cref="RuntimeOptions.ExtraContentRoots"/>).</summary>
+    public IReadOnlyList<string> ExtraRoots { get; }
 
     public bool Exists { get; }
 
@@ -112,9 +122,36 @@ public sealed class ContentDatabase
         return null;
     }
 
-    /// <summary>"content/scenes/MainMenu.json" for a file under the root, the name error lines use.</summary>
-    public string DisplayPathOf(string fullPath) =>
-        "content/" + Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
+    /// <summary>
+    /// "content/scenes/MainMenu.json" for a file under the root, the name error lines use; a further folder's files
+    /// go by that folder's own name ("content-samples/scenes/EngineShowcase.json").
+    /// </summary>
+    public string DisplayPathOf(string fullPath)
+    {
+        var full = Path.GetFullPath(fullPath);
+        foreach (var extra in ExtraRoots)
+        {
+            if (full.StartsWith(extra + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                return Path.GetFileName(extra) + "/" + Path.GetRelativePath(extra, full).Replace('\\', '/');
+            }
+        }
+
+        return DisplayPrefix + Path.GetRelativePath(Root, full).Replace('\\', '/');
+    }
+
+    /// <summary>The display path of a scene's file ("content/scenes/MainMenu.json"), also for a name that has none.</summary>
+    public string SceneFile(string scene) =>
+        scenePaths.TryGetValue(scene, out var path) ? DisplayPathOf(path) : DisplayPrefix + "scenes/" + scene + ".json";
+
+    /// <summary>The display path of a template's file, by its full name.</summary>
+    public string TemplateFile(string template) => FileOf(templates, "templates/", template);
+
+    /// <summary>The display path of a data table's file, by its full name.</summary>
+    public string TableFile(string table) => FileOf(tables, "tables/", table);
+
+    /// <summary>The display paths that error lines about this content start with: the main folder's, then the further folders'.</summary>
+    public IEnumerable<string> DisplayPrefixes => ExtraRoots.Select(r => Path.GetFileName(r) + "/").Prepend(DisplayPrefix);
 
     internal Template? FindTemplate(string name, out string? error) =>
         Load(templates, name, "t:", out error, (full, path) => new Template(this, full, path, DisplayPathOf(path)));
@@ -129,6 +166,15 @@ public sealed class ContentDatabase
     internal DataAsset? FindTable(string name, out string? error) => Load(tables, name, "d:", out error, LoadTable);
 
     internal bool HasScene(string name) => scenePaths.ContainsKey(name);
+
+    /// <summary>Every template name a lookup accepts: full paths, and bare names that are unique.</summary>
+    internal IEnumerable<string> TemplateLookupNames => templates.LookupNames;
+
+    /// <summary>Every table name a lookup accepts, as for templates.</summary>
+    internal IEnumerable<string> TableLookupNames => tables.LookupNames;
+
+    /// <summary>The file of a table, by its full name (one of <see cref="TableNames"/>).</summary>
+    internal string TablePath(string fullName) => tables.PathOf(fullName);
 
     /// <summary>The parsed scene (cached), or null when there is no such scene.</summary>
     internal FileDesc? SceneDescription(string name)
@@ -150,6 +196,9 @@ public sealed class ContentDatabase
             return desc;
         }
     }
+
+    private string FileOf(ContentNameIndex index, string folder, string fullName) =>
+        index.Names.Contains(fullName) ? DisplayPathOf(index.PathOf(fullName)) : DisplayPrefix + folder + fullName + ".json";
 
     private static T? Logged<T>(T? value, string? error)
         where T : class
@@ -285,27 +334,34 @@ public sealed class ContentDatabase
         return table;
     }
 
-    private void Index()
+    private void Index(string folder)
     {
-        var scenes = Path.Combine(Root, "scenes");
+        var scenes = Path.Combine(folder, "scenes");
         if (Directory.Exists(scenes))
         {
-            foreach (var file in Directory.EnumerateFiles(scenes, "*.json"))
+            foreach (var file in Directory.EnumerateFiles(scenes, "*.json").Order(StringComparer.Ordinal))
             {
-                scenePaths[Path.GetFileNameWithoutExtension(file)] = file;
+                var name = Path.GetFileNameWithoutExtension(file);
+                if (!scenePaths.TryAdd(name, file))
+                {
+                    ReportClash("scene", name, file, scenePaths[name]);
+                }
             }
         }
 
-        IndexTree(templates, "templates", ".json");
-        IndexTree(tables, "tables", ".json");
-        IndexTree(sprites, "sprites", ".png");
-        IndexTree(audio, "audio", ".wav", ".ogg");
-        IndexTree(fonts, "fonts", ".ttf");
+        IndexTree(folder, templates, "templates", ".json");
+        IndexTree(folder, tables, "tables", ".json");
+        IndexTree(folder, sprites, "sprites", ".png");
+        IndexTree(folder, audio, "audio", ".wav", ".ogg");
+        IndexTree(folder, fonts, "fonts", ".ttf");
     }
 
-    private void IndexTree(ContentNameIndex index, string folder, params string[] extensions)
+    private void ReportClash(string kind, string name, string file, string kept) =>
+        Log.Error("{0}: {1} {2} is also {3}, which is the one used", DisplayPathOf(file), kind, name, DisplayPathOf(kept));
+
+    private void IndexTree(string root, ContentNameIndex index, string folder, params string[] extensions)
     {
-        var dir = Path.Combine(Root, folder);
+        var dir = Path.Combine(root, folder);
         if (!Directory.Exists(dir))
         {
             return;
@@ -320,7 +376,14 @@ public sealed class ContentDatabase
             }
 
             var rel = Path.GetRelativePath(dir, file).Replace('\\', '/');
-            index.Add(rel[..^ext.Length], file);
+            var name = rel[..^ext.Length];
+            if (index.Names.Contains(name))
+            {
+                ReportClash(index.Kind, name, file, index.PathOf(name));
+                continue;
+            }
+
+            index.Add(name, file);
         }
     }
 }

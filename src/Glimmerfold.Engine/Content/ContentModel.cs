@@ -18,6 +18,15 @@ internal sealed class FileDesc
     public bool Valid { get; set; } = true;
 
     public List<ObjectDesc> Roots { get; } = [];
+
+    /// <summary>A scene's <c>"template"</c>: the template whose root objects come before the scene's own.</summary>
+    public string? BaseTemplate { get; set; }
+
+    /// <summary>A scene's <c>"overrides"</c> of fields inside the template it is built on, by path from the roots.</summary>
+    public List<OverrideDesc> Overrides { get; } = [];
+
+    /// <summary>A scene's <c>"remove"</c>: objects of the template it is built on that the scene leaves out.</summary>
+    public List<(string Path, Location Where)> Removed { get; } = [];
 }
 
 internal sealed class ObjectDesc

@@ -15,6 +15,10 @@ internal sealed class ContentNameIndex
 
     public IReadOnlyCollection<string> Names => byFullName.Keys;
 
+    /// <summary>Every name <see cref="Resolve"/> accepts: the full names, and the bare names that are unique.</summary>
+    public IEnumerable<string> LookupNames =>
+        byFullName.Keys.Concat(byBareName.Where(kv => kv.Value.Count == 1 && !byFullName.ContainsKey(kv.Key)).Select(kv => kv.Key));
+
     public void Add(string fullName, string path)
     {
         byFullName[fullName] = path;
@@ -53,7 +57,7 @@ internal sealed class ContentNameIndex
             return null;
         }
 
-        error = $"no {Kind} named {name}";
+        error = new ContentRefNames(LookupNames).Missing(Kind, name);
         return null;
     }
 

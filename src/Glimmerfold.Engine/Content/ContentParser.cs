@@ -60,7 +60,11 @@ internal static class ContentParser
         }
     }
 
-    /// <summary>A scene: <c>{ "objects": [ ... ] }</c>. A template: one object, bare or as the only entry of "objects".</summary>
+    /// <summary>
+    /// A scene: <c>{ "objects": [ ... ] }</c>, optionally built on a template (<c>"template"</c>, <c>"overrides"</c>,
+    /// <c>"remove"</c>). A template: one object, bare or as the only entry of "objects"; or, for a template scenes
+    /// are built on, several entries of "objects".
+    /// </summary>
     public static FileDesc ParseObjectFile(ContentDatabase db, string displayPath, JsonElement? root, bool template)
     {
         var file = new FileDesc(displayPath);
@@ -78,30 +82,62 @@ internal static class ContentParser
             return file;
         }
 
-        if (r.TryGetProperty("objects", out var objects))
+        var hasObjects = r.TryGetProperty("objects", out var objects);
+        if (hasObjects || (!template && r.TryGetProperty("template", out _)))
         {
             foreach (var prop in r.EnumerateObject())
             {
-                if (prop.Name != "objects")
+                switch (prop.Name)
                 {
-                    ctx.Error("(top level)", $"unknown key {prop.Name}");
+                    case "objects":
+                        break;
+                    case "template" when !template:
+                        if (prop.Value.ValueKind == JsonValueKind.String && !string.IsNullOrEmpty(prop.Value.GetString()))
+                        {
+                            file.BaseTemplate = prop.Value.GetString();
+                        }
+                        else
+                        {
+                            ctx.Error("template", "template must be a template name");
+                        }
+
+                        break;
+                    case "overrides" when !template:
+                        ParseOverrides(ctx, prop.Value, file.Overrides, string.Empty);
+                        break;
+                    case "remove" when !template:
+                        ParseRemoved(ctx, prop.Value, file.Removed);
+                        break;
+                    default:
+                        ctx.Error("(top level)", template
+                            ? $"unknown key {prop.Name}"
+                            : $"unknown key {prop.Name} (valid: objects, template, overrides, remove)");
+                        break;
                 }
             }
 
-            if (objects.ValueKind != JsonValueKind.Array)
+            if ((file.Overrides.Count > 0 || file.Removed.Count > 0) && file.BaseTemplate is null)
+            {
+                ctx.Error("(top level)", "overrides and remove belong to a scene built on a template (\"template\")");
+            }
+
+            if (hasObjects && objects.ValueKind != JsonValueKind.Array)
             {
                 ctx.Error("objects", $"expected an array, found {ValueReader.Describe(objects)}");
                 file.Valid = false;
                 return file;
             }
 
-            var index = 0;
-            foreach (var o in objects.EnumerateArray())
+            if (hasObjects)
             {
-                var desc = ParseObject(ctx, o, string.Empty, ((Location)"objects").Index(index++));
-                if (desc is not null)
+                var index = 0;
+                foreach (var o in objects.EnumerateArray())
                 {
-                    file.Roots.Add(desc);
+                    var desc = ParseObject(ctx, o, string.Empty, ((Location)"objects").Index(index++));
+                    if (desc is not null)
+                    {
+                        file.Roots.Add(desc);
+                    }
                 }
             }
         }
@@ -115,15 +151,15 @@ internal static class ContentParser
         }
         else
         {
-            ctx.Error("(top level)", "a scene needs an \"objects\" array");
+            ctx.Error("(top level)", "a scene needs an \"objects\" array or a \"template\" to be built on");
             file.Valid = false;
             return file;
         }
 
-        if (template && file.Roots.Count != 1)
+        if (template && file.Roots.Count == 0)
         {
-            ctx.Error("(top level)", $"a template has exactly one root object, found {file.Roots.Count}");
-            file.Valid = file.Roots.Count > 0;
+            ctx.Error("(top level)", "a template has at least one root object, found none");
+            file.Valid = false;
         }
 
         return file;
@@ -253,7 +289,7 @@ internal static class ContentParser
                         break;
                     }
 
-                    ParseOverrides(ctx, v, desc, path);
+                    ParseOverrides(ctx, v, desc.Overrides, path);
                     break;
                 default:
                     ctx.Error(path, $"unknown object key {prop.Name} (valid: {string.Join(", ", ObjectKeys)})");
@@ -346,11 +382,17 @@ internal static class ContentParser
         }
     }
 
-    private static void ParseOverrides(ReadContext ctx, JsonElement v, ObjectDesc desc, string path)
+    /// <summary>
+    /// "childPath:Component.field": value, or "childPath:Component": { "field": value, ... } for several fields of
+    /// one component. The child path is from the placed template's root, or, for a scene's own overrides, from the
+    /// scene's roots.
+    /// </summary>
+    private static void ParseOverrides(ReadContext ctx, JsonElement v, List<OverrideDesc> into, string path)
     {
+        Location at = path.Length == 0 ? "overrides" : ((Location)path).Member("overrides");
         if (v.ValueKind != JsonValueKind.Object)
         {
-            ctx.Error(((Location)path).Member("overrides"), $"expected an object, found {ValueReader.Describe(v)}");
+            ctx.Error(at, $"expected an object, found {ValueReader.Describe(v)}");
             return;
         }
 
@@ -361,15 +403,14 @@ internal static class ContentParser
             var childPath = colon < 0 ? string.Empty : key[..colon].Trim('/');
             var rest = colon < 0 ? key : key[(colon + 1)..];
             var dot = rest.IndexOf('.');
-            var where = Join(Join(path, childPath), rest);
-            if (colon < 0 || dot <= 0 || dot == rest.Length - 1)
+            var wholeComponent = dot < 0 && rest.Length > 0 && prop.Value.ValueKind == JsonValueKind.Object;
+            if (colon < 0 || (!wholeComponent && (dot <= 0 || dot == rest.Length - 1)))
             {
-                ctx.Error(((Location)path).Member("overrides"), $"override key {key} is not \"childPath:Component.field\"");
+                ctx.Error(at, $"override key {key} is not \"childPath:Component.field\" or \"childPath:Component\" with an object of fields");
                 continue;
             }
 
-            var typeName = rest[..dot];
-            var fieldName = rest[(dot + 1)..];
+            var typeName = wholeComponent ? rest : rest[..dot];
             var type = ContentTypes.FindComponent(typeName, out var error);
             if (type is null)
             {
@@ -377,14 +418,53 @@ internal static class ContentParser
                 continue;
             }
 
-            var member = TypeShape.Of(type).FindMember(fieldName);
-            if (member is null)
+            var shape = TypeShape.Of(type);
+            if (!wholeComponent)
             {
-                ctx.Error(where, $"no field {fieldName} on {typeName}");
+                AddOverride(ctx, into, childPath, type, shape, rest[(dot + 1)..], prop.Value, Join(Join(path, childPath), rest));
                 continue;
             }
 
-            desc.Overrides.Add(new OverrideDesc(childPath, type, member, prop.Value, where));
+            foreach (var field in prop.Value.EnumerateObject())
+            {
+                var fieldName = field.Name;
+                AddOverride(ctx, into, childPath, type, shape, fieldName, field.Value, Join(Join(path, childPath), typeName + "." + fieldName));
+            }
+        }
+    }
+
+    private static void AddOverride(ReadContext ctx, List<OverrideDesc> into, string childPath, Type type, TypeShape shape, string fieldName, JsonElement value, string where)
+    {
+        var member = shape.FindMember(fieldName);
+        if (member is null)
+        {
+            ctx.Error(where, $"no field {fieldName} on {type.Name}");
+            return;
+        }
+
+        into.Add(new OverrideDesc(childPath, type, member, value, where));
+    }
+
+    private static void ParseRemoved(ReadContext ctx, JsonElement v, List<(string Path, Location Where)> into)
+    {
+        if (v.ValueKind != JsonValueKind.Array)
+        {
+            ctx.Error("remove", $"expected an array of object paths, found {ValueReader.Describe(v)}");
+            return;
+        }
+
+        var index = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            var where = ((Location)"remove").Index(index++);
+            if (e.ValueKind == JsonValueKind.String && e.GetString()!.Trim('/') is { Length: > 0 } removed)
+            {
+                into.Add((removed, where));
+            }
+            else
+            {
+                ctx.Error(where, $"expected an object path, found {ValueReader.Describe(e)}");
+            }
         }
     }
 

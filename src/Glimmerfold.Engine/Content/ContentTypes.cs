@@ -7,7 +7,8 @@ namespace Glimmerfold.Engine.Content;
 /// <summary>
 /// The assemblies whose component and data-table types content files may name. Types are found by their simple
 /// class name (or full name, to settle a clash); the engine's own assembly is always registered, the program
-/// registers the game's. The same registration finds each assembly's <see cref="IContentCheck"/> classes.
+/// registers the game's. The same registration finds each assembly's <see cref="IContentCheck"/> and
+/// <see cref="IContentRefResolver"/> classes.
 /// Registration is process-wide and idempotent.
 /// </summary>
 public static class ContentTypes
@@ -17,6 +18,7 @@ public static class ContentTypes
     private static Dictionary<string, List<Type>> bySimpleName = new(StringComparer.Ordinal);
     private static Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
     private static Type[] checks = [];
+    private static Type[] resolvers = [];
 
     static ContentTypes()
     {
@@ -36,6 +38,9 @@ public static class ContentTypes
 
     /// <summary>The content check classes of the registered assemblies: the engine's first, then in registration order.</summary>
     public static IReadOnlyList<Type> ContentChecks => checks;
+
+    /// <summary>The name resolver classes of the registered assemblies, in the same order as the checks.</summary>
+    public static IReadOnlyList<Type> RefResolvers => resolvers;
 
     public static void Register(Assembly assembly)
     {
@@ -58,6 +63,7 @@ public static class ContentTypes
 
             var full = new Dictionary<string, Type>(byFullName, StringComparer.Ordinal);
             var foundChecks = new List<Type>();
+            var foundResolvers = new List<Type>();
             foreach (var type in LoadableTypes(assembly))
             {
                 if (type.IsAbstract || type.IsGenericTypeDefinition || type.IsInterface)
@@ -68,6 +74,11 @@ public static class ContentTypes
                 if (typeof(IContentCheck).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
                 {
                     foundChecks.Add(type);
+                }
+
+                if (typeof(IContentRefResolver).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null)
+                {
+                    foundResolvers.Add(type);
                 }
 
                 if (!typeof(Component).IsAssignableFrom(type) && !typeof(DataAsset).IsAssignableFrom(type))
@@ -90,6 +101,7 @@ public static class ContentTypes
             bySimpleName = simple;
             byFullName = full;
             checks = [.. checks, .. foundChecks.OrderBy(t => t.FullName, StringComparer.Ordinal)];
+            resolvers = [.. resolvers, .. foundResolvers.OrderBy(t => t.FullName, StringComparer.Ordinal)];
         }
     }
 

@@ -27,6 +27,9 @@ internal sealed class SerialMember
 
     public Type Type { get; }
 
+    /// <summary>The field or property itself, for its attributes.</summary>
+    public MemberInfo Info => (MemberInfo?)this.field ?? property!;
+
     public TypeShape Shape => shape ??= TypeShape.Of(Type);
 
     public object? GetValue(object target) => field is not null ? field.GetValue(target) : property!.GetValue(target);

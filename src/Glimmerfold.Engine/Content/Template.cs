@@ -25,6 +25,12 @@ public sealed class Template : Asset
     /// <summary>False when the file is missing, not JSON, or has no root object.</summary>
     public bool IsValid => Description.Valid && Description.Roots.Count > 0;
 
+    /// <summary>
+    /// True for a file of several root objects: a scene is built on it (<c>"template"</c> at the scene's top level),
+    /// it is not placed or instantiated.
+    /// </summary>
+    public bool IsSceneTemplate => Description.Roots.Count > 1;
+
     /// <summary>The name instances get unless a placement renames them.</summary>
     public string RootName => Description.Roots.Count > 0 ? Description.Roots[0].Name : Name;
 

@@ -17,6 +17,7 @@ public abstract partial class Component
     internal int updateSlot = -1;
     internal int fixedSlot = -1;
     internal int lateSlot = -1;
+    private List<IEnableBound>? bound;
 
     public GameObject GameObject { get; internal set; } = null!;
 
@@ -131,7 +132,18 @@ public abstract partial class Component
     // The runtime and engine systems call hooks through these, so hooks can stay protected in every assembly.
     internal void InvokeAwake() => Awake();
 
-    internal void InvokeOnEnable() => OnEnable();
+    internal void InvokeOnEnable()
+    {
+        if (bound is not null)
+        {
+            for (var i = 0; i < bound.Count; i++)
+            {
+                bound[i].OwnerEnabled(this);
+            }
+        }
+
+        OnEnable();
+    }
 
     internal void InvokeStart() => Start();
 
@@ -141,7 +153,24 @@ public abstract partial class Component
 
     internal void InvokeLateUpdate() => LateUpdate();
 
-    internal void InvokeOnDisable() => OnDisable();
+    internal void InvokeOnDisable()
+    {
+        try
+        {
+            OnDisable();
+        }
+        finally
+        {
+            // A failing OnDisable still lets go of what was bound; the failure itself is reported by the caller.
+            if (bound is not null)
+            {
+                for (var i = bound.Count - 1; i >= 0; i--)
+                {
+                    bound[i].OwnerDisabled(this);
+                }
+            }
+        }
+    }
 
     internal void InvokeOnDestroy() => OnDestroy();
 
@@ -160,6 +189,20 @@ public abstract partial class Component
     internal void InvokeOnTriggerStay(Collider other) => OnTriggerStay(other);
 
     internal void InvokeOnTriggerExit(Collider other) => OnTriggerExit(other);
+
+    /// <summary>
+    /// Ties <paramref name="part"/> to this component's enabled state from now on (see <see cref="IEnableBound"/>);
+    /// bound while the component is already enabled, it is enabled at once. Bind once, in Awake: binding is the one
+    /// step that allocates, enabling and disabling never do.
+    /// </summary>
+    public void BindToEnabled(IEnableBound part)
+    {
+        (bound ??= []).Add(part);
+        if (IsLive)
+        {
+            part.OwnerEnabled(this);
+        }
+    }
 
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();

@@ -9,8 +9,11 @@ public sealed partial class Runtime
 {
     private ContentDatabase? content;
 
-    /// <summary>The content folder named by <see cref="RuntimeOptions.ContentRoot"/>, indexed on first use.</summary>
-    public ContentDatabase Content => content ??= new ContentDatabase(Options.ContentRoot);
+    /// <summary>
+    /// The content folder named by <see cref="RuntimeOptions.ContentRoot"/> with any
+    /// <see cref="RuntimeOptions.ExtraContentRoots"/>, indexed on first use.
+    /// </summary>
+    public ContentDatabase Content => content ??= new ContentDatabase(Options.ContentRoot, Options.ExtraContentRoots);
 
     /// <summary>
     /// Builds a template instance and wakes it (every Awake, then every OnEnable). Without

@@ -22,10 +22,7 @@ public sealed partial class Runtime : IDisposable
     private readonly SlotList<Component> updaters = new(static c => ref c.updateSlot);
     private readonly SlotList<Component> fixedUpdaters = new(static c => ref c.fixedSlot);
     private readonly SlotList<Component> lateUpdaters = new(static c => ref c.lateSlot);
-    private readonly List<Component> pendingStart = [];
-    private readonly List<GameObject> pendingDestroy = [];
-    private readonly List<Component> pendingComponentDestroy = [];
-    private readonly List<GameObject> destroyScratch = [];
+    private readonly ObjectLifecycle lifecycle;
 
     // Phases walk this copy: a system added during a phase (services start lazily) joins from the next phase on,
     // instead of shifting the list under the loop or breaking its enumerator.
@@ -42,6 +39,7 @@ public sealed partial class Runtime : IDisposable
         Random = new GameRandom(Options.RandomSeed);
         Scenes = new SceneManager(this);
         Sequences = new SequenceScheduler(this);
+        lifecycle = new ObjectLifecycle(this);
 
         // The thread that makes a runtime is the one that drives it, until another runtime is made or entered there.
         current = this;
@@ -192,32 +190,15 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>Destroys at the end of the frame, or after <paramref name="delaySeconds"/> of game time; the earliest request wins.</summary>
-    public void Destroy(GameObject obj, float delaySeconds = 0f)
-    {
-        if (obj.IsDestroyed)
-        {
-            return;
-        }
+    public void Destroy(GameObject obj, float delaySeconds = 0f) => lifecycle.Destroy(obj, delaySeconds);
 
-        var at = Time.Time + (float.IsFinite(delaySeconds) ? MathF.Max(0f, delaySeconds) : 0f);
-        if (at < obj.PendingDestroyAt)
-        {
-            if (float.IsPositiveInfinity(obj.PendingDestroyAt))
-            {
-                pendingDestroy.Add(obj);
-            }
+    public void DestroyComponent(Component component) => lifecycle.DestroyComponent(component);
 
-            obj.PendingDestroyAt = at;
-        }
-    }
+    /// <summary>Wakes a freshly built hierarchy: every Awake (file order, parents first), then every OnEnable.</summary>
+    public void InitializeObjects(IReadOnlyList<GameObject> roots) => lifecycle.InitializeObjects(roots);
 
-    public void DestroyComponent(Component component)
-    {
-        if (!component.IsDestroyed && !pendingComponentDestroy.Contains(component))
-        {
-            pendingComponentDestroy.Add(component);
-        }
-    }
+    /// <summary>Destroys at once with hooks (scene unloads and the end-of-frame pass).</summary>
+    public void DestroyImmediate(GameObject obj) => lifecycle.DestroyImmediate(obj);
 
     public void DontDestroyOnLoad(GameObject obj) => Scenes.DontDestroyOnLoad(obj);
 
@@ -320,20 +301,18 @@ public sealed partial class Runtime : IDisposable
             Time.BeginFrame(realDeltaSeconds);
             Input.BeginFrame(Time.UnscaledDeltaTime);
             RunSystems(static s => s.EarlyUpdate());
-            RunPendingStarts();
+            lifecycle.RunPendingStarts();
             RunFixedSteps();
-            RunPendingStarts();
+            lifecycle.RunPendingStarts();
             RunHook(updaters, static c => c.InvokeUpdate(), "Update");
             Sequences.Tick();
             RunSystems(static s => s.Update());
             RunHook(lateUpdaters, static c => c.InvokeLateUpdate(), "LateUpdate");
             RunSystems(static s => s.LateUpdate());
             Scenes.ProcessOperations();
-            ProcessDestroys();
+            lifecycle.ProcessDestroys();
             RunSystems(static s => s.EndFrame());
-            updaters.CloseHoles();
-            fixedUpdaters.CloseHoles();
-            lateUpdaters.CloseHoles();
+            CloseHookListHoles();
         }
         finally
         {
@@ -362,9 +341,7 @@ public sealed partial class Runtime : IDisposable
         updaters.Clear();
         fixedUpdaters.Clear();
         lateUpdaters.Clear();
-        pendingStart.Clear();
-        pendingDestroy.Clear();
-        pendingComponentDestroy.Clear();
+        lifecycle.Clear();
         Input.Reset();
 
         // Still current while the settings are written: a write that fails logs to this runtime's sinks.
@@ -380,258 +357,37 @@ public sealed partial class Runtime : IDisposable
 
     partial void DisposePartials();
 
-    /// <summary>Wakes a freshly built hierarchy: every Awake (file order, parents first), then every OnEnable.</summary>
-    public void InitializeObjects(IReadOnlyList<GameObject> roots)
+    internal void AwakeAndEnable(Component component) => lifecycle.AwakeAndEnable(component);
+
+    internal void RefreshLive(Component c) => lifecycle.RefreshLive(c);
+
+    internal void OnHierarchyActivation(GameObject obj, bool active) => lifecycle.OnHierarchyActivation(obj, active);
+
+    /// <summary>A component that went live joins the per-frame hook lists it overrides a hook of.</summary>
+    internal void JoinFrame(Component c)
     {
-        using var scope = Enter();
-        var order = new List<GameObject>();
-        foreach (var root in roots)
-        {
-            MarkInitialized(root.Transform);
-            if (root.ActiveInHierarchy)
-            {
-                CollectActive(root.Transform, order);
-            }
-        }
-
-        WakeAndEnable(order);
-    }
-
-    /// <summary>Destroys at once with hooks (scene unloads and the end-of-frame pass).</summary>
-    public void DestroyImmediate(GameObject obj)
-    {
-        if (obj.IsDestroyed || obj.BeingDestroyed)
-        {
-            return;
-        }
-
-        destroyScratch.Clear();
-        CollectAll(obj.Transform, destroyScratch);
-        var subtree = destroyScratch.ToArray();
-        foreach (var o in subtree)
-        {
-            o.Advance(ObjectStage.BeingDestroyed);
-        }
-
-        foreach (var o in subtree)
-        {
-            foreach (var c in o.Components)
-            {
-                Sequences.StopAll(c);
-            }
-        }
-
-        foreach (var o in subtree)
-        {
-            foreach (var c in o.Components)
-            {
-                if (c.IsLive)
-                {
-                    SetLive(c, false);
-                }
-            }
-        }
-
-        for (var i = subtree.Length - 1; i >= 0; i--)
-        {
-            var o = subtree[i];
-            foreach (var c in o.Components.ToArray())
-            {
-                if (c.AwakeCalled && !c.IsDestroyed)
-                {
-                    c.InvokeGuarded(static x => x.InvokeOnDestroy(), "OnDestroy");
-                }
-
-                c.Advance(ComponentStage.Destroyed);
-
-                // Its disable and destroy hooks may have started sequences on it; they end with it.
-                Sequences.StopAll(c);
-            }
-
-            o.Advance(ObjectStage.Destroyed);
-        }
-
-        if (obj.Transform.Parent is null)
-        {
-            obj.Scene.RemoveRoot(obj);
-        }
-        else
-        {
-            obj.Transform.DetachFromParentForDestroy();
-        }
-    }
-
-    internal void AwakeAndEnable(Component component)
-    {
-        if (!component.AwakeCalled)
-        {
-            component.Advance(ComponentStage.Awoken);
-            component.InvokeGuarded(static c => c.InvokeAwake(), "Awake");
-        }
-
-        RefreshLive(component);
-    }
-
-    internal void RefreshLive(Component c)
-    {
-        var go = c.GameObject;
-        var should = c.AwakeCalled && c.Enabled && !c.IsDestroyed && go.Initialized && go.ActiveInHierarchy;
-        if (should != c.IsLive)
-        {
-            SetLive(c, should);
-        }
-    }
-
-    internal void OnHierarchyActivation(GameObject obj, bool active)
-    {
-        var order = new List<GameObject>();
-        CollectActiveChange(obj.Transform, order, active);
-        if (active)
-        {
-            WakeAndEnable(order);
-            return;
-        }
-
-        foreach (var o in order)
-        {
-            foreach (var c in o.Components)
-            {
-                Sequences.StopAll(c);
-            }
-        }
-
-        foreach (var o in order)
-        {
-            foreach (var c in o.Components.ToArray())
-            {
-                RefreshLive(c);
-            }
-        }
-    }
-
-    private static void MarkInitialized(Transform t)
-    {
-        t.GameObject.Advance(ObjectStage.Initialized);
-        foreach (var child in t.Children)
-        {
-            MarkInitialized(child);
-        }
-    }
-
-    private static void CollectActive(Transform t, List<GameObject> into)
-    {
-        if (!t.GameObject.ActiveSelf || t.GameObject.IsDestroyed)
-        {
-            return;
-        }
-
-        into.Add(t.GameObject);
-        foreach (var child in t.Children)
-        {
-            CollectActive(child, into);
-        }
-    }
-
-    // The root changed state; descendants that are inactive themselves did not.
-    private static void CollectActiveChange(Transform root, List<GameObject> into, bool active)
-    {
-        into.Add(root.GameObject);
-        foreach (var child in root.Children)
-        {
-            if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed)
-            {
-                CollectActiveChange(child, into, active);
-            }
-        }
-    }
-
-    private static void CollectAll(Transform t, List<GameObject> into)
-    {
-        into.Add(t.GameObject);
-        foreach (var child in t.Children)
-        {
-            CollectAll(child, into);
-        }
-    }
-
-    private void WakeAndEnable(List<GameObject> order)
-    {
-        foreach (var o in order)
-        {
-            foreach (var c in o.Components.ToArray())
-            {
-                if (!c.AwakeCalled && !c.IsDestroyed && o.ActiveInHierarchy)
-                {
-                    c.Advance(ComponentStage.Awoken);
-                    c.InvokeGuarded(static x => x.InvokeAwake(), "Awake");
-                }
-            }
-        }
-
-        foreach (var o in order)
-        {
-            foreach (var c in o.Components.ToArray())
-            {
-                RefreshLive(c);
-            }
-        }
-    }
-
-    private void SetLive(Component c, bool live)
-    {
-        c.IsLive = live;
         var hooks = HookInfo.For(c.GetType());
-        if (live)
+        if (hooks.Update)
         {
-            if (hooks.Update)
-            {
-                updaters.Add(c);
-            }
-
-            if (hooks.FixedUpdate)
-            {
-                fixedUpdaters.Add(c);
-            }
-
-            if (hooks.LateUpdate)
-            {
-                lateUpdaters.Add(c);
-            }
-
-            if (!c.Started)
-            {
-                pendingStart.Add(c);
-            }
-
-            c.InvokeGuarded(static x => x.InvokeOnEnable(), "OnEnable");
+            updaters.Add(c);
         }
-        else
+
+        if (hooks.FixedUpdate)
         {
-            updaters.Remove(c);
-            fixedUpdaters.Remove(c);
-            lateUpdaters.Remove(c);
-            c.InvokeGuarded(static x => x.InvokeOnDisable(), "OnDisable");
+            fixedUpdaters.Add(c);
+        }
+
+        if (hooks.LateUpdate)
+        {
+            lateUpdaters.Add(c);
         }
     }
 
-    private void RunPendingStarts()
+    internal void LeaveFrame(Component c)
     {
-        if (pendingStart.Count == 0)
-        {
-            return;
-        }
-
-        for (var i = 0; i < pendingStart.Count; i++)
-        {
-            var c = pendingStart[i];
-            if (c.IsLive && !c.Started)
-            {
-                c.Advance(ComponentStage.Started);
-                c.InvokeGuarded(static x => x.InvokeStart(), "Start");
-            }
-        }
-
-        pendingStart.Clear();
+        updaters.Remove(c);
+        fixedUpdaters.Remove(c);
+        lateUpdaters.Remove(c);
     }
 
     private void RunFixedSteps()
@@ -727,57 +483,12 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    private void ProcessDestroys()
+    // Components that left during the frame left holes, so the lists' order never moved under a running pass.
+    private void CloseHookListHoles()
     {
-        if (pendingComponentDestroy.Count > 0)
-        {
-            var batch = pendingComponentDestroy.ToArray();
-            pendingComponentDestroy.Clear();
-            foreach (var c in batch)
-            {
-                if (c.IsDestroyed)
-                {
-                    continue;
-                }
-
-                Sequences.StopAll(c);
-                if (c.IsLive)
-                {
-                    SetLive(c, false);
-                }
-
-                if (c.AwakeCalled)
-                {
-                    c.InvokeGuarded(static x => x.InvokeOnDestroy(), "OnDestroy");
-                }
-
-                c.Advance(ComponentStage.Destroyed);
-                Sequences.StopAll(c);
-                c.GameObject.RemoveComponentInternal(c);
-            }
-        }
-
-        if (pendingDestroy.Count == 0)
-        {
-            return;
-        }
-
-        var now = Time.Time;
-        for (var i = 0; i < pendingDestroy.Count; i++)
-        {
-            var o = pendingDestroy[i];
-            if (o.IsDestroyed)
-            {
-                pendingDestroy.RemoveAt(i--);
-                continue;
-            }
-
-            if (o.PendingDestroyAt <= now)
-            {
-                pendingDestroy.RemoveAt(i--);
-                DestroyImmediate(o);
-            }
-        }
+        updaters.CloseHoles();
+        fixedUpdaters.CloseHoles();
+        lateUpdaters.CloseHoles();
     }
 
     private void ForEachLiveComponent(Action<Component> action)

@@ -10,6 +10,12 @@ public sealed class RuntimeOptions
     /// <summary>The folder holding scenes, templates, tables, sprites, sounds and fonts.</summary>
     public string ContentRoot { get; set; } = "content";
 
+    /// <summary>
+    /// Further content folders whose scenes, templates and tables join <see cref="ContentRoot"/>'s names (the
+    /// samples, for a development run); their files may use the main folder's assets.
+    /// </summary>
+    public IReadOnlyList<string> ExtraContentRoots { get; set; } = [];
+
     /// <summary>Root of the user's data (saves, settings, logs). Defaults to $XDG_DATA_HOME/Glimmerfold.</summary>
     public string? DataDirectory { get; set; }
 

@@ -15,12 +15,16 @@ public sealed class RuntimeScoped<T>(Func<Runtime, T> create)
     private readonly int slot = ServiceSlots.Next();
 
     /// <summary>The value of the runtime current on this thread; throws where none is.</summary>
-    public T Value => For(Runtime.Current ?? throw NoRuntime.Error(typeof(T)));
+    public T Value => For(Runtime.Current);
 
-    /// <summary>The value of <paramref name="runtime"/>, made on first use.</summary>
-    public T For(Runtime runtime)
+    /// <summary>The value of <paramref name="runtime"/>, made on first use; without a runtime there is none, and it throws.</summary>
+    public T For(Runtime? runtime)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime is null)
+        {
+            throw NoRuntime.Error(typeof(T));
+        }
+
         var services = runtime.Services;
         if (services.Read(slot) is { } found)
         {

@@ -21,6 +21,9 @@ public sealed class GameRandom
 
     public void Reseed(int seed) => source = new Random(seed);
 
+    // Lets a test of a running game land a draw exactly on an end of its range; play always draws from a seed.
+    internal void UseSource(Random raw) => source = raw;
+
     /// <summary>A value in [0, 1], 1 included.</summary>
     public float Value => (float)(source.Next(0, 16777217) / 16777216.0);
 

@@ -34,7 +34,23 @@ public abstract class BaseManager<T> : Component, IManager
     /// <summary>True once this manager type was destroyed or the application is quitting, until it is activated again.</summary>
     public static bool IsShuttingDown => States.Value.ShuttingDown;
 
-    /// <summary>The single live manager of this type; null (with an error) while the type is shutting down.</summary>
+    /// <summary>
+    /// The single live manager of this type, or null while the type is shutting down, without a word: the lookup
+    /// for code that copes with a missing manager (a display, a button, a behaviour), which is nearly all code.
+    /// </summary>
+    public static T? Live
+    {
+        get
+        {
+            var state = States.Value;
+            return state.ShuttingDown ? null : state.Resolve();
+        }
+    }
+
+    /// <summary>
+    /// The single live manager of this type; null, with an error in the log, while the type is shutting down: for
+    /// code that has no business running then, so that a call in the wrong phase is seen.
+    /// </summary>
     public static T? Instance
     {
         get
@@ -46,16 +62,19 @@ public abstract class BaseManager<T> : Component, IManager
                 return null;
             }
 
-            if (!state.Instance.IsAlive() || state.Instance!.replaced)
-            {
-                state.Instance = state.FindLive();
-            }
-
-            return state.Instance;
+            return state.Resolve();
         }
     }
 
     private TypeState State => States.For(Runtime);
+
+    /// <summary>An argument-less event of this manager: subscriptions stay in place while the manager shuts down.</summary>
+    protected static RuntimeEvent ManagerEvent() => new(ShuttingDownIn);
+
+    /// <summary>An event of this manager with one argument; see <see cref="ManagerEvent()"/>.</summary>
+    protected static RuntimeEvent<TArg> ManagerEvent<TArg>() => new(ShuttingDownIn);
+
+    private static bool ShuttingDownIn(Runtime? runtime) => States.For(runtime).ShuttingDown;
 
     protected override void OnApplicationQuit()
     {
@@ -141,7 +160,17 @@ public abstract class BaseManager<T> : Component, IManager
         public bool ShuttingDown;
         public T? Instance;
 
-        public T? FindLive()
+        public T? Resolve()
+        {
+            if (!Instance.IsAlive() || Instance!.replaced)
+            {
+                Instance = FindLive();
+            }
+
+            return Instance;
+        }
+
+        private T? FindLive()
         {
             for (var i = Registry.Count - 1; i >= 0; i--)
             {

@@ -13,6 +13,17 @@ public static class GameBoot
     public const string DefaultTarget = SceneNames.MainMenu;
 
     /// <summary>
+    /// The scenes every boot opens: the managers' scene, the loading screen it shows, and the main menu behind it.
+    /// A content folder without one of them cannot start the game (the loading screen would wait for ever), so the
+    /// program refuses it and the content check reports each one missing.
+    /// </summary>
+    public static readonly IReadOnlyList<string> RequiredScenes = [FirstScene, SceneNames.LoadingScreen, DefaultTarget];
+
+    /// <summary>The <see cref="RequiredScenes"/> that are not among <paramref name="sceneNames"/>, in boot order.</summary>
+    public static IReadOnlyList<string> MissingScenes(IReadOnlyCollection<string> sceneNames) =>
+        RequiredScenes.Where(s => !sceneNames.Contains(s)).ToArray();
+
+    /// <summary>
     /// The scene the boot shows instead of the main menu, when the runtime was started with one (the program's
     /// --scene, a development aid; <see cref="RuntimeOptions.StartScene"/>); null for the usual boot.
     /// </summary>
@@ -30,13 +41,14 @@ public static class GameBoot
         SceneOverride(runtime) is { } scene && PopupScenes.Contains(scene) ? scene : null;
 
     /// <summary>
-    /// The popups that only make sense over another scene (they dim it). Full-screen popups (the store, the chest
-    /// screen) are shown on their own.
+    /// Every scene the game opens as a popup, from code or from a menu button, full-screen ones (the store, the
+    /// chest screen) included: a popup closes by unloading itself, which leaves nothing to show when it was shown
+    /// alone. A content test holds this to every popup that a scene's buttons open or close.
     /// </summary>
     public static readonly IReadOnlySet<string> PopupScenes = new HashSet<string>(StringComparer.Ordinal)
     {
         SceneNames.ExitPopup, SceneNames.MessagePopup, SceneNames.WinScene, SceneNames.Continue, SceneNames.RatingPopup,
         SceneNames.NoConnectionPopup, SceneNames.Settings, SceneNames.LoadingSpinnerScene, SceneNames.NoZRB, SceneNames.ZRBLogin,
-        SceneNames.ItemUnlock, SceneNames.DailyLogin,
+        SceneNames.ItemUnlock, SceneNames.DailyLogin, SceneNames.Store, SceneNames.ChestScene,
     };
 }

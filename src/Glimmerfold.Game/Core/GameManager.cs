@@ -20,11 +20,11 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     public const string RateStateKey = SaveKeys.RateState;
     public const string StorePagePrefix = "market://details?id=";
 
-    private static readonly RuntimeEvent<bool> OnPlayerActiveListeners = new();
-    private static readonly RuntimeEvent<bool> OnTimerSetActiveListeners = new();
-    private static readonly RuntimeEvent<bool> OnSpawnActiveListeners = new();
-    private static readonly RuntimeEvent<bool> OnGameEndListeners = new();
-    private static readonly RuntimeEvent OnPlayerRespawnListeners = new();
+    private static readonly RuntimeEvent<bool> OnPlayerActiveListeners = ManagerEvent<bool>();
+    private static readonly RuntimeEvent<bool> OnTimerSetActiveListeners = ManagerEvent<bool>();
+    private static readonly RuntimeEvent<bool> OnSpawnActiveListeners = ManagerEvent<bool>();
+    private static readonly RuntimeEvent<bool> OnGameEndListeners = ManagerEvent<bool>();
+    private static readonly RuntimeEvent OnPlayerRespawnListeners = ManagerEvent();
 
     public bool dontContactServer;
     public bool loadFromGameScene;
@@ -52,35 +52,15 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     /// </summary>
     public Func<bool> remoteDataReady = static () => false;
 
-    public static event Action<bool>? OnPlayerActive
-    {
-        add => OnPlayerActiveListeners.Add(value);
-        remove => OnPlayerActiveListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<bool>> OnPlayerActive => OnPlayerActiveListeners;
 
-    public static event Action<bool>? OnTimerSetActive
-    {
-        add => OnTimerSetActiveListeners.Add(value);
-        remove => OnTimerSetActiveListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<bool>> OnTimerSetActive => OnTimerSetActiveListeners;
 
-    public static event Action<bool>? OnSpawnActive
-    {
-        add => OnSpawnActiveListeners.Add(value);
-        remove => OnSpawnActiveListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<bool>> OnSpawnActive => OnSpawnActiveListeners;
 
-    public static event Action<bool>? OnGameEnd
-    {
-        add => OnGameEndListeners.Add(value);
-        remove => OnGameEndListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<bool>> OnGameEnd => OnGameEndListeners;
 
-    public static event Action? OnPlayerRespawn
-    {
-        add => OnPlayerRespawnListeners.Add(value);
-        remove => OnPlayerRespawnListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action> OnPlayerRespawn => OnPlayerRespawnListeners;
 
     /// <summary>The store page of this app.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name the game's design gives it.")]
@@ -148,8 +128,8 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
             return;
         }
 
-        audio.ToggleMixVolume(AudioMixerParameters.SfxVolume, runtime.Settings.GetInt(SettingKeys.Sfx, 1));
-        audio.ToggleMixVolume(AudioMixerParameters.MusicVolume, runtime.Settings.GetInt(SettingKeys.Music, 1));
+        audio.ToggleMixVolume(MixerParameterNames.SfxVolume, runtime.Settings.GetInt(SettingKeys.Sfx, 1));
+        audio.ToggleMixVolume(MixerParameterNames.MusicVolume, runtime.Settings.GetInt(SettingKeys.Music, 1));
     }
 
     public static void VibrateDevice()

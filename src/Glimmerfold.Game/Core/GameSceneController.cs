@@ -44,10 +44,7 @@ public sealed class GameSceneController : Component
             }
         }
 
-        if (!CurrencyManager.IsShuttingDown)
-        {
-            CurrencyManager.Instance?.TrackLevelEarnings();
-        }
+        CurrencyManager.Live?.TrackLevelEarnings();
     }
 
     protected override void Update()

@@ -1,7 +1,9 @@
+using Glimmerfold.Engine.Content;
+
 namespace Glimmerfold.Game.Core;
 
 /// <summary>Icon ids the code asks the icon table for.</summary>
-[ContentNames(ContentNameKind.IconId)]
+[ContentNames(GameContentKind.Icon)]
 public static class IconIds
 {
     /// <summary>Shown for any id the table lacks; every icon table must hold it.</summary>

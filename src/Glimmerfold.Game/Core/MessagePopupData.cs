@@ -1,3 +1,5 @@
+using Glimmerfold.Engine.Content;
+
 namespace Glimmerfold.Game.Core;
 
 /// <summary>What the next message popup shows; an icon id of "default" means no icon.</summary>
@@ -5,6 +7,7 @@ public sealed class MessagePopupData
 {
     public string popupHeaderText;
     public string popupContentText;
+    [ContentRef(GameContentKind.Icon)]
     public string popupIconId;
 
     public MessagePopupData(string newHeader, string newContent, string newIcon)

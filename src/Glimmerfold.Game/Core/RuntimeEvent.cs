@@ -1,30 +1,20 @@
+using Glimmerfold.Engine.Core;
+
 namespace Glimmerfold.Game.Core;
 
 /// <summary>
-/// An argument-less manager event; see <see cref="RuntimeListeners{TDelegate}"/>. Every manager event is written
-/// the same way: a private static readonly list, a public static event over it, and a static Raise method only
-/// when code outside the manager raises it:
+/// An argument-less game event; see <see cref="RuntimeListeners{TDelegate}"/>. Every game event is written the same
+/// way: a private static readonly list, a public static property that offers only its listeners, and a static Raise
+/// method only when code outside the owner raises it. A manager makes its lists with <c>ManagerEvent</c>, so
+/// subscriptions are left alone while it shuts down:
 /// <code>
-/// private static readonly RuntimeEvent&lt;bool&gt; OnGameEndListeners = new();
-/// public static event Action&lt;bool&gt;? OnGameEnd { add => OnGameEndListeners.Add(value); remove => OnGameEndListeners.Remove(value); }
+/// private static readonly RuntimeEvent&lt;bool&gt; OnGameEndListeners = ManagerEvent&lt;bool&gt;();
+/// public static RuntimeListeners&lt;Action&lt;bool&gt;&gt; OnGameEnd => OnGameEndListeners;
 /// public static void RaiseGameEnd(bool isWin) => OnGameEndListeners.Invoke(isWin);
 /// </code>
+/// A component listens with <c>GameManager.OnGameEnd.ListenWhileEnabled(this, onGameEnd)</c> in its Awake.
 /// </summary>
-public sealed class RuntimeEvent : RuntimeListeners<Action>
+public sealed class RuntimeEvent(Func<Runtime?, bool>? ownerShuttingDown = null) : RuntimeListeners<Action>(ownerShuttingDown)
 {
-    public void Invoke()
-    {
-        var current = Current();
-        for (var i = 0; i < current.Length; i++)
-        {
-            try
-            {
-                current[i]();
-            }
-            catch (Exception ex)
-            {
-                Report(current[i], ex);
-            }
-        }
-    }
+    public void Invoke() => Raise(0, static (listener, _) => listener());
 }

@@ -1,21 +1,9 @@
+using Glimmerfold.Engine.Core;
+
 namespace Glimmerfold.Game.Core;
 
-/// <summary>A manager event with one argument; see <see cref="RuntimeListeners{TDelegate}"/>.</summary>
-public sealed class RuntimeEvent<T> : RuntimeListeners<Action<T>>
+/// <summary>A game event with one argument; see <see cref="RuntimeEvent"/>.</summary>
+public sealed class RuntimeEvent<T>(Func<Runtime?, bool>? ownerShuttingDown = null) : RuntimeListeners<Action<T>>(ownerShuttingDown)
 {
-    public void Invoke(T value)
-    {
-        var current = Current();
-        for (var i = 0; i < current.Length; i++)
-        {
-            try
-            {
-                current[i](value);
-            }
-            catch (Exception ex)
-            {
-                Report(current[i], ex);
-            }
-        }
-    }
+    public void Invoke(T value) => Raise(value, static (listener, v) => listener(v));
 }

@@ -1,7 +1,9 @@
+using Glimmerfold.Engine.Content;
+
 namespace Glimmerfold.Game.Core;
 
 /// <summary>Keys of the engine's persistent settings that the game reads and writes (integers; 0 means off).</summary>
-[ContentNames(ContentNameKind.SettingKey)]
+[ContentNames(GameContentKind.SettingKey)]
 public static class SettingKeys
 {
     public const string Sfx = "SFX";

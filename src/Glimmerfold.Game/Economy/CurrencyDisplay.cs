@@ -69,25 +69,18 @@ public sealed class CurrencyDisplay : Component
         return string.IsNullOrEmpty(overrideCurrencyName) ? text + " " + currencyType : text + overrideCurrencyName;
     }
 
+    protected override void Awake() => CurrencyManager.UpdatedCurrency.ListenWhileEnabled(this, UpdateCurrency);
+
     protected override void OnEnable()
     {
-        if (CurrencyManager.IsShuttingDown || CurrencyManager.Instance is not { } manager)
+        if (CurrencyManager.Live is not { } manager)
         {
             return;
         }
 
         currencyManager = manager;
-        CurrencyManager.UpdatedCurrency += UpdateCurrency;
         shownAmount = int.MinValue;
         shownMultiplier = int.MinValue;
         UpdateCurrency();
-    }
-
-    protected override void OnDisable()
-    {
-        if (!CurrencyManager.IsShuttingDown && currencyManager.IsAlive())
-        {
-            CurrencyManager.UpdatedCurrency -= UpdateCurrency;
-        }
     }
 }

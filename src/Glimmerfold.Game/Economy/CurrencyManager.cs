@@ -12,7 +12,7 @@ namespace Glimmerfold.Game.Economy;
 /// </summary>
 public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveReceiver, INewPlayerCurrency, IStatusSource
 {
-    private static readonly RuntimeEvent UpdatedCurrencyListeners = new();
+    private static readonly RuntimeEvent UpdatedCurrencyListeners = ManagerEvent();
 
     public int startingCoins;
     public int startingPremium;
@@ -24,11 +24,7 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
     public Dictionary<CurrencyType, int> initialCurrency = [];
     public SaveManager? saveManager;
 
-    public static event Action? UpdatedCurrency
-    {
-        add => UpdatedCurrencyListeners.Add(value);
-        remove => UpdatedCurrencyListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action> UpdatedCurrency => UpdatedCurrencyListeners;
 
     public string PremiumName => premiumName;
 
@@ -77,7 +73,7 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
     /// <summary>Parses with the live manager's premium name ("Gems" when there is none).</summary>
     public static CurrencyType StringToCurrency(string? s)
     {
-        var premium = IsShuttingDown ? "Gems" : Instance?.premiumName ?? "Gems";
+        var premium = Live?.premiumName ?? "Gems";
         return StringToCurrency(s, premium);
     }
 
@@ -136,9 +132,9 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
 
     public static string? CurrencyIconId(CurrencyType type) => type switch
     {
-        CurrencyType.Coins => EconomyIcons.Coin,
-        CurrencyType.Premium => EconomyIcons.Gem,
-        CurrencyType.Hammers => EconomyIcons.Hammer,
+        CurrencyType.Coins => EconomyIconIds.Coin,
+        CurrencyType.Premium => EconomyIconIds.Gem,
+        CurrencyType.Hammers => EconomyIconIds.Hammer,
         _ => null,
     };
 
@@ -146,7 +142,7 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
 
     public Sprite? GetIcon(string iconName) => GameManager.Instance?.GetIcon(iconName);
 
-    public Sprite? GetZRBIcon(bool hideZRB) => GetIcon(hideZRB ? EconomyIcons.Gift : EconomyIcons.Zorbit);
+    public Sprite? GetZRBIcon(bool hideZRB) => GetIcon(hideZRB ? EconomyIconIds.Gift : EconomyIconIds.Zorbit);
 
     /// <summary>Snapshots the coin balance as the level's starting point; only coins are tracked.</summary>
     public void TrackLevelEarnings()

@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Economy;
@@ -14,6 +15,7 @@ public sealed class ItemData : BaseData
     public int quantity;
     public int cost;
     public CurrencyType costType;
+    [ContentRef(GameContentKind.ItemIcon)]
     public string iconId = string.Empty;
 
     public ItemData()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Glimmerfold.Engine.Assets;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Persistence;
@@ -12,7 +13,7 @@ namespace Glimmerfold.Game.Economy;
 /// </summary>
 public sealed class ItemManager : BaseManager<ItemManager>
 {
-    private static readonly RuntimeEvent OnItemUpdatedListeners = new();
+    private static readonly RuntimeEvent OnItemUpdatedListeners = ManagerEvent();
 
     public ItemDatabase? itemDB;
     public ItemObjectDatabase? itemObjDB;
@@ -20,6 +21,7 @@ public sealed class ItemManager : BaseManager<ItemManager>
     public IconDatabase? iconDB;
     public PlayerSlotDatabase? modelSlotDB;
     public bool willSave;
+    [ContentRef(GameContentKind.AvatarModel)]
     public string defaultPlayerAsset = string.Empty;
     public List<StartingItemsData> startingItems = [];
     public List<ItemData> currInventory = [];
@@ -38,13 +40,9 @@ public sealed class ItemManager : BaseManager<ItemManager>
     // count and may fall to 0 once the item is used up.
     private readonly Dictionary<string, int> authoredQuantity = new(StringComparer.Ordinal);
 
-    public static event Action? OnItemUpdated
-    {
-        add => OnItemUpdatedListeners.Add(value);
-        remove => OnItemUpdatedListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action> OnItemUpdated => OnItemUpdatedListeners;
 
-    public static bool RetrievedServerData => !IsShuttingDown && Instance is { retrievedServerData: true };
+    public static bool RetrievedServerData => Live is { retrievedServerData: true };
 
     public bool ClaimedBank => claimedBank;
 
@@ -166,7 +164,7 @@ public sealed class ItemManager : BaseManager<ItemManager>
         OnItemUpdatedListeners.Invoke();
     }
 
-    public void SetNewPlayerAsset(string id) => SetNewPlayerAsset(playerAssetDB?.GetFile(id));
+    public void SetNewPlayerAsset([ContentRef(GameContentKind.AvatarModel)] string id) => SetNewPlayerAsset(playerAssetDB?.GetFile(id));
 
     public void SetNewPlayerAsset(PlayerAssetData? asset)
     {
@@ -193,7 +191,7 @@ public sealed class ItemManager : BaseManager<ItemManager>
     /// </summary>
     public bool HasBuyableItem()
     {
-        var coins = CurrencyManager.IsShuttingDown ? 0 : CurrencyManager.Instance?.GetCurrency(CurrencyType.Coins) ?? 0;
+        var coins = CurrencyManager.Live?.GetCurrency(CurrencyType.Coins) ?? 0;
         foreach (var item in itemDBCopy)
         {
             if (item is not null && item.type != ItemType.Game && !IsStartingItem(item.ID) && item.cost <= coins && !OwnedItem(item.ID))
@@ -209,7 +207,7 @@ public sealed class ItemManager : BaseManager<ItemManager>
     {
         currInventory.Clear();
         saveInventory.savedInventory.Clear();
-        SaveManager.DeleteFile(EconomySaveKeys.PlayerInventory);
+        SaveManager.DeleteFile(SaveKeys.PlayerInventory);
         foreach (var start in startingItems)
         {
             if (start is null)
@@ -247,9 +245,9 @@ public sealed class ItemManager : BaseManager<ItemManager>
     {
         currInventory.Clear();
         var store = SaveManager.Store;
-        if (store.HasFile(EconomySaveKeys.PlayerInventory, false))
+        if (store.HasFile(SaveKeys.PlayerInventory, false))
         {
-            if (store.TryLoadFile<SaveInventory>(EconomySaveKeys.PlayerInventory, false, false, out var loaded) && IsWhole(loaded))
+            if (store.TryLoadFile<SaveInventory>(SaveKeys.PlayerInventory, false, false, out var loaded) && IsWhole(loaded))
             {
                 saveInventory = loaded!;
                 ApplySaved(saveInventory);
@@ -257,7 +255,7 @@ public sealed class ItemManager : BaseManager<ItemManager>
                 return;
             }
 
-            var kept = store.MoveAside(EconomySaveKeys.PlayerInventory);
+            var kept = store.MoveAside(SaveKeys.PlayerInventory);
             Log.Warning("The inventory could not be read; it was kept as {0} and the starting items were given",
                 kept is null ? "(not moved)" : Path.GetFileName(kept));
         }
@@ -277,13 +275,13 @@ public sealed class ItemManager : BaseManager<ItemManager>
         }
 
         currInventory.Clear();
-        SaveManager.DeleteFile(EconomySaveKeys.PlayerInventory);
+        SaveManager.DeleteFile(SaveKeys.PlayerInventory);
         saveInventory = inv!;
         ApplySaved(inv!);
         savedInventoryJson = SaveStore.MakeValueText(inv, false);
         if (willSave)
         {
-            SaveManager.SaveData(inv, EconomySaveKeys.PlayerInventory);
+            SaveManager.SaveData(inv, SaveKeys.PlayerInventory);
         }
     }
 
@@ -324,14 +322,14 @@ public sealed class ItemManager : BaseManager<ItemManager>
         }
 
         savedInventoryJson = SaveStore.MakeValueText(saveInventory, false);
-        SaveManager.SaveData(saveInventory, EconomySaveKeys.PlayerInventory);
+        SaveManager.SaveData(saveInventory, SaveKeys.PlayerInventory);
 
         // The remote copy of the inventory belongs to the remote data service, an inert seam: nothing to send.
     }
 
     public void MakeInvJson()
     {
-        if (SaveManager.Store.TryLoadFile<SaveInventory>(EconomySaveKeys.PlayerInventory, false, false, out var loaded) && IsWhole(loaded))
+        if (SaveManager.Store.TryLoadFile<SaveInventory>(SaveKeys.PlayerInventory, false, false, out var loaded) && IsWhole(loaded))
         {
             saveInventory = loaded!;
         }

@@ -4,6 +4,7 @@ using Glimmerfold.Game.Core;
 namespace Glimmerfold.Game.Economy;
 
 /// <summary>The object an item spawns when it is used in a run.</summary>
+[ContentRef(GameContentKind.Item, Member = "id")]
 public sealed class ItemObjectData : BaseData
 {
     public Template? itemTemplate;

@@ -1,10 +1,9 @@
 using Glimmerfold.Engine.Content;
 using Glimmerfold.Game.Core;
-using Glimmerfold.Game.Core.Scenes;
 
 namespace Glimmerfold.Game.Economy;
 
-/// <summary>The item catalogue: unique ids, prices that can be paid, purchases that give something (icons: <see cref="ItemIconTableCheck"/>).</summary>
+/// <summary>The item catalogue: unique ids, prices that can be paid, purchases that give something.</summary>
 public sealed class ItemTableCheck : RecordTableCheck<ItemDatabase, ItemData>
 {
     protected override void CheckRecord(ContentCheckContext context, string file, string path, ItemData record)
@@ -26,52 +25,7 @@ public sealed class ItemTableCheck : RecordTableCheck<ItemDatabase, ItemData>
     }
 }
 
-/// <summary>
-/// An item's icon as the store and the unlock screen find it: in the one icon table the item manager is given, not
-/// in any icon table. An id that only another table holds shows the placeholder, so the managers of the boot scene
-/// are loaded and their own tables compared.
-/// </summary>
-public sealed class ItemIconTableCheck : IContentCheck
-{
-    public void Run(ContentCheckContext context)
-    {
-        context.InFreshHost(ContentCheckContext.SceneFile(SceneNames.PersistentScene), host =>
-        {
-            var op = host.Runtime.Scenes.LoadScene(SceneNames.PersistentScene);
-            if (op.Failed)
-            {
-                return "did not load";
-            }
-
-            foreach (var manager in host.Runtime.FindObjectsOfType<ItemManager>(includeInactive: true))
-            {
-                if (manager.itemDB is { } items && manager.iconDB is { } icons)
-                {
-                    ReportMissing(context, items, icons);
-                }
-            }
-
-            return null;
-        });
-    }
-
-    private static void ReportMissing(ContentCheckContext context, ItemDatabase items, IconDatabase icons)
-    {
-        var known = icons.data.Where(r => r is not null).Select(r => r.ID).ToHashSet(StringComparer.Ordinal);
-        for (var i = 0; i < items.data.Count; i++)
-        {
-            if (items.data[i] is { } item && !string.IsNullOrEmpty(item.iconId) && !known.Contains(item.iconId))
-            {
-                context.Report(
-                    ContentCheckContext.TableFile(items.Name),
-                    $"{nameof(ItemDatabase)}.data[{i}].iconId",
-                    $"no icon \"{item.iconId}\" in {icons.Name}, the icon table the item manager reads");
-            }
-        }
-    }
-}
-
-/// <summary>Avatar models: each is an item of the catalogue and has a model to show.</summary>
+/// <summary>Avatar models: each has a model to show (that each is an item of the catalogue, the reference check sees).</summary>
 public sealed class PlayerAssetTableCheck : RecordTableCheck<PlayerAssetDatabase, PlayerAssetData>
 {
     protected override void CheckRecord(ContentCheckContext context, string file, string path, PlayerAssetData record)
@@ -80,12 +34,10 @@ public sealed class PlayerAssetTableCheck : RecordTableCheck<PlayerAssetDatabase
         {
             context.Report(file, path + ".modelTemplate", "no model template");
         }
-
-        EconomyTables.ReportUnlessItem(context, file, path, record.ID);
     }
 }
 
-/// <summary>Cosmetic pieces: each is an item of the catalogue and names the slot it sits in.</summary>
+/// <summary>Cosmetic pieces: each names the slot it sits in.</summary>
 public sealed class PlayerSlotTableCheck : RecordTableCheck<PlayerSlotDatabase, PlayerSlotData>
 {
     protected override void CheckRecord(ContentCheckContext context, string file, string path, PlayerSlotData record)
@@ -94,12 +46,10 @@ public sealed class PlayerSlotTableCheck : RecordTableCheck<PlayerSlotDatabase, 
         {
             context.Report(file, path + ".slotId", "no slot");
         }
-
-        EconomyTables.ReportUnlessItem(context, file, path, record.ID);
     }
 }
 
-/// <summary>Items used in a run: each is an item of the catalogue and has something to spawn.</summary>
+/// <summary>Items used in a run: each has something to spawn.</summary>
 public sealed class ItemObjectTableCheck : RecordTableCheck<ItemObjectDatabase, ItemObjectData>
 {
     protected override void CheckRecord(ContentCheckContext context, string file, string path, ItemObjectData record)
@@ -107,26 +57,6 @@ public sealed class ItemObjectTableCheck : RecordTableCheck<ItemObjectDatabase, 
         if (record.itemTemplate is null)
         {
             context.Report(file, path + ".itemTemplate", "no template to spawn");
-        }
-
-        EconomyTables.ReportUnlessItem(context, file, path, record.ID);
-    }
-}
-
-/// <summary>What the economy's checks look up across tables.</summary>
-internal static class EconomyTables
-{
-    public static void ReportUnlessItem(ContentCheckContext context, string file, string path, string? id)
-    {
-        if (string.IsNullOrEmpty(id))
-        {
-            return;
-        }
-
-        var known = context.Tables<ItemDatabase>().SelectMany(t => t.Table.data).Any(r => r is not null && r.ID == id);
-        if (!known)
-        {
-            context.Report(file, path + ".id", $"no item \"{id}\" in the item catalogue");
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Engine.Tweens;
@@ -32,6 +33,7 @@ public sealed class ItemUnlockController : Component
     public float timeToSkipShow = 3f;
 
     /// <summary>The scene the screen closes once its piece is claimed or skipped.</summary>
+    [ContentRef(GameContentKind.Popup)]
     public string sceneName = SceneNames.ItemUnlock;
 
     [NonSerialized] public ItemUnlockManager? unlockManager;
@@ -50,7 +52,7 @@ public sealed class ItemUnlockController : Component
             return;
         }
 
-        if (!ItemManager.IsShuttingDown && ItemManager.Instance is { } items)
+        if (ItemManager.Live is { } items)
         {
             items.SetNewPlayerSlot(item.ID);
 
@@ -130,7 +132,7 @@ public sealed class ItemUnlockController : Component
         manager.SaveUnlockData();
     }
 
-    private ItemUnlockManager? Manager => unlockManager.IsAlive() ? unlockManager : unlockManager = ItemUnlockManager.IsShuttingDown ? null : ItemUnlockManager.Instance;
+    private ItemUnlockManager? Manager => unlockManager.IsAlive() ? unlockManager : unlockManager = ItemUnlockManager.Live;
 
     private IEnumerator<Wait> ShowSkipCR()
     {
@@ -143,7 +145,7 @@ public sealed class ItemUnlockController : Component
 
     private void Close()
     {
-        if (!SceneController.IsShuttingDown && SceneController.Instance is { } scenes && scenes.IsSceneOpen(sceneName))
+        if (SceneController.Live is { } scenes && scenes.IsSceneOpen(sceneName))
         {
             scenes.CloseSceneAsync(sceneName);
         }

@@ -32,10 +32,10 @@ public sealed class ItemUnlockManager : BaseManager<ItemUnlockManager>, IStatusS
     public static float HiddenFraction(int progress, int required) => (float)Math.Clamp(1d - (Percent(progress, required) / 100d), 0d, 1d);
 
     public ItemData? GetCurrItemData() =>
-        currItemToUnlock is { } item && !ItemManager.IsShuttingDown ? ItemManager.Instance?.GetItem(item.ID) : null;
+        currItemToUnlock is { } item ? ItemManager.Live?.GetItem(item.ID) : null;
 
     public Sprite? GetCurrItemIcon() =>
-        GetCurrItemData() is { } data && !ItemManager.IsShuttingDown ? ItemManager.Instance?.GetIcon(data.iconId) : null;
+        GetCurrItemData() is { } data ? ItemManager.Live?.GetIcon(data.iconId) : null;
 
     public void AddProgress()
     {

@@ -18,12 +18,9 @@ public sealed class ItemUnlockTableCheck : RecordTableCheck<ItemUnlockDatabase, 
             return;
         }
 
+        // An id that is no item at all is the reference check's to report.
         var item = context.Tables<ItemDatabase>().SelectMany(t => t.Table.data).FirstOrDefault(r => r is not null && r.ID == record.ID);
-        if (item is null)
-        {
-            EconomyTables.ReportUnlessItem(context, file, path, record.ID);
-        }
-        else if (item.type != ItemType.AssetSlot)
+        if (item is not null && item.type != ItemType.AssetSlot)
         {
             context.Report(file, path + ".id", $"\"{record.ID}\" is not a cosmetic piece (AssetSlot)");
         }

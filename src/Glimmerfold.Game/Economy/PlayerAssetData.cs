@@ -6,6 +6,7 @@ using Glimmerfold.Game.Core;
 namespace Glimmerfold.Game.Economy;
 
 /// <summary>An avatar model variant; its id is also the id of its <see cref="ItemType.Asset"/> catalogue item.</summary>
+[ContentRef(GameContentKind.Item, Member = "id")]
 public sealed class PlayerAssetData : BaseData
 {
     public Template? modelTemplate;

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Rendering;
 using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Economy;
 
 /// <summary>A cosmetic piece: which avatar slot it sits in, where, and what it looks like.</summary>
+[ContentRef(GameContentKind.Item, Member = "id")]
 public sealed class PlayerSlotData : BaseData
 {
     public string slotId = string.Empty;

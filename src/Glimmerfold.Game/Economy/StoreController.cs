@@ -17,6 +17,7 @@ namespace Glimmerfold.Game.Economy;
 public sealed class StoreController : Component
 {
     /// <summary>The catalogue record whose cost and quantity are the piggy bank's price and payout.</summary>
+    [ContentRef(GameContentKind.Item)]
     public const string PiggyBankId = "piggyBankCost";
 
     public const string AlreadyOwnedPrefix = "Already owned ";
@@ -53,10 +54,7 @@ public sealed class StoreController : Component
     [NonSerialized] public ItemData? selectedItem;
     [NonSerialized] public ItemData? zrbBank;
 
-    private readonly Action<bool> onLogin;
     private bool breaking;
-
-    public StoreController() => onLogin = _ => UpdateBankUI();
 
     /// <summary>A break is under way (from the balance question until the reward's answer).</summary>
     public bool IsBreaking => breaking;
@@ -201,14 +199,6 @@ public sealed class StoreController : Component
         }
     }
 
-    /// <summary>
-    /// The menu under the store would read the bank's state again for its store badge. The current main menu has no
-    /// badges to refresh, so there is nothing to call yet.
-    /// </summary>
-    public void UpdateMainMenu()
-    {
-    }
-
     public void RewardZRBAndShowConfirm()
     {
         if (zrbBank is not { } bank)
@@ -222,8 +212,9 @@ public sealed class StoreController : Component
 
     protected override void Awake()
     {
-        currencyManager = CurrencyManager.IsShuttingDown ? null : CurrencyManager.Instance;
-        itemManager = ItemManager.IsShuttingDown ? null : ItemManager.Instance;
+        ZRBManager.OnLogin.ListenWhileEnabled(this, _ => UpdateBankUI());
+        currencyManager = CurrencyManager.Live;
+        itemManager = ItemManager.Live;
         SetActive(confirmDisplay, false);
         if (!itemManager.IsAlive())
         {
@@ -237,7 +228,6 @@ public sealed class StoreController : Component
     protected override void OnEnable()
     {
         GameManager.RaisePlayerActive(false);
-        ZRBManager.OnLogin += onLogin;
 
         // The remote data service's "player loaded" would refresh the bank too; that service is an inert seam.
         UpdateBankUI();
@@ -248,11 +238,6 @@ public sealed class StoreController : Component
         if (!GameManager.IsShuttingDown)
         {
             GameManager.RaisePlayerActive(true);
-        }
-
-        if (!ZRBManager.IsShuttingDown)
-        {
-            ZRBManager.OnLogin -= onLogin;
         }
     }
 
@@ -379,15 +364,8 @@ public sealed class StoreController : Component
     // The tokens are paid: the price goes and the bank breaks even if the screen closed while the answer came.
     private void Broken(ItemData bank)
     {
-        if (!CurrencyManager.IsShuttingDown)
-        {
-            CurrencyManager.Instance?.UpdateCurrency(bank.costType, -bank.cost);
-        }
-
-        if (!ItemManager.IsShuttingDown)
-        {
-            ItemManager.Instance?.ClaimZRBBank();
-        }
+        CurrencyManager.Live?.UpdateCurrency(bank.costType, -bank.cost);
+        ItemManager.Live?.ClaimZRBBank();
 
         // The analytics event "buyTokens" with the amount would go to the remote event log; that log is an inert seam.
         SaveManager.SavePlayerData(false);
@@ -397,7 +375,6 @@ public sealed class StoreController : Component
         }
 
         UpdateBankUI();
-        UpdateMainMenu();
         RewardZRBAndShowConfirm();
         AudioManager.Instance?.PlayAudio(AudioIds.Gift);
     }

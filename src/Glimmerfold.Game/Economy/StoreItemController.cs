@@ -23,10 +23,6 @@ public sealed class StoreItemController : Component
     [NonSerialized] public ItemManager? itemManager;
     [NonSerialized] public StoreController? store;
 
-    private readonly Action refresh;
-
-    public StoreItemController() => refresh = SetDisplay;
-
     public void Initialize(ItemData data, StoreController storeToLoad)
     {
         itemData = data;
@@ -114,17 +110,7 @@ public sealed class StoreItemController : Component
         StoreController.Wear(itemManager!, data);
     }
 
-    protected override void OnEnable()
-    {
-        ItemManager.OnItemUpdated += refresh;
-        SetDisplay();
-    }
+    protected override void Awake() => ItemManager.OnItemUpdated.ListenWhileEnabled(this, SetDisplay);
 
-    protected override void OnDisable()
-    {
-        if (!ItemManager.IsShuttingDown)
-        {
-            ItemManager.OnItemUpdated -= refresh;
-        }
-    }
+    protected override void OnEnable() => SetDisplay();
 }

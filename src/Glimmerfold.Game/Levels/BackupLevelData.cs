@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Levels;
@@ -5,6 +6,7 @@ namespace Glimmerfold.Game.Levels;
 /// <summary>An authoring aid from which level records can be rebuilt.</summary>
 public sealed class BackupLevelData : BaseData
 {
+    [ContentRef(ContentKind.Scene)]
     public string sceneName = string.Empty;
     public string area = string.Empty;
     public LevelRating rating = new();

@@ -12,7 +12,7 @@ public sealed class CurrentLevelDisplay : Component
 
     protected override void Start()
     {
-        if (!levelText.IsAlive() || LevelManager.IsShuttingDown || LevelManager.Instance is not { } levels)
+        if (!levelText.IsAlive() || LevelManager.Live is not { } levels)
         {
             return;
         }

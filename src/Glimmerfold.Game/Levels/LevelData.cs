@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Levels;
@@ -5,6 +6,7 @@ namespace Glimmerfold.Game.Levels;
 /// <summary>One level: the scene to open, its names and its score requirement. The table's order is the level order.</summary>
 public sealed class LevelData : BaseData
 {
+    [ContentRef(ContentKind.Scene)]
     public string sceneName = string.Empty;
     public string levelName = string.Empty;
     public string area = string.Empty;

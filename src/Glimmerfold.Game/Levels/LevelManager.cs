@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Core;
@@ -18,9 +19,9 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
     /// <summary>The analytics progression name of a level is this followed by its number.</summary>
     public const string ProgressionPrefix = "Level ";
 
-    private static readonly RuntimeEvent OnGameStartListeners = new();
-    private static readonly RuntimeEvent<bool> OnGameEndListeners = new();
-    private static readonly RuntimeEvent OnContinueListeners = new();
+    private static readonly RuntimeEvent OnGameStartListeners = ManagerEvent();
+    private static readonly RuntimeEvent<bool> OnGameEndListeners = ManagerEvent<bool>();
+    private static readonly RuntimeEvent OnContinueListeners = ManagerEvent();
 
     public LevelDatabase? levelList;
     public LevelRating ratingReq = new();
@@ -28,7 +29,8 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
     public bool isEndless;
     public bool useAreaSystem;
     public bool spawnLevelFromBackup = true;
-    public string targetEndlessScene = LevelScenes.Endless;
+    [ContentRef(ContentKind.Scene)]
+    public string targetEndlessScene = LevelSceneNames.Endless;
     public string endlessSceneName = string.Empty;
     public bool endlessUseEndEvent;
     public LevelData? currLevelData;
@@ -36,23 +38,11 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
     public List<LevelData> levelListCopy = [];
     public bool gameStarted;
 
-    public static event Action? OnGameStart
-    {
-        add => OnGameStartListeners.Add(value);
-        remove => OnGameStartListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action> OnGameStart => OnGameStartListeners;
 
-    public static event Action<bool>? OnGameEnd
-    {
-        add => OnGameEndListeners.Add(value);
-        remove => OnGameEndListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<bool>> OnGameEnd => OnGameEndListeners;
 
-    public static event Action? OnContinue
-    {
-        add => OnContinueListeners.Add(value);
-        remove => OnContinueListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action> OnContinue => OnContinueListeners;
 
     public List<LevelData> Levels => levelListCopy;
 
@@ -105,10 +95,7 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
         }
 
         (sceneController.IsAlive() ? sceneController : SceneController.Instance)?.OpenSceneAsync(scene, false);
-        if (!CurrencyManager.IsShuttingDown)
-        {
-            CurrencyManager.Instance?.TrackLevelEarnings();
-        }
+        CurrencyManager.Live?.TrackLevelEarnings();
     }
 
     public bool ReachedMaxLevel() => currLevel > levelListCopy.Count - 1;
@@ -183,7 +170,7 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
     /// <summary>On the run's score, truncated: 49.9 does not reach 50.</summary>
     public bool DidScoreReachLevelReq()
     {
-        var score = ScoreManager.IsShuttingDown ? 0f : ScoreManager.Instance?.Score ?? 0f;
+        var score = ScoreManager.Live?.Score ?? 0f;
         return DidScoreReachLevelReq(ScoreManager.Truncate(score));
     }
 

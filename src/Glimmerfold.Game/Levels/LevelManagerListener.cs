@@ -12,24 +12,10 @@ public sealed class LevelManagerListener : Component
     public BoundEvent onGameWin = new();
     public BoundEvent onGameLose = new();
 
-    protected override void OnEnable()
+    protected override void Awake()
     {
-        LevelManager.OnGameEnd += HandleGameEnd;
-        GameManager.OnPlayerActive += HandlePlayerActive;
-    }
-
-    protected override void OnDisable()
-    {
-        if (LevelManager.IsShuttingDown)
-        {
-            return;
-        }
-
-        LevelManager.OnGameEnd -= HandleGameEnd;
-        if (!GameManager.IsShuttingDown)
-        {
-            GameManager.OnPlayerActive -= HandlePlayerActive;
-        }
+        LevelManager.OnGameEnd.ListenWhileEnabled(this, HandleGameEnd);
+        GameManager.OnPlayerActive.ListenWhileEnabled(this, HandlePlayerActive);
     }
 
     private void HandleGameEnd(bool isWin)

@@ -1,17 +1,19 @@
 using Glimmerfold.Engine.Content;
 using Glimmerfold.Game.Core;
-using Glimmerfold.Game.Core.Scenes;
 
 namespace Glimmerfold.Game.Levels;
 
-/// <summary>The level table: unique ids, a scene that exists for every level, a name to show and requirements that can be met.</summary>
+/// <summary>
+/// The level table: unique ids, a scene for every level (that it exists, the reference check sees), a name to show
+/// and requirements that can be met.
+/// </summary>
 public sealed class LevelTableCheck : RecordTableCheck<LevelDatabase, LevelData>
 {
     protected override void CheckRecord(ContentCheckContext context, string file, string path, LevelData record)
     {
-        if (string.IsNullOrWhiteSpace(record.sceneName) || !context.Index.SceneNames.Contains(record.sceneName))
+        if (string.IsNullOrWhiteSpace(record.sceneName))
         {
-            context.Report(file, path + ".sceneName", $"no scene named \"{record.sceneName}\"");
+            context.Report(file, path + ".sceneName", "no scene to open");
         }
 
         if (string.IsNullOrWhiteSpace(record.levelName))

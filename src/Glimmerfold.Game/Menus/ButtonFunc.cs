@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Core;
@@ -18,9 +19,6 @@ public sealed class ButtonFunc : Component
     public const string RatingPopup = SceneNames.RatingPopup;
     public const string RestartScene = SceneNames.Restart;
 
-    /// <summary>The level select screen; its scene comes with the level select screen's own work.</summary>
-    public const string LevelSelectScene = "LevelSelect";
-
     public const string AppShareMessage = "Play this game";
     public const string SharePictureSetting = "links.sharePicture";
     public const string DeveloperPageSetting = "links.developerPage";
@@ -31,10 +29,10 @@ public sealed class ButtonFunc : Component
     /// <summary>The developer's store page shared by the link share; <see cref="DeveloperPageSetting"/> overrides it.</summary>
     public string developerPage = string.Empty;
 
-    public void OpenScene(string sceneName) => SceneController.Instance?.OpenSceneAsync(sceneName, false);
+    public void OpenScene([ContentRef(ContentKind.Scene)] string sceneName) => SceneController.Instance?.OpenSceneAsync(sceneName, false);
 
     /// <summary>The rating popup goes through the game manager, so its cooldown rules apply.</summary>
-    public void OpenPopup(string sceneName)
+    public void OpenPopup([ContentRef(GameContentKind.Popup)] string sceneName)
     {
         if (sceneName == RatingPopup)
         {
@@ -45,15 +43,12 @@ public sealed class ButtonFunc : Component
         SceneController.Instance?.OpenSceneAsync(sceneName, true);
     }
 
-    public void CloseScene(string sceneName) => SceneController.Instance?.CloseSceneAsync(sceneName);
+    public void CloseScene([ContentRef(GameContentKind.Popup)] string sceneName) => SceneController.Instance?.CloseSceneAsync(sceneName);
 
     /// <summary>Opens the current level for a new run.</summary>
     public void OpenLevel()
     {
-        if (!GameManager.IsShuttingDown)
-        {
-            GameManager.Instance?.ResetResolve();
-        }
+        GameManager.Live?.ResetResolve();
 
         Levels?.OpenCurrentLevel();
     }
@@ -65,27 +60,14 @@ public sealed class ButtonFunc : Component
         levels?.OpenCurrentLevel();
     }
 
-    /// <summary>In endless mode there is nothing to select: the endless scene opens.</summary>
-    public void OpenLevelSelect()
-    {
-        var levels = Levels;
-        OpenScene(levels is { IsEndless: true } ? levels.CurrLevelIdString : LevelSelectScene);
-    }
-
     public void StartTrackLevelEarnings()
     {
-        if (!CurrencyManager.IsShuttingDown)
-        {
-            CurrencyManager.Instance?.TrackLevelEarnings();
-        }
+        CurrencyManager.Live?.TrackLevelEarnings();
     }
 
     public void ResetScore()
     {
-        if (!ScoreManager.IsShuttingDown)
-        {
-            ScoreManager.Instance?.ResetScore();
-        }
+        ScoreManager.Live?.ResetScore();
     }
 
     /// <summary>The one way out of the game; closing the window ends the same way (the runtime's quit).</summary>
@@ -97,7 +79,7 @@ public sealed class ButtonFunc : Component
 
     public void TogglePlayerActive(bool isActive) => GameManager.RaisePlayerActive(isActive);
 
-    public void PlayTrack(string id) => AudioManager.Instance?.PlayAudio(id);
+    public void PlayTrack([ContentRef(GameContentKind.Sound)] string id) => AudioManager.Instance?.PlayAudio(id);
 
     /// <summary>0 the interstitial, 1 the rewarded, 2 the banner; any other number names no ad.</summary>
     public void PlayAd(int adId)
@@ -146,7 +128,7 @@ public sealed class ButtonFunc : Component
     /// <summary>Opens the token service's wallet app.</summary>
     public void OpenZRBApp()
     {
-        if (!ZRBManager.IsShuttingDown && ZRBManager.Instance is { } zrb)
+        if (ZRBManager.Live is { } zrb)
         {
             ZRBManager.OpenApp(zrb.PackageName, string.Empty);
         }
@@ -174,9 +156,9 @@ public sealed class ButtonFunc : Component
 
     public void FacebookAppShare() => GamePlatform.SocialLogin(Runtime).ShareApp(Runtime, AppShareMessage);
 
-    private static LevelManager? Levels => LevelManager.IsShuttingDown ? null : LevelManager.Instance;
+    private static LevelManager? Levels => LevelManager.Live;
 
-    private static SpinWheelManager? SpinWheel => SpinWheelManager.IsShuttingDown ? null : SpinWheelManager.Instance;
+    private static SpinWheelManager? SpinWheel => SpinWheelManager.Live;
 
     private string Setting(string key, string authored) => Runtime.Config.Get(key, null) is { Length: > 0 } v ? v : authored;
 }

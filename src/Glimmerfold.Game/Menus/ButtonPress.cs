@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
@@ -19,6 +20,7 @@ public sealed class ButtonPress : Component
     /// <summary>How quickly the scale follows (per second of real time, so a paused game still answers).</summary>
     public float speed = 30f;
 
+    [ContentRef(GameContentKind.Sound)]
     public string pressSound = AudioIds.Button;
 
     private Vector3 restScale = Vector3.One;

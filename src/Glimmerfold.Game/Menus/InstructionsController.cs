@@ -56,7 +56,7 @@ public sealed class InstructionsController : Component
     private IEnumerator<Wait> HideCR()
     {
         yield return Wait.Seconds(hideTime);
-        if (!LevelManager.IsShuttingDown && LevelManager.Instance is { } levels)
+        if (LevelManager.Live is { } levels)
         {
             levels.GameDoStart();
         }

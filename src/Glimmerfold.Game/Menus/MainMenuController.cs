@@ -4,6 +4,7 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tokens;
@@ -31,15 +32,6 @@ public sealed class MainMenuController : Component
     public ItemManager? itemManager;
     public SceneController? sceneController;
 
-    private readonly Action refreshAll;
-    private readonly Action<bool> refreshLogin;
-
-    public MainMenuController()
-    {
-        refreshAll = UpdateDisplay;
-        refreshLogin = _ => UpdateLoginBadge();
-    }
-
     public void UpdateDisplay()
     {
         UpdateWheelBadge();
@@ -50,42 +42,22 @@ public sealed class MainMenuController : Component
 
     protected override void Awake()
     {
-        itemManager = ItemManager.IsShuttingDown ? null : ItemManager.Instance;
+        itemManager = ItemManager.Live;
         if (zrbBank is not null && itemManager?.GetItem(zrbBank.ID) is { } catalogued)
         {
             zrbBank = catalogued;
         }
 
-        sceneController = SceneController.IsShuttingDown ? null : SceneController.Instance;
+        sceneController = SceneController.Live;
+        ZRBManager.OnLogin.ListenWhileEnabled(this, _ => UpdateLoginBadge());
+        ZRBManager.OnRewardDone.ListenWhileEnabled(this, UpdateDisplay);
+        ItemManager.OnItemUpdated.ListenWhileEnabled(this, UpdateDisplay);
         UpdateDisplay();
-    }
-
-    protected override void OnEnable()
-    {
-        ZRBManager.OnLogin += refreshLogin;
-        ZRBManager.OnRewardDone += refreshAll;
-        ItemManager.OnItemUpdated += refreshAll;
-    }
-
-    // A manager that is shutting down takes its listeners with it; the token manager going means the whole game is.
-    protected override void OnDisable()
-    {
-        if (ZRBManager.IsShuttingDown)
-        {
-            return;
-        }
-
-        ZRBManager.OnLogin -= refreshLogin;
-        ZRBManager.OnRewardDone -= refreshAll;
-        if (!ItemManager.IsShuttingDown)
-        {
-            ItemManager.OnItemUpdated -= refreshAll;
-        }
     }
 
     private void UpdateWheelBadge()
     {
-        if (wheelNotif.IsAlive() && !SpinWheelManager.IsShuttingDown && SpinWheelManager.Instance is { } wheel)
+        if (wheelNotif.IsAlive() && SpinWheelManager.Live is { } wheel)
         {
             wheelNotif!.SetActive(wheel.HasSpin);
         }
@@ -102,7 +74,7 @@ public sealed class MainMenuController : Component
         highScoreText.text = "0";
         if (SaveManager.HasFile(SaveKeys.Highscore))
         {
-            if (SaveManager.TryLoadOrKeepAside<float>(SaveKeys.Highscore, out var best))
+            if (BestScore.TryRead(out var best))
             {
                 highScoreText.text = MathF.Round(best).ToString("0", CultureInfo.InvariantCulture);
             }
@@ -127,7 +99,7 @@ public sealed class MainMenuController : Component
             return;
         }
 
-        var currency = CurrencyManager.IsShuttingDown ? null : CurrencyManager.Instance;
+        var currency = CurrencyManager.Live;
         if (currency is null)
         {
             return;
@@ -138,7 +110,7 @@ public sealed class MainMenuController : Component
 
     private void UpdateLoginBadge()
     {
-        if (loggedOffNotif.IsAlive() && !ZRBManager.IsShuttingDown && ZRBManager.Instance is { } tokens)
+        if (loggedOffNotif.IsAlive() && ZRBManager.Live is { } tokens)
         {
             loggedOffNotif!.SetActive(!tokens.LoggedIn || tokens.SavedZRB > 0);
         }

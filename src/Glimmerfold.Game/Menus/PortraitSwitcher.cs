@@ -20,16 +20,7 @@ public sealed class PortraitSwitcher : Component
     public GameObject? portraitRef;
     public List<PortraitData> portraits = [];
 
-    private readonly Action<string> onVariant;
-    private readonly Action onItems;
     private string shownId = string.Empty;
-    private bool listeningToModel;
-
-    public PortraitSwitcher()
-    {
-        onVariant = SwitchPortrait;
-        onItems = ShowCurrent;
-    }
 
     /// <summary>The portrait now shown, or empty.</summary>
     public string ShownId => shownId;
@@ -54,36 +45,29 @@ public sealed class PortraitSwitcher : Component
         shownId = id;
     }
 
+    // Listening follows the enabled state, so a portrait that was switched off and on again keeps following: the
+    // model's variant in a level, the inventory's avatar elsewhere (ShowCurrent picks which).
+    protected override void Awake()
+    {
+        PlayerModelController.OnVariantChange.ListenWhileEnabled(this, OnVariantChange);
+        ItemManager.OnItemUpdated.ListenWhileEnabled(this, ShowCurrent);
+    }
+
     protected override void Start() => ShowCurrent();
 
-    // Listening follows the enabled state, so a portrait that was switched off and on again keeps following.
     protected override void OnEnable()
     {
-        listeningToModel = HasModel;
-        if (listeningToModel)
-        {
-            PlayerModelController.OnVariantChange += onVariant;
-        }
-        else
-        {
-            ItemManager.OnItemUpdated += onItems;
-        }
-
         if (shownId.Length > 0)
         {
             ShowCurrent();
         }
     }
 
-    protected override void OnDisable()
+    private void OnVariantChange(string id)
     {
-        if (listeningToModel)
+        if (HasModel)
         {
-            PlayerModelController.OnVariantChange -= onVariant;
-        }
-        else if (!ItemManager.IsShuttingDown)
-        {
-            ItemManager.OnItemUpdated -= onItems;
+            SwitchPortrait(id);
         }
     }
 
@@ -98,7 +82,7 @@ public sealed class PortraitSwitcher : Component
         }
     }
 
-    private static string? WornAvatar => ItemManager.IsShuttingDown ? null : ItemManager.Instance?.CurrPlayerAsset?.ID;
+    private static string? WornAvatar => ItemManager.Live?.CurrPlayerAsset?.ID;
 
     private static void SetLayer(GameObject obj, int layer)
     {

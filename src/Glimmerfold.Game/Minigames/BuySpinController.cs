@@ -38,10 +38,7 @@ public sealed class BuySpinController : Component
 
         currencies.UpdateCurrency(item.CostType, -item.Cost);
         var quantity = item.Quantity.ToString(CultureInfo.InvariantCulture);
-        if (!SpinWheelManager.IsShuttingDown)
-        {
-            SpinWheelManager.Instance?.AddSpin(item.Quantity, false, true);
-        }
+        SpinWheelManager.Live?.AddSpin(item.Quantity, false, true);
 
         SetDisplay(WheelTexts.BoughtSpins, "Bought " + quantity + " spins");
         AudioManager.ButtonSFX(AudioIds.Buy);
@@ -68,8 +65,8 @@ public sealed class BuySpinController : Component
 
     protected override void Start()
     {
-        currencyManager = CurrencyManager.IsShuttingDown ? null : CurrencyManager.Instance;
-        spinItem = ItemManager.IsShuttingDown ? null : ItemManager.Instance?.GetItem(WheelTexts.SpinItem);
+        currencyManager = CurrencyManager.Live;
+        spinItem = ItemManager.Live?.GetItem(WheelTexts.SpinItem);
         if (spinItem is not { } item)
         {
             return;

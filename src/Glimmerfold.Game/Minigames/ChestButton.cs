@@ -1,6 +1,7 @@
 using System.Globalization;
 using Glimmerfold.Engine.Animation;
 using Glimmerfold.Engine.Assets;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Mathematics;
@@ -42,6 +43,7 @@ public sealed class ChestButton : Component
     public Animator? chestAnimator;
 
     /// <summary>Played when the player opens this chest.</summary>
+    [ContentRef(GameContentKind.Sound)]
     public string openSound = AudioIds.ChestOpen;
 
     public bool Revealed => revealed;
@@ -171,7 +173,7 @@ public sealed class ChestButton : Component
         if (reward.key == RandomChestManager.TokenKey && !wasPicked)
         {
             SetChestText(GiftBoxText);
-            SetChestIcon(GameManager.Instance?.GetIcon(EconomyIcons.Gift), true);
+            SetChestIcon(GameManager.Instance?.GetIcon(EconomyIconIds.Gift), true);
         }
         else
         {
@@ -238,7 +240,7 @@ public sealed class ChestButton : Component
         }
     }
 
-    private RandomChestManager? Manager => chestManager ??= RandomChestManager.IsShuttingDown ? null : RandomChestManager.Instance;
+    private RandomChestManager? Manager => chestManager ??= RandomChestManager.Live;
 
     private IEnumerator<Wait> ShowAfterCR(float delay)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Glimmerfold.Engine.Assets;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Mathematics;
 using Glimmerfold.Engine.Sequences;
@@ -230,7 +231,7 @@ public sealed class ChestSceneController : Component
         SetActive(retryPrompt, false);
         if (claimedAll)
         {
-            CloseScene(Levels.LevelScenes.Endless);
+            CloseScene(Levels.LevelSceneNames.Endless);
         }
     }
 
@@ -282,7 +283,7 @@ public sealed class ChestSceneController : Component
         }
     }
 
-    public void CloseScene(string targetScene)
+    public void CloseScene([ContentRef(ContentKind.Scene)] string targetScene)
     {
         FirebaseManager.Send("endRun", "chests", openedChests);
         chestManager?.ExitScene();
@@ -307,15 +308,7 @@ public sealed class ChestSceneController : Component
 
     public PlayerSave? GetPlayerSave() => SaveManager.CurrentPlayerSave;
 
-    protected override void OnEnable() => RandomChestManager.UpdatedPick += UpdatePickDisplay;
-
-    protected override void OnDisable()
-    {
-        if (!RandomChestManager.IsShuttingDown)
-        {
-            RandomChestManager.UpdatedPick -= UpdatePickDisplay;
-        }
-    }
+    protected override void Awake() => RandomChestManager.UpdatedPick.ListenWhileEnabled(this, UpdatePickDisplay);
 
     protected override void Start()
     {

@@ -43,12 +43,8 @@ public sealed class ClockController : Component
     [NonSerialized] public bool isOngoing;
     [NonSerialized] public Color displayStartColor = Color.White;
 
-    private readonly Action<bool> onTimerSetActive;
-    private bool subscribed;
     private bool ended;
     private float shownTotal = float.NaN;
-
-    public ClockController() => onTimerSetActive = SetTimerStart;
 
     /// <summary>Alert flickers started so far; one per frame of the alert second.</summary>
     public int AlertSequencesStarted { get; private set; }
@@ -59,11 +55,7 @@ public sealed class ClockController : Component
 
     public void SetTimerStart(bool isStart) => isOngoing = isStart && !ended;
 
-    protected override void Awake()
-    {
-        GameManager.OnTimerSetActive += onTimerSetActive;
-        subscribed = true;
-    }
+    protected override void Awake() => GameManager.OnTimerSetActive.ListenWhileEnabled(this, SetTimerStart);
 
     protected override void Start()
     {
@@ -103,15 +95,6 @@ public sealed class ClockController : Component
 
         Draw();
         TestLimit();
-    }
-
-    protected override void OnDisable()
-    {
-        if (subscribed && !GameManager.IsShuttingDown)
-        {
-            GameManager.OnTimerSetActive -= onTimerSetActive;
-            subscribed = false;
-        }
     }
 
     private static string TwoDigit(float value)

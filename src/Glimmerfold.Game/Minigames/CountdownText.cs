@@ -19,7 +19,7 @@ public sealed class CountdownText
     }
 
     /// <summary>The game's economy clock (server start time plus real seconds since launch).</summary>
-    public static DateTime Now => !GameManager.IsShuttingDown && GameManager.Instance is { } game ? game.CurrTime : DateTime.UtcNow;
+    public static DateTime Now => GameManager.Live is { } game ? game.CurrTime : DateTime.UtcNow;
 
     public string Format(TimeSpan remaining)
     {

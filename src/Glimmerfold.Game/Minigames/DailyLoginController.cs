@@ -22,10 +22,7 @@ public sealed class DailyLoginController : Component
 
     [NonSerialized] public SecureInt dailyReward;
 
-    private readonly Action<bool> onLogin;
     private bool claiming;
-
-    public DailyLoginController() => onLogin = _ => UpdateClaimDisplay();
 
     public bool IsClaiming => claiming;
 
@@ -85,15 +82,7 @@ public sealed class DailyLoginController : Component
         }
     }
 
-    protected override void OnEnable() => ZRBManager.OnLogin += onLogin;
-
-    protected override void OnDisable()
-    {
-        if (!ZRBManager.IsShuttingDown)
-        {
-            ZRBManager.OnLogin -= onLogin;
-        }
-    }
+    protected override void Awake() => ZRBManager.OnLogin.ListenWhileEnabled(this, _ => UpdateClaimDisplay());
 
     protected override void Start()
     {

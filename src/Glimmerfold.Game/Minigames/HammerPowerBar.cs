@@ -85,7 +85,7 @@ public sealed class HammerPowerBar : Component
     public void ResetPowerReqs()
     {
         powerReqsCopy.Clear();
-        var manager = PowerHammerManager.IsShuttingDown ? null : PowerHammerManager.Instance;
+        var manager = PowerHammerManager.Live;
         if (manager is not null)
         {
             foreach (var req in manager.MeterData)
@@ -137,15 +137,7 @@ public sealed class HammerPowerBar : Component
         return reached;
     }
 
-    protected override void OnEnable() => GameManager.OnPlayerActive += ActivateMeter;
-
-    protected override void OnDisable()
-    {
-        if (!GameManager.IsShuttingDown)
-        {
-            GameManager.OnPlayerActive -= ActivateMeter;
-        }
-    }
+    protected override void Awake() => GameManager.OnPlayerActive.ListenWhileEnabled(this, ActivateMeter);
 
     protected override void Start()
     {
@@ -273,7 +265,7 @@ public sealed class HammerPowerBar : Component
 
     private static bool HasHammer()
     {
-        var currency = CurrencyManager.IsShuttingDown ? null : CurrencyManager.Instance;
+        var currency = CurrencyManager.Live;
         return currency is not null && currency.GetCurrency(CurrencyType.Hammers) >= 1;
     }
 

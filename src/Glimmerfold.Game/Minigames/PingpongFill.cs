@@ -78,15 +78,7 @@ public sealed class PingpongFill : Component
         }
     }
 
-    protected override void OnEnable() => RandomChestManager.ExitedScene += ResetState;
-
-    protected override void OnDisable()
-    {
-        if (!RandomChestManager.IsShuttingDown)
-        {
-            RandomChestManager.ExitedScene -= ResetState;
-        }
-    }
+    protected override void Awake() => RandomChestManager.ExitedScene.ListenWhileEnabled(this, ResetState);
 
     protected override void Start()
     {

@@ -18,8 +18,8 @@ public sealed class RandomChestManager : BaseManager<RandomChestManager>, IStatu
     public const string TokenKey = "zrb";
     public const string ZrbChancesTable = "zrbChances";
 
-    private static readonly RuntimeEvent<int> UpdatedPickListeners = new();
-    private static readonly RuntimeEvent ExitedSceneListeners = new();
+    private static readonly RuntimeEvent<int> UpdatedPickListeners = ManagerEvent<int>();
+    private static readonly RuntimeEvent ExitedSceneListeners = ManagerEvent();
 
     public List<GameRewardData> chestRewards = [];
     public GameRewardData zrbAlternativeReward = new("coinsAlt", CoinsKey, 20, 40);
@@ -32,17 +32,9 @@ public sealed class RandomChestManager : BaseManager<RandomChestManager>, IStatu
     public string jackpotKey = TokenKey;
     public List<GameRewardServerData> jackpotChances = [];
 
-    public static event Action<int>? UpdatedPick
-    {
-        add => UpdatedPickListeners.Add(value);
-        remove => UpdatedPickListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<int>> UpdatedPick => UpdatedPickListeners;
 
-    public static event Action? ExitedScene
-    {
-        add => ExitedSceneListeners.Add(value);
-        remove => ExitedSceneListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action> ExitedScene => ExitedSceneListeners;
 
     public GameRewardData ZRBAlternativeReward => zrbAlternativeReward;
 
@@ -133,7 +125,7 @@ public sealed class RandomChestManager : BaseManager<RandomChestManager>, IStatu
     public Sprite? GetChestRewardIcon(string key) => key switch
     {
         CoinsKey => CurrencyManager.Instance?.GetCurrencyIcon(CurrencyType.Coins),
-        TokenKey => GameManager.Instance?.GetIcon(EconomyIcons.Zorbit),
+        TokenKey => GameManager.Instance?.GetIcon(EconomyIconIds.Zorbit),
         _ => null,
     };
 
@@ -146,7 +138,7 @@ public sealed class RandomChestManager : BaseManager<RandomChestManager>, IStatu
     /// </summary>
     public void GetJackpotServer()
     {
-        var remote = FirebaseManager.IsShuttingDown ? null : FirebaseManager.Instance;
+        var remote = FirebaseManager.Live;
         remote?.GetData(ZrbChancesTable, (json, success) =>
         {
             if (success && ParseArray(json) is { } array)

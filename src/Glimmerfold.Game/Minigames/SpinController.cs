@@ -153,8 +153,8 @@ public sealed class SpinController : Component
             var icon = reward.type switch
             {
                 WheelRewardTypes.Currency => currencyManager?.GetCurrencyIcon(CurrencyType.Coins),
-                WheelRewardTypes.Spins => GameManager.Instance?.GetIcon(WheelIcons.Spin),
-                WheelRewardTypes.None => GameManager.Instance?.GetIcon(WheelIcons.Off),
+                WheelRewardTypes.Spins => GameManager.Instance?.GetIcon(WheelIconIds.Spin),
+                WheelRewardTypes.None => GameManager.Instance?.GetIcon(WheelIconIds.Off),
                 _ => rewardImage!.sprite,
             };
             rewardImage!.sprite = icon;
@@ -233,9 +233,9 @@ public sealed class SpinController : Component
 
     protected override void Start()
     {
-        currencyManager = CurrencyManager.IsShuttingDown ? null : CurrencyManager.Instance;
-        spinManager = SpinWheelManager.IsShuttingDown ? null : SpinWheelManager.Instance;
-        audioManager = AudioManager.IsShuttingDown ? null : AudioManager.Instance;
+        currencyManager = CurrencyManager.Live;
+        spinManager = SpinWheelManager.Live;
+        audioManager = AudioManager.Live;
         zrbManager = ZRBManager.Live;
         AddSpin();
         if (spinManager is not null && !spinManager.retrievedServerData)
@@ -247,9 +247,7 @@ public sealed class SpinController : Component
         UpdateSpinDisplay();
     }
 
-    protected override void OnEnable() => SpinWheelManager.OnSpinsUpdated += UpdateSpinDisplay;
-
-    protected override void OnDisable() => SpinWheelManager.OnSpinsUpdated -= UpdateSpinDisplay;
+    protected override void Awake() => SpinWheelManager.OnSpinsUpdated.ListenWhileEnabled(this, UpdateSpinDisplay);
 
     protected override void Update()
     {

@@ -41,11 +41,7 @@ public sealed class SpinWheel : Component
 
     public float flapperKickDegrees = 18f;
 
-    public static event Action? OnWheelStop
-    {
-        add => OnWheelStopListeners.Add(value);
-        remove => OnWheelStopListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action> OnWheelStop => OnWheelStopListeners;
 
     public bool HasSpun => hasSpun;
 
@@ -72,7 +68,7 @@ public sealed class SpinWheel : Component
 
     protected override void Start()
     {
-        spinManager = SpinWheelManager.IsShuttingDown ? null : SpinWheelManager.Instance;
+        spinManager = SpinWheelManager.Live;
         currStopSpeed = Runtime.Random.Range(stopSpeed.X, stopSpeed.Y);
         AnchorToScreenLeft();
         var rewards = spinManager?.WheelRewards;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glimmerfold.Engine.Assets;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Game.Core;
@@ -21,7 +22,7 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
     /// </summary>
     public const float ServerAnswerSeconds = 2f;
 
-    private static readonly RuntimeEvent OnSpinsUpdatedListeners = new();
+    private static readonly RuntimeEvent OnSpinsUpdatedListeners = ManagerEvent();
 
     public int startingSpinCount = 5;
     public int spinSoftCap = 5;
@@ -33,8 +34,11 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
     public WheelRewardData alternativeRewardData = new(WheelRewardTypes.Zrb, WheelRewardTypes.Zrb, 3);
     public List<WheelRewardData> wheelRewards = [];
     public List<GameRewardServerData> wheelJackpot = [];
+    [ContentRef(GameContentKind.Sound)]
     public string coinSFX = string.Empty;
+    [ContentRef(GameContentKind.Sound)]
     public string jackpotSFX = string.Empty;
+    [ContentRef(GameContentKind.Sound)]
     public string failedSFX = string.Empty;
     public int spinsThisSession;
     public int currZrbWins;
@@ -47,13 +51,9 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
     // What the wheel last paid out, for the status line only.
     private string lastPrize = string.Empty;
 
-    public static event Action? OnSpinsUpdated
-    {
-        add => OnSpinsUpdatedListeners.Add(value);
-        remove => OnSpinsUpdatedListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action> OnSpinsUpdated => OnSpinsUpdatedListeners;
 
-    public static bool RetrievedServerData => !IsShuttingDown && Instance is { retrievedServerData: true };
+    public static bool RetrievedServerData => Live is { retrievedServerData: true };
 
     public int StartingSpinCount => startingSpinCount;
 
@@ -166,7 +166,7 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
         }
 
         var request = new JackpotRequest(this, callback);
-        var remote = FirebaseManager.IsShuttingDown ? null : FirebaseManager.Instance;
+        var remote = FirebaseManager.Live;
         remote?.GetData(WheelTexts.JackpotTable, request.Answer);
         if (!request.Done)
         {

@@ -33,7 +33,7 @@ public sealed class SpinWheelSlice : Component
                 SetSliceText(WheelTexts.GiftBox);
                 break;
             case WheelRewardTypes.Spin:
-                SetSliceImage(SpinWheelManager.IsShuttingDown ? null : SpinWheelManager.Instance?.SpinIcon);
+                SetSliceImage(SpinWheelManager.Live?.SpinIcon);
                 SetSliceText(rewardData.val.ToString(System.Globalization.CultureInfo.InvariantCulture) + WheelTexts.SpinSuffix);
                 break;
             case WheelRewardTypes.None:

@@ -20,9 +20,7 @@ public sealed class WheelLock : Component
         }
     }
 
-    protected override void OnEnable() => SpinWheel.OnWheelStop += SetReward;
-
-    protected override void OnDisable() => SpinWheel.OnWheelStop -= SetReward;
+    protected override void Awake() => SpinWheel.OnWheelStop.ListenWhileEnabled(this, SetReward);
 
     protected override void OnTriggerEnter(Collider other)
     {

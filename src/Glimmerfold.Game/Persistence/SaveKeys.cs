@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Persistence;
@@ -6,7 +7,7 @@ namespace Glimmerfold.Game.Persistence;
 /// Every save key of the game: each is the name of one file in the save folder, so two subsystems must never
 /// share one. Existing players' files carry these names; they never change.
 /// </summary>
-[ContentNames(ContentNameKind.SaveKey)]
+[ContentNames(GameContentKind.SaveKey)]
 public static class SaveKeys
 {
     /// <summary>The player record.</summary>

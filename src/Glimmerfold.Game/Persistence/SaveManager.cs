@@ -164,7 +164,7 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
     // Shown once the first real scene is up: a popup opened under the loading screen would be swept away with it.
     private static IEnumerator<Wait> TellPlayerSavesAreOffCR()
     {
-        yield return Wait.Until(static () => !GameManager.IsShuttingDown && GameManager.Instance is { GameLoaded: true });
+        yield return Wait.Until(static () => GameManager.Live is { GameLoaded: true });
         GameManager.Instance?.SetMsgPopup(
             "Saving is off",
             "Your saved game could not be opened, so progress from this session will not be kept. Your saved game itself is untouched.",

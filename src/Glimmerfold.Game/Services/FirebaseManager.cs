@@ -25,17 +25,11 @@ public sealed class FirebaseManager : BaseManager<FirebaseManager>
     /// <summary>Logs through the live manager; nothing while it is absent or shutting down.</summary>
     public static void Send(string eventName, string paramName, object paramValue)
     {
-        if (!IsShuttingDown)
-        {
-            Instance?.LogEvent(eventName, paramName, Convert.ToString(paramValue, System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty);
-        }
+        Live?.LogEvent(eventName, paramName, Convert.ToString(paramValue, System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty);
     }
 
     public static void Send(string eventName)
     {
-        if (!IsShuttingDown)
-        {
-            Instance?.LogEvent(eventName);
-        }
+        Live?.LogEvent(eventName);
     }
 }

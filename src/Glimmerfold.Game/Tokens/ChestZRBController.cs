@@ -67,15 +67,7 @@ public sealed class ChestZRBController : Component
         zrbToSend = 0;
     }
 
-    protected override void OnEnable() => ZRBManager.OnLogin += OnLogin;
-
-    protected override void OnDisable()
-    {
-        if (!ZRBManager.IsShuttingDown)
-        {
-            ZRBManager.OnLogin -= OnLogin;
-        }
-    }
+    protected override void Awake() => ZRBManager.OnLogin.ListenWhileEnabled(this, OnLogin);
 
     private void OnLogin(bool loggedIn)
     {

@@ -89,15 +89,7 @@ public sealed class SpinZRBController : Component
 
     protected override void Start() => zrbManager = ZRBManager.Live;
 
-    protected override void OnEnable() => ZRBManager.OnLogin += OnLogin;
-
-    protected override void OnDisable()
-    {
-        if (!ZRBManager.IsShuttingDown)
-        {
-            ZRBManager.OnLogin -= OnLogin;
-        }
-    }
+    protected override void Awake() => ZRBManager.OnLogin.ListenWhileEnabled(this, OnLogin);
 
     private void OnLogin(bool loggedIn)
     {

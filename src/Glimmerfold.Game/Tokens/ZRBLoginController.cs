@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Sequences;
@@ -17,6 +18,7 @@ public sealed class ZRBLoginController : Component
 {
     public const string ClaimedHeader = "Zorbit Claimed";
     public const string ClaimedText = "Succesfully claimed Zorbit";
+    [ContentRef(GameContentKind.Icon)]
     public const string ClaimedIcon = "checkIcon";
     public const string NoPlayerError = "No player loaded!";
 
@@ -47,11 +49,7 @@ public sealed class ZRBLoginController : Component
     private long shownSecond = long.MinValue;
     private bool claiming;
 
-    public static event Action? OnLoginClosed
-    {
-        add => OnLoginClosedListeners.Add(value);
-        remove => OnLoginClosedListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action> OnLoginClosed => OnLoginClosedListeners;
 
     private ZRBManager? Zrb => zrbManager.IsAlive() ? zrbManager : zrbManager = ZRBManager.Live;
 
@@ -126,20 +124,10 @@ public sealed class ZRBLoginController : Component
     public static string ExpiryText(TimeSpan left) =>
         "Expires in " + ((left.Days * 24) + left.Hours) + ":" + left.Minutes + ":" + left.Seconds;
 
-    protected override void OnEnable()
-    {
-        // The remote data service's "player loaded" would refresh the claim display too; it is an inert seam.
-        ZRBManager.OnLogin += OnLogin;
-    }
+    // The remote data service's "player loaded" would refresh the claim display too; it is an inert seam.
+    protected override void Awake() => ZRBManager.OnLogin.ListenWhileEnabled(this, OnLogin);
 
-    protected override void OnDisable()
-    {
-        OnLoginClosedListeners.Invoke();
-        if (!ZRBManager.IsShuttingDown)
-        {
-            ZRBManager.OnLogin -= OnLogin;
-        }
-    }
+    protected override void OnDisable() => OnLoginClosedListeners.Invoke();
 
     protected override void Start()
     {
@@ -147,7 +135,7 @@ public sealed class ZRBLoginController : Component
         if (SaveManager.CurrentPlayerSave is null)
         {
             // Shown on its own (a content check) there is no save store at all, and so nothing to report.
-            if (!SaveManager.IsShuttingDown && SaveManager.Instance is not null)
+            if (SaveManager.Live is not null)
             {
                 Log.Error(NoPlayerError);
             }
@@ -161,7 +149,7 @@ public sealed class ZRBLoginController : Component
     protected override void Update()
     {
         var zrb = Zrb;
-        var game = GameManager.IsShuttingDown ? null : GameManager.Instance;
+        var game = GameManager.Live;
         if (zrb is null || game is null)
         {
             return;

@@ -39,8 +39,8 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     /// <summary>Under the no-contact policy every threshold test passes with this balance.</summary>
     public const double NoContactBalance = 999999;
 
-    private static readonly RuntimeEvent<bool> OnLoginListeners = new();
-    private static readonly RuntimeEvent OnRewardDoneListeners = new();
+    private static readonly RuntimeEvent<bool> OnLoginListeners = ManagerEvent<bool>();
+    private static readonly RuntimeEvent OnRewardDoneListeners = ManagerEvent();
 
     public int loginTimeout = 15;
 
@@ -79,20 +79,9 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     private bool skipCheck;
     private int pendingRewards;
 
-    public static event Action<bool>? OnLogin
-    {
-        add => OnLoginListeners.Add(value);
-        remove => OnLoginListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<bool>> OnLogin => OnLoginListeners;
 
-    public static event Action? OnRewardDone
-    {
-        add => OnRewardDoneListeners.Add(value);
-        remove => OnRewardDoneListeners.Remove(value);
-    }
-
-    /// <summary>The live manager for a screen to use, or null (without an error) while it is shutting down.</summary>
-    public static ZRBManager? Live => IsShuttingDown ? null : Instance;
+    public static RuntimeListeners<Action> OnRewardDone => OnRewardDoneListeners;
 
     /// <summary>A reward has been sent and not yet answered: screens must not send the same tokens again.</summary>
     public bool IsRewardPending => pendingRewards > 0;
@@ -360,7 +349,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     }
 
     /// <summary>The economy's clock, or the start of time when no game manager is loaded.</summary>
-    private static DateTime CurrTime => GameManager.IsShuttingDown ? DateTime.MinValue : GameManager.Instance?.CurrTime ?? DateTime.MinValue;
+    private static DateTime CurrTime => GameManager.Live?.CurrTime ?? DateTime.MinValue;
 
     protected override void Awake()
     {
@@ -432,18 +421,12 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
 
     private static void SetSpinner(bool active)
     {
-        if (!SceneController.IsShuttingDown)
-        {
-            SceneController.Instance?.SetLoadSpinnerActive(active);
-        }
+        SceneController.Live?.SetLoadSpinnerActive(active);
     }
 
     private static void ShowMessage(string header, string content)
     {
-        if (!GameManager.IsShuttingDown)
-        {
-            GameManager.Instance?.SetMsgPopup(header, content, IconIds.NoIcon);
-        }
+        GameManager.Live?.SetMsgPopup(header, content, IconIds.NoIcon);
     }
 
     /// <summary>The popup text of an error answer: its code and message, or a fixed text when it cannot be read.</summary>
@@ -543,15 +526,9 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
 
     private void StartNewPlayer()
     {
-        if (!SaveManager.IsShuttingDown)
-        {
-            SaveManager.Instance?.CreateNewPlayer();
-        }
+        SaveManager.Live?.CreateNewPlayer();
 
-        if (!ItemManager.IsShuttingDown)
-        {
-            ItemManager.Instance?.GiveStartingItems();
-        }
+        ItemManager.Live?.GiveStartingItems();
     }
 
     private IEnumerator<Wait> NoContactBalanceCR(Action<double, string> callback)

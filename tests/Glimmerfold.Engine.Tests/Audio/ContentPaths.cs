@@ -5,6 +5,9 @@ internal static class ContentPaths
 {
     public static string Root { get; } = Find();
 
+    /// <summary>The showcase and stress scenes, beside the content folder.</summary>
+    public static string Samples => Path.Combine(Path.GetDirectoryName(Root)!, "content-samples");
+
     private static string Find()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

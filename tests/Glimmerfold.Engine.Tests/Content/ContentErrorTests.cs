@@ -44,7 +44,7 @@ public sealed class ContentErrorTests : IDisposable
         {
             "missing asset",
             """{ "objects": [ { "name": "Root", "components": [ { "type": "FieldBag", "count": 7, "sprite": "nope" } ] } ] }""",
-            ["Root/FieldBag.sprite", "no sprite named nope"]
+            ["Root/FieldBag.sprite", "no sprite \"nope\""]
         },
         {
             "missing method",
@@ -74,7 +74,7 @@ public sealed class ContentErrorTests : IDisposable
         {
             "placed template missing",
             """{ "objects": [ { "name": "Root", "components": [ { "type": "FieldBag", "count": 7 } ] }, { "template": "Nope", "name": "Slot" } ] }""",
-            ["Slot", "no template named Nope"]
+            ["Slot", "no template \"Nope\""]
         },
     };
 

@@ -15,7 +15,7 @@ public class ListStressSceneTests
     public void The_list_scrolls_and_only_rows_inside_the_view_are_drawn_or_hit()
     {
         ContentTypes.Register(typeof(ScrollSweep).Assembly);
-        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentPaths.Root });
+        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentPaths.Root, ExtraContentRoots = [ContentPaths.Samples] });
         host.Runtime.Scenes.LoadScene("ListStress");
         host.StepFrames(2);
         var scrollObject = host.Runtime.FindObject("ListStress:Canvas/Scroll")!;

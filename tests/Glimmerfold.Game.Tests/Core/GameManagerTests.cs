@@ -91,7 +91,7 @@ public sealed class GameManagerTests
     {
         using var game = new CodeGame(true, "WinScene", "Continue");
         var ends = new List<bool>();
-        GameManager.OnGameEnd += ends.Add;
+        GameManager.OnGameEnd.Add(ends.Add);
 
         game.Game!.ResolveGame(false);
         game.Game.ResolveGame(true);

@@ -5,23 +5,33 @@ using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.Scenes;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Program;
 
 namespace Glimmerfold.Game.Tests.Core;
 
 /// <summary>
 /// Boots the real game content on a headless host, as the program does. Pass a data folder to boot twice on the
-/// same saves; leave it out for a fresh temporary one. Its log goes to the test's output (<see cref="TestOutput"/>).
+/// same saves; leave it out for a fresh temporary one. With <c>samples</c> the showcase and stress scenes are loaded
+/// beside the game's, as the program's --samples does. Its log goes to the test's output (<see cref="TestOutput"/>).
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(string? dataDirectory = null, Action<Runtime>? configure = null, string? startScene = null, int seed = 1)
+    public GameTestHost(string? dataDirectory = null, Action<Runtime>? configure = null, string? startScene = null, int seed = 1, bool samples = false)
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
-        ContentTypes.Register(typeof(Glimmerfold.Samples.BodySpawner).Assembly);
-        var options = new RuntimeOptions { ContentRoot = ContentRoot, DataDirectory = dataDirectory, RandomSeed = seed, StartScene = startScene };
+        var options = samples ? RepoPaths.WithSamples(seed) : new RuntimeOptions { ContentRoot = ContentRoot, RandomSeed = seed };
+        options.DataDirectory = dataDirectory;
+        options.StartScene = startScene;
         Host = new HeadlessHost(TestOutput.Into(options), configure);
     }
+
+    /// <summary>
+    /// The save store of a data folder as a game booted on the repository's content reads it (its key material),
+    /// for tests that plant or read saves between boots, when no game is running.
+    /// </summary>
+    public static SaveStore SavesOf(string dataDirectory) =>
+        SaveStore.ForDataDirectory(dataDirectory, new SaveCipher(null, ContentRoot));
 
     /// <summary>The repository's content folder.</summary>
     public static string ContentRoot => RepoPaths.Content;

@@ -122,7 +122,7 @@ public sealed class MenuTests
             case "the blocker keeps the player off for one release after a UI opened":
                 game.BootToMenu();
                 var blocker = game.Runtime.CreateObject("Blocker").AddComponent<PlayerButtonBlocker>();
-                GameManager.OnPlayerActive += listener;
+                GameManager.OnPlayerActive.Add(listener);
                 blocker.SetHasOpenUi(true);
                 blocker.ActivatePlayer();
                 Assert.Empty(seen);
@@ -131,7 +131,7 @@ public sealed class MenuTests
                 Assert.Equal([true], seen);
                 blocker.DisablePlayer();
                 Assert.Equal([true, false], seen);
-                GameManager.OnPlayerActive -= listener;
+                GameManager.OnPlayerActive.Remove(listener);
                 break;
 
             case "no high score shows 0 and saves 0":

@@ -1,3 +1,4 @@
+using Glimmerfold.Game.Tests.Program;
 using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
@@ -15,9 +16,9 @@ public sealed class SteadyFrameTests
     [InlineData("ChestScene")]
     public void A_standing_screen_allocates_nothing_per_frame(string scene)
     {
-        using var game = new GameTestHost(startScene: scene == "MainMenu" ? null : scene);
-        game.Boot();
-        Assert.True(game.Host.StepUntil(() => game.Runtime.Scenes.LastSingleSceneName == scene, 5f));
+        using var game = new GameTestHost(startScene: scene == "MainMenu" ? null : scene, samples: RepoPaths.IsSample(scene));
+        game.BootToMenu();
+        Assert.True(game.StepUntilLoaded(scene)); // a popup (the chest screen) opens over the main menu
 
         // Let bodies settle, one-off caches fill and the layout converge before measuring; looping particles,
         // tweens and the animator keep running while it is measured.

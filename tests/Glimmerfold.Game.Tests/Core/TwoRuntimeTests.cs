@@ -33,7 +33,7 @@ public sealed class TwoRuntimeTests
         using (a.Runtime.Enter())
         {
             Assert.Same(a.Game, GameManager.Instance);
-            GameManager.OnPlayerRespawn += () => heardA++;
+            GameManager.OnPlayerRespawn.Add(() => heardA++);
             SaveManager.CurrentPlayerSave!.coins = 321;
             SaveManager.SavePlayerData(true);
         }
@@ -42,7 +42,7 @@ public sealed class TwoRuntimeTests
         {
             Assert.Same(b.Game, GameManager.Instance);
             Assert.NotSame(a.Game, GameManager.Instance);
-            GameManager.OnPlayerRespawn += () => heardB++;
+            GameManager.OnPlayerRespawn.Add(() => heardB++);
             GameManager.RaisePlayerRespawn();
             Assert.NotEqual(321, SaveManager.CurrentPlayerSave!.coins);
             Assert.NotEqual(321, SaveManager.LoadFile<PlayerSave>(SaveManager.PlayerDataKey)!.coins);

@@ -2,6 +2,7 @@ using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Glimmerfold.Game.Tokens;
 using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Economy;
@@ -99,13 +100,13 @@ public sealed class EconomyRulesTests
         using var game = Booted();
         var items = ItemManager.Instance!;
         var updates = 0;
-        ItemManager.OnItemUpdated += () => updates++;
+        ItemManager.OnItemUpdated.Add(() => updates++);
 
         items.AddItem("scoreBoost", 3, true); // starts with 2
         Assert.Equal(5, items.GetInventoryItem("scoreBoost")!.Quantity);
         items.DeductItem("scoreBoost", 5, true);
         Assert.False(items.OwnedItem("scoreBoost"));
-        Assert.DoesNotContain("scoreBoost", SaveManager.Store.ReadText(EconomySaveKeys.PlayerInventory, false));
+        Assert.DoesNotContain("scoreBoost", SaveManager.Store.ReadText(SaveKeys.PlayerInventory, false));
         Assert.Equal(0, items.GetItem("scoreBoost")!.Quantity);
 
         items.AddPurchasedItem("spins", true);
@@ -145,7 +146,7 @@ public sealed class EconomyRulesTests
         game.Log.Expect("goneItem doesnt exist from itemDBCopy!");
         var items = ItemManager.Instance!;
         var saved = new SaveInventory { savedInventory = [new ItemSaveData { id = "goneItem", quantity = 2 }, new ItemSaveData { id = "topHat", quantity = 1 }], savedEquippedSlots = ["goneHat", "jetPack"], savedEquipped = "blockModel" };
-        SaveManager.SaveData(saved, EconomySaveKeys.PlayerInventory);
+        SaveManager.SaveData(saved, SaveKeys.PlayerInventory);
         items.LoadInventory();
         Assert.Equal(["topHat"], items.CurrInventory.ConvertAll(i => i.ID));
         Assert.Equal(["jetPack"], items.currSlotsEquipped.ConvertAll(p => p.ID));
@@ -160,16 +161,90 @@ public sealed class EconomyRulesTests
     {
         using var game = Booted();
         var items = ItemManager.Instance!;
-        SaveManager.DeleteFile(EconomySaveKeys.PlayerInventory);
+        SaveManager.DeleteFile(SaveKeys.PlayerInventory);
         items.willSave = false;
         items.AddItem("topHat", 1, true);
-        Assert.False(SaveManager.HasFile(EconomySaveKeys.PlayerInventory));
+        Assert.False(SaveManager.HasFile(SaveKeys.PlayerInventory));
 
         items.GetServerData(null);
         Assert.True(ItemManager.RetrievedServerData);
         bool? answer = null;
         items.GetServerData(ok => answer = ok);
         Assert.True(answer);
+    }
+
+    [Fact]
+    public void A_login_on_file_still_loads_the_saved_inventory_so_the_next_save_keeps_it()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "glimmerfold-login-inv-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new GameTestHost(dataDir))
+            {
+                first.BootToMenu();
+                ItemManager.Instance!.AddItem("topHat", 1, true);
+                ItemManager.Instance.SetNewPlayerAsset("blockModel");
+                SaveManager.SaveData(new ZRBAccountData { id = "acc-1" }, SaveKeys.LoginDetails);
+            }
+
+            using var second = new GameTestHost(dataDir);
+            second.BootToMenu();
+            var items = ItemManager.Instance!;
+            Assert.True(SaveManager.HasFile(SaveKeys.LoginDetails));
+            Assert.Equal(["orbModel", "scoreBoost", "topHat"], items.CurrInventory.ConvertAll(i => i.ID));
+            Assert.Equal("blockModel", items.CurrPlayerAsset!.ID);
+
+            // The first change after the boot writes the whole inventory, the saved items with it.
+            items.AddItem("spins", 1, true);
+            var saved = SaveManager.LoadFile<SaveInventory>(SaveKeys.PlayerInventory)!;
+            Assert.Equal(["orbModel", "scoreBoost", "topHat", "spins"], saved.savedInventory.ConvertAll(e => e.id));
+            Assert.Equal("blockModel", saved.savedEquipped);
+            Assert.Empty(second.Log.Errors);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"savedInventory\":null,\"savedEquippedSlots\":[\"jetPack\"],\"savedEquipped\":\"blockModel\"}")]
+    [InlineData("{\"savedInventory\":[{\"id\":\"topHat\",\"quantity\":1}],\"savedEquippedSlots\":null,\"savedEquipped\":\"blockModel\"}")]
+    [InlineData("{\"savedInventory\":null,\"savedEquippedSlots\":null,\"savedEquipped\":null}")]
+    public void A_readable_inventory_with_a_null_list_is_kept_aside_and_the_starting_items_given(string text)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "glimmerfold-null-inv-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new GameTestHost(dataDir))
+            {
+                first.BootToMenu();
+            }
+
+            var saves = GameTestHost.SavesOf(dataDir);
+            Assert.True(saves.SaveData(text, SaveKeys.PlayerInventory, false, false));
+            var path = saves.GetPath(SaveKeys.PlayerInventory, false)!;
+            var written = File.ReadAllBytes(path);
+
+            using var second = new GameTestHost(dataDir);
+            second.BootToMenu();
+            var items = ItemManager.Instance!;
+            Assert.Equal(["orbModel", "scoreBoost"], items.CurrInventory.ConvertAll(i => i.ID));
+            Assert.Equal("orbModel", items.CurrPlayerAsset!.ID);
+            var kept = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "playerInventory.sav.corrupt-*"));
+            Assert.Equal(written, File.ReadAllBytes(kept));
+            Assert.Contains("\"savedInventory\":[{\"id\":\"orbModel\",\"quantity\":1}", saves.ReadText(SaveKeys.PlayerInventory, false));
+            Assert.Empty(second.Log.Errors);
+
+            // The same record arriving as the remote inventory is refused, and the local one stays.
+            second.Log.Expect("The remote inventory is empty or damaged; the local one is kept");
+            items.LoadInventory(System.Text.Json.JsonSerializer.Deserialize<SaveInventory>(text, new System.Text.Json.JsonSerializerOptions { IncludeFields = true }));
+            Assert.Equal(["orbModel", "scoreBoost"], items.CurrInventory.ConvertAll(i => i.ID));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
     }
 
     private static GameTestHost Booted()

@@ -65,7 +65,7 @@ public sealed class EndOfRunTests
         var coins = CurrencyManager.Instance!;
         var before = coins.GetCurrency(CurrencyType.Coins);
         var spawns = new List<bool>();
-        GameManager.OnSpawnActive += spawns.Add;
+        GameManager.OnSpawnActive.Add(spawns.Add);
 
         display.ContinueWithCost();
         display.ContinueWithCost();

@@ -53,6 +53,19 @@ public sealed class FrenzyRulesTests
     }
 
     [Fact]
+    public void A_bar_switched_off_and_on_again_still_empties_on_a_loss()
+    {
+        using var host = new HeadlessHost();
+        var (frenzy, _) = Make(host);
+        frenzy.AddFrenzyPoints(4f);
+        frenzy.Enabled = false;
+        frenzy.Enabled = true;
+
+        GameManager.RaiseGameEnd(false);
+        Assert.Equal(0f, frenzy.currFrenzyPoints);
+    }
+
+    [Fact]
     public void Empty_stage_and_threshold_lists_disable_their_bars_with_one_warning_each()
     {
         using var host = new HeadlessHost();

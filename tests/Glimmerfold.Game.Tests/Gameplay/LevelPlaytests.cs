@@ -122,7 +122,7 @@ public sealed class LevelPlaytests
     /// <summary>Each entry of a level's spawn table: from which wave it may come, and how it looks to the avatar as it starts.</summary>
     private static List<(int Batch, PlaytestBot.Kind Kind, bool Shield)> SpawnTable(GameTestHost game, int level)
     {
-        var scene = level == Endless ? LevelScenes.Endless : "Level" + level;
+        var scene = level == Endless ? LevelSceneNames.Endless : "Level" + level;
         game.Scenes.OpenSceneAsync(scene, false);
         Assert.True(game.StepUntilLoaded(scene, limitSeconds: 5f));
         game.Host.StepFrames(2);

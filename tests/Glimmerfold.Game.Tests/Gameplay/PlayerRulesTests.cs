@@ -39,7 +39,7 @@ public sealed class PlayerRulesTests
         using var host = new HeadlessHost();
         var player = host.Runtime.CreateObject("Player").AddComponent<PlayerController>();
         var events = new List<bool>();
-        PlayerController.OnImmune += events.Add;
+        PlayerController.OnImmune.Add(events.Add);
         host.StepFrames(1);
 
         player.SetTempImmunity(3f);

@@ -81,7 +81,7 @@ public sealed class PlaytestBot
     /// <summary>Boots a fresh game with the seed, opens the level (1-based, or 0 for the endless scene) and plays it.</summary>
     public static PlaytestResult Play(int level, int seed, bool steer, float limitSeconds)
     {
-        var sceneName = level == 0 ? LevelScenes.Endless : "Level" + level;
+        var sceneName = level == 0 ? LevelSceneNames.Endless : "Level" + level;
         using var game = new GameTestHost(startScene: level == 0 ? sceneName : null, seed: seed);
         game.BootToMenu();
         if (level > 0)

@@ -72,7 +72,7 @@ public sealed class ScoreRulesTests
         levels.endlessUseEndEvent = true;
         levels.ratingReq = new LevelRating { m_scoreReqs = [5] };
         var ends = new List<bool>();
-        LevelManager.OnGameEnd += ends.Add;
+        LevelManager.OnGameEnd.Add(ends.Add);
         var scores = ScoreManager.Instance!;
         scores.resolveOnReachRequirement = true;
         scores.winOnReachRequirement = true;

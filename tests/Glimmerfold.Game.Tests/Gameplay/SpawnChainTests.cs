@@ -1,6 +1,7 @@
 using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Hosting;
+using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Gameplay.Spawning;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Program;
@@ -38,6 +39,28 @@ public sealed class SpawnChainTests
         spawner.ToggleSpawnAndKillAll(true);
         host.StepSeconds(2f);
         Assert.Equal(created, spawner.Pool.Created);
+    }
+
+    [Fact]
+    public void A_second_spawn_active_mid_run_replaces_the_chain_so_objects_keep_one_chains_pace()
+    {
+        using var host = MakeHost();
+        var spawner = MakeSpawner(host, batchMax: 1);
+        spawner.randomizeBatchCount = false;
+
+        // Batches of one after a 0.5 s cooldown and a 0.1 s delay: one object at the start, then one every 0.6 s.
+        GameManager.RaiseSpawnActive(true);
+        Assert.Equal(1, spawner.Pool.Created);
+        host.StepSeconds(0.2f);
+        GameManager.RaiseSpawnActive(true); // the level's start raised again mid-run
+        Assert.Equal(2, spawner.Pool.Created);
+
+        // 2.6 s on (the coins live 6 s, so none is parked and reused): the new chain's four objects at 0.6, 1.2,
+        // 1.8 and 2.4 s, and nothing more from the chain it replaced, which would have added four of its own.
+        host.StepSeconds(2.6f);
+        Assert.Equal(6, spawner.Pool.Created);
+        Assert.Equal(6, spawner.spawnedObjects.Count);
+        Assert.True(spawner.IsChainRunning);
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public sealed class SpawnerRulesTests
         using var host = new HeadlessHost();
         var spawner = MakeSpawner(host);
         var bonus = new List<bool>();
-        ProgressiveSpawner.OnBonusTime += bonus.Add;
+        ProgressiveSpawner.OnBonusTime.Add(bonus.Add);
         spawner.progressionIncreaseTime = 1f;
         spawner.maxProgressionLevel = 3;
         spawner.willSpawn = true;
@@ -127,7 +127,7 @@ public sealed class SpawnerRulesTests
         var spawner = MakeSpawner(host);
         spawner.bonusModeType = BonusType.Frenzy;
         var bonus = new List<bool>();
-        ProgressiveSpawner.OnBonusTime += bonus.Add;
+        ProgressiveSpawner.OnBonusTime.Add(bonus.Add);
         spawner.currLevel = 6;
         spawner.prevLevel = 2;
 

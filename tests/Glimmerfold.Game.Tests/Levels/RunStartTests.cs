@@ -22,10 +22,10 @@ public sealed class RunStartTests
 
         var starts = 0;
         var order = new List<string>();
-        LevelManager.OnGameStart += () => starts++;
-        GameManager.OnPlayerActive += on => order.Add("player:" + on);
-        GameManager.OnSpawnActive += on => order.Add("spawn:" + on);
-        GameManager.OnTimerSetActive += on => order.Add("timer:" + on);
+        LevelManager.OnGameStart.Add(() => starts++);
+        GameManager.OnPlayerActive.Add(on => order.Add("player:" + on));
+        GameManager.OnSpawnActive.Add(on => order.Add("spawn:" + on));
+        GameManager.OnTimerSetActive.Add(on => order.Add("timer:" + on));
 
         game.Click("MainMenu:PlayButton");
         Assert.True(game.StepUntilLoaded("Level1"));
@@ -98,8 +98,8 @@ public sealed class RunStartTests
                 first.BootToMenu();
             }
 
-            var saves = SaveStore.ForDataDirectory(dataDir, new SaveCipher(null, GameTestHost.ContentRoot));
-            var path = saves.GetPath(EconomySaveKeys.PlayerInventory, false)!;
+            var saves = GameTestHost.SavesOf(dataDir);
+            var path = saves.GetPath(SaveKeys.PlayerInventory, false)!;
             File.WriteAllBytes(path, [0x13, 0x37, 0x42, 0x99, 0x01, 0xfe, 0x77, 0x10, 0x55]);
 
             using var second = new GameTestHost(dataDir);
@@ -108,7 +108,7 @@ public sealed class RunStartTests
             Assert.Equal(["orbModel", "scoreBoost"], items.CurrInventory.ConvertAll(i => i.ID));
             Assert.Equal("orbModel", items.CurrPlayerAsset!.ID);
             Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "playerInventory.sav.corrupt-*"));
-            Assert.Contains("\"savedInventory\":[{\"id\":\"orbModel\",\"quantity\":1}", saves.ReadText(EconomySaveKeys.PlayerInventory, false));
+            Assert.Contains("\"savedInventory\":[{\"id\":\"orbModel\",\"quantity\":1}", saves.ReadText(SaveKeys.PlayerInventory, false));
         }
         finally
         {

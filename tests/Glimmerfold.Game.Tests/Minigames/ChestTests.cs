@@ -65,7 +65,7 @@ public sealed class ChestTests
         chests.maxPickAttempt = capacity;
         chests.currPickCount = current;
         var raised = new List<int>();
-        RandomChestManager.UpdatedPick += raised.Add;
+        RandomChestManager.UpdatedPick.Add(raised.Add);
 
         chests.IncrementPick(delta);
 
@@ -108,7 +108,7 @@ public sealed class ChestTests
         Assert.Equal(3, game.Log.Lines.Count(l => l.Message == "Logged openChest"));
 
         var exited = 0;
-        RandomChestManager.ExitedScene += () => exited++;
+        RandomChestManager.ExitedScene.Add(() => exited++);
         game.Click(Scene + ":Canvas/RetryPrompt/Panel/BackMainButton");
         Assert.True(game.StepUntilLoaded(SceneNames.MainMenu));
         Assert.Equal(1, exited);
@@ -153,6 +153,30 @@ public sealed class ChestTests
         Assert.Equal("alternate", game.Find<ChestButton>(Scene, "Canvas/Chest2").Reward!.id);
         Assert.False(game.Scenes.IsSceneOpen(SceneNames.MessagePopup));
         Assert.False(game.Runtime.FindObject(Scene + ":Canvas/TokenPanel")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_token_chest_the_service_cannot_pay_draws_its_alternative_from_the_whole_range_both_ends_included(bool top)
+    {
+        using var game = OpenChests(m =>
+        {
+            m.chestRewards = Rewards("zrb", "zrb", "zrb", "zrb", "zrb");
+            m.jackpotChances = [new GameRewardServerData("zrb", 1, 1, 1)];
+            ZRBManager.Instance!.testNoZRB = true; // the service answers with an empty budget
+        });
+        var alternative = RandomChestManager.Instance!.ZRBAlternativeReward;
+        Assert.True(alternative.minAmount < alternative.maxAmount);
+        var coins = Coins;
+
+        // Every draw from here on lands on one end of its range.
+        game.Runtime.Random.UseSource(new EndOfRange(top));
+        game.Click(Scene + ":Canvas/Chest3");
+        Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup, limitSeconds: 4f));
+
+        Assert.Equal(top ? alternative.maxAmount : alternative.minAmount, Coins - coins);
+        Assert.Empty(game.Log.Errors);
     }
 
     [Theory]
@@ -273,6 +297,14 @@ public sealed class ChestTests
         Assert.All(chests, c => Assert.False(c.Revealed));
         Assert.All(chests, c => Assert.Equal(string.Empty, c.chestText!.text));
         Assert.Equal(rewards.Select(r => r.id).Order(), chests.Select(c => c.Reward!.id).Order());
+    }
+
+    /// <summary>Raw draws at the bottom or the top of every range: a real draw of exactly 0 or exactly 1.</summary>
+    private sealed class EndOfRange(bool top) : Random
+    {
+        public override int Next(int minValue, int maxValue) => top ? Math.Max(minValue, maxValue - 1) : minValue;
+
+        public override double NextDouble() => top ? Math.BitDecrement(1.0) : 0.0;
     }
 
     private static int Coins => CurrencyManager.Instance!.GetCurrency(CurrencyType.Coins);

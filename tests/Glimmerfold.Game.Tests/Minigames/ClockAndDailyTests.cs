@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
@@ -84,6 +85,21 @@ public sealed class ClockAndDailyTests
         GameManager.RaiseTimerSetActive(true);
         game.Host.StepFrames(10);
         Assert.Equal("01:15", text.text);
+    }
+
+    [Fact]
+    public void A_clock_switched_off_and_on_again_still_starts_and_stops_with_the_run()
+    {
+        using var host = new HeadlessHost();
+        var clock = host.Runtime.CreateObject("Clock").AddComponent<ClockController>();
+        host.StepFrames(1);
+        clock.Enabled = false;
+        clock.Enabled = true;
+
+        GameManager.RaiseTimerSetActive(true);
+        Assert.True(clock.isOngoing);
+        GameManager.RaiseTimerSetActive(false);
+        Assert.False(clock.isOngoing);
     }
 
     [Theory]

@@ -28,7 +28,7 @@ public sealed class SpinWheelPhysicsTests
         var wheel = root.Transform.Find("Wheel")!.GameObject.GetComponent<SpinWheel>()!;
         var pointer = root.Transform.Find("Pointer")!.GameObject.GetComponent<WheelLock>()!;
         var stops = 0;
-        SpinWheel.OnWheelStop += () => stops++;
+        SpinWheel.OnWheelStop.Add(() => stops++);
         host.StepFrames(3);
         Assert.False(wheel.HasSpun);
 

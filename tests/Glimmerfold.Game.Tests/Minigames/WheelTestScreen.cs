@@ -9,7 +9,7 @@ namespace Glimmerfold.Game.Tests.Minigames;
 /// <summary>The booted game with the spin wheel screen open, and its parts by name.</summary>
 internal sealed class WheelTestScreen : IDisposable
 {
-    public const string Scene = WheelScenes.SpinWheel;
+    public const string Scene = WheelSceneNames.SpinWheel;
 
     private WheelTestScreen(GameTestHost game) => Game = game;
 

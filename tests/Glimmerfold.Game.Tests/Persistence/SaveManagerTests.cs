@@ -186,8 +186,8 @@ public sealed class SaveManagerTests : IDisposable
         var managers = host.Runtime.CreateObject("Managers");
         // Scene order deliberately differs from the hand-over order the store must keep.
         managers.AddComponent<OtherReceiver>().Calls = calls;
-        managers.AddComponent<LevelManager>().Calls = calls;
-        var currency = managers.AddComponent<CurrencyManager>();
+        managers.AddComponent<RecordingLevelReceiver>().Calls = calls;
+        var currency = managers.AddComponent<RecordingCurrencyReceiver>();
         currency.Calls = calls;
         currency.StartingCoins = startingCoins;
         managers.AddComponent<SaveManager>().disableSave = disableSave;

@@ -8,6 +8,55 @@ public sealed partial class CheckContentProgramTests
 {
     public CheckContentProgramTests(ITestOutputHelper output) => TestOutput.Use(output);
 
+    /// <summary>A designer's slip in one content file, and the one line the check must print for it.</summary>
+    public static TheoryData<string, string, string, string, string, string> WrongNames => new()
+    {
+        // The main menu's Store button opens a popup that is not there.
+        { "scenes/MainMenu.json", "\"OpenPopup\", \"arg\": \"Store\"", "\"OpenPopup\", \"arg\": \"Stor\"", "Canvas/StoreButton/Button.onClick[0].arg", "no popup \"Stor\"; nearest: Store", "content/scenes/MainMenu.json" },
+
+        // A coin plays a sound the sound table lacks.
+        { "templates/run/Coin.json", "\"collideAudio\": \"coin\"", "\"collideAudio\": \"coinn\"", "Coin/CollectObjectiveController.collideAudio", "no sound \"coinn\" in AudioDB; nearest: coin", "content/templates/run/Coin.json" },
+
+        // An item shows an icon the item manager's icon table lacks.
+        { "tables/economy/ItemDB.json", "\"iconId\": \"crownIcon\"", "\"iconId\": \"crownIcn\"", "ItemDatabase.data[4].iconId", "no item icon \"crownIcn\" in economy/ItemIconDB, the icon table the item manager reads; nearest: crownIcon", "content/tables/economy/ItemDB.json" },
+
+        // A button placed from a template that is not there.
+        { "scenes/MainMenu.json", "{ \"template\": \"ui/Button\", \"name\": \"StoreButton\"", "{ \"template\": \"ui/Buton\", \"name\": \"StoreButton\"", "Canvas/StoreButton", "no template \"ui/Buton\"; nearest: ui/Button", "content/scenes/MainMenu.json" },
+
+        // The endless mode opens a scene the content lacks.
+        { "scenes/_PersistentScene.json", "\"targetEndlessScene\": \"GameScene\"", "\"targetEndlessScene\": \"GameScen\"", "Managers/LevelManager.targetEndlessScene", "no scene \"GameScen\"; nearest: GameScene", "content/scenes/_PersistentScene.json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongNames))]
+    public void A_name_that_names_nothing_exits_1_with_one_line_at_its_file_and_path(string file, string from, string to, string path, string message, string displayFile)
+    {
+        using var copy = new ContentCopy();
+        copy.Replace(file, from, to);
+        using var run = new ProgramRun();
+
+        Assert.Equal(1, run.RunRaw("--check-content", "--content", copy.Root));
+
+        var line = Assert.Single(Lines(run.Stdout));
+        var parts = ProblemLine().Match(line);
+        Assert.True(parts.Success, line);
+        Assert.Equal(displayFile, parts.Groups["file"].Value);
+        Assert.Equal(path, parts.Groups["path"].Value);
+        Assert.StartsWith(message, parts.Groups["message"].Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Content_without_a_scene_the_boot_opens_is_reported_by_that_scene_s_name()
+    {
+        using var copy = new ContentCopy();
+        File.Delete(Path.Combine(copy.Root, "scenes", "MainMenu.json"));
+        using var run = new ProgramRun();
+
+        Assert.Equal(1, run.RunRaw("--check-content", "--content", copy.Root));
+
+        Assert.Contains("content/scenes/MainMenu.json: (file): missing: the boot opens the scene \"MainMenu\"", Lines(run.Stdout));
+    }
+
     [Fact]
     public void The_checkout_s_content_is_clean()
     {
@@ -19,16 +68,35 @@ public sealed partial class CheckContentProgramTests
     }
 
     [Fact]
+    public void The_samples_are_checked_beside_the_content_when_asked_and_their_problems_name_their_folder()
+    {
+        using var copy = new ContentCopy(withSamples: true);
+        copy.Edit("../content-samples/scenes/EngineShowcase.json", scene => scene["objects"]![0]!["components"]!.AsArray().Add(new System.Text.Json.Nodes.JsonObject { ["type"] = "NoSuchSampleType" }));
+        using var run = new ProgramRun();
+
+        // The shipped content alone does not look at the samples.
+        Assert.True(0 == run.RunRaw("--check-content", "--content", copy.Root), run.Stdout + run.Stderr);
+
+        run.Log.Expect("NoSuchSampleType");
+        Assert.Equal(1, run.RunRaw("--check-content", "--samples", "--content", copy.Root));
+        var line = Assert.Single(run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var parts = ProblemLine().Match(line);
+        Assert.True(parts.Success, line);
+        Assert.Equal("content-samples/scenes/EngineShowcase.json", parts.Groups["file"].Value);
+        Assert.Contains("NoSuchSampleType", parts.Groups["message"].Value);
+    }
+
+    [Fact]
     public void A_broken_table_reference_exits_1_with_a_file_path_message_line()
     {
         using var copy = new ContentCopy();
         copy.Edit("tables/IconDB.json", table => table["data"]![2]!["iconSprite"] = "icons/noSuchSprite");
         using var run = new ProgramRun();
-        run.Log.Expect("no sprite named icons/noSuchSprite");
+        run.Log.Expect("no sprite \"icons/noSuchSprite\"");
 
         Assert.Equal(1, run.RunRaw("--check-content", "--content", copy.Root));
 
-        var line = Assert.Single(run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var line = Assert.Single(Lines(run.Stdout));
         var parts = ProblemLine().Match(line);
         Assert.True(parts.Success, line);
         Assert.Equal("content/tables/IconDB.json", parts.Groups["file"].Value);
@@ -36,6 +104,8 @@ public sealed partial class CheckContentProgramTests
         Assert.Contains("icons/noSuchSprite", parts.Groups["message"].Value);
         Assert.Contains("1 problem", run.Stderr);
     }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     [GeneratedRegex("^(?<file>[^:]+): (?<path>[^:]+): (?<message>.+)$")]
     private static partial Regex ProblemLine();

@@ -10,7 +10,7 @@ public sealed class ParticleStressSceneTests
     [Fact]
     public void Ten_thousand_particles_stay_alive_once_the_first_ones_have_died()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = RepoPaths.Content });
+        using var host = new HeadlessHost(RepoPaths.WithSamples());
         host.Runtime.Scenes.LoadScene("ParticleStress");
         var systems = host.Runtime.FindObjectsOfType<ParticleSystem>();
         Assert.Equal(5, systems.Count);

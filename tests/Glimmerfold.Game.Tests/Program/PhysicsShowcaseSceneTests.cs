@@ -14,8 +14,7 @@ public sealed class PhysicsShowcaseSceneTests
     [Fact]
     public void An_explosion_bursts_sparks_at_the_point_spins_the_bobber_and_kicks_the_panel()
     {
-        ContentTypes.Register(typeof(ClickExplosion).Assembly);
-        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = RepoPaths.Content });
+        using var host = new HeadlessHost(RepoPaths.WithSamples());
         host.Runtime.Scenes.LoadScene("PhysicsShowcase");
         host.StepSeconds(5f);
 

@@ -17,6 +17,8 @@ public sealed class ProgramStartTests
         { "script is missing", ["--input-script", "{folder}/nope.txt"], "no input script file" },
         { "unknown key", ["--input-script", "{script:1.0 press NoSuchKey}"], "script.txt:1: unknown key \"NoSuchKey\"" },
         { "missing content", ["--content", "{folder}/no-content"], "no-content" },
+        { "a sample scene without --samples", ["--scene", "PhysicsStress"], "\"PhysicsStress\" is a sample scene, shown only with --samples" },
+        { "--samples with no samples beside the content", ["--content", "{folder}", "--samples"], "--samples needs the content-samples folder" },
     };
 
     [Theory]
@@ -34,15 +36,62 @@ public sealed class ProgramStartTests
         Assert.False(Directory.Exists(Path.Combine(run.Folder, "data")), what + " created the data folder");
     }
 
+    /// <summary>A folder that is no game's content, and the game's content with the main menu taken out.</summary>
+    public static TheoryData<string, string> UnbootableContent => new()
+    {
+        { "", "no scene \"_PersistentScene\", \"LoadingScreen\", \"MainMenu\"" },
+        { "MainMenu", "no scene \"MainMenu\" (" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnbootableContent))]
+    public void Content_the_boot_cannot_start_from_is_refused_with_one_line_before_the_data_folder_is_made(string removedScene, string message)
+    {
+        using var copy = removedScene.Length > 0 ? new ContentCopy() : null;
+        if (copy is not null)
+        {
+            File.Delete(Path.Combine(copy.Root, "scenes", removedScene + ".json"));
+        }
+
+        using var run = new ProgramRun();
+        var content = copy?.Root ?? "/etc";
+
+        Assert.Equal(2, run.RunRaw("--content", content, "--data-dir", Path.Combine(run.Folder, "data"), "--headless", "--seconds", "3", "--status"));
+
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot boot the game", line);
+        Assert.Contains(message, line);
+        Assert.Empty(run.Stdout);
+        Assert.False(Directory.Exists(Path.Combine(run.Folder, "data")), "the refusal created the data folder");
+    }
+
     [Fact]
-    public void An_unknown_scene_is_refused_with_the_scenes_that_can_be_shown()
+    public void An_unknown_scene_is_refused_with_the_scenes_that_can_be_shown_the_samples_only_when_loaded()
     {
         using var run = new ProgramRun();
+        string[] samples = ["EngineShowcase", "PhysicsShowcase", "PhysicsStress", "ListStress", "ParticleStress"];
 
         Assert.Equal(2, run.Run("--headless", "--scene", "NoSuchScene"));
         Assert.Contains("MainMenu", run.Stderr);
-        Assert.Contains("EngineShowcase", run.Stderr);
+        Assert.Contains("Level7", run.Stderr);
         Assert.DoesNotContain("LoadingScreen", run.Stderr);
+        Assert.All(samples, s => Assert.DoesNotContain(s, run.Stderr));
+
+        Assert.Equal(2, run.Run("--headless", "--samples", "--scene", "NoSuchScene"));
+        Assert.Contains("MainMenu", run.Stderr);
+        Assert.All(samples, s => Assert.Contains(s, run.Stderr));
+    }
+
+    [Fact]
+    public void The_stress_pile_is_shown_behind_the_samples_flag()
+    {
+        using var run = new ProgramRun();
+
+        Assert.Equal(0, run.Run("--headless", "--samples", "--scene", "PhysicsStress", "--seconds", "3", "--status"));
+
+        var status = run.Status();
+        Assert.Equal("PhysicsStress", status.GetProperty("scene").GetString());
+        Assert.Equal(0, status.GetProperty("errors").GetInt32());
     }
 
     [Fact]
@@ -86,6 +135,20 @@ public sealed class ProgramStartTests
         Assert.Contains("[info]  Player Loaded!", run.Stderr);
         Assert.Equal("{", run.Stdout.Trim()[..1]);
         Assert.Single(run.Stdout.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void A_folder_in_the_lock_file_s_place_is_named_as_such_not_as_a_permission_problem()
+    {
+        using var run = new ProgramRun();
+        var data = Path.Combine(run.Folder, "data");
+        Directory.CreateDirectory(Path.Combine(data, DataFolderLock.FileName));
+
+        Assert.Equal(2, run.Run("--headless", "--frames", "5", "--status"));
+        Assert.Contains($"the lock file {Path.Combine(data, DataFolderLock.FileName)} is a folder, not a file", run.Stderr);
+        Assert.DoesNotContain("permission denied", run.Stderr);
+        Assert.Empty(run.Stdout);
+        Assert.False(Directory.Exists(Path.Combine(data, "logs")));
     }
 
     [Fact]
@@ -138,6 +201,28 @@ public sealed class ProgramStartTests
         Assert.Equal(1, run.Run("--print-save", "playerData"));
         Assert.Contains("does not exist", run.Stderr);
         Assert.False(Directory.Exists(Path.Combine(run.Folder, "data")));
+    }
+
+    [Theory]
+    [InlineData("Infinity", null)]
+    [InlineData("-Infinity", null)]
+    [InlineData("NaN", null)]
+    [InlineData("1e40", null)] // past the float range: reads as an infinity
+    [InlineData("-3", null)] // no run's best is below the 0 every player starts from
+    [InlineData("12.5", 12.5f)]
+    public void A_best_score_that_is_no_finite_score_is_kept_aside_and_reads_as_none(string saved, float? best)
+    {
+        using var run = new ProgramRun();
+        var saves = Core.GameTestHost.SavesOf(Path.Combine(run.Folder, "data"));
+        Assert.True(saves.SaveData(saved, Game.Persistence.SaveKeys.Highscore, false, false));
+        var folder = Path.GetDirectoryName(saves.GetPath(Game.Persistence.SaveKeys.Highscore, false))!;
+
+        Assert.Equal(0, run.Run("--headless", "--seconds", "3", "--status"));
+        var status = run.Status();
+        Assert.Equal("MainMenu", status.GetProperty("scene").GetString());
+        Assert.Equal(best ?? 0f, status.GetProperty("bestScore").GetSingle());
+        Assert.Equal(best is null ? 1 : 0, Directory.GetFiles(folder, "highscore.sav.corrupt-*").Length);
+        Assert.Equal(best is null ? "0" : saved, saves.ReadText(Game.Persistence.SaveKeys.Highscore, false));
     }
 
     // "{folder}" is the run's own folder; "{script:LINE}" writes a one-line script there and names it.

@@ -3,7 +3,7 @@ using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
-/// <summary>The program run headless end to end on the showcase scenes, driven by input scripts.</summary>
+/// <summary>The program run headless end to end on the showcase scenes (loaded with --samples), driven by input scripts.</summary>
 public sealed class ShowcaseProgramTests
 {
     // The boot shows the loading screen first; the scripts act once the showcase is up.
@@ -23,7 +23,7 @@ public sealed class ShowcaseProgramTests
             "3.5 click EngineShowcase:ClickButton",
             $"4.0 expect-text EngineShowcase:ClickLabel \"{expected}\"");
 
-        Assert.Equal(exitCode, run.Run("--headless", "--scene", "EngineShowcase", "--input-script", script, "--status"));
+        Assert.Equal(exitCode, run.Run("--headless", "--samples", "--scene", "EngineShowcase", "--input-script", script, "--status"));
 
         var status = run.Status();
         Assert.Equal("EngineShowcase", status.GetProperty("scene").GetString());
@@ -55,7 +55,7 @@ public sealed class ShowcaseProgramTests
             "8.0 click PhysicsShowcase:Floor",
             "8.5 click PhysicsShowcase:Floor");
 
-        var code = run.Run("--headless", "--scene", "PhysicsShowcase", "--input-script", script, "--status");
+        var code = run.Run("--headless", "--samples", "--scene", "PhysicsShowcase", "--input-script", script, "--status");
 
         var status = run.Status();
         Assert.True(code == 0, "failed: " + string.Join("; ", status.GetProperty("failedExpectations").EnumerateArray()));

@@ -36,7 +36,7 @@ public sealed class TokenFaultTests
         world.SetFault("login", kind, status, delayMs: 2500);
         var results = new List<bool>();
         void Record(bool b) => results.Add(b);
-        ZRBManager.OnLogin += Record;
+        ZRBManager.OnLogin.Add(Record);
 
         world.OpenAccountScreen();
         world.Game.Click("ZRBLogin:Canvas/Panel/LoginButton");
@@ -98,7 +98,7 @@ public sealed class TokenFaultTests
         world.SetFault("reward", kind, status);
         var rewardsDone = 0;
         void Count() => rewardsDone++;
-        ZRBManager.OnRewardDone += Count;
+        ZRBManager.OnRewardDone.Add(Count);
 
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
         world.WaitFor(() => world.PopupHeader == ZRBManager.ClaimErrorHeader);

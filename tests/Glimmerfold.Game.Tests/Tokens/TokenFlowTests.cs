@@ -41,7 +41,7 @@ public sealed class TokenFlowTests
 
         var rewardsDone = 0;
         void Count() => rewardsDone++;
-        ZRBManager.OnRewardDone += Count;
+        ZRBManager.OnRewardDone.Add(Count);
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
         world.WaitFor(() => world.PopupHeader == ZRBLoginController.ClaimedHeader);
@@ -56,6 +56,27 @@ public sealed class TokenFlowTests
         Assert.Equal([(account!, 3d)], world.Server.Store.Ledger().Select(e => (e.AccountId, e.Amount)));
         Assert.Equal(1, rewardsDone);
         Assert.Equal(10000 - 3, world.Server.Store.Balance());
+        Assert.Empty(world.Game.Log.Errors);
+    }
+
+    [Fact]
+    public void Claim_with_nothing_unclaimed_asks_the_balance_then_sends_nothing_and_shows_no_error()
+    {
+        using var world = new TokenWorld();
+        world.LoginFromScreen();
+        Assert.Equal(0, world.Zrb.SavedZRB);
+        Assert.Null(world.Zrb.CurrBalance);
+        var spinner = world.Game.Runtime.FindObject("ZRBLogin:Canvas/Panel/Spinner")!;
+
+        world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
+        world.WaitFor(() => world.Zrb.CurrBalance is not null && !spinner.ActiveSelf);
+        world.StepFor(0.3);
+
+        // The screen's own check ends the claim quietly: no "Claim Error" that would invite another press.
+        Assert.False(world.Game.IsLoaded(SceneNames.MessagePopup));
+        Assert.False(world.Game.IsLoaded(SceneNames.NoZRB));
+        Assert.False(world.Zrb.IsRewardPending);
+        Assert.Empty(world.Server.Store.Ledger());
         Assert.Empty(world.Game.Log.Errors);
     }
 
@@ -139,7 +160,7 @@ public sealed class TokenFlowTests
         world.LoginFromScreen();
         var loginEvents = new List<bool>();
         void Record(bool b) => loginEvents.Add(b);
-        ZRBManager.OnLogin += Record;
+        ZRBManager.OnLogin.Add(Record);
 
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/LogoutButton");
         world.WaitFor(() => !world.Zrb.LoggedIn && !world.SpinnerOpen);

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;
@@ -65,12 +66,38 @@ public sealed class TokenWireTests
         // The device id arrives on the return from the wallet; that login reports through the event.
         var results = new List<bool>();
         void Record(bool b) => results.Add(b);
-        ZRBManager.OnLogin += Record;
+        ZRBManager.OnLogin.Add(Record);
         zrb.loginRequested = true;
         zrb.DeviceLogin(null);
         Assert.True(game.StepUntilAnswered(() => results.Count > 0 && game.IsLoaded(SceneNames.MessagePopup)));
         Assert.Equal([false], results);
         Assert.Equal(("Login Error", "E1 bad"), (game.Game.PopupData!.PopupHeaderText, game.Game.PopupData.PopupContentText));
+    }
+
+    [Theory]
+    [InlineData("{\"id\":\"\"}")]
+    [InlineData("{\"id\":null}")]
+    [InlineData("{}")]
+    public void A_login_answer_without_an_account_id_is_a_failed_login(string answer)
+    {
+        using var capture = new CaptureServer(_ => answer);
+        using var game = new GameTestHost();
+        game.Runtime.Services.Set<IWalletApp>(new DesktopWalletApp(_ => "dev"));
+        game.BootToMenu();
+        game.Log.Expect("ZRB: " + ZRBManager.NoAccountError);
+        var zrb = Boot(game, capture.Url);
+        var results = new List<bool>();
+        void Record(bool b) => results.Add(b);
+        ZRBManager.OnLogin.Add(Record);
+        zrb.loginRequested = true;
+        zrb.DeviceLogin(null); // the login itself goes out on the return from the wallet and reports through the event
+        Assert.True(game.StepUntilAnswered(() => results.Count > 0));
+        Assert.Equal([false], results);
+        Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup));
+        Assert.False(zrb.LoggedIn);
+        Assert.Equal((ZRBManager.LoginErrorHeader, ZRBManager.NoAccountError), (game.Game.PopupData!.PopupHeaderText, game.Game.PopupData.PopupContentText));
+        Assert.False(SaveManager.HasFile(SaveKeys.LoginDetails));
+        Assert.False(SaveManager.HasFile(SaveKeys.PhoneID));
     }
 
     [Fact]
@@ -89,7 +116,7 @@ public sealed class TokenWireTests
             zrb.GetZRBBalance((b, _) => balances.Add(b));
             var logins = new List<bool>();
             void Record(bool b) => logins.Add(b);
-            ZRBManager.OnLogin += Record;
+            ZRBManager.OnLogin.Add(Record);
             var loginAnswer = (ZRBServerResponse.Success, "");
             zrb.loginRequested = true;
             zrb.DeviceLogin((s, m) => loginAnswer = (s, m));

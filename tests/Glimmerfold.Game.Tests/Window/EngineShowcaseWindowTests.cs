@@ -104,7 +104,7 @@ public sealed class EngineShowcaseWindowTests(EngineShowcaseWindowTests.Showcase
             var shotPath = Path.Combine(folder.Folder, "shot.png");
             var data = Path.Combine(folder.Folder, "data");
             using var program = Desktop.StartProgram(
-                "--scene", "EngineShowcase", "--seconds", "10", "--screenshot", shotPath, "--input-script", script,
+                "--samples", "--scene", "EngineShowcase", "--seconds", "10", "--screenshot", shotPath, "--input-script", script,
                 "--data-dir", data, "--content", RepoPaths.Content, "--status");
             var window = Desktop.FindWindow();
 

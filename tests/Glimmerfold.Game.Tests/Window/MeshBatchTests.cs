@@ -79,8 +79,7 @@ public sealed class MeshBatchTests
 
     private static HeadlessHost LoadPile()
     {
-        ContentTypes.Register(typeof(ContactCounter).Assembly);
-        var host = new HeadlessHost(new RuntimeOptions { ContentRoot = RepoPaths.Content });
+        var host = new HeadlessHost(RepoPaths.WithSamples());
         host.Runtime.Scenes.LoadScene("PhysicsStress");
         host.StepSeconds(3f);
         return host;

@@ -31,7 +31,7 @@ public sealed class ParticleStressWindowTests
         using var layout = new SceneLayout("ParticleStress");
         var shotPath = Path.Combine(run.Folder, "field.png");
         using var program = Desktop.StartProgram(
-            "--scene", "ParticleStress", "--seconds", "5", "--screenshot", shotPath,
+            "--samples", "--scene", "ParticleStress", "--seconds", "5", "--screenshot", shotPath,
             "--data-dir", Path.Combine(run.Folder, "data"), "--content", RepoPaths.Content);
         var (exitCode, _, stderr) = Desktop.WaitForExit(program, TimeSpan.FromSeconds(90));
         Assert.True(exitCode == 0, $"exit {exitCode}: {stderr}");

@@ -37,7 +37,7 @@ public sealed class PhysicsShowcaseWindowTests
         var late = Path.Combine(run.Folder, "late.png");
         var script = run.Script($"7.0 screenshot \"{early}\"");
         using var program = Desktop.StartProgram(
-            "--scene", "PhysicsShowcase", "--seconds", "9", "--screenshot", late, "--input-script", script,
+            "--samples", "--scene", "PhysicsShowcase", "--seconds", "9", "--screenshot", late, "--input-script", script,
             "--data-dir", Path.Combine(run.Folder, "data"), "--content", RepoPaths.Content, "--status", "--frame-stats");
         var (exitCode, stdout, stderr) = Desktop.WaitForExit(program, TimeSpan.FromSeconds(90));
         Assert.True(exitCode == 0, $"exit {exitCode}: {stderr}");

@@ -18,7 +18,7 @@ internal sealed class SceneLayout : IDisposable
 
     public SceneLayout(string scene)
     {
-        host = new HeadlessHost(new RuntimeOptions { ContentRoot = RepoPaths.Content });
+        host = new HeadlessHost(RepoPaths.IsSample(scene) ? RepoPaths.WithSamples() : new RuntimeOptions { ContentRoot = RepoPaths.Content });
         host.Runtime.Scenes.LoadScene(scene);
         host.StepFrames(2);
     }

@@ -9,8 +9,17 @@ public sealed class JsonSyntaxCheck : IContentCheck
     public void Run(ContentCheckContext context)
     {
         var index = context.Index;
-        var owned = ReadElsewhere.Select(d => Path.Combine(index.Root, d) + Path.DirectorySeparatorChar).ToArray();
-        foreach (var file in Directory.EnumerateFiles(index.Root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var root in (string[])[index.Root, .. index.ExtraRoots])
+        {
+            Check(context, root);
+        }
+    }
+
+    private static void Check(ContentCheckContext context, string root)
+    {
+        var index = context.Index;
+        var owned = ReadElsewhere.Select(d => Path.Combine(root, d) + Path.DirectorySeparatorChar).ToArray();
+        foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             if (owned.Any(o => file.StartsWith(o, StringComparison.Ordinal)))
             {

@@ -9,7 +9,7 @@ public sealed class SceneLoadCheck : IContentCheck
     {
         foreach (var scene in context.Index.SceneNames.Order(StringComparer.Ordinal))
         {
-            context.InFreshHost(ContentCheckContext.SceneFile(scene), host =>
+            context.InFreshHost(context.SceneFile(scene), host =>
             {
                 // Checked before stepping: a scene may legitimately move on to another one as it starts.
                 var op = host.Runtime.Scenes.LoadScene(scene);

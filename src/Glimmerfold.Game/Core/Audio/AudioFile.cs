@@ -1,4 +1,5 @@
 using Glimmerfold.Engine.Assets;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Core.Audio;
@@ -7,6 +8,7 @@ public sealed class AudioFile : BaseData
 {
     public AudioClip? audioClip;
     public bool isLooping;
+    [ContentRef(ContentKind.MixerGroup)]
     public string mixerGroup = string.Empty;
     public float volume = 1f;
 

@@ -1,9 +1,9 @@
-using Glimmerfold.Game.Core;
+using Glimmerfold.Engine.Content;
 
 namespace Glimmerfold.Game.Core.Audio;
 
 /// <summary>Sound ids the code plays, each a record of the sound table (other ids come from designer fields).</summary>
-[ContentNames(ContentNameKind.AudioId)]
+[ContentNames(GameContentKind.Sound)]
 public static class AudioIds
 {
     /// <summary>The generic button press.</summary>

@@ -1,4 +1,5 @@
 using Glimmerfold.Engine.Audio;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Core;
 
@@ -19,7 +20,7 @@ public sealed class AudioManager : BaseManager<AudioManager>
 
     public static void ButtonSFX(string sfxId) => Instance?.PlayAudio(sfxId);
 
-    public void PlayAudio(string id)
+    public void PlayAudio([ContentRef(GameContentKind.Sound)] string id)
     {
         var file = audioDatabase?.GetFile(id);
         if (file is null)

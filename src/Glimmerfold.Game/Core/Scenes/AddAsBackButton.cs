@@ -38,9 +38,6 @@ public sealed class AddAsBackButton : Component
         }
 
         pushed = false;
-        if (!GameManager.IsShuttingDown)
-        {
-            GameManager.Instance?.RemoveBackButton();
-        }
+        GameManager.Live?.RemoveBackButton();
     }
 }

@@ -30,17 +30,7 @@ public sealed class LoadingScreenController : Component
         }
     }
 
-    protected override void OnEnable()
-    {
-        SceneController.OnProgress += UpdateText;
-        SceneController.Instance?.StartLoadingScreen();
-    }
+    protected override void Awake() => SceneController.OnProgress.ListenWhileEnabled(this, UpdateText);
 
-    protected override void OnDisable()
-    {
-        if (!SceneController.IsShuttingDown)
-        {
-            SceneController.OnProgress -= UpdateText;
-        }
-    }
+    protected override void OnEnable() => SceneController.Instance?.StartLoadingScreen();
 }

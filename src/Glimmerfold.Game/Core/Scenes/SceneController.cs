@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Scenes;
 using Glimmerfold.Engine.Sequences;
@@ -14,7 +15,7 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
     public const string LoadingScreenScene = SceneNames.LoadingScreen;
     public const string LoadingSpinnerScene = SceneNames.LoadingSpinnerScene;
 
-    private static readonly RuntimeEvent<float> OnProgressListeners = new();
+    private static readonly RuntimeEvent<float> OnProgressListeners = ManagerEvent<float>();
 
     public string currScene = string.Empty;
     public List<string> activeScenes = [];
@@ -31,11 +32,7 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
     private readonly HashSet<SceneLoadOperation> dropOnLoad = [];
 
     /// <summary>Progress of the boot load, 0..1.</summary>
-    public static event Action<float>? OnProgress
-    {
-        add => OnProgressListeners.Add(value);
-        remove => OnProgressListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<float>> OnProgress => OnProgressListeners;
 
     public string CurrScene => currScene;
 
@@ -107,7 +104,7 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
         activeScenes.Add(sceneName);
     }
 
-    public void CloseSceneAsync(string? sceneName)
+    public void CloseSceneAsync([ContentRef(GameContentKind.Popup)] string? sceneName)
     {
         if (string.IsNullOrEmpty(sceneName))
         {

@@ -1,9 +1,9 @@
-using Glimmerfold.Game.Core;
+using Glimmerfold.Engine.Content;
 
 namespace Glimmerfold.Game.Core.Scenes;
 
 /// <summary>The scenes the game's own code opens, closes or boots from, spelt as their files under content/scenes.</summary>
-[ContentNames(ContentNameKind.Scene)]
+[ContentNames(ContentKind.Scene)]
 public static class SceneNames
 {
     /// <summary>The boot scene holding the managers; reloaded as the single scene to restart the game.</summary>

@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Sequences;
@@ -38,6 +39,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
     public ItemData? retryItem;
 
     /// <summary>Catalogue id of the price item, used when <see cref="retryItem"/> is not set directly.</summary>
+    [ContentRef(GameContentKind.Item)]
     public string retryItemId = string.Empty;
     public Image? costIcon;
     public bool isCounting = true;
@@ -52,7 +54,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
 
     private float best;
 
-    public static float Highscore => SaveManager.HasFile(SaveKeys.Highscore) ? SaveManager.LoadFile<float>(SaveKeys.Highscore) : 0f;
+    public static float Highscore => BestScore.Read();
 
     /// <summary>Pays for a continue when the balance covers the price; refuses (with a log) when there is no price.</summary>
     public void ContinueWithCost()
@@ -200,7 +202,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
         }
 
         gameOverDisplay?.SetActive(false);
-        var score = ScoreManager.IsShuttingDown ? 0f : ScoreManager.Instance?.Score ?? 0f;
+        var score = ScoreManager.Live?.Score ?? 0f;
         StarsDisplay.ShowReached(stars, RequirementGoal.RunRating(Runtime)?.ScoreReqs, score);
 
         best = Highscore;

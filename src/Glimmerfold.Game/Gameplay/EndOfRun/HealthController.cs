@@ -16,6 +16,7 @@ public sealed class HealthController : ResourceController, IDamageable, IStatusS
     public Template? deathEffect;
     public Vector3 deathScale = Vector3.One;
     public float deathDelay = 1f;
+    [ContentRef(GameContentKind.Sound)]
     public string deathSoundId = string.Empty;
     public HealthEvent onDamaged = new();
     public GameManager? gameManager;
@@ -63,19 +64,9 @@ public sealed class HealthController : ResourceController, IDamageable, IStatusS
         onDamaged.Invoke(currVal);
     }
 
-    protected override void OnEnable()
-    {
-        gameManager = GameManager.Instance;
-        LevelManager.OnContinue += ResetHp;
-    }
+    protected override void Awake() => LevelManager.OnContinue.ListenWhileEnabled(this, ResetHp);
 
-    protected override void OnDisable()
-    {
-        if (!LevelManager.IsShuttingDown)
-        {
-            LevelManager.OnContinue -= ResetHp;
-        }
-    }
+    protected override void OnEnable() => gameManager = GameManager.Instance;
 
     private IEnumerator<Wait> DeathCR()
     {

@@ -23,15 +23,7 @@ public sealed class RunRecord : Component, IStatusSource
 
     protected override void Start() => bestScore = ContinueDisplay.Highscore;
 
-    protected override void OnEnable() => GameManager.OnGameEnd += OnGameEnd;
-
-    protected override void OnDisable()
-    {
-        if (!GameManager.IsShuttingDown)
-        {
-            GameManager.OnGameEnd -= OnGameEnd;
-        }
-    }
+    protected override void Awake() => GameManager.OnGameEnd.ListenWhileEnabled(this, OnGameEnd);
 
     private void OnGameEnd(bool isWin) => runResolved = true;
 }

@@ -36,7 +36,6 @@ public sealed class FrenzyHandler : Component
     public bool canGetFrenzy = true;
     public bool isFrenzyTime;
 
-    private bool subscribed;
     private bool reportedEmpty;
 
     /// <summary>The current stage, or null (logged once) when no stage is authored: the bar is then off.</summary>
@@ -83,6 +82,8 @@ public sealed class FrenzyHandler : Component
         StopParticles();
     }
 
+    protected override void Awake() => GameManager.OnGameEnd.ListenWhileEnabled(this, OnGameOver);
+
     protected override void Start()
     {
         if (frenzyFill is not null && willOverrideFillColor)
@@ -96,29 +97,12 @@ public sealed class FrenzyHandler : Component
             timerText.text = frenzyInactiveMsg;
         }
 
-        if (!subscribed)
-        {
-            subscribed = true;
-            GameManager.OnGameEnd += OnGameOver;
-        }
-
         RefreshBar();
     }
 
     protected override void OnDisable()
     {
-        if (GameManager.IsShuttingDown)
-        {
-            return;
-        }
-
-        if (subscribed)
-        {
-            subscribed = false;
-            GameManager.OnGameEnd -= OnGameOver;
-        }
-
-        if (frenzyTriggered > 0)
+        if (frenzyTriggered > 0 && !GameManager.IsShuttingDown)
         {
             Log.Info("Analytics event {0}: amount = {1}", FrenzyEvent, frenzyTriggered.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }

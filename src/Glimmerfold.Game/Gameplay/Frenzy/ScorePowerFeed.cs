@@ -10,19 +10,9 @@ public sealed class ScorePowerFeed : Component
 
     private float last;
 
-    protected override void OnEnable()
-    {
-        last = ScoreManager.IsShuttingDown ? 0f : ScoreManager.Instance?.Score ?? 0f;
-        ScoreManager.UpdatedScore += OnScore;
-    }
+    protected override void Awake() => ScoreManager.UpdatedScore.ListenWhileEnabled(this, OnScore);
 
-    protected override void OnDisable()
-    {
-        if (!ScoreManager.IsShuttingDown)
-        {
-            ScoreManager.UpdatedScore -= OnScore;
-        }
-    }
+    protected override void OnEnable() => last = ScoreManager.Live?.Score ?? 0f;
 
     private void OnScore(float score)
     {

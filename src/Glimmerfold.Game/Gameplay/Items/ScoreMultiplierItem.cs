@@ -11,9 +11,6 @@ public sealed class ScoreMultiplierItem : ItemEffect
     public override void Use()
     {
         base.Use();
-        if (!ScoreManager.IsShuttingDown)
-        {
-            ScoreManager.Instance?.SetScoreMultiplier(multiplier, duration);
-        }
+        ScoreManager.Live?.SetScoreMultiplier(multiplier, duration);
     }
 }

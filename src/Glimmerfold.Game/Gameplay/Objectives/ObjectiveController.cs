@@ -43,6 +43,7 @@ public abstract class ObjectiveController : Component, IPoolable
     public int scoreVal;
     public int damage = 1;
     public float bonusTriggerVal = 1f;
+    [ContentRef(GameContentKind.Sound)]
     public string collideAudio = string.Empty;
     public Template? deathEffect;
     public Vector3 deathScale = Vector3.One;
@@ -233,10 +234,10 @@ public abstract class ObjectiveController : Component, IPoolable
         BeginLife();
     }
 
-    protected override void OnEnable()
+    protected override void Awake()
     {
-        PlayerController.OnImmune += OnPlayerImmune;
-        ProgressiveSpawner.OnBonusTime += OnBonusTime;
+        PlayerController.OnImmune.ListenWhileEnabled(this, OnPlayerImmune);
+        ProgressiveSpawner.OnBonusTime.ListenWhileEnabled(this, OnBonusTime);
     }
 
     protected override void OnDisable()
@@ -246,8 +247,6 @@ public abstract class ObjectiveController : Component, IPoolable
             return;
         }
 
-        PlayerController.OnImmune -= OnPlayerImmune;
-        ProgressiveSpawner.OnBonusTime -= OnBonusTime;
         if (spawner.IsAlive())
         {
             spawner!.RemoveSpawned(GameObject);
@@ -313,7 +312,7 @@ public abstract class ObjectiveController : Component, IPoolable
 
     private void Touch(GameObject? other)
     {
-        if (ended || other is null || !other.CompareTag("Player"))
+        if (ended || other is null || !other.CompareTag(PlayerModelController.PlayerTag))
         {
             return;
         }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay.Player;
 using Glimmerfold.Game.Gameplay.Score;
@@ -12,10 +14,12 @@ namespace Glimmerfold.Game.Gameplay.Objectives;
 /// </summary>
 public sealed class VisualObjectiveController : ObjectiveController
 {
+    [ContentRef(GameContentKind.AvatarModel)]
     public string variantType = string.Empty;
     public AssetLoadType loadType = AssetLoadType.All;
     public bool isSwitcher;
     public Vector3 growthRate = new(0.1f, 0.1f, 0.1f);
+    [ContentRef(GameContentKind.AvatarModel)]
     public List<string> variants = [];
 
     public string VariantType => variantType;

@@ -35,11 +35,7 @@ public sealed class PlayerController : Component
     public bool isImmune;
     public bool wasHit;
 
-    public static event Action<bool>? OnImmune
-    {
-        add => OnImmuneListeners.Add(value);
-        remove => OnImmuneListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<bool>> OnImmune => OnImmuneListeners;
 
     public bool IsImmune => isImmune;
 
@@ -122,15 +118,7 @@ public sealed class PlayerController : Component
         return GameManager.Instance is null ? world : Utilities.ClampToScreen(world);
     }
 
-    protected override void OnEnable() => GameManager.OnPlayerActive += TogglePlayerActive;
-
-    protected override void OnDisable()
-    {
-        if (!GameManager.IsShuttingDown)
-        {
-            GameManager.OnPlayerActive -= TogglePlayerActive;
-        }
-    }
+    protected override void Awake() => GameManager.OnPlayerActive.ListenWhileEnabled(this, TogglePlayerActive);
 
     protected override void Start()
     {

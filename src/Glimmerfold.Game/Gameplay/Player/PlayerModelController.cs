@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Physics;
 using Glimmerfold.Engine.Rendering;
@@ -10,22 +11,20 @@ namespace Glimmerfold.Game.Gameplay.Player;
 /// <summary>Which model variant the avatar shows, and its capped growth.</summary>
 public sealed class PlayerModelController : Component
 {
+    [ContentRef(ContentKind.Tag)]
     public const string PlayerTag = "Player";
 
     private static readonly RuntimeEvent<string> OnVariantChangeListeners = new();
 
     public GameObject? asset;
+    [ContentRef(GameContentKind.AvatarModel)]
     public string variant = string.Empty;
     public Vector3 maxPlayerScale = new(5f, 5f, 5f);
     public MeshRenderer? assetMeshRenderer;
     public Collider? playerCollider;
     public ItemManager? itemManager;
 
-    public static event Action<string>? OnVariantChange
-    {
-        add => OnVariantChangeListeners.Add(value);
-        remove => OnVariantChangeListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<string>> OnVariantChange => OnVariantChangeListeners;
 
     public string Variant => variant;
 

@@ -1,6 +1,8 @@
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Physics;
 using Glimmerfold.Engine.Rendering;
+using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
 
 namespace Glimmerfold.Game.Gameplay.Player;
@@ -34,7 +36,7 @@ public sealed class PlayerModelSlot : Component
         Apply(data);
     }
 
-    public void SetSlotData(string id) => SetSlotData((itemManager ?? ItemManager.Instance)?.ModelSlotDB?.GetFile(id));
+    public void SetSlotData([ContentRef(GameContentKind.CosmeticPiece)] string id) => SetSlotData((itemManager ?? ItemManager.Instance)?.ModelSlotDB?.GetFile(id));
 
     /// <summary>An authoring aid: the piece as it sits now, as a slot record.</summary>
     public PlayerSlotData MakeSlotDataFromCurrent()
@@ -57,15 +59,7 @@ public sealed class PlayerModelSlot : Component
 
     public void IncreaseSlotScaleZ(float delta) => IncreaseAxis(2, delta);
 
-    protected override void OnEnable() => ItemManager.OnItemUpdated += GetNewModelSkinFromSlot;
-
-    protected override void OnDisable()
-    {
-        if (!ItemManager.IsShuttingDown)
-        {
-            ItemManager.OnItemUpdated -= GetNewModelSkinFromSlot;
-        }
-    }
+    protected override void Awake() => ItemManager.OnItemUpdated.ListenWhileEnabled(this, GetNewModelSkinFromSlot);
 
     protected override void Start()
     {

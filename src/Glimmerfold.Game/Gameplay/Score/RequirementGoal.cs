@@ -15,23 +15,15 @@ public sealed class RequirementGoal : Component
 
     /// <summary>The requirement the run on screen was played against: this level's, else the current one.</summary>
     public static LevelRating? RunRating(Runtime runtime) =>
-        runtime.FindObjectOfType<RequirementGoal>()?.Rating ?? (LevelManager.IsShuttingDown ? null : LevelManager.Instance?.CurrRatingReq);
+        runtime.FindObjectOfType<RequirementGoal>()?.Rating ?? LevelManager.Live?.CurrRatingReq;
 
-    protected override void Start() => Rating = LevelManager.IsShuttingDown ? null : LevelManager.Instance?.CurrRatingReq;
+    protected override void Start() => Rating = LevelManager.Live?.CurrRatingReq;
 
-    protected override void OnEnable() => ScoreManager.UpdatedScore += OnScore;
-
-    protected override void OnDisable()
-    {
-        if (!ScoreManager.IsShuttingDown)
-        {
-            ScoreManager.UpdatedScore -= OnScore;
-        }
-    }
+    protected override void Awake() => ScoreManager.UpdatedScore.ListenWhileEnabled(this, OnScore);
 
     private static void OnScore(float score)
     {
-        var levels = LevelManager.IsShuttingDown ? null : LevelManager.Instance;
+        var levels = LevelManager.Live;
         if (levels is not null && levels.GameStarted && levels.DidScoreReachLevelReq(ScoreManager.Truncate(score)))
         {
             ScoreManager.Instance?.ResolveScore();

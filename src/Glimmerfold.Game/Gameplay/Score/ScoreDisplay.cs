@@ -50,7 +50,7 @@ public sealed class ScoreDisplay : Component
                 text += "/" + currLevelRequirements!.FirstRequirement.ToString(CultureInfo.InvariantCulture);
             }
 
-            var levels = LevelManager.IsShuttingDown ? null : LevelManager.Instance;
+            var levels = LevelManager.Live;
             var reached = levels is not null && levels.DidScoreReachLevelReq(ScoreManager.Truncate(newScore));
             scoreText!.text = text;
             scoreText.color = reached ? colorOnReachRequirement : Color.White;
@@ -62,11 +62,12 @@ public sealed class ScoreDisplay : Component
         }
     }
 
+    protected override void Awake() => ScoreManager.UpdatedScore.ListenWhileEnabled(this, UpdateText);
+
     protected override void OnEnable()
     {
-        scoreManager = ScoreManager.IsShuttingDown ? null : ScoreManager.Instance;
-        currLevelRequirements = LevelManager.IsShuttingDown ? null : LevelManager.Instance?.CurrRatingReq;
-        ScoreManager.UpdatedScore += UpdateText;
+        scoreManager = ScoreManager.Live;
+        currLevelRequirements = LevelManager.Live?.CurrRatingReq;
         UpdateText(scoreManager?.Score ?? 0f);
     }
 
@@ -77,7 +78,6 @@ public sealed class ScoreDisplay : Component
             return;
         }
 
-        ScoreManager.UpdatedScore -= UpdateText;
         if (scoreManager.IsAlive())
         {
             scoreManager!.ResetScore();

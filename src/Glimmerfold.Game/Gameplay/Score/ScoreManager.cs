@@ -12,8 +12,8 @@ namespace Glimmerfold.Game.Gameplay.Score;
 /// </summary>
 public sealed class ScoreManager : BaseManager<ScoreManager>, IStatusSource
 {
-    private static readonly RuntimeEvent<float> UpdatedScoreListeners = new();
-    private static readonly RuntimeEvent<int> UpdatedStreakListeners = new();
+    private static readonly RuntimeEvent<float> UpdatedScoreListeners = ManagerEvent<float>();
+    private static readonly RuntimeEvent<int> UpdatedStreakListeners = ManagerEvent<int>();
 
     public float score;
     public float scoreMult = 1f;
@@ -29,17 +29,9 @@ public sealed class ScoreManager : BaseManager<ScoreManager>, IStatusSource
     /// <summary>Set when a run ends; kept for the record, nothing reads it.</summary>
     public bool runEnded;
 
-    public static event Action<float>? UpdatedScore
-    {
-        add => UpdatedScoreListeners.Add(value);
-        remove => UpdatedScoreListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<float>> UpdatedScore => UpdatedScoreListeners;
 
-    public static event Action<int>? UpdatedStreak
-    {
-        add => UpdatedStreakListeners.Add(value);
-        remove => UpdatedStreakListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<int>> UpdatedStreak => UpdatedStreakListeners;
 
     public float Score => score;
 
@@ -93,10 +85,7 @@ public sealed class ScoreManager : BaseManager<ScoreManager>, IStatusSource
             return;
         }
 
-        if (!GameManager.IsShuttingDown)
-        {
-            GameManager.Instance?.ResolveGame(isWin);
-        }
+        GameManager.Live?.ResolveGame(isWin);
     }
 
     public void ResetScore()
@@ -148,37 +137,21 @@ public sealed class ScoreManager : BaseManager<ScoreManager>, IStatusSource
         base.Awake();
         currStreak = streakCountStart;
         levelManager = LevelManager.Instance;
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        LevelManager.OnGameEnd += MarkRunEnded;
-    }
-
-    protected override void OnDisable()
-    {
-        if (!LevelManager.IsShuttingDown)
-        {
-            LevelManager.OnGameEnd -= MarkRunEnded;
-        }
+        LevelManager.OnGameEnd.ListenWhileEnabled(this, MarkRunEnded);
     }
 
     private static void Pay(CurrencyType currencyType, int amount)
     {
-        if (!CurrencyManager.IsShuttingDown)
-        {
-            CurrencyManager.Instance?.UpdateCurrency(currencyType, amount);
-        }
+        CurrencyManager.Live?.UpdateCurrency(currencyType, amount);
     }
 
     private LevelManager? Levels
     {
         get
         {
-            if (!levelManager.IsAlive() && !LevelManager.IsShuttingDown)
+            if (!levelManager.IsAlive())
             {
-                levelManager = LevelManager.Instance;
+                levelManager = LevelManager.Live;
             }
 
             return levelManager.IsAlive() ? levelManager : null;

@@ -37,7 +37,7 @@ public sealed class StarsDisplay : Component
 
     protected override void Start()
     {
-        var score = ScoreManager.IsShuttingDown ? 0f : ScoreManager.Instance?.Score ?? 0f;
+        var score = ScoreManager.Live?.Score ?? 0f;
         ShowReached(stars, RequirementGoal.RunRating(Runtime)?.ScoreReqs, score);
     }
 }

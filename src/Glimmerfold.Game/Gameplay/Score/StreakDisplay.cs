@@ -31,26 +31,13 @@ public sealed class StreakDisplay : Component
         return showValue ? valuePrefix + streak.ToString(CultureInfo.InvariantCulture) + valueSuffix : valuePrefix + valueSuffix;
     }
 
-    protected override void OnEnable()
+    protected override void Awake()
     {
-        ScoreManager.UpdatedStreak += ShowStreak;
-        GameManager.OnGameEnd += HideOnGameEnd;
-        var manager = ScoreManager.IsShuttingDown ? null : ScoreManager.Instance;
-        ShowStreak(manager?.CurrStreak ?? 0);
+        ScoreManager.UpdatedStreak.ListenWhileEnabled(this, ShowStreak);
+        GameManager.OnGameEnd.ListenWhileEnabled(this, HideOnGameEnd);
     }
 
-    protected override void OnDisable()
-    {
-        if (!ScoreManager.IsShuttingDown)
-        {
-            ScoreManager.UpdatedStreak -= ShowStreak;
-        }
-
-        if (!GameManager.IsShuttingDown)
-        {
-            GameManager.OnGameEnd -= HideOnGameEnd;
-        }
-    }
+    protected override void OnEnable() => ShowStreak(ScoreManager.Live?.CurrStreak ?? 0);
 
     private void ShowStreak(int streak)
     {

@@ -10,15 +10,7 @@ public sealed class StreakHandler : Component
 {
     public List<StreakEvent> streakEvents = [];
 
-    protected override void OnEnable() => ScoreManager.UpdatedStreak += HandleStreak;
-
-    protected override void OnDisable()
-    {
-        if (!ScoreManager.IsShuttingDown)
-        {
-            ScoreManager.UpdatedStreak -= HandleStreak;
-        }
-    }
+    protected override void Awake() => ScoreManager.UpdatedStreak.ListenWhileEnabled(this, HandleStreak);
 
     private void HandleStreak(int streak)
     {

@@ -40,6 +40,7 @@ public sealed class ProgressiveSpawner : Component
     public float bonusTime = 10f;
     public float bonusBatchDelay = 0.2f;
     public int bonusSpawnCount = 10;
+    [ContentRef(GameContentKind.AvatarModel)]
     public List<string> variants = [];
 
     public bool willSpawn;
@@ -57,11 +58,7 @@ public sealed class ProgressiveSpawner : Component
     private Sequence? spawnCR;
     private Sequence? bonusCR;
 
-    public static event Action<bool>? OnBonusTime
-    {
-        add => OnBonusTimeListeners.Add(value);
-        remove => OnBonusTimeListeners.Remove(value);
-    }
+    public static RuntimeListeners<Action<bool>> OnBonusTime => OnBonusTimeListeners;
 
     public List<string> Variants => variants;
 
@@ -332,6 +329,14 @@ public sealed class ProgressiveSpawner : Component
         return true;
     }
 
+    protected override void Awake()
+    {
+        GameManager.OnSpawnActive.ListenWhileEnabled(this, ToggleSpawnAndKillAll);
+        GameManager.OnGameEnd.ListenWhileEnabled(this, OnGameOver);
+        PlayerController.OnImmune.ListenWhileEnabled(this, OnPlayerImmune);
+        LevelManager.OnGameEnd.ListenWhileEnabled(this, SpawnEnd);
+    }
+
     protected override void Start()
     {
         spawnListCopy.Clear();
@@ -352,30 +357,6 @@ public sealed class ProgressiveSpawner : Component
         currLevel = 0;
         currMaxSpawnCount = minBatchSpawnCount;
         currBatchDelayRange = maxBatchDelay;
-    }
-
-    protected override void OnEnable()
-    {
-        GameManager.OnSpawnActive += ToggleSpawnAndKillAll;
-        GameManager.OnGameEnd += OnGameOver;
-        PlayerController.OnImmune += OnPlayerImmune;
-        LevelManager.OnGameEnd += SpawnEnd;
-    }
-
-    protected override void OnDisable()
-    {
-        if (GameManager.IsShuttingDown)
-        {
-            return;
-        }
-
-        GameManager.OnSpawnActive -= ToggleSpawnAndKillAll;
-        GameManager.OnGameEnd -= OnGameOver;
-        if (!LevelManager.IsShuttingDown)
-        {
-            PlayerController.OnImmune -= OnPlayerImmune;
-            LevelManager.OnGameEnd -= SpawnEnd;
-        }
     }
 
     protected override void OnDestroy() => isDestroyed = true;

@@ -3,8 +3,8 @@ using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
-/// <summary>Stands in for the level manager, the second receiver of the player record.</summary>
-internal sealed class LevelManager : Component, IPlayerSaveReceiver
+/// <summary>Records what it is handed in the level manager's place, the second receiver of the player record.</summary>
+internal sealed class RecordingLevelReceiver : Component, IPlayerSaveReceiver
 {
     public List<string> Calls { get; set; } = [];
 

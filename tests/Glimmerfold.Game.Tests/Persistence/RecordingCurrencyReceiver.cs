@@ -3,8 +3,8 @@ using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
-/// <summary>Stands in for the currency manager, the first receiver of the player record.</summary>
-internal sealed class CurrencyManager : Component, IPlayerSaveReceiver, INewPlayerCurrency
+/// <summary>Records what it is handed in the currency manager's place, the first receiver of the player record.</summary>
+internal sealed class RecordingCurrencyReceiver : Component, IPlayerSaveReceiver, INewPlayerCurrency
 {
     public List<string> Calls { get; set; } = [];
 
