@@ -5,6 +5,7 @@ using Glimmerfold.Engine.Sequences;
 
 namespace Glimmerfold.Engine.Tests.Scenes;
 
+[Collection(AllocationCollection.Name)]
 public sealed class SceneTests : IDisposable
 {
     private readonly HeadlessHost host = new();

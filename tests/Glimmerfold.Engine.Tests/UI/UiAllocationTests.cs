@@ -3,6 +3,7 @@ using Glimmerfold.Engine.UI;
 
 namespace Glimmerfold.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public class UiAllocationTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Tests.Core;
 
+[Collection(AllocationCollection.Name)]
 public sealed class ListenWhileEnabledTests
 {
     /// <summary>

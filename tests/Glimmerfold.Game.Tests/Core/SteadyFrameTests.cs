@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Glimmerfold.Game.Tests.Core;
 
 /// <summary>The frame loop of real game screens must not allocate once they stand still.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyFrameTests
 {
     public SteadyFrameTests(ITestOutputHelper output) => TestOutput.Use(output);
