@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
 using System.Text.Json;
@@ -17,6 +18,14 @@ internal sealed class TokenEndpoints(ServerCredentials credentials, TokenStore s
 {
     public const string KeyHeader = "key";
     public const string SecretHeader = "secret";
+
+    /// <summary>Names one reward attempt: a repeat with the same key for the same account is answered, not paid.</summary>
+    public const string IdempotencyHeader = "Idempotency-Key";
+
+    // The paid answer of each (account, key), so a repeat after a lost answer gets the first outcome and pays
+    // nothing. Concurrent repeats share one payout. Kept while the server runs: a refused attempt is forgotten,
+    // so its repeat may pay once the budget allows.
+    private readonly ConcurrentDictionary<(string Account, string Key), Lazy<Task<string?>>> paidByKey = new();
 
     public static void Map(IEndpointRouteBuilder routes, TokenEndpoints endpoints)
     {
@@ -98,14 +107,42 @@ internal sealed class TokenEndpoints(ServerCredentials credentials, TokenStore s
             return;
         }
 
-        var outcome = await store.PayAsync(userId, amount);
-        if (!outcome.Paid)
+        var key = ctx.Request.Headers[IdempotencyHeader].FirstOrDefault();
+        if (key is not null && (key.Length is 0 or > 128 || !key.All(c => c is > ' ' and < (char)127)))
+        {
+            await ErrorAsync(ctx, StatusCodes.Status400BadRequest, "E400", "Idempotency-Key must be 1 to 128 visible ASCII characters");
+            return;
+        }
+
+        string? answer;
+        if (key is null)
+        {
+            answer = await PayAsync(userId, amount);
+        }
+        else
+        {
+            var entry = paidByKey.GetOrAdd((userId, key), _ => new Lazy<Task<string?>>(() => PayAsync(userId, amount)));
+            answer = await entry.Value;
+            if (answer is null)
+            {
+                paidByKey.TryRemove(KeyValuePair.Create((userId, key), entry));
+            }
+        }
+
+        if (answer is null)
         {
             await ErrorAsync(ctx, StatusCodes.Status200OK, "E_BUDGET", "not enough budget left");
             return;
         }
 
-        await JsonAsync(ctx, new { ledger_id = outcome.LedgerId, paid = amount, remaining = outcome.Remaining });
+        await WriteAsync(ctx, StatusCodes.Status200OK, answer);
+    }
+
+    /// <summary>Pays once and gives the success body, or null when the budget does not allow it.</summary>
+    private async Task<string?> PayAsync(string userId, double amount)
+    {
+        var outcome = await store.PayAsync(userId, amount);
+        return outcome.Paid ? JsonSerializer.Serialize(new { ledger_id = outcome.LedgerId, paid = amount, remaining = outcome.Remaining }) : null;
     }
 
     private async Task TrackAsync(HttpContext ctx)

@@ -116,6 +116,42 @@ public sealed class TokenServerTests
     }
 
     [Fact]
+    public async Task A_reward_repeated_with_its_idempotency_key_gets_the_first_answer_and_pays_nothing_more()
+    {
+        await using var f = await ServerFixture.StartAsync(budget: 100);
+        var body = $$"""{"user_id":"{{f.AccountOfPrelinkedDevice()}}","reward":2}""";
+
+        async Task<(int Status, string Body)> Reward(string? key)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/endpoints/reward") { Content = new ByteArrayContent(System.Text.Encoding.UTF8.GetBytes(body)) };
+            request.Headers.TryAddWithoutValidation("key", f.Credentials.PartnerKey);
+            request.Headers.TryAddWithoutValidation("secret", f.Credentials.ClientSecret);
+            if (key is not null)
+            {
+                request.Headers.TryAddWithoutValidation(TokenEndpoints.IdempotencyHeader, key);
+            }
+
+            using var response = await f.Http.SendAsync(request);
+            return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+        }
+
+        // Repeats of one attempt, some of them at the same time, pay once and all read the same answer.
+        var first = await Reward("attempt-1");
+        var repeats = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => Reward("attempt-1")));
+        Assert.Equal(200, first.Status);
+        Assert.All(repeats, r => Assert.Equal(first, r));
+        Assert.Single(f.Server.Store.Ledger());
+
+        // Another key, or none, is another reward; a key that is no key is refused and pays nothing.
+        Assert.Equal(200, (await Reward("attempt-2")).Status);
+        Assert.Equal(200, (await Reward(null)).Status);
+        var bad = await Reward(new string('k', 129));
+        Assert.Equal(400, bad.Status);
+        Assert.Equal(3, f.Server.Store.Ledger().Count);
+        Assert.Equal(94, f.Server.Store.Balance());
+    }
+
+    [Fact]
     public async Task A_restart_keeps_the_ledger_the_budget_the_devices_and_the_credentials()
     {
         await using var f = await ServerFixture.StartAsync(budget: 50);

@@ -166,6 +166,19 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
         }
     }
 
+    /// <summary>
+    /// Takes this button's newest entry off the stack, wherever it is: a popup that closes after a newer one
+    /// opened (a spinner under a message) must not take the newer one's button with it.
+    /// </summary>
+    public void RemoveBackButton(Button btn)
+    {
+        var at = backButtons.LastIndexOf(btn);
+        if (at >= 0)
+        {
+            backButtons.RemoveAt(at);
+        }
+    }
+
     public void SetMsgPopup(string header, string content, string iconId)
     {
         popupData = new MessagePopupData(header, content, iconId);

@@ -13,14 +13,21 @@ namespace Glimmerfold.Game.Menus;
 
 /// <summary>
 /// The main menu's read-outs: the high score and the badges that say something waits behind a button (a spin on
-/// the wheel, something to buy in the store, tokens to log in for or to claim). A badge whose manager is not
-/// loaded is left as authored, so the rest of the menu still shows.
+/// the wheel, something to buy in the store, tokens to log in for or to claim, a daily reward due, with the time
+/// to the next one on the daily button). A badge whose manager is not loaded is left as authored, so the rest of
+/// the menu still shows.
 /// </summary>
 public sealed class MainMenuController : Component
 {
     public GameObject? wheelNotif;
     public GameObject? storeNotif;
     public GameObject? loggedOffNotif;
+
+    /// <summary>Shown while a daily reward is due.</summary>
+    public GameObject? dailyNotif;
+
+    /// <summary>The daily button's label: its authored text while a reward is due, else the time to the next.</summary>
+    public Text? dailyText;
     public Text? highScoreText;
 
     /// <summary>
@@ -32,12 +39,17 @@ public sealed class MainMenuController : Component
     public ItemManager? itemManager;
     public SceneController? sceneController;
 
+    private string dailyLabel = string.Empty;
+    private long dailySecond = long.MinValue; // the shown second, doubled, plus one while the badge is on
+
     public void UpdateDisplay()
     {
         UpdateWheelBadge();
         UpdateHighScore();
         UpdateStoreBadge();
         UpdateLoginBadge();
+        dailySecond = long.MinValue;
+        UpdateDailyBadge();
     }
 
     protected override void Awake()
@@ -53,6 +65,45 @@ public sealed class MainMenuController : Component
         ZRBManager.OnRewardDone.ListenWhileEnabled(this, UpdateDisplay);
         ItemManager.OnItemUpdated.ListenWhileEnabled(this, UpdateDisplay);
         UpdateDisplay();
+    }
+
+    protected override void Update() => UpdateDailyBadge();
+
+    /// <summary>Read once a second: the badge and the label change only when the second does.</summary>
+    private void UpdateDailyBadge()
+    {
+        if (ZRBManager.Live is not { } tokens)
+        {
+            return;
+        }
+
+        var left = tokens.UntilNextDaily;
+        var second = (long)left.TotalSeconds;
+        var due = second == 0 && tokens.DailyDue;
+
+        // Nothing can be paid without the service, so nothing is announced either.
+        var announce = due && tokens.ServiceAvailable;
+        var state = (second * 2) + (announce ? 1 : 0);
+        if (state == dailySecond)
+        {
+            return;
+        }
+
+        dailySecond = state;
+        if (dailyNotif.IsAlive())
+        {
+            dailyNotif!.SetActive(announce);
+        }
+
+        if (dailyText.IsAlive())
+        {
+            if (dailyLabel.Length == 0)
+            {
+                dailyLabel = dailyText!.text;
+            }
+
+            dailyText!.text = due || second == 0 ? dailyLabel : TimeSpan.FromSeconds(second).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+        }
     }
 
     private void UpdateWheelBadge()

@@ -15,7 +15,7 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
     public const string PlayerDataKey = SaveKeys.PlayerData;
 
     /// <summary>Saves whose values are login data: they are never logged and never shown.</summary>
-    public static readonly IReadOnlySet<string> SensitiveKeys = new HashSet<string>(StringComparer.Ordinal) { SaveKeys.PhoneID, SaveKeys.LoginDetails };
+    public static readonly IReadOnlySet<string> SensitiveKeys = new HashSet<string>(StringComparer.Ordinal) { SaveKeys.PhoneID, SaveKeys.LoginDetails, SaveKeys.UnclaimedZRB };
 
     // The store and record belong to one runtime; a new runtime (a test, a new host) starts without them.
     private static readonly RuntimeScoped<SaveState> States = new(static runtime => new SaveState(runtime));

@@ -24,4 +24,10 @@ public static class GamePlatform
     public static ILinkOpener Links(Runtime runtime) => runtime.Services.GetOrAdd<ILinkOpener>(static () => new DesktopLinkOpener());
 
     public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(static () => new InertAdService());
+
+    /// <summary>
+    /// The device's wall clock and time zone, for dates that must mean the same after a restart (an expiry, a
+    /// calendar day). The economy's in-session clock starts afresh at every launch and cannot serve for them.
+    /// </summary>
+    public static TimeProvider Clock(Runtime runtime) => runtime.Services.GetOrAdd<TimeProvider>(static () => TimeProvider.System);
 }
