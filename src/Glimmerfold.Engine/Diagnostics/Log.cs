@@ -24,6 +24,22 @@ public static class Log
         "): write it inside a runtime, or open Log.To(sinks) around the code that runs without one");
 
     /// <summary>
+    /// Writes the line where <see cref="Write"/> would, or, where no runtime is current and no scope is open, drops
+    /// it and returns false: for background work that may outlive the runtime it worked for (a writer finishing
+    /// after its game has gone), whose lines then have no reader left. Everything else uses <see cref="Write"/>.
+    /// </summary>
+    public static bool TryWrite(LogLevel level, string format, params object?[] args)
+    {
+        if (Runtime.Current is null && Scoped.Value is null)
+        {
+            return false;
+        }
+
+        Write(level, format, args);
+        return true;
+    }
+
+    /// <summary>
     /// Sends the lines written where no runtime is current to <paramref name="sinks"/> until the scope ends, on this
     /// thread and in the tasks started from it. Lines written while a runtime is current still go to its sinks.
     /// </summary>

@@ -143,10 +143,15 @@ public sealed class StoreController : Component
 
         if (currency.HasEnoughCurrency(item.costType, item.cost))
         {
-            // The purchase's own save below writes the piece's equipment too.
-            Wear(items, item, savePiece: false);
-            currency.UpdateCurrency(item.costType, -item.cost);
-            items.AddPurchasedItem(item.ID, true);
+            // One unit on disk: after a crash the player has both the item and the spend, or neither. The
+            // purchase's own save below writes the piece's equipment too.
+            using (SaveManager.BeginPurchase())
+            {
+                Wear(items, item, savePiece: false);
+                currency.UpdateCurrency(item.costType, -item.cost);
+                items.AddPurchasedItem(item.ID, true);
+            }
+
             SetActive(confirmDisplay, false);
         }
         else
@@ -387,11 +392,15 @@ public sealed class StoreController : Component
     /// </summary>
     public static void PayForBrokenBank(int cost, CurrencyType costType)
     {
-        CurrencyManager.Live?.UpdateCurrency(costType, -cost);
-        ItemManager.Live?.ClaimZRBBank();
+        // The price and the broken bank are one unit on disk, like every purchase.
+        using (SaveManager.BeginPurchase())
+        {
+            CurrencyManager.Live?.UpdateCurrency(costType, -cost);
+            ItemManager.Live?.ClaimZRBBank();
+            SaveManager.SavePlayerData(false);
+        }
 
         // The analytics event "buyTokens" with the amount would go to the remote event log; that log is an inert seam.
-        SaveManager.SavePlayerData(false);
     }
 
     // The price was spent by the token client as the payment settled; what is left is to show it.

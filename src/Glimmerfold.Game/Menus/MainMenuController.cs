@@ -5,6 +5,7 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay.Score;
+using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tokens;
@@ -14,8 +15,8 @@ namespace Glimmerfold.Game.Menus;
 /// <summary>
 /// The main menu's read-outs: the high score and the badges that say something waits behind a button (a spin on
 /// the wheel, something to buy in the store, tokens to log in for or to claim, a daily reward due, with the time
-/// to the next one on the daily button). A badge whose manager is not loaded is left as authored, so the rest of
-/// the menu still shows.
+/// to the next one on the daily button), and the Endless entry, offered once enough levels are won. A badge whose
+/// manager is not loaded is left as authored, so the rest of the menu still shows.
 /// </summary>
 public sealed class MainMenuController : Component
 {
@@ -29,6 +30,9 @@ public sealed class MainMenuController : Component
     /// <summary>The daily button's label: its authored text while a reward is due, else the time to the next.</summary>
     public Text? dailyText;
     public Text? highScoreText;
+
+    /// <summary>The Endless entry: shown once the level manager says endless mode is unlocked.</summary>
+    public GameObject? endlessEntry;
 
     /// <summary>
     /// The piggy bank's store item; without it the store badge is not shown or hidden. A scene may name it by id
@@ -48,6 +52,7 @@ public sealed class MainMenuController : Component
         UpdateHighScore();
         UpdateStoreBadge();
         UpdateLoginBadge();
+        UpdateEndlessEntry();
         dailySecond = long.MinValue;
         UpdateDailyBadge();
     }
@@ -157,6 +162,14 @@ public sealed class MainMenuController : Component
         }
 
         storeNotif!.SetActive(currency.HasEnoughCurrency(zrbBank.CostType, zrbBank.Cost) || items.HasBuyableItem());
+    }
+
+    private void UpdateEndlessEntry()
+    {
+        if (endlessEntry.IsAlive() && LevelManager.Live is { } levels)
+        {
+            endlessEntry!.SetActive(levels.IsEndlessUnlocked);
+        }
     }
 
     private void UpdateLoginBadge()

@@ -869,6 +869,9 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
         attempt.user_id = accountId!.id;
         unsettled.Add(attempt);
         SaveTokens();
+
+        // Saves are written off the frame: the attempt is waited onto the disk before the request can pay.
+        SaveManager.FinishWrites();
         Dispatch(attempt, requestComplete, recheck: false);
     }
 
@@ -969,11 +972,13 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     }
 
     /// <summary>
-    /// Paid: the attempt leaves the save first, with what it records (the daily day), so a crash after this
-    /// line can never pay for the same tokens twice; then what the payment buys happens.
+    /// Paid: the attempt leaves the save, with what it records (the daily day), and what the payment buys happens
+    /// (a bank's price is spent), all as one unit on disk. After a crash both are there or neither, and then the
+    /// attempt is still unsettled and is settled once, so the same tokens are never paid or charged twice.
     /// </summary>
     private void SettlePaid(ZRBRewardAttempt attempt)
     {
+        using var unit = SaveManager.BeginPurchase();
         unsettled.Remove(attempt);
         if (attempt.kind == ZRBRewardKind.Daily)
         {

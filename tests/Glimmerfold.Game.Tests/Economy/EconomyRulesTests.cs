@@ -223,6 +223,7 @@ public sealed class EconomyRulesTests
 
             var saves = GameTestHost.SavesOf(dataDir);
             Assert.True(saves.SaveData(text, SaveKeys.PlayerInventory, false, false));
+            Assert.True(saves.Flush());
             var path = saves.GetPath(SaveKeys.PlayerInventory, false)!;
             var written = File.ReadAllBytes(path);
 

@@ -51,6 +51,7 @@ public sealed class SaveStoreTests : IDisposable
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Assert.True(Save(value, "v"));
+        Assert.True(store.Flush());
 
         Assert.Equal(expectedText, IndependentCipher.Decrypt(File.ReadAllBytes(SavePath("v"))));
     }
@@ -90,6 +91,7 @@ public sealed class SaveStoreTests : IDisposable
     {
         const string Json = "{ \"spawn\" : [1, 2] }";
         store.SaveData(Json, "editorSpawnData", true, true);
+        Assert.True(store.Flush());
 
         Assert.True(File.Exists(Path.Combine(root, "appdata", "EditorData", "editorSpawnData.sav")));
         Assert.Equal(Json, store.LoadFile<string>("editorSpawnData", true, true));
@@ -129,6 +131,7 @@ public sealed class SaveStoreTests : IDisposable
                 break;
             case "truncated":
                 store.SaveData(new PlayerSave { coins = 1234567, savedLevel = 89 }, "x", false, false);
+                store.Flush();
                 var full = File.ReadAllBytes(path);
                 File.WriteAllBytes(path, full[..^5]);
                 break;
@@ -184,6 +187,7 @@ public sealed class SaveStoreTests : IDisposable
     public void Value_that_cannot_be_encrypted_keeps_the_previous_file()
     {
         store.SaveData("kept", "x", false, false);
+        store.Flush();
         var before = File.ReadAllBytes(SavePath("x"));
 
         Assert.False(store.SaveData(string.Empty, "x", false, false));

@@ -55,9 +55,11 @@ public sealed class TokenFaultTests
     [MemberData(nameof(Faults))]
     public void A_failing_balance_answers_once_with_zero_and_a_message_and_the_claim_pays_nothing(FaultKind kind, int status)
     {
-        using var world = new TokenWorld(loginTimeout: 1);
+        // The login goes through with the usual limit, which a loaded machine can need; the 1 s limit is the balance's.
+        using var world = new TokenWorld();
         world.LoginFromScreen();
         world.Game.Log.Expect("ZRB: ");
+        world.Zrb.loginTimeout = 1;
         world.Zrb.AddSavedZRB(3);
         world.SetFault("balance", kind, status, delayMs: 2500);
 

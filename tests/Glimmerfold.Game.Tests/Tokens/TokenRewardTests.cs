@@ -45,7 +45,9 @@ public sealed class TokenRewardTests
             var again = Zrb(second);
             Assert.Equal(3, again.SavedZRB);
             Assert.Equal(3, Status(again)["zrbUnclaimed"]);
-            Assert.Matches("^\\{\"coins\":\\d+,\"savedLevel\":\\d+\\}$", SaveManager.Store.ReadText(SaveKeys.PlayerData, false));
+
+            // The tokens keep to their own save: the player record holds the balances and the level only.
+            Assert.Matches("^\\{\"coins\":\\d+,\"savedLevel\":\\d+,\"gems\":\\d+,\"hammers\":\\d+\\}$", SaveManager.Store.ReadText(SaveKeys.PlayerData, false));
 
             // The first win (day 0) is past its three days, the second (day 1) is not.
             clock.Advance(TimeSpan.FromDays(2) + TimeSpan.FromMinutes(1));

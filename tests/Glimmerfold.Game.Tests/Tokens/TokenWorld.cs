@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Platform;
@@ -117,6 +118,25 @@ internal sealed class TokenWorld : IDisposable
         if (!Game.StepUntilAnswered(condition, (float)realSeconds))
         {
             throw new TimeoutException($"still not {what} after {realSeconds} s; {Describe()}");
+        }
+    }
+
+    /// <summary>
+    /// Steps one frame at a time and, between frames, gives the server a moment to act, until the condition holds
+    /// between two frames: what the server did is then seen before the game has run a frame with its answer (the
+    /// state the game saved before the request left, say). A wait that runs out fails like <see cref="WaitFor"/>.
+    /// </summary>
+    public void WaitBetweenFrames(Func<bool> condition, double realSeconds = 30, [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(HeadlessHost.DefaultFrameDelta)))
+        {
+            if (clock.Elapsed.TotalSeconds > realSeconds)
+            {
+                throw new TimeoutException($"still not {what} after {realSeconds} s; {Describe()}");
+            }
+
+            Game.Host.StepFrame();
         }
     }
 

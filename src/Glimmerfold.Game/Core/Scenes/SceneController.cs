@@ -3,6 +3,7 @@ using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Scenes;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Core.Scenes;
 
@@ -100,6 +101,9 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
 
             activeScenes.Clear();
             currScene = sceneName;
+
+            // What the leaving scene saved is on disk before the next one is built.
+            SaveManager.FinishWrites();
             op = Runtime.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);
         }
 
@@ -237,6 +241,7 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
         sceneToLoad = ChooseTarget();
         yield return Wait.Frame;
 
+        SaveManager.FinishWrites();
         var op = Runtime.Scenes.LoadSceneAsync(sceneToLoad, LoadSceneMode.Single);
         op.AllowSceneActivation = false;
         op.Completed += RecordBootTime;
