@@ -55,6 +55,31 @@ public sealed class EconomyScriptTests
         Assert.Equal(40, status.GetProperty("unlockProgress").GetInt32());
     }
 
+    /// <summary>
+    /// Logs in on the account screen, then claims the daily reward. Headless game seconds run far ahead of the
+    /// server's real-time answers, so each answer gets a wide margin.
+    /// </summary>
+    // Run paced at real time (--real-time), as the server answers: the script waits for each answer to show.
+    internal static readonly string[] LoginAndDailyClaim =
+    [
+        "3.0 click MainMenu:Canvas/TokenButton",
+        "3.5 expect-open ZRBLogin",
+        "4.0 click ZRBLogin:Canvas/Panel/LoginButton",
+        "4.1 wait-for ZRBLogin:Canvas/Panel/LoggedInPanel 30",
+        "4.2 expect-active ZRBLogin:Canvas/Panel/LoggedInPanel",
+        "4.5 click ZRBLogin:Canvas/Panel/CloseButton",
+        "5.0 expect-closed ZRBLogin",
+        "5.5 click MainMenu:Canvas/DailyButton",
+        "6.0 expect-open DailyLogin",
+        "6.2 expect-text DailyLogin:Canvas/Amount \"5\"",
+        "6.5 click DailyLogin:Canvas/ClaimButton",
+        "6.6 wait-for MessagePopup:Canvas/Panel/OkButton 30",
+        "7.0 expect-closed DailyLogin",
+        "7.0 expect-open MessagePopup",
+        "7.5 expect-scene MainMenu",
+        "8.0 quit",
+    ];
+
     [Fact]
     public async Task A_script_logs_in_and_claims_the_daily_reward_into_the_local_token_servers_ledger()
     {
@@ -75,24 +100,7 @@ public sealed class EconomyScriptTests
             });
             using var run = new ProgramRun();
 
-            // The run is paced at real time, as the server answers, and the script waits for each answer to show.
-            var script = run.Script(
-                "3.0 click MainMenu:Canvas/TokenButton",
-                "3.5 expect-open ZRBLogin",
-                "4.0 click ZRBLogin:Canvas/Panel/LoginButton",
-                "4.1 wait-for ZRBLogin:Canvas/Panel/LoggedInPanel 30",
-                "4.2 expect-active ZRBLogin:Canvas/Panel/LoggedInPanel",
-                "4.5 click ZRBLogin:Canvas/Panel/CloseButton",
-                "5.0 expect-closed ZRBLogin",
-                "5.5 click MainMenu:Canvas/DailyButton",
-                "6.0 expect-open DailyLogin",
-                "6.2 expect-text DailyLogin:Canvas/Amount \"5\"",
-                "6.5 click DailyLogin:Canvas/ClaimButton",
-                "6.6 wait-for MessagePopup:Canvas/Panel/OkButton 30",
-                "7.0 expect-closed DailyLogin",
-                "7.0 expect-open MessagePopup",
-                "7.5 expect-scene MainMenu",
-                "8.0 quit");
+            var script = run.Script(LoginAndDailyClaim);
 
             var code = run.RunRaw("--content", content.Root, "--data-dir", Path.Combine(run.Folder, "data"), "--headless", "--real-time", "--input-script", script, "--status", "--seed", "3");
 

@@ -27,6 +27,9 @@ internal sealed class ProgramRun : IDisposable
 
     public LogCapture Log { get; } = new();
 
+    /// <summary>Runs as the program's own start does, with a local token server when the settings name none.</summary>
+    public bool WithTokenServer { get; init; }
+
     /// <summary>Writes an input script into the run's folder and returns its path.</summary>
     public string Script(params string[] lines)
     {
@@ -48,7 +51,7 @@ internal sealed class ProgramRun : IDisposable
         var stderr = new StringWriter();
         try
         {
-            ExitCode = global::Glimmerfold.GameProgram.Run(args, stdout, stderr, Log);
+            ExitCode = global::Glimmerfold.GameProgram.Run(args, stdout, stderr, Log, WithTokenServer);
         }
         finally
         {
