@@ -35,6 +35,8 @@ public sealed class SaveHardeningTests : IDisposable
 
     public void Dispose()
     {
+        // Saves are written off the caller's thread: the folder goes once the writer is done with it.
+        store.Flush();
         logScope.Dispose();
         if (Directory.Exists(root))
         {

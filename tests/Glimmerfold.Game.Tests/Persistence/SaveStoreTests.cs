@@ -22,6 +22,8 @@ public sealed class SaveStoreTests : IDisposable
 
     public void Dispose()
     {
+        // Saves are written off the caller's thread: the folder goes once the writer is done with it.
+        store.Flush();
         CultureInfo.CurrentCulture = culture;
         logScope.Dispose();
         if (Directory.Exists(root))
