@@ -55,11 +55,17 @@ public sealed class TokenFaultTests
     [MemberData(nameof(Faults))]
     public void A_failing_balance_answers_once_with_zero_and_a_message_and_the_claim_pays_nothing(FaultKind kind, int status)
     {
-        // The login goes through with the usual limit, which a loaded machine can need; the 1 s limit is the balance's.
+        // The 1 s limit is for the answers that do not come in time (a delay, a hang). The login, and an answer that
+        // comes at once but is wrong, keep the usual limit: on a loaded machine an answer can take longer than 1 s,
+        // which would make a wrong answer read as no answer.
         using var world = new TokenWorld();
         world.LoginFromScreen();
         world.Game.Log.Expect("ZRB: ");
-        world.Zrb.loginTimeout = 1;
+        if (kind is FaultKind.Delay or FaultKind.Hang)
+        {
+            world.Zrb.loginTimeout = 1;
+        }
+
         world.Zrb.AddSavedZRB(3);
         world.SetFault("balance", kind, status, delayMs: 2500);
 
