@@ -8,7 +8,6 @@ using Glimmerfold.Samples;
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>The stress pile that frame figures are read from must stay what it says: 500 listening bodies, all in the box.</summary>
-[Collection("Runtime")]
 public sealed class PhysicsStressSceneTests
 {
     // The walls' inner faces stand 4 m from the centre; the floor's top is at 0. A body's centre stays at least its
