@@ -52,6 +52,24 @@ public sealed class LevelPlaytests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>The obstacle runs, in play order: glimmers fall through hazards built into the level.</summary>
+    public static TheoryData<int> ObstacleRuns => [8];
+
+    [Theory]
+    [MemberData(nameof(ObstacleRuns))]
+    public void A_steering_player_wins_every_obstacle_run_and_a_player_who_never_moves_does_not(int level)
+    {
+        foreach (var seed in Seeds)
+        {
+            var run = Play(level, seed, steer: true, WinLimitSeconds);
+            Assert.True(run.Won, run.ToString());
+            Assert.InRange(run.Seconds, 20f, WinLimitSeconds);
+
+            var idle = Play(level, seed, steer: false, WinLimitSeconds);
+            Assert.False(idle.Won, idle.ToString());
+        }
+    }
+
     [Fact]
     public void A_player_who_never_moves_wins_level_one_untouched()
     {
