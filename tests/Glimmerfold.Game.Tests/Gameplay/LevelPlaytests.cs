@@ -53,7 +53,7 @@ public sealed class LevelPlaytests(ITestOutputHelper output)
     }
 
     /// <summary>The obstacle runs, in play order: glimmers fall through hazards built into the level.</summary>
-    public static TheoryData<int> ObstacleRuns => [8];
+    public static TheoryData<int> ObstacleRuns => [8, 9];
 
     [Theory]
     [MemberData(nameof(ObstacleRuns))]
