@@ -12,6 +12,10 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly HashSet<Key> releaseNext = [];
     private Vector2 pointer;
 
+    // Re-applied every frame, like the pointer: under a window's device, which reports its own (released) button
+    // each frame first, a scripted press would otherwise last one frame and every drag would be let go at once.
+    private bool pointerHeld;
+
     /// <summary>True while queued events remain.</summary>
     public bool Busy => frames.Count > 0 || releaseNext.Count > 0;
 
@@ -29,6 +33,7 @@ public sealed class ScriptedInputSource : IInputSource
         }
 
         input.SetPointer(pointer);
+        input.SetButton(0, pointerHeld);
     }
 
     /// <summary>Key down for one frame, up the next.</summary>
@@ -43,21 +48,17 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>Moves the pointer there, presses in one frame and releases in the next.</summary>
     public void Click(Vector2 screenPosition)
     {
-        frames.Enqueue(i =>
-        {
-            pointer = screenPosition;
-            i.SetButton(0, true);
-        });
-        frames.Enqueue(i => i.SetButton(0, false));
+        PointerDown(screenPosition);
+        PointerUp();
     }
 
-    public void PointerDown(Vector2 screenPosition) => frames.Enqueue(i =>
+    public void PointerDown(Vector2 screenPosition) => frames.Enqueue(_ =>
     {
         pointer = screenPosition;
-        i.SetButton(0, true);
+        pointerHeld = true;
     });
 
-    public void PointerUp() => frames.Enqueue(i => i.SetButton(0, false));
+    public void PointerUp() => frames.Enqueue(_ => pointerHeld = false);
 
     public void MovePointer(Vector2 screenPosition) => frames.Enqueue(_ => pointer = screenPosition);
 
