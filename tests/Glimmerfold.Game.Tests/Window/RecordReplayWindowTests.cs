@@ -41,7 +41,7 @@ public sealed class RecordReplayWindowTests
         Desktop.Click(window, play.X, play.Y);
 
         // Tapped until the run starts, however long the level took to load here: every tap is in the recording.
-        for (var attempt = 0; attempt < 20 && !LogHolds(log, "Progression Start: Level 1"); attempt++)
+        for (var attempt = 0; attempt < 20 && !Desktop.LogHolds(log, "Progression Start: Level 1"); attempt++)
         {
             Thread.Sleep(500);
             Desktop.Click(window, tap.X, tap.Y);
@@ -110,18 +110,4 @@ public sealed class RecordReplayWindowTests
 
     private static JsonObject StatusOf(string stdout) =>
         JsonNode.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith('{')))!.AsObject();
-
-    private static bool LogHolds(string logPath, string fragment)
-    {
-        try
-        {
-            using var stream = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var reader = new StreamReader(stream);
-            return reader.ReadToEnd().Contains(fragment, StringComparison.Ordinal);
-        }
-        catch (IOException)
-        {
-            return false;
-        }
-    }
 }
