@@ -89,5 +89,9 @@ public sealed class KeptBehaviourTests
         public void LogRunFailed()
         {
         }
+
+        public void LogRunWon()
+        {
+        }
     }
 }
