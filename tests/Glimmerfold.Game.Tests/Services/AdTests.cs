@@ -176,9 +176,11 @@ public sealed class AdTests
         panel.GameObject.SetActive(true);
         host.StepSeconds(0.5f);
 
-        // Switched off and on again (the object stays active): only the second opening's unlock may count.
+        // Switched off (its object stays active) past the second the first opening waited for: nothing unlocks
+        // while it is closed, and on opening again only that opening's second counts.
         panel.Enabled = false;
-        host.StepSeconds(0.1f);
+        host.StepSeconds(0.7f);
+        Assert.False(plain.interactable);
         panel.Enabled = true;
         host.StepSeconds(0.5f);
         Assert.False(plain.interactable);
