@@ -1,4 +1,5 @@
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Core.Scenes;
 
 namespace Glimmerfold.Game.Core;
@@ -14,6 +15,18 @@ public static class DeveloperSetting
 
     public static bool IsOn(Runtime runtime) =>
         runtime.Services.Has<DeveloperMode>() || string.Equals(runtime.Config.Get(Key, null), "true", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Whether a developer tool may act now; when not, the refusal is logged with the tool's name.</summary>
+    public static bool Allows(Runtime runtime, string tool)
+    {
+        if (IsOn(runtime))
+        {
+            return true;
+        }
+
+        Log.Warning("{0} is a developer tool; the developer setting {1} is off", tool, Key);
+        return false;
+    }
 
     /// <summary>The scenes that open only while the setting is on.</summary>
     public static bool Gates(string sceneName) => sceneName == SceneNames.DebugPopup;

@@ -235,16 +235,7 @@ public sealed class DebugButtonFunc : Component
         return false;
     }
 
-    private bool Allowed(string action)
-    {
-        if (DeveloperSetting.IsOn(Runtime))
-        {
-            return true;
-        }
-
-        Log.Warning("{0} is a developer tool; the developer setting {1} is off", action, DeveloperSetting.Key);
-        return false;
-    }
+    private bool Allowed(string action) => DeveloperSetting.Allows(Runtime, action);
 
     private CheatManager? Cheats => cheatManager.IsAlive() ? cheatManager : cheatManager = CheatManager.Live;
 

@@ -1,5 +1,4 @@
 using Glimmerfold.Engine.Core;
-using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
@@ -19,9 +18,8 @@ public sealed class ItemDebug : Component
             return;
         }
 
-        if (!DeveloperSetting.IsOn(Runtime))
+        if (!DeveloperSetting.Allows(Runtime, nameof(SetNewAssetSlot)))
         {
-            Log.Warning("SetNewAssetSlot is a developer tool; the developer setting {0} is off", DeveloperSetting.Key);
             return;
         }
 

@@ -21,9 +21,8 @@ public sealed class LevelDebug : Component
             return;
         }
 
-        if (!DeveloperSetting.IsOn(Runtime))
+        if (!DeveloperSetting.Allows(Runtime, nameof(GoToLevel)))
         {
-            Log.Warning("GoToLevel is a developer tool; the developer setting {0} is off", DeveloperSetting.Key);
             return;
         }
 
