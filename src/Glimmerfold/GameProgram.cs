@@ -22,10 +22,16 @@ public static class GameProgram
 
     /// <summary>
     /// Runs the program. <paramref name="log"/>, when given, receives every log line of the run besides the
-    /// console and the log file (tests read a run's log through it).
+    /// console and the log file (tests read a run's log through it). With <paramref name="withTokenServer"/> (the
+    /// program's own start) a game run whose settings name no token service gets a local one (<see cref="EmbeddedTokenServer"/>);
+    /// tests of the program ask for it only where they use it.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, ILogSink? log = null)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, ILogSink? log = null, bool withTokenServer = false)
     {
+        // Until the data folder's log file is open, what the start logs (reading content, the display) goes to the
+        // error writer alone; no line of this run may go where another run reads.
+        var console = new ConsoleLogSink(stderr);
+        using var starting = Log.To(log is null ? [console] : [console, log]);
         var options = CommandLineOptions.Parse(args);
         if (options.Help)
         {
@@ -98,7 +104,7 @@ public static class GameProgram
         }
 
         var headless = options.Headless;
-        var paced = false;
+        var paced = options.RealTime;
         if (!headless && !WindowLoop.DisplayAvailable())
         {
             stderr.WriteLine("glimmerfold: no display found (DISPLAY is not set or cannot be opened), so running without a window at real speed; pass --headless to run as fast as possible, or run under xvfb-run -a to see the window.");
@@ -120,27 +126,17 @@ public static class GameProgram
         }
 
         // The same sinks take the lines written outside the runtime (before it exists, at exit) and the runtime's own.
-        var console = new ConsoleLogSink();
+        // The console is the error writer this run was given: in a test, that test's own output.
         using var file = new FileLogSink(Path.Combine(folders.LogsPath, LogFileName), keepPrevious: true);
         ILogSink[] sinks = log is null ? [console, file] : [console, file, log];
         foreach (var sink in sinks)
         {
-            Log.AddSink(sink);
             runtimeOptions.WithLogSink(sink);
         }
 
+        using var outside = Log.To(sinks);
         Log.Info("Random seed: {0}", seed);
-        try
-        {
-            return RunGame(options, script, headless, paced, runtimeOptions, stdout);
-        }
-        finally
-        {
-            foreach (var sink in sinks)
-            {
-                Log.RemoveSink(sink);
-            }
-        }
+        return RunGame(options, script, headless, paced, runtimeOptions, stdout, withTokenServer);
     }
 
     /// <summary>Runs every content check and prints one "file: path: message" line per problem.</summary>
@@ -204,9 +200,18 @@ public static class GameProgram
         }
     }
 
-    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
+    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout, bool withTokenServer)
     {
         RegisterContentTypes(samples: runtimeOptions.ExtraContentRoots.Count > 0);
+
+        // Started first, so it readies its folder while the window opens; stopped after the game has quit.
+        using var tokens = withTokenServer
+            ? EmbeddedTokenServer.StartUnlessConfigured(ServiceSettings.Load(runtimeOptions.ContentRoot), DataFolders.FromOptions(runtimeOptions).RootPath)
+            : null;
+        if (tokens is not null)
+        {
+            runtimeOptions.WithService<IServiceSettingsSource>(tokens);
+        }
 
         // The game's seams to outside services and the boot's target belong to this run's runtime, not the process.
         runtimeOptions.StartScene = options.Scene;
@@ -227,10 +232,10 @@ public static class GameProgram
             runtimeOptions.WithService(new DeveloperMode());
         }
 
-        return RunBootedGame(options, script, headless, paced, runtimeOptions, stdout);
+        return RunBootedGame(options, script, headless, paced, runtimeOptions, stdout, tokens);
     }
 
-    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
+    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout, EmbeddedTokenServer? tokens)
     {
         using IFrameLoop loop = headless ? new HeadlessLoop(runtimeOptions, paced) : new WindowLoop(runtimeOptions);
         var runtime = loop.Runtime;
@@ -258,8 +263,6 @@ public static class GameProgram
             }
         }
 
-        var lastEventTime = script is { Events.Count: > 0 } ? script.Events[^1].Time : 0f;
-
         // Ctrl+C ends the run like closing the window: the loop stops at the next frame, settings are saved and
         // the status line is still printed. The handler runs on another thread, so it only raises a flag; a second
         // Ctrl+C ends the process at once.
@@ -276,7 +279,7 @@ public static class GameProgram
             context => context.Cancel = Interlocked.Exchange(ref interrupted, 1) == 0);
         try
         {
-            RunFrames(options, runtime, loop, player, stats, lastEventTime, () => Volatile.Read(ref interrupted) != 0);
+            RunFrames(options, runtime, loop, player, stats, () => Volatile.Read(ref interrupted) != 0);
         }
         finally
         {
@@ -300,7 +303,7 @@ public static class GameProgram
         if (options.Status)
         {
             // Read before quitting: the quit hooks tear the managers down.
-            var gameFields = GameStatus.Collect(runtime);
+            var gameFields = new Dictionary<string, object?>(GameStatus.Collect(runtime)) { ["tokenServer"] = tokens?.State ?? "off" };
             stdout.WriteLine(StatusLine.Build(runtime, stats, runtime.LogSinks.ErrorCount, failures, gameFields));
         }
 
@@ -308,7 +311,7 @@ public static class GameProgram
         return failures.Count > 0 ? 1 : 0;
     }
 
-    private static void RunFrames(CommandLineOptions options, Runtime runtime, IFrameLoop loop, InputScriptPlayer? player, FrameStats stats, float lastEventTime, Func<bool> interrupted)
+    private static void RunFrames(CommandLineOptions options, Runtime runtime, IFrameLoop loop, InputScriptPlayer? player, FrameStats stats, Func<bool> interrupted)
     {
         while (!runtime.QuitRequested && !loop.CloseRequested && !interrupted())
         {
@@ -323,7 +326,7 @@ public static class GameProgram
             }
 
             if (player is not null && options.Frames is null && options.Seconds is null && player.Finished
-                && runtime.Time.UnscaledTime >= lastEventTime + ScriptTailSeconds)
+                && runtime.Time.UnscaledTime >= player.LastEventTime + ScriptTailSeconds)
             {
                 break;
             }

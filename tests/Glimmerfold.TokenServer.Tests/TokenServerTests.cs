@@ -242,6 +242,35 @@ public sealed class TokenServerTests
     }
 
     [Fact]
+    public async Task The_admin_ledger_comes_in_pages_after_a_ledger_id_and_wants_the_credentials()
+    {
+        await using var f = await ServerFixture.StartAsync(budget: 100);
+        for (var i = 1; i <= 5; i++)
+        {
+            await f.RewardAsync(i, null);
+        }
+
+        async Task<double[]> PageAsync(string query)
+        {
+            var (status, body) = await f.CallAsync(HttpMethod.Get, "/admin/ledger" + query);
+            Assert.Equal(200, status);
+            return JsonDocument.Parse(body).RootElement.EnumerateArray().Select(e => e.GetProperty("amount").GetDouble()).ToArray();
+        }
+
+        Assert.Equal(new[] { 1d, 2d, 3d, 4d, 5d }, await PageAsync(string.Empty));
+        Assert.Equal(new[] { 1d, 2d }, await PageAsync("?limit=2"));
+        Assert.Equal(new[] { 3d, 4d }, await PageAsync($"?after={f.Server.Store.Ledger()[1].Id}&limit=2"));
+        Assert.Empty(await PageAsync($"?after={f.Server.Store.Ledger()[4].Id}"));
+        foreach (var bad in new[] { "?limit=0", "?limit=1001", "?after=-1", "?after=x", "?limit=2&limit=3" })
+        {
+            Assert.Equal(400, (await f.CallAsync(HttpMethod.Get, "/admin/ledger" + bad)).Status);
+        }
+
+        Assert.Equal(401, (await f.CallAsync(HttpMethod.Get, "/admin/ledger?limit=2", withHeaders: false)).Status);
+        Assert.Equal(401, (await f.CallAsync(HttpMethod.Get, "/admin/ledger", secret: "x")).Status);
+    }
+
+    [Fact]
     public void Credentials_are_made_once_per_folder_and_have_the_service_shapes()
     {
         var folder = Path.Combine(Path.GetTempPath(), "glimmerfold-creds-" + Guid.NewGuid().ToString("N"));

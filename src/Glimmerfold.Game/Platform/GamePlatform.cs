@@ -12,6 +12,10 @@ public static class GamePlatform
     /// <summary>Setting that overrides the time server address authored on the game manager.</summary>
     public const string TimeServerSetting = "timeServer.url";
 
+    /// <summary>Where the outside services are and the keys they want (see <see cref="ServiceSettings"/>).</summary>
+    public static IServiceSettingsSource Settings(Runtime runtime) =>
+        runtime.Services.GetOrAdd<IServiceSettingsSource>(static () => new ConfiguredServiceSettings());
+
     public static ITimeServer TimeServer(Runtime runtime) => runtime.Services.GetOrAdd<ITimeServer>(static () => new HttpTimeServer());
 
     public static IWalletApp Wallet(Runtime runtime) => runtime.Services.GetOrAdd<IWalletApp>(static () => new DesktopWalletApp());

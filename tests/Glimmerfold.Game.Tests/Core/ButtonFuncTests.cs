@@ -6,13 +6,15 @@ using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services.Ads;
 using Glimmerfold.Game.Services.Social;
 using Glimmerfold.Game.Tests.Services;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
 /// <summary>The button actions whose services sit behind Platform seams, through their managers, against recording seams.</summary>
-[Collection("Runtime")]
 public sealed class ButtonFuncTests
 {
+    public ButtonFuncTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData("PlayAd", 0, "show interstatial")]
     [InlineData("PlayAd", 1, "show rewardedVideo")]

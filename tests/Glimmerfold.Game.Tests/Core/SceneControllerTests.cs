@@ -1,11 +1,13 @@
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class SceneControllerTests
 {
+    public SceneControllerTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void A_popup_already_open_is_refused_with_one_warning()
     {
@@ -63,7 +65,6 @@ public sealed class SceneControllerTests
         var loads = 0;
         game.Runtime.Scenes.SceneLoaded += (scene, _) => loads += scene.Name == "MessagePopup" ? 1 : 0;
         game.Scenes.OpenSceneAsync("MessagePopup", true);
-        game.Host.StepFrames(1);
         game.Scenes.CloseSceneAsync("MessagePopup");
         game.Scenes.OpenSceneAsync("MessagePopup", true);
         game.Host.StepFrames(10);

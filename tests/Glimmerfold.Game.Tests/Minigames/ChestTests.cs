@@ -9,13 +9,15 @@ using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;
 using Glimmerfold.TokenServer;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Minigames;
 
-[Collection("Runtime")]
 public sealed class ChestTests
 {
     private const string Scene = SceneNames.ChestScene;
+
+    public ChestTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Theory]
     [InlineData(1)]
@@ -200,7 +202,7 @@ public sealed class ChestTests
             var coins = Coins;
 
             game.Click(Scene + ":Canvas/Chest4");
-            Assert.True(WallClock.StepUntil(game, () => game.Scenes.IsSceneOpen(SceneNames.MessagePopup)));
+            Assert.True(game.StepUntilAnswered(() => game.Scenes.IsSceneOpen(SceneNames.MessagePopup)));
 
             // The jackpot was decided at the pick: popup and a fresh deal with full picks either way.
             Assert.Equal(RandomChestManager.Instance!.MaxPickAttempt, RandomChestManager.Instance.CurrPickCount);
@@ -212,6 +214,11 @@ public sealed class ChestTests
                 Assert.Equal(coins, Coins);
                 Assert.InRange(panel.zrbToSend, 1, 2);
                 var won = panel.zrbToSend;
+
+                // The jackpot's message covers the panel until it is dismissed.
+                Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup));
+                game.Click("MessagePopup:Canvas/Panel/OkButton");
+                Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup, loaded: false));
                 game.Click(Scene + ":Canvas/TokenPanel/LoggedOutDisplay/KeepButton");
                 Assert.Equal(won, ZRBManager.Instance!.SavedZRB);
             }

@@ -1,9 +1,12 @@
+using Xunit.Abstractions;
+
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>The developer setting from the command line: the debug popup is there with --dev and nowhere without it.</summary>
-[Collection("Runtime")]
 public sealed class DeveloperSettingProgramTests
 {
+    public DeveloperSettingProgramTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void With_dev_a_script_adds_coins_through_the_debug_popup_and_the_status_shows_them()
     {

@@ -1,12 +1,14 @@
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>Whole runs of the game, headless with a fixed seed, played by a script that never steers.</summary>
-[Collection("Runtime")]
 public sealed class RunProgramTests
 {
+    public RunProgramTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void An_idle_player_wins_level_one_and_the_next_level_is_saved()
     {
@@ -40,10 +42,10 @@ public sealed class RunProgramTests
         using var run = new ProgramRun();
         var script = run.Script(
             "3.0 click GameScene:TapArea",
-            "20.0 expect-open Continue",
-            "20.2 click Continue:ContinueButton",
-            "20.22 click Continue:ContinueButton", // a double click: the popup is still closing
-            "21.0 expect-closed Continue",
+            "30.0 expect-open Continue",
+            "30.2 click Continue:ContinueButton",
+            "30.21 click Continue:ContinueButton", // a double click, a frame later: the popup is still closing
+            "31.0 expect-closed Continue",
             "80.0 expect-open Continue",
             "80.0 expect-active Continue:GameOverPanel",
             "80.0 expect-inactive Continue:ContinuePanel",
@@ -76,6 +78,8 @@ public sealed class RunProgramTests
             "61.0 expect-scene MainMenu",
             "61.0 expect-closed WinScene",
             "61.0 expect-text MainMenu:LevelLabel \"Level 2\"",
+            "61.0 expect-open ItemUnlock", // what the win added to the next piece, over the menu
+            "61.2 click ItemUnlock:Canvas/CloseButton",
             "61.5 click MainMenu:PlayButton",
             "64.0 press Escape", // on the start overlay: the pause popup, not the quit question
             "64.5 expect-open PausePopup",

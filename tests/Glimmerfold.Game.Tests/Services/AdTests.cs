@@ -6,13 +6,15 @@ using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services.Ads;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Services;
 
 /// <summary>The ad manager's bookkeeping, the banner's button delay, the no-ads popup and the native ad panel, against a recording ad seam.</summary>
-[Collection("Runtime")]
 public sealed class AdTests
 {
+    public AdTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData(3, 9, "3 6 9", "1/3 2/3 3/3 1/3 2/3 3/3 1/3 2/3 3/3")]
     [InlineData(1, 3, "1 2 3", "1/1 1/1 1/1")]

@@ -3,13 +3,15 @@ using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Services;
 
 /// <summary>Analytics events leave through the analytics seam; the desktop's writes them to the events file, one line each.</summary>
-[Collection("Runtime")]
 public sealed class AnalyticsTests
 {
+    public AnalyticsTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void The_events_file_holds_one_json_line_per_event_and_a_new_run_keeps_the_previous_one_aside()
     {

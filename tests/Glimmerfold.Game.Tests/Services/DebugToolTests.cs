@@ -8,16 +8,19 @@ using Glimmerfold.Game.Gameplay.Player;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Menus.Debug;
 using Glimmerfold.Game.Minigames;
+using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services.Ads;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Services;
 
 /// <summary>The debug popup and its shortcuts: nothing of them without the developer setting, each one with it.</summary>
-[Collection("Runtime")]
 public sealed class DebugToolTests
 {
+    public DebugToolTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     private const string Tools = "Canvas/Panel/Tools";
 
     [Fact]
@@ -181,20 +184,29 @@ public sealed class DebugToolTests
         Assert.Empty(game.Log.Errors);
     }
 
-    [Fact]
-    public void The_token_shortcuts_reach_only_a_token_server_on_this_machine()
+    [Theory]
+    [InlineData("https://tokens.example", false)] // a token service of real tokens
+    [InlineData("http://127.0.0.1:5099", false)]  // a server on this machine the game did not start
+    public void The_token_shortcuts_refuse_any_token_service_but_the_games_own_local_server(string address, bool local)
     {
-        using var game = DeveloperGame();
+        using var game = DeveloperGame(new ServiceSettings { LiveUrl = address, LocalTokenServer = local });
         var tools = OpenTools(game);
         var zrb = ZRBManager.Instance!;
 
-        zrb.liveUrl = "https://tokens.example";
         tools.AddFakeZRB();
         tools.TestSendZRB();
         Assert.Equal(0, zrb.SavedZRB);
         Assert.Equal(2, game.Log.Warnings.Count(w => w.Contains("works only against the local token server", StringComparison.Ordinal)));
+        Assert.Empty(game.Log.Errors);
+    }
 
-        zrb.liveUrl = "http://127.0.0.1:5099";
+    [Fact]
+    public void The_unclaimed_token_shortcut_adds_to_the_games_own_local_server()
+    {
+        using var game = DeveloperGame(new ServiceSettings { LiveUrl = "http://127.0.0.1:5099", LocalTokenServer = true });
+        var tools = OpenTools(game);
+        var zrb = ZRBManager.Instance!;
+
         tools.AddFakeZRB();
         Assert.Equal(Math.Min(5, (int)zrb.savedZRBCap), zrb.SavedZRB);
         Assert.Contains("Added Unclaimed ZRB", game.Log.Lines.Select(l => l.Message));
@@ -216,11 +228,23 @@ public sealed class DebugToolTests
         Assert.Empty(game.Log.Errors);
     }
 
-    private static GameTestHost DeveloperGame()
+    private static GameTestHost DeveloperGame(ServiceSettings? settings = null)
     {
-        var game = new GameTestHost(configure: static r => r.Services.Set(new DeveloperMode()));
+        var game = new GameTestHost(configure: r =>
+        {
+            r.Services.Set(new DeveloperMode());
+            if (settings is not null)
+            {
+                r.Services.Set<IServiceSettingsSource>(new FixedSettings(settings));
+            }
+        });
         game.BootToMenu();
         return game;
+    }
+
+    private sealed class FixedSettings(ServiceSettings settings) : IServiceSettingsSource
+    {
+        public ServiceSettings Current(Runtime runtime) => settings;
     }
 
     private static DebugButtonFunc OpenTools(GameTestHost game)

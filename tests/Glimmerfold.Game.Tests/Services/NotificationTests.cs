@@ -4,13 +4,15 @@ using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services;
 using Glimmerfold.Game.Services.Notifications;
 using Glimmerfold.Game.Tests.Tokens;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Services;
 
 /// <summary>Which of the designer's notifications reach the scheduler, and when they would be delivered.</summary>
-[Collection("Runtime")]
 public sealed class NotificationTests
 {
+    public NotificationTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData(false, true, 1.5, "All LoggedOut Expiring Unclaimed")]
     [InlineData(false, true, 3.0, "All LoggedOut Unclaimed")]          // not expiring soon any more

@@ -1,13 +1,15 @@
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Tests.Tokens;
 using Glimmerfold.Game.Tokens;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Services;
 
 /// <summary>What the game hands the remote back end, and that a silent one never keeps the player waiting for good.</summary>
-[Collection("Runtime")]
 public sealed class RemoteDataTests
 {
+    public RemoteDataTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void A_logout_backs_the_player_up_and_goes_on_without_an_answer_once_the_wait_is_over()
     {

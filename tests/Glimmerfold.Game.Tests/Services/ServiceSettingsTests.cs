@@ -2,12 +2,15 @@ using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Platform;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Services;
 
 /// <summary>The outside services' ids, keys and addresses are settings: from the environment, never shipped, never shown.</summary>
 public sealed class ServiceSettingsTests
 {
+    public ServiceSettingsTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void The_ad_remote_and_social_settings_come_from_the_environment_and_are_never_shown()
     {
@@ -22,15 +25,10 @@ public sealed class ServiceSettingsTests
             ["GLIMMERFOLD_SOCIAL_APP_ID"] = "998877",
         };
         var log = new LogCapture();
-        Log.AddSink(log);
         ServiceSettings settings;
-        try
+        using (Log.To(log))
         {
             settings = ServiceSettings.FromConfig(new AppConfig(null, k => environment.GetValueOrDefault(k)));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
         }
 
         Assert.Equal("7654321", settings.AdGameId);
@@ -41,23 +39,18 @@ public sealed class ServiceSettingsTests
         Assert.Equal("998877", settings.SocialAppId);
         Assert.DoesNotContain(environment.Values, v => settings.ToString().Contains(v, StringComparison.Ordinal));
         Assert.DoesNotContain(environment.Values, v => new RemoteDataSetup(settings.RemoteTableId, settings.RemoteDatabaseUrl).ToString().Contains(v, StringComparison.Ordinal));
-        Assert.DoesNotContain(log.Lines, l => environment.Values.Any(v => l.Message.Contains(v, StringComparison.Ordinal)));
+        Assert.Empty(log.Lines);
     }
 
     [Fact]
     public void A_database_address_in_clear_text_to_another_machine_is_refused_and_the_shipped_config_holds_no_service_ids()
     {
         var log = new LogCapture();
-        Log.AddSink(log);
-        try
+        using (Log.To(log))
         {
             var settings = ServiceSettings.FromConfig(new AppConfig(new Dictionary<string, string> { [ServiceSettings.RemoteDatabaseUrlKey] = "http://db.example" }, _ => null));
             Assert.Equal(string.Empty, settings.RemoteDatabaseUrl);
             Assert.Contains(log.Warnings, w => w.StartsWith("Setting remote.databaseUrl must be an https address", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
         }
 
         var shipped = AppConfig.Load(Path.Combine(GameTestHost.ContentRoot, "config", "game.config.json"), _ => null);

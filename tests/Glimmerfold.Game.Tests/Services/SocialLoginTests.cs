@@ -3,13 +3,15 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services.Social;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Services;
 
 /// <summary>The social login's profile: what arrives after a login, and what must not arrive after it is over.</summary>
-[Collection("Runtime")]
 public sealed class SocialLoginTests
 {
+    public SocialLoginTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void A_login_makes_a_profile_whose_name_and_picture_arrive_later_through_the_events()
     {

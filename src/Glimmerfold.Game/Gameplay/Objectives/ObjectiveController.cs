@@ -64,6 +64,7 @@ public abstract class ObjectiveController : Component, IPoolable
     private Vector3 designedDirection;
     private float lifeLeft;
     private bool ended;
+    private bool designCaptured;
 
     public List<GameObject> CurrActiveModel
     {
@@ -206,8 +207,6 @@ public abstract class ObjectiveController : Component, IPoolable
         // Templates cannot name the scene's spawner, and the spawner hands none over; the one that created this
         // objective is its parent.
         spawner ??= GetComponentInParent<ProgressiveSpawner>();
-        designedSpeed = speed;
-        designedDirection = direction;
         if (possibleVariants.Count > 0)
         {
             for (var i = 0; i < meshes.Count; i++)
@@ -231,11 +230,21 @@ public abstract class ObjectiveController : Component, IPoolable
             }
         }
 
+        CaptureDesign();
+
+        // A copy made ahead for the pool waits parked until the spawner takes it.
+        if (GetComponent<PooledObject>() is { IsParked: true })
+        {
+            ended = true;
+            return;
+        }
+
         BeginLife();
     }
 
     protected override void Awake()
     {
+
         PlayerController.OnImmune.ListenWhileEnabled(this, OnPlayerImmune);
         ProgressiveSpawner.OnBonusTime.ListenWhileEnabled(this, OnBonusTime);
     }
@@ -298,6 +307,12 @@ public abstract class ObjectiveController : Component, IPoolable
 
     protected override void OnCollisionEnter(Collision collision) => Touch(collision.GameObject);
 
+    /// <summary>Whether a touch ends this objective's life; a prop built into the level stays on the field.</summary>
+    protected virtual bool LeavesOnTouch => true;
+
+    /// <summary>Whether this touch counts; asked once per touch, before its effect.</summary>
+    protected virtual bool AcceptsTouch() => true;
+
     /// <summary>The objective leaves the field: back to the spawner's pool, or destroyed.</summary>
     protected void EndLife()
     {
@@ -317,13 +332,38 @@ public abstract class ObjectiveController : Component, IPoolable
             return;
         }
 
+        if (!AcceptsTouch())
+        {
+            return;
+        }
+
         OnPlayerCollide(other);
         GameManager.VibrateDevice();
-        EndLife();
+        if (LeavesOnTouch)
+        {
+            EndLife();
+        }
+    }
+
+    /// <summary>
+    /// The designed speed and direction, taken once: at Start, or at the first life when a copy made ahead for the
+    /// pool is taken before its Start has run.
+    /// </summary>
+    private void CaptureDesign()
+    {
+        if (designCaptured)
+        {
+            return;
+        }
+
+        designCaptured = true;
+        designedSpeed = speed;
+        designedDirection = direction;
     }
 
     private void BeginLife()
     {
+        CaptureDesign();
         ended = false;
         speed = designedSpeed;
         direction = designedDirection;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Gameplay.Hud;
 
 namespace Glimmerfold.Game.Gameplay.Score;
 
@@ -15,6 +16,10 @@ public sealed class StreakDisplay : Component
     public bool showValue = true;
     public string valuePrefix = string.Empty;
     public string valueSuffix = string.Empty;
+
+    // Texts of streaks, made once for the wording they were made with.
+    private ValueTexts? texts;
+    private (bool, string?, string?) textsWording;
 
     public void ChangePrefix(string newPrefix) => valuePrefix = newPrefix;
 
@@ -37,7 +42,14 @@ public sealed class StreakDisplay : Component
         GameManager.OnGameEnd.ListenWhileEnabled(this, HideOnGameEnd);
     }
 
-    protected override void OnEnable() => ShowStreak(ScoreManager.Live?.CurrStreak ?? 0);
+    protected override void OnEnable()
+    {
+        var streak = ScoreManager.Live?.CurrStreak ?? 0;
+        ShowStreak(streak);
+
+        // The streaks a run reaches from here, made while the screen loads rather than at a catch.
+        Texts().Warm(Math.Max(0, streak), NumberText.RunAhead);
+    }
 
     private void ShowStreak(int streak)
     {
@@ -46,9 +58,22 @@ public sealed class StreakDisplay : Component
             return;
         }
 
-        streakDisplay!.text = FormatStreak(streak);
+        streakDisplay!.text = Texts().Of(streak);
         var angle = Runtime.Random.Range(minAngle, maxAngle);
         streakDisplay.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * (MathF.PI / 180f));
+    }
+
+    private ValueTexts Texts()
+    {
+        var wording = (showValue, valuePrefix, valueSuffix);
+        if (texts is null || wording != textsWording)
+        {
+            texts ??= new ValueTexts(FormatStreak);
+            texts.Forget();
+            textsWording = wording;
+        }
+
+        return texts;
     }
 
     private void HideOnGameEnd(bool isWin) => GameObject.SetActive(false);

@@ -8,6 +8,7 @@ using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay.Player;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Minigames;
+using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services.Ads;
 using Glimmerfold.Game.Tokens;
 
@@ -223,15 +224,16 @@ public sealed class DebugButtonFunc : Component
 
     protected override void OnEnable() => Input.CursorVisible = true;
 
-    // The token actions pay or add tokens: only a token server on this machine may be asked (the local one).
-    private static bool LocalTokenServer(ZRBManager zrb, string action)
+    // The token actions pay or add tokens: only the local token server the program runs beside the game may be
+    // asked, never a service of real tokens.
+    private bool LocalTokenServer(ZRBManager zrb, string action)
     {
-        if (Uri.TryCreate(zrb.liveUrl, UriKind.Absolute, out var uri) && uri.IsLoopback)
+        if (ServiceSettings.Load(Runtime) is { LocalTokenServer: true } settings && zrb.liveUrl == settings.LiveUrl)
         {
             return true;
         }
 
-        Log.Warning("{0} works only against the local token server on this machine; the token service address is not one", action);
+        Log.Warning("{0} works only against the local token server the game runs itself; the token service is another", action);
         return false;
     }
 
