@@ -202,8 +202,13 @@ public sealed class ChestTests
             game.Click(Scene + ":Canvas/Chest4");
             Assert.True(WallClock.StepUntil(game, () => game.Scenes.IsSceneOpen(SceneNames.MessagePopup)));
 
-            // The jackpot was decided at the pick: popup and a fresh deal with full picks either way.
+            // The jackpot was decided at the pick: popup and a fresh deal with full picks either way. The popup
+            // shows what the jackpot paid.
             Assert.Equal(RandomChestManager.Instance!.MaxPickAttempt, RandomChestManager.Instance.CurrPickCount);
+            Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup));
+            Assert.Same(
+                GameManager.Instance!.GetIcon(tokens ? EconomyIconIds.Zorbit : EconomyIconIds.Coin),
+                game.Find<Image>(SceneNames.MessagePopup, "Canvas/Panel/Icon").sprite);
             Assert.All(Enumerable.Range(1, 5), i => Assert.False(game.Find<ChestButton>(Scene, "Canvas/Chest" + i).Revealed));
             var panel = game.Find<ChestZRBController>(Scene, "Canvas/TokenPanel");
             Assert.Equal(tokens, panel.GameObject.ActiveSelf);
