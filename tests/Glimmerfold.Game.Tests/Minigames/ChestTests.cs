@@ -224,6 +224,8 @@ public sealed class ChestTests
                 Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup, loaded: false));
                 game.Click(Scene + ":Canvas/TokenPanel/LoggedOutDisplay/KeepButton");
                 Assert.Equal(won, ZRBManager.Instance!.SavedZRB);
+                game.Host.StepFrames(2);
+                Assert.False(panel.GameObject.ActiveSelf); // kept: the panel goes, as the wheel's does
             }
             else
             {
