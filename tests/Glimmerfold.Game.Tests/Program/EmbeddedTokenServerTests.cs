@@ -28,6 +28,58 @@ public sealed class EmbeddedTokenServerTests
         Assert.DoesNotContain(run.Log.Lines, l => l.Message.Contains(credentials.ClientSecret, StringComparison.Ordinal) || l.Message.Contains(credentials.PartnerKey, StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The whole token loop a player sees with no settings: a chest's tokens kept logged out, still there at the
+    /// next start, claimed after logging in (one payment), then the daily reward, which pays once a day only.
+    /// </summary>
+    [Fact]
+    public void Kept_chest_tokens_outlive_a_restart_and_a_claim_pays_them_once_into_the_local_ledger_beside_one_daily_reward()
+    {
+        using var run = new ProgramRun { WithTokenServer = true };
+        var chest = run.Script(
+            "6.0 click ChestScene:Chest2", // seed 2 deals the token chest there
+            "100 expect-active ChestScene:Canvas/TokenPanel/LoggedOutDisplay",
+            "100 expect-open MessagePopup",
+            "100.1 click MessagePopup:Canvas/Panel/OkButton",
+            "100.6 click ChestScene:Canvas/TokenPanel/LoggedOutDisplay/KeepButton",
+            "101 expect-inactive ChestScene:Canvas/TokenPanel",
+            "101.5 quit");
+        Assert.True(run.Run("--headless", "--scene", "ChestScene", "--seed", "2", "--input-script", chest, "--status") == 0, run.Stdout);
+        var kept = run.Status().GetProperty("zrbUnclaimed").GetInt32();
+        Assert.InRange(kept, 1, 10);
+
+        Assert.Equal(0, run.Run("--headless", "--seconds", "3", "--status"));
+        Assert.Equal(kept, run.Status().GetProperty("zrbUnclaimed").GetInt32());
+
+        var claim = run.Script(
+            "3.0 click MainMenu:Canvas/TokenButton",
+            $"3.5 expect-text ZRBLogin:Canvas/Panel/UnclaimedCount {kept}",
+            "4.0 click ZRBLogin:Canvas/Panel/LoginButton",
+            "200 expect-active ZRBLogin:Canvas/Panel/LoggedInPanel",
+            "200.5 click ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton",
+            "400 expect-open MessagePopup",
+            "400.2 click MessagePopup:Canvas/Panel/OkButton",
+            "400.5 expect-text ZRBLogin:Canvas/Panel/UnclaimedCount 0",
+            "401 click ZRBLogin:Canvas/Panel/CloseButton",
+            "402 click MainMenu:Canvas/DailyButton",
+            "403 click DailyLogin:Canvas/ClaimButton",
+            "600 expect-open MessagePopup",
+            "600.2 click MessagePopup:Canvas/Panel/OkButton",
+            "601 click MainMenu:Canvas/DailyButton",
+            "602 click DailyLogin:Canvas/ClaimButton", // the day's reward is paid: nothing more
+            "800 expect-closed MessagePopup",
+            "800.5 quit");
+        var code = run.Run("--headless", "--seed", "2", "--input-script", claim, "--status");
+
+        var status = run.Status();
+        Assert.True(code == 0, "failed: " + string.Join("; ", status.GetProperty("failedExpectations").EnumerateArray()));
+        Assert.Equal(0, status.GetProperty("zrbUnclaimed").GetInt32());
+        var folder = Path.Combine(run.Folder, "data", "token-server");
+        using var ledger = new TokenStore(folder, 0);
+        var account = ledger.AccountOfDevice(ServerCredentials.LoadOrCreate(folder).DeviceId)!;
+        Assert.Equal([(account, (double)kept), (account, 5d)], ledger.Ledger().Select(e => (e.AccountId, e.Amount)));
+    }
+
     [Theory]
     [InlineData(ServiceSettings.LiveUrlKey, "https://tokens.example.org")]
     [InlineData(ServiceSettings.DontContactServerKey, "true")]
