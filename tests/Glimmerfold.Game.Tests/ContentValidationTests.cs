@@ -4,7 +4,6 @@ using Glimmerfold.Game.Tests.Program;
 
 namespace Glimmerfold.Game.Tests;
 
-[Collection("Runtime")]
 public sealed class ContentValidationTests
 {
     static ContentValidationTests()

@@ -10,7 +10,7 @@ using Glimmerfold.Game.Tests.Program;
 namespace Glimmerfold.Game.Tests.Behaviours;
 
 /// <summary>The kit's components placed and wired by a scene file, as a designer does, and played on game time.</summary>
-[Collection("Runtime")]
+[Collection(AllocationCollection.Name)]
 public sealed class KitYardTests : IDisposable
 {
     private const string Yard = """

@@ -13,13 +13,20 @@ namespace Glimmerfold.Game.Tests.Gameplay;
 /// The shipped levels played through, headless and seeded: by a player who steers and by one who never touches
 /// the screen. Runs are shared between the tests that judge them, so each is played once.
 /// </summary>
-[Collection("Runtime")]
-public sealed class LevelPlaytests(ITestOutputHelper output)
+public sealed class LevelPlaytests
 {
     private const int Endless = 0;
     private const float WinLimitSeconds = 90f;
 
     private static readonly int[] Seeds = [1, 2, 3, 4, 5];
+
+    private readonly ITestOutputHelper output;
+
+    public LevelPlaytests(ITestOutputHelper output)
+    {
+        this.output = output;
+        TestOutput.Use(output);
+    }
     private static readonly ConcurrentDictionary<(int Level, int Seed, bool Steer, float Limit), PlaytestResult> Played = new();
 
     private static readonly int[] Levels = [1, 2, 3, 4, 5, 6];

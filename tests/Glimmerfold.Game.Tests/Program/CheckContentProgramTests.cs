@@ -1,11 +1,13 @@
 using System.Text.RegularExpressions;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>--check-content: every check over a content folder, one line per problem, the exit code says if any.</summary>
-[Collection("Runtime")]
 public sealed partial class CheckContentProgramTests
 {
+    public CheckContentProgramTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     /// <summary>A designer's slip in one content file, and the one line the check must print for it.</summary>
     public static TheoryData<string, string, string, string, string, string> WrongNames => new()
     {
