@@ -40,13 +40,13 @@ public sealed class EmbeddedTokenServerTests
         using var run = new ProgramRun { WithTokenServer = true };
         var chest = run.Script(
             "6.0 click ChestScene:Chest2", // seed 2 deals the token chest there
-            "100 expect-active ChestScene:Canvas/TokenPanel/LoggedOutDisplay",
-            "100 expect-open MessagePopup",
-            "100.1 click MessagePopup:Canvas/Panel/OkButton",
-            "100.6 click ChestScene:Canvas/TokenPanel/LoggedOutDisplay/KeepButton",
-            "101 expect-inactive ChestScene:Canvas/TokenPanel",
-            "101.5 quit");
-        Assert.True(run.Run("--headless", "--scene", "ChestScene", "--seed", "2", "--input-script", chest, "--status") == 0, run.Stdout);
+            "6.1 wait-for ChestScene:Canvas/TokenPanel/LoggedOutDisplay 30",
+            "6.2 expect-open MessagePopup",
+            "6.3 click MessagePopup:Canvas/Panel/OkButton",
+            "6.8 click ChestScene:Canvas/TokenPanel/LoggedOutDisplay/KeepButton",
+            "7.2 expect-inactive ChestScene:Canvas/TokenPanel",
+            "7.5 quit");
+        Assert.True(run.Run("--headless", "--real-time", "--scene", "ChestScene", "--seed", "2", "--input-script", chest, "--status") == 0, run.Stdout);
         var kept = run.Status().GetProperty("zrbUnclaimed").GetInt32();
         Assert.InRange(kept, 1, 10);
 
@@ -57,21 +57,21 @@ public sealed class EmbeddedTokenServerTests
             "3.0 click MainMenu:Canvas/TokenButton",
             $"3.5 expect-text ZRBLogin:Canvas/Panel/UnclaimedCount {kept}",
             "4.0 click ZRBLogin:Canvas/Panel/LoginButton",
-            "200 expect-active ZRBLogin:Canvas/Panel/LoggedInPanel",
-            "200.5 click ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton",
-            "400 expect-open MessagePopup",
-            "400.2 click MessagePopup:Canvas/Panel/OkButton",
-            "400.5 expect-text ZRBLogin:Canvas/Panel/UnclaimedCount 0",
-            "401 click ZRBLogin:Canvas/Panel/CloseButton",
-            "402 click MainMenu:Canvas/DailyButton",
-            "403 click DailyLogin:Canvas/ClaimButton",
-            "600 expect-open MessagePopup",
-            "600.2 click MessagePopup:Canvas/Panel/OkButton",
-            "601 click MainMenu:Canvas/DailyButton",
-            "602 click DailyLogin:Canvas/ClaimButton", // the day's reward is paid: nothing more
-            "800 expect-closed MessagePopup",
-            "800.5 quit");
-        var code = run.Run("--headless", "--seed", "2", "--input-script", claim, "--status");
+            "4.1 wait-for ZRBLogin:Canvas/Panel/LoggedInPanel 30",
+            "4.5 click ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton",
+            "4.6 wait-for MessagePopup:Canvas/Panel/OkButton 30",
+            "4.8 click MessagePopup:Canvas/Panel/OkButton",
+            "5.2 expect-text ZRBLogin:Canvas/Panel/UnclaimedCount 0",
+            "5.4 click ZRBLogin:Canvas/Panel/CloseButton",
+            "6.0 click MainMenu:Canvas/DailyButton",
+            "6.5 click DailyLogin:Canvas/ClaimButton",
+            "6.6 wait-for MessagePopup:Canvas/Panel/OkButton 30",
+            "6.8 click MessagePopup:Canvas/Panel/OkButton",
+            "7.3 click MainMenu:Canvas/DailyButton",
+            "7.8 click DailyLogin:Canvas/ClaimButton", // the day's reward is paid: nothing more
+            "10.0 expect-closed MessagePopup",
+            "10.5 quit");
+        var code = run.Run("--headless", "--real-time", "--seed", "2", "--input-script", claim, "--status");
 
         var status = run.Status();
         Assert.True(code == 0, "failed: " + string.Join("; ", status.GetProperty("failedExpectations").EnumerateArray()));

@@ -1,11 +1,13 @@
 using Glimmerfold.Game.Persistence;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>Saves that fail from the very first write are news for the player, like a failure later in the session.</summary>
-[Collection("Runtime")]
 public sealed class SaveFailureProgramTests
 {
+    public SaveFailureProgramTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void A_save_folder_replaced_by_a_file_before_the_start_is_told_once_the_menu_shows()
     {
