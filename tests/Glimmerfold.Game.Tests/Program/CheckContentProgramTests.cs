@@ -23,6 +23,12 @@ public sealed partial class CheckContentProgramTests
         // A button placed from a template that is not there.
         { "scenes/MainMenu.json", "{ \"template\": \"ui/Button\", \"name\": \"StoreButton\"", "{ \"template\": \"ui/Buton\", \"name\": \"StoreButton\"", "Canvas/StoreButton", "no template \"ui/Buton\"; nearest: ui/Button", "content/scenes/MainMenu.json" },
 
+        // An obstacle run places a mace from a template that is not there.
+        { "scenes/Level9.json", "{ \"template\": \"field/Mace\", \"name\": \"Mace\"", "{ \"template\": \"field/Mac\", \"name\": \"Mace\"", "Course/Mace", "no template \"field/Mac\"; nearest: field/Mace", "content/scenes/Level9.json" },
+
+        // The arena's shade sounds a sound the sound table lacks.
+        { "scenes/Level10.json", "\":PropHazard.collideAudio\": \"whoosh\"", "\":PropHazard.collideAudio\": \"whosh\"", "Arena/Shade/PropHazard.collideAudio", "no sound \"whosh\" in AudioDB; nearest: whoosh", "content/scenes/Level10.json" },
+
         // The endless mode opens a scene the content lacks.
         { "scenes/_PersistentScene.json", "\"targetEndlessScene\": \"GameScene\"", "\"targetEndlessScene\": \"GameScen\"", "Managers/LevelManager.targetEndlessScene", "no scene \"GameScen\"; nearest: GameScene", "content/scenes/_PersistentScene.json" },
     };
