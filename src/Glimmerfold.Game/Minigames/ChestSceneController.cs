@@ -448,7 +448,9 @@ public sealed class ChestSceneController : Component
         // Decided before the balance check: a token chest that paid the alternative still counts as the jackpot.
         if (jackpot)
         {
-            GameManager.Instance?.SetMsgPopup(JackpotHeader, JackpotContent, IconIds.NoIcon);
+            // The popup shows what was paid: the tokens, or the coins that took their place.
+            var paidIcon = currReward?.key == RandomChestManager.TokenKey ? EconomyIconIds.Zorbit : EconomyIconIds.Coin;
+            GameManager.Instance?.SetMsgPopup(JackpotHeader, JackpotContent, paidIcon);
             ResetChestData();
             ResetChests(false);
             yield break;

@@ -174,7 +174,8 @@ public sealed class SpinController : Component
             var icon = reward.type switch
             {
                 WheelRewardTypes.Currency => currencyManager?.GetCurrencyIcon(CurrencyType.Coins),
-                WheelRewardTypes.Spins => GameManager.Instance?.GetIcon(WheelIconIds.Spin),
+                // The slices spell a spin prize's type "spin" (its payout key is "spins").
+                WheelRewardTypes.Spin => GameManager.Instance?.GetIcon(WheelIconIds.Spin),
                 WheelRewardTypes.None => GameManager.Instance?.GetIcon(WheelIconIds.Off),
                 _ => rewardImage!.sprite,
             };

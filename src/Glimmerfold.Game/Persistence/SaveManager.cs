@@ -212,10 +212,11 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
     }
 
     // One message per run of failures: the first failed write shows it, later ones only log, and a write that
-    // goes through ends the run, so the next failure is news again.
+    // goes through ends the run, so the next failure is news again. A run already under way when the session
+    // starts (saves that fail from the first write of the boot) is news too.
     private static IEnumerator<Wait> TellPlayerSavingFailsCR(SaveStore store)
     {
-        var told = store.FailureEpisode;
+        var told = store.FailureReason is null ? store.FailureEpisode : -1;
         while (true)
         {
             yield return Wait.Until(() => store.FailureEpisode != told && GameManager.Live is { GameLoaded: true });
