@@ -13,9 +13,9 @@ using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay.EndOfRun;
 using Glimmerfold.Game.Persistence;
-using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services;
 using Glimmerfold.Game.Tokens;
+using Glimmerfold.Game.Services.Ads;
 
 namespace Glimmerfold.Game.Minigames;
 
@@ -300,11 +300,11 @@ public sealed class ChestSceneController : Component
     public void ShowAdPick(int adIndex)
     {
         adType = (ChestSceneAdType)adIndex;
-        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, false);
+        AdManager.ShowRewarded();
         SetActive(retryPrompt, false);
     }
 
-    public bool IsRewardedReady() => GamePlatform.Ads(Runtime).IsAdReady(ContinueDisplay.RewardedId);
+    public bool IsRewardedReady() => AdManager.RewardedReady;
 
     public PlayerSave? GetPlayerSave() => SaveManager.CurrentPlayerSave;
 
