@@ -71,6 +71,24 @@ public sealed class EconomyRulesTests
     }
 
     [Fact]
+    public void Coins_spent_during_a_run_never_count_against_what_the_run_earned()
+    {
+        using var game = Booted();
+        var currency = CurrencyManager.Instance!;
+        currency.TrackLevelEarnings();
+        currency.UpdateCurrency(CurrencyType.Coins, 6);
+        currency.UpdateCurrency(CurrencyType.Coins, -100); // a paid continue
+        Assert.Equal(56, currency.GetCurrency(CurrencyType.Coins));
+        Assert.Equal(6, currency.GetAccumulated(CurrencyType.Coins));
+        currency.UpdateCurrency(CurrencyType.Coins, 4);
+        Assert.Equal(10, currency.GetAccumulated(CurrencyType.Coins));
+
+        // A spend the balance cannot cover in full only takes what there was.
+        currency.UpdateCurrency(CurrencyType.Coins, -1000);
+        Assert.Equal((0, 10), (currency.GetCurrency(CurrencyType.Coins), currency.GetAccumulated(CurrencyType.Coins)));
+    }
+
+    [Fact]
     public void Cost_strings_say_gems_where_the_display_says_premium()
     {
         using var game = Booted();
