@@ -71,26 +71,13 @@ public sealed class InputState
     /// <summary>Smoothed axis in [-1, 1]; "Horizontal" reads the arrow keys and A/D.</summary>
     public float GetAxis(string axis) => axis == "Horizontal" ? horizontal : 0f;
 
-    public float GetAxisRaw(string axis)
+    /// <summary>-1, 0 or 1: "Horizontal" from Left/A and Right/D, "Vertical" from Down/S and Up/W.</summary>
+    public float GetAxisRaw(string axis) => axis switch
     {
-        if (axis != "Horizontal")
-        {
-            return 0f;
-        }
-
-        var v = 0f;
-        if (GetKey(Key.Left) || GetKey(Key.A))
-        {
-            v -= 1f;
-        }
-
-        if (GetKey(Key.Right) || GetKey(Key.D))
-        {
-            v += 1f;
-        }
-
-        return v;
-    }
+        "Horizontal" => KeyPair(Key.Left, Key.A, Key.Right, Key.D),
+        "Vertical" => KeyPair(Key.Down, Key.S, Key.Up, Key.W),
+        _ => 0f,
+    };
 
     public bool AnyKeyDown
     {
@@ -106,6 +93,22 @@ public sealed class InputState
 
             return GetMouseButtonDown(0);
         }
+    }
+
+    private float KeyPair(Key negative, Key negativeAlt, Key positive, Key positiveAlt)
+    {
+        var v = 0f;
+        if (GetKey(negative) || GetKey(negativeAlt))
+        {
+            v -= 1f;
+        }
+
+        if (GetKey(positive) || GetKey(positiveAlt))
+        {
+            v += 1f;
+        }
+
+        return v;
     }
 
     // Called by sources during Poll. A key number outside the enum (a cast, a numeric name) is ignored.
