@@ -8,7 +8,7 @@ namespace Glimmerfold.Engine.UI;
 /// the player could press right now, in reading order (top row first, left to right); once a button has it, the
 /// arrow keys move it too, and Enter presses it. Arrows alone never take the focus, so in a level they stay the
 /// avatar's. A button counts when it is interactable and the pointer, pressed at its centre, would land on it:
-/// nothing hidden, scrolled away or covered by a popup is reachable. Using the pointer drops the focus.
+/// nothing hidden, scrolled away or covered by a popup is reachable. A pointer press drops the focus.
 /// </summary>
 public sealed class UiKeyboardFocus
 {
@@ -53,7 +53,8 @@ public sealed class UiKeyboardFocus
     /// <summary>Handles this frame's keys; runs after the pointer pass, on the current layout.</summary>
     internal void Dispatch(InputState input)
     {
-        if (input.GetMouseButtonDown(0) || input.PointerDelta != Vector2.Zero)
+        // A press, not a move: a window replaying a script hands the pointer between the mouse and the script.
+        if (input.GetMouseButtonDown(0))
         {
             Focused = null;
         }

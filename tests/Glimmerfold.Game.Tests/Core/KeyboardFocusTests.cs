@@ -52,7 +52,7 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
-    public void A_popup_over_the_menu_keeps_the_focus_to_itself_and_the_pointer_drops_it()
+    public void A_popup_over_the_menu_keeps_the_focus_to_itself_and_a_pointer_press_drops_it()
     {
         using var game = new GameTestHost();
         game.BootToMenu();
@@ -67,9 +67,11 @@ public sealed class KeyboardFocusTests
         Assert.All(order, path => Assert.DoesNotContain("PlayButton", path, StringComparison.Ordinal));
         Assert.Equal("Settings", focus.Focused!.GameObject.Scene.Name);
 
-        game.Host.Input.MovePointer(new System.Numerics.Vector2(10f, 10f));
+        game.Host.Input.PointerDown(new System.Numerics.Vector2(10f, 10f));
         game.Host.StepFrames(2);
         Assert.Null(focus.Focused);
+        game.Host.Input.PointerUp();
+        game.Host.StepFrames(2);
         Assert.Empty(game.Log.Errors);
     }
 

@@ -63,6 +63,27 @@ public sealed class RunProgramTests
     }
 
     [Fact]
+    public void The_main_menu_s_play_is_pressed_with_tab_and_enter()
+    {
+        // Five buttons come before Play in reading order: the store and the four along the top.
+        using var run = new ProgramRun();
+        var script = run.Script(
+            "3.0 press Tab",
+            "3.1 press Tab",
+            "3.2 press Tab",
+            "3.3 press Tab",
+            "3.4 press Tab",
+            "3.5 press Tab",
+            "3.7 press Enter",
+            "6.0 expect-scene Level1");
+
+        Assert.Equal(0, run.Run("--headless", "--seconds", "6.5", "--seed", "1", "--input-script", script, "--status"));
+        var status = run.Status();
+        Assert.Equal(0, status.GetProperty("errors").GetInt32());
+        Assert.Empty(status.GetProperty("failedExpectations").EnumerateArray());
+    }
+
+    [Fact]
     public void An_idle_player_in_endless_mode_dies_pays_once_to_play_on_and_dies_again_to_the_game_over_panel()
     {
         using var run = new ProgramRun();
