@@ -64,18 +64,17 @@ public sealed class UiKeyboardFocus
             Focused = null;
         }
 
-        var backwards = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (input.GetKeyDown(Key.Tab))
+        var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        var tab = input.GetKeyDown(Key.Tab);
+
+        // The d-pad may take the focus, unlike the arrows: a gamepad has no Tab.
+        var forward = (tab && !shift) || input.GetKeyDown(Key.PadDown) || input.GetKeyDown(Key.PadRight)
+            || (Focused is not null && (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Down)));
+        var back = (tab && shift) || input.GetKeyDown(Key.PadUp) || input.GetKeyDown(Key.PadLeft)
+            || (Focused is not null && (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Up)));
+        if (forward != back)
         {
-            Step(backwards ? -1 : 1);
-        }
-        else if (Focused is not null && (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Down)))
-        {
-            Step(1);
-        }
-        else if (Focused is not null && (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Up)))
-        {
-            Step(-1);
+            Step(forward ? 1 : -1);
         }
         else if (Focused is not null && input.GetKeyDown(Key.Enter))
         {

@@ -75,6 +75,33 @@ public sealed class KeyboardFocusTests
         Assert.Empty(game.Log.Errors);
     }
 
+    [Fact]
+    public void On_a_gamepad_the_d_pad_takes_and_moves_the_focus_south_presses_and_east_goes_back()
+    {
+        using var game = new GameTestHost();
+        game.BootToMenu();
+        var focus = UiEventSystem.For(game.Runtime).Focus;
+
+        game.PressKey(Key.PadEast);
+        Assert.True(game.StepUntilLoaded("ExitPopup"));
+        game.PressKey(Key.PadEast);
+        Assert.True(game.StepUntilLoaded("ExitPopup", loaded: false));
+
+        game.PressKey(Key.PadDown);
+        Assert.Equal("Canvas/StoreButton", focus.Focused!.GameObject.Path);
+        game.PressKey(Key.PadUp);
+        game.PressKey(Key.PadRight);
+        Assert.Equal("Canvas/StoreButton", focus.Focused!.GameObject.Path);
+        while (focus.Focused!.GameObject.Path != "Canvas/PlayButton")
+        {
+            game.PressKey(Key.PadDown);
+        }
+
+        game.PressKey(Key.PadSouth);
+        Assert.True(game.StepUntilLoaded("Level1"));
+        Assert.Empty(game.Log.Errors);
+    }
+
     /// <summary>Tabs until the focus comes round to where it began: the paths of every button on the way.</summary>
     private static List<string> TabRound(GameTestHost game, UiKeyboardFocus focus)
     {
