@@ -10,7 +10,6 @@ namespace Glimmerfold.Engine.Tests.UI;
 /// in and out of view, hidden rows changed, the list scrolled) lays out as a full relayout of every canvas does,
 /// and draws and enables exactly what the tree's own fields say should show.
 /// </summary>
-[Collection("Runtime")]
 public class ChangeListedLayoutTests
 {
     private const int Steps = 400;
