@@ -22,6 +22,9 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
     public string premiumName = "Gems";
     public Dictionary<CurrencyType, int> playerCurrencies = [];
     public Dictionary<CurrencyType, int> initialCurrency = [];
+
+    /// <summary>What each snapshotted currency gained since its snapshot; spending takes nothing off it.</summary>
+    public Dictionary<CurrencyType, int> earnedCurrency = [];
     public SaveManager? saveManager;
 
     public static RuntimeListeners<Action> UpdatedCurrency => UpdatedCurrencyListeners;
@@ -103,9 +106,15 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
     /// </summary>
     public void UpdateCurrency(CurrencyType type, int addAmount)
     {
-        var next = (long)GetCurrency(type) + ((long)addAmount * currencyMultiplier);
+        var before = GetCurrency(type);
+        var next = (long)before + ((long)addAmount * currencyMultiplier);
         var balance = (int)Math.Clamp(next, 0L, int.MaxValue);
         playerCurrencies[type] = balance;
+        if (balance > before && earnedCurrency.TryGetValue(type, out var earned))
+        {
+            earnedCurrency[type] = (int)Math.Min((long)earned + balance - before, int.MaxValue);
+        }
+
         var record = SaveManager.CurrentPlayerSave;
         if (type == CurrencyType.Coins && record is not null)
         {
@@ -149,6 +158,8 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
     {
         initialCurrency.Clear();
         initialCurrency[CurrencyType.Coins] = GetCurrency(CurrencyType.Coins);
+        earnedCurrency.Clear();
+        earnedCurrency[CurrencyType.Coins] = 0;
     }
 
     /// <summary>Earned since the snapshot; a currency without one has earned nothing.</summary>
@@ -157,6 +168,12 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
         var balance = GetCurrency(type);
         return initialCurrency.TryGetValue(type, out var start) ? balance - start : 0;
     }
+
+    /// <summary>
+    /// What the level earned since the snapshot, never less than 0: a continue bought during the run is a spend,
+    /// and it does not take back the coins the run picked up (the balance minus the snapshot would go negative).
+    /// </summary>
+    public int GetEarned(CurrencyType type) => earnedCurrency.TryGetValue(type, out var earned) ? earned : 0;
 
     public void AddMultiplier(int delta)
     {

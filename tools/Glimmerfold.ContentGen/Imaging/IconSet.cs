@@ -4,7 +4,7 @@ namespace Glimmerfold.ContentGen.Imaging;
 
 // All icons are drawn on a 128-unit grid (one unit = one output pixel) and keep ~8 px clear of
 // the border so the rim and drop shadow never get clipped.
-internal static class IconSet
+internal static partial class IconSet
 {
     private static readonly Rgba ShadowColour = Rgba.Hex("#1B1F3B").WithAlpha(0.22);
     private static readonly Rgba Glint = Rgba.White.WithAlpha(0.75);
@@ -35,6 +35,13 @@ internal static class IconSet
             ("icons", "pompom.png", Pompom),
             ("icons", "jetPack.png", JetPack),
             ("icons", "scoreBoost.png", ScoreBoost),
+            ("icons", "jackpot.png", Jackpot),
+            ("icons", "shield.png", Shield),
+            ("icons", "heart.png", Heart),
+            ("icons", "flame.png", Flame),
+            ("chests", "closed.png", ChestClosed),
+            ("chests", "opening.png", ChestOpening),
+            ("chests", "open.png", ChestOpen),
             ("ui", "white.png", White),
             ("ui", "panel.png", Panel),
             ("ui", "button.png", ButtonFace),
@@ -110,10 +117,16 @@ internal static class IconSet
     private static Canvas CoinBase(string rim, string top, string bottom, string engrave, Sdf emblem, Rgba emblemColour, Rgba? emblemShadow = null)
     {
         var c = new Canvas(128, 128);
+        DrawCoin(new Pen(c, 1, 0, 0), rim, top, bottom, engrave, emblem, emblemColour, emblemShadow);
+        return c;
+    }
+
+    private static void DrawCoin(Pen c, string rim, string top, string bottom, string engrave, Sdf emblem, Rgba emblemColour, Rgba? emblemShadow = null)
+    {
         var edge = Circle(64, 64, 54);
         // The face sits a little high inside the rim, which shows the coin's thickness below.
         var face = Circle(64, 61, 49);
-        Shadow(c, edge);
+        c.Fill(edge.Translate(0, 4), ShadowColour);
         c.Fill(edge, Rgba.Hex(rim));
         c.Fill(face, Paints.Linear(0, 12, Rgba.Hex(top), 0, 110, Rgba.Hex(bottom)));
         c.Fill(Circle(64, 61, 40).Annular(2.2), Rgba.Hex(engrave).WithAlpha(0.8));
@@ -124,7 +137,6 @@ internal static class IconSet
         c.Fill(emblem, emblemColour);
         c.Fill(face.Subtract(Circle(70, 67, 49)), Sheen);
         c.Fill(Ellipse(0, 0, 8, 4).Rotate(0, 0, -40).Translate(40, 34), Glint);
-        return c;
     }
 
     private static Canvas Gem()
