@@ -23,6 +23,9 @@ public sealed class InputScript
         ["expect-scene"] = (1, 1),
         ["expect-open"] = (1, 1),
         ["expect-closed"] = (1, 1),
+        ["expect-in-margins"] = (1, 1),
+        ["expect-contained"] = (1, 1),
+        ["expect-apart"] = (2, 2),
         ["screenshot"] = (1, 1),
         ["quit"] = (0, 0),
     };

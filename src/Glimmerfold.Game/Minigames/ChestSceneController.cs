@@ -31,6 +31,10 @@ public sealed class ChestSceneController : Component
     public const string JackpotHeader = "Jackpot";
     public const string JackpotContent = "You got the jackpot";
 
+    /// <summary>The jackpot popup's picture: the chest thrown open with the token rising out of it.</summary>
+    [ContentRef(GameContentKind.Icon)]
+    public const string JackpotIcon = "jackpotIcon";
+
     public bool limitAttemptsToInstance = true;
     public List<ChestButton> chests = [];
     public GameObject? backGame;
@@ -250,9 +254,10 @@ public sealed class ChestSceneController : Component
         SetText(remainingAttemptText, RemainingPrefix + remaining.ToString(CultureInfo.InvariantCulture));
         SetText(contentText, claimedAll ? allChestClaimMsg : string.IsNullOrEmpty(chestManager?.JackPotKey) ? retryMsg : notJackpotClaimMsg);
 
+        // A video pick is offered only where an ad network could give one.
         if (adRetryButton.IsAlive())
         {
-            adRetryButton!.GameObject.SetActive(!claimedAll);
+            adRetryButton!.GameObject.SetActive(!claimedAll && GamePlatform.Ads(Runtime).OffersAds);
             adRetryButton.interactable = IsRewardedReady();
         }
 
@@ -448,7 +453,7 @@ public sealed class ChestSceneController : Component
         // Decided before the balance check: a token chest that paid the alternative still counts as the jackpot.
         if (jackpot)
         {
-            GameManager.Instance?.SetMsgPopup(JackpotHeader, JackpotContent, IconIds.NoIcon);
+            GameManager.Instance?.SetMsgPopup(JackpotHeader, JackpotContent, JackpotIcon);
             ResetChestData();
             ResetChests(false);
             yield break;

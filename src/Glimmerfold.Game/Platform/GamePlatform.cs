@@ -12,6 +12,12 @@ public static class GamePlatform
     /// <summary>Setting that overrides the time server address authored on the game manager.</summary>
     public const string TimeServerSetting = "timeServer.url";
 
+    /// <summary>
+    /// Test setting (or GLIMMERFOLD_DEV_AD_OFFERS): "true" makes the inert ad seam say an ad network is configured,
+    /// so screens show their ad-only offers, locked because no ad is ever ready.
+    /// </summary>
+    public const string AdOffersSetting = "dev.adOffers";
+
     public static ITimeServer TimeServer(Runtime runtime) => runtime.Services.GetOrAdd<ITimeServer>(static () => new HttpTimeServer());
 
     public static IWalletApp Wallet(Runtime runtime) => runtime.Services.GetOrAdd<IWalletApp>(static () => new DesktopWalletApp());
@@ -23,5 +29,8 @@ public static class GamePlatform
 
     public static ILinkOpener Links(Runtime runtime) => runtime.Services.GetOrAdd<ILinkOpener>(static () => new DesktopLinkOpener());
 
-    public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(static () => new InertAdService());
+    public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(() => new InertAdService(AdOffersOn(runtime)));
+
+    private static bool AdOffersOn(Runtime runtime) =>
+        string.Equals(runtime.Config.Get(AdOffersSetting, null), "true", StringComparison.OrdinalIgnoreCase);
 }

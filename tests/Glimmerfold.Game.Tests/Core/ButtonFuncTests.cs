@@ -50,6 +50,8 @@ public sealed class ButtonFuncTests
     {
         public bool IsLoggedIn => false;
 
+        public bool OffersAds => true;
+
         public bool IsAdReady(string adId)
         {
             calls.Add("ready? " + adId);

@@ -46,6 +46,7 @@ internal static partial class IconSet
             ("ui", "panel.png", Panel),
             ("ui", "button.png", ButtonFace),
             ("ui", "circle.png", Disc),
+            ("ui", "ring.png", Ring),
             ("ui", "spinner.png", Spinner),
             ("ui", "checker.png", Checker),
             ("ui", "logo.png", Logo),
@@ -586,6 +587,14 @@ internal static partial class IconSet
     {
         var c = new Canvas(128, 128);
         c.Fill(Circle(64, 64, 64), Rgba.White);
+        return c;
+    }
+
+    // A white band round a hole, to be tinted: a radial fill of it is a countdown ring that empties.
+    private static Canvas Ring()
+    {
+        var c = new Canvas(256, 256);
+        c.Fill(Circle(128, 128, 114).Annular(12), Rgba.White);
         return c;
     }
 
