@@ -71,7 +71,10 @@ public static class ScreenLayout
         return found;
     }
 
-    /// <summary>The shown widgets under <paramref name="container"/> whose bounds stick out of the container's.</summary>
+    /// <summary>
+    /// The shown widgets under <paramref name="container"/> whose bounds stick out of the container's; a backdrop that
+    /// spans the screen (a panel's own scrim) is meant to.
+    /// </summary>
     public static List<GameObject> SticksOut(GameObject container)
     {
         var outside = new List<GameObject>();
@@ -83,7 +86,7 @@ public static class ScreenLayout
         foreach (var t in Descendants(container.Transform))
         {
             var obj = t.GameObject;
-            if (obj.ActiveInHierarchy && IsWidget(obj) && TryBounds(obj, out var b, out _)
+            if (obj.ActiveInHierarchy && IsWidget(obj) && TryBounds(obj, out var b, out var canvas) && !Bleeds(obj, b, canvas)
                 && (b.XMin < box.XMin - Slack || b.YMin < box.YMin - Slack || b.XMax > box.XMax + Slack || b.YMax > box.YMax + Slack))
             {
                 outside.Add(obj);

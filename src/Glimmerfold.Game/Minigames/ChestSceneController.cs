@@ -252,12 +252,12 @@ public sealed class ChestSceneController : Component
         // Counted against the pick capacity, not the chests: past the capacity it goes below 0.
         var remaining = (chestManager?.MaxPickAttempt ?? 0) - openedChests;
         SetText(remainingAttemptText, RemainingPrefix + remaining.ToString(CultureInfo.InvariantCulture));
-        SetText(contentText, claimedAll ? allChestClaimMsg : string.IsNullOrEmpty(chestManager?.JackPotKey) ? retryMsg : notJackpotClaimMsg);
-
-        // A video pick is offered only where an ad network could give one.
+        // A video pick is offered only where an ad network could give one; without one the prompt asks for no video.
+        var offersAds = GamePlatform.Ads(Runtime).OffersAds;
+        SetText(contentText, claimedAll ? allChestClaimMsg : string.IsNullOrEmpty(chestManager?.JackPotKey) || !offersAds ? retryMsg : notJackpotClaimMsg);
         if (adRetryButton.IsAlive())
         {
-            adRetryButton!.GameObject.SetActive(!claimedAll && GamePlatform.Ads(Runtime).OffersAds);
+            adRetryButton!.GameObject.SetActive(!claimedAll && offersAds);
             adRetryButton.interactable = IsRewardedReady();
         }
 

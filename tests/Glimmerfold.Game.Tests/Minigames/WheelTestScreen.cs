@@ -24,9 +24,9 @@ internal sealed class WheelTestScreen : IDisposable
     public string Amount => Text("Canvas/ClaimDisplay/Card/Amount");
 
     /// <summary>Boots to the menu, lets <paramref name="beforeOpen"/> change the managers, then opens the screen.</summary>
-    public static WheelTestScreen Open(Action<GameTestHost>? beforeOpen = null, string? dataDirectory = null)
+    public static WheelTestScreen Open(Action<GameTestHost>? beforeOpen = null, string? dataDirectory = null, Action<Engine.Core.Runtime>? configure = null)
     {
-        var game = new GameTestHost(dataDirectory);
+        var game = new GameTestHost(dataDirectory, configure);
         try
         {
             game.BootToMenu();

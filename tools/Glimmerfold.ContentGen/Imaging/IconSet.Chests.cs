@@ -16,6 +16,7 @@ internal static partial class IconSet
     private static readonly Rgba WoodEdge = Rgba.Hex("#5A3214");
     private static readonly Rgba GoldEdge = Rgba.Hex("#A86F0C");
     private static readonly Rgba Glow = Rgba.Hex("#FFF3B0");
+    private static readonly Rgba RayGold = Rgba.Hex("#FFD54A");
 
     private static Canvas ChestClosed() => ChestCanvas(ChestPose.Closed);
 
@@ -75,7 +76,7 @@ internal static partial class IconSet
                 Polygon((60, 128), (20, 40), (60, 60)),
                 Polygon((104, 124), (92, 10), (128, 30), (140, 124)),
                 Polygon((196, 128), (236, 40), (196, 60)));
-            p.Fill(rays, Glow.WithAlpha(0.45));
+            p.Fill(rays, RayGold.WithAlpha(0.5));
             p.Fill(Box(128, 116, 90, 18, 6), Glow);
         }
 
@@ -85,7 +86,7 @@ internal static partial class IconSet
                 Polygon((70, 122), (28, 8), (92, 26)),
                 Polygon((112, 120), (112, 0), (144, 0), (144, 120)),
                 Polygon((186, 122), (228, 8), (164, 26)));
-            p.Fill(rays, Glow.WithAlpha(0.35));
+            p.Fill(rays, RayGold.WithAlpha(0.42));
             p.Fill(lidBack.Offset(5), WoodEdge);
             p.Fill(lidBack, Paints.Linear(0, 46, Rgba.Hex("#7A4220"), 0, 120, Rgba.Hex("#9C5A2C")));
             foreach (var x in new[] { 82.0, 174.0 })

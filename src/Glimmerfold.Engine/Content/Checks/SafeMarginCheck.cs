@@ -40,12 +40,14 @@ public sealed class SafeMarginCheck : IContentCheck
             {
                 var op = host.Runtime.Scenes.LoadScene(scene);
                 host.StepFrames(SceneLoadCheck.FramesPerScene);
-                if (!op.Failed && op.Scene is { IsLoaded: true } loaded)
+
+                // A scene that does not load cleanly is the scene check's problem, reported there; where a placement
+                // is broken, what lies under it is in no place worth measuring.
+                if (!op.Failed && op.Scene is { IsLoaded: true } loaded && host.Log.Errors.Count == 0)
                 {
                     found.AddRange(ScreenLayout.MarginBreaches(loaded, margins, includeHidden: true).Select(b => (b.Widget.Path, b.Problem)));
                 }
 
-                // A scene that does not load is the scene check's problem, reported there.
                 return null;
             });
 
