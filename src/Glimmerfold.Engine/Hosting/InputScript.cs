@@ -23,6 +23,7 @@ public sealed class InputScript
         ["expect-scene"] = (1, 1),
         ["expect-open"] = (1, 1),
         ["expect-closed"] = (1, 1),
+        ["expect-sprite"] = (2, 2),
         ["expect-in-margins"] = (1, 1),
         ["expect-contained"] = (1, 1),
         ["expect-apart"] = (2, 2),

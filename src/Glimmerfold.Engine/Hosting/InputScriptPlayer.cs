@@ -137,6 +137,17 @@ public sealed class InputScriptPlayer : RuntimeSystem
                 }
 
                 break;
+            case "expect-sprite":
+                if (Find(e, e.Args[0]) is { } pictured)
+                {
+                    var sprite = ScreenLocator.ReadSprite(pictured);
+                    if (sprite != e.Args[1])
+                    {
+                        Fail(e, sprite is null ? "the object shows no picture" : $"found \"{sprite}\"");
+                    }
+                }
+
+                break;
             case "expect-in-margins":
                 ExpectInMargins(e);
                 break;

@@ -83,9 +83,9 @@ public sealed class InputScriptTests
     }
 
     [Fact]
-    public void Layout_expectations_hold_what_is_shown_to_the_margins_inside_its_frame_and_apart_from_its_neighbours()
+    public void Layout_expectations_hold_what_is_shown_to_the_margins_inside_its_frame_apart_from_its_neighbours_and_showing_its_picture()
     {
-        using var content = new Content.ContentFixture()
+        using var content = new Content.ContentFixture().WithAssets()
             .Write("tables/ui/Theme.json", """{ "type": "UiTheme", "safeMargins": { "sides": 48, "topBottom": 80 } }""")
             .Write("scenes/Screen.json", """
             { "objects": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
@@ -96,7 +96,8 @@ public sealed class InputScriptTests
                 { "name": "Peeks", "components": [ { "type": "RectTransform", "anchoredPosition": [180, 0], "sizeDelta": [100, 100] }, { "type": "Image" } ] },
                 { "name": "Tucked", "active": false, "components": [ { "type": "RectTransform", "anchoredPosition": [900, 0], "sizeDelta": [100, 100] }, { "type": "Image" } ] } ] },
               { "name": "Neighbour", "components": [ { "type": "RectTransform", "anchoredPosition": [0, 250], "sizeDelta": [300, 100] }, { "type": "Image" } ] },
-              { "name": "Overlapping", "components": [ { "type": "RectTransform", "anchoredPosition": [0, 180], "sizeDelta": [300, 100] }, { "type": "Image" } ] }
+              { "name": "Overlapping", "components": [ { "type": "RectTransform", "anchoredPosition": [0, 180], "sizeDelta": [300, 100] }, { "type": "Image" } ] },
+              { "name": "Coin", "components": [ { "type": "RectTransform", "anchoredPosition": [0, -400], "sizeDelta": [100, 100] }, { "type": "Image", "sprite": "icons/coin" } ] }
             ] } ] }
             """);
         using var host = content.Host();
@@ -109,6 +110,9 @@ public sealed class InputScriptTests
             0.1 expect-apart Screen:Canvas/Card Screen:Canvas/Overlapping
             0.1 expect-apart Screen:Canvas/Later Screen:Canvas/Card
             0.1 expect-in-margins Elsewhere
+            0.1 expect-sprite Screen:Canvas/Coin icons/coin
+            0.1 expect-sprite Screen:Canvas/Coin icons/gem
+            0.1 expect-sprite Screen:Canvas/Card icons/coin
             """);
         var player = host.Runtime.AddSystem(new InputScriptPlayer(script, host.Input));
 
@@ -122,7 +126,9 @@ public sealed class InputScriptTests
             f => Assert.EndsWith("line 2: 0.1 expect-contained Screen:Canvas/Card: sticking out: Canvas/Card/Peeks", f),
             f => Assert.EndsWith("line 5: 0.1 expect-apart Screen:Canvas/Card Screen:Canvas/Overlapping: they overlap", f),
             f => Assert.EndsWith("line 6: 0.1 expect-apart Screen:Canvas/Later Screen:Canvas/Card: \"Screen:Canvas/Later\" is not on screen", f),
-            f => Assert.EndsWith("line 7: 0.1 expect-in-margins Elsewhere: the scene is not open", f));
+            f => Assert.EndsWith("line 7: 0.1 expect-in-margins Elsewhere: the scene is not open", f),
+            f => Assert.EndsWith("line 9: 0.1 expect-sprite Screen:Canvas/Coin icons/gem: found \"icons/coin\"", f),
+            f => Assert.EndsWith("line 10: 0.1 expect-sprite Screen:Canvas/Card icons/coin: the object shows no picture", f));
     }
 
     [Fact]

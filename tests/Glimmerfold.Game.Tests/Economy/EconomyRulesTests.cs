@@ -69,6 +69,36 @@ public sealed class EconomyRulesTests
     }
 
     [Fact]
+    public void What_a_level_earned_is_what_it_gained_and_a_continue_paid_during_it_takes_none_of_it_back()
+    {
+        using var game = Booted();
+        var currency = CurrencyManager.Instance!;
+        currency.TrackLevelEarnings();
+        currency.UpdateCurrency(CurrencyType.Coins, 4);
+        currency.UpdateCurrency(CurrencyType.Coins, -100);
+        currency.AddMultiplier(1);
+        currency.UpdateCurrency(CurrencyType.Coins, 3);
+        currency.ResetMultiplier();
+
+        // The balance against the snapshot has gone down; the run still earned 4 and then 3 doubled.
+        Assert.Equal(4 - 100 + 6, currency.GetAccumulated(CurrencyType.Coins));
+        Assert.Equal(10, currency.GetEarned(CurrencyType.Coins));
+        var pill = game.Runtime.CreateObject("Earned");
+        var text = pill.AddComponent<Engine.UI.Text>();
+        var display = pill.AddComponent<CurrencyDisplay>();
+        display.showLevelAccumulated = true;
+        display.currencyText = text;
+        display.UpdateCurrency();
+        Assert.Equal("10", text.text);
+
+        // A new level counts afresh; a currency the snapshot leaves out has earned nothing.
+        currency.TrackLevelEarnings();
+        Assert.Equal(0, currency.GetEarned(CurrencyType.Coins));
+        currency.UpdateCurrency(CurrencyType.Premium, 5);
+        Assert.Equal(0, currency.GetEarned(CurrencyType.Premium));
+    }
+
+    [Fact]
     public void Cost_strings_say_gems_where_the_display_says_premium()
     {
         using var game = Booted();

@@ -37,6 +37,9 @@ public sealed class StreakDisplay : Component
     /// <summary>The last part of <see cref="popTime"/>, in seconds, over which the pop fades out.</summary>
     public float fadeTime = 0.3f;
 
+    /// <summary>Canvas units the pop keeps from the canvas's left and right edges, wherever the avatar goes.</summary>
+    public float edgeMargin = 48f;
+
     private RectTransform? rect;
     private Color baseColor = Color.White;
     private float shownFor = float.MaxValue;
@@ -132,7 +135,17 @@ public sealed class StreakDisplay : Component
             return;
         }
 
-        rect.anchoredPosition = (new Vector2(screen.X, screen.Y) / scale) + followOffset;
+        var at = (new Vector2(screen.X, screen.Y) / scale) + followOffset;
+
+        // An avatar at the field's edge would push half the pop off the screen: it stays whole, inside the margins.
+        var half = rect.Size.X * 0.5f;
+        var width = rect.Canvas?.Size.X ?? 0f;
+        if (width > (2f * (half + edgeMargin)))
+        {
+            at.X = Math.Clamp(at.X, edgeMargin + half, width - edgeMargin - half);
+        }
+
+        rect.anchoredPosition = at;
     }
 
     private void HideOnGameEnd(bool isWin) => GameObject.SetActive(false);
