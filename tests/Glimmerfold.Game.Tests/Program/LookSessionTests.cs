@@ -13,98 +13,59 @@ public sealed class LookSessionTests
     [Fact]
     public void The_runs_hud_says_each_thing_once_and_a_paid_continue_leaves_the_coins_the_run_earned()
     {
-        using (var run = new ProgramRun())
-        {
-            // Endless mode has no goal: the score stands alone with the best score; the streak pops and is gone
-            // within a second; the coin pill keeps what the run caught although the continue cost 100.
-            var script = run.Script(
-                "3.0 click GameScene:TapArea",
-                "6.0 expect-text GameScene:LevelCanvas/Hud/ScoreText 12",
-                "6.0 expect-inactive GameScene:LevelCanvas/Hud/ScoreBar",
-                "6.0 expect-text GameScene:LevelCanvas/Hud/Best \"Best 12\"",
-                "6.0 expect-text GameScene:LevelCanvas/Streak/StreakText \"Streak 12\"",
-                "7.0 expect-text GameScene:LevelCanvas/Streak/StreakText \"\"",
-                "20.0 expect-open Continue",
-                "20.2 click Continue:ContinueButton",
-                "21.0 expect-closed Continue",
-                "21.5 expect-text GameScene:LevelCanvas/Hud/CoinEarnings/Count 4",
-                "21.6 quit");
+        // Endless mode has no goal: the score stands alone with the best score; the streak pops and is gone
+        // within a second; the coin pill keeps what the run caught although the continue cost 100.
+        Play("GameScene", 1,
+            "3.0 click GameScene:TapArea",
+            "6.0 expect-text GameScene:LevelCanvas/Hud/ScoreText 12",
+            "6.0 expect-inactive GameScene:LevelCanvas/Hud/ScoreBar",
+            "6.0 expect-text GameScene:LevelCanvas/Hud/Best \"Best 12\"",
+            "6.0 expect-text GameScene:LevelCanvas/Streak/StreakText \"Streak 12\"",
+            "7.0 expect-text GameScene:LevelCanvas/Streak/StreakText \"\"",
+            "20.0 expect-open Continue",
+            "20.2 click Continue:ContinueButton",
+            "21.0 expect-closed Continue",
+            "21.5 expect-text GameScene:LevelCanvas/Hud/CoinEarnings/Count 4");
 
-            var code = run.Run("--headless", "--scene", "GameScene", "--seed", "1", "--input-script", script, "--status");
-            AssertClean(run, code);
-        }
-
-        using (var run = new ProgramRun())
-        {
-            // A level has its goal beside the score, and the shield bar goes by its own picture, not the score's numbers.
-            var script = run.Script(
-                "3.0 click Level1:TapArea",
-                "8.0 expect-text Level1:LevelCanvas/Hud/ScoreText 10/40",
-                "8.0 expect-active Level1:LevelCanvas/Hud/ScoreBar",
-                "8.0 expect-inactive Level1:LevelCanvas/Hud/Best",
-                "8.0 expect-sprite Level1:RunBars/Power/Icon icons/shield",
-                "8.0 expect-text Level1:RunBars/Power/Label Shield",
-                "8.1 quit");
-
-            var code = run.Run("--headless", "--scene", "Level1", "--seed", "5", "--input-script", script, "--status");
-            AssertClean(run, code);
-        }
+        // A level has its goal beside the score, and the shield bar goes by its own picture, not the score's numbers.
+        Play("Level1", 5,
+            "3.0 click Level1:TapArea",
+            "8.0 expect-text Level1:LevelCanvas/Hud/ScoreText 10/40",
+            "8.0 expect-active Level1:LevelCanvas/Hud/ScoreBar",
+            "8.0 expect-inactive Level1:LevelCanvas/Hud/Best",
+            "8.0 expect-sprite Level1:RunBars/Power/Icon icons/shield",
+            "8.0 expect-text Level1:RunBars/Power/Label Shield");
     }
 
     [Fact]
     public void Reward_moments_show_chests_as_chests_the_jackpots_own_icon_a_countdown_ring_and_no_ad_offer_that_cannot_be_taken()
     {
-        using (var run = new ProgramRun())
-        {
-            // With this seed the first chest holds the tokens: it lifts its lid, stands open, and the jackpot follows.
-            var script = run.Script(
-                "6.4 expect-sprite ChestScene:Canvas/Chest1/Art chests/closed",
-                "6.5 click ChestScene:Canvas/Chest1",
-                "6.55 expect-sprite ChestScene:Canvas/Chest1/Art chests/opening",
-                "7.0 expect-sprite ChestScene:Canvas/Chest1/Art chests/open",
-                "7.0 expect-sprite ChestScene:Canvas/Chest1/Icon icons/zrb",
-                "10.0 expect-open MessagePopup",
-                "10.0 expect-text MessagePopup:Canvas/Panel/Header Jackpot",
-                "10.0 expect-sprite MessagePopup:Canvas/Panel/Icon icons/jackpot",
-                "10.1 quit");
+        // With this seed the first chest holds the tokens: it lifts its lid, stands open, and the jackpot follows.
+        Play("ChestScene", 5,
+            "6.4 expect-sprite ChestScene:Canvas/Chest1/Art chests/closed",
+            "6.5 click ChestScene:Canvas/Chest1",
+            "6.55 expect-sprite ChestScene:Canvas/Chest1/Art chests/opening",
+            "7.0 expect-sprite ChestScene:Canvas/Chest1/Art chests/open",
+            "7.0 expect-sprite ChestScene:Canvas/Chest1/Icon icons/zrb",
+            "10.0 expect-open MessagePopup",
+            "10.0 expect-text MessagePopup:Canvas/Panel/Header Jackpot",
+            "10.0 expect-sprite MessagePopup:Canvas/Panel/Icon icons/jackpot");
 
-            var code = run.Run("--headless", "--scene", "ChestScene", "--seed", "5", "--input-script", script, "--status");
-            AssertClean(run, code);
-        }
-
-        using (var run = new ProgramRun())
-        {
-            var script = run.Script(
-                "3.0 click GameScene:TapArea",
-                "20.0 expect-open Continue",
-                "20.0 expect-sprite Continue:Canvas/Panel/ContinuePanel/Timer/Ring ui/ring",
-                "20.1 quit");
-
-            var code = run.Run("--headless", "--scene", "GameScene", "--seed", "1", "--input-script", script, "--status");
-            AssertClean(run, code);
-        }
+        Play("GameScene", 1,
+            "3.0 click GameScene:TapArea",
+            "20.0 expect-open Continue",
+            "20.0 expect-sprite Continue:Canvas/Panel/ContinuePanel/Timer/Ring ui/ring");
 
         // The wheel's prize: without an ad network no "Double" that no video can pay for; with the test setting it
         // is there, locked, saying why.
-        foreach (var offers in new[] { false, true })
-        {
-            using var run = new ProgramRun();
-            if (offers)
-            {
-                Directory.CreateDirectory(Path.Combine(run.Folder, "data"));
-                File.WriteAllText(Path.Combine(run.Folder, "data", AppConfig.FileName), $$"""{ "{{GamePlatform.AdOffersSetting}}": "true" }""");
-            }
-
-            var script = run.Script(
-                "3.5 click SpinWheelScene:Canvas/SpinButton",
-                "14.0 expect-active SpinWheelScene:Canvas/ClaimDisplay",
-                offers ? "14.0 expect-active SpinWheelScene:Canvas/ClaimDisplay/Card/DoubleButton" : "14.0 expect-inactive SpinWheelScene:Canvas/ClaimDisplay/Card/DoubleButton",
-                offers ? "14.0 expect-text SpinWheelScene:Canvas/ClaimDisplay/Card/DoubleButton/Label \"No ad available\"" : "# nothing to read on a button that is not there",
-                "14.1 quit");
-
-            var code = run.Run("--headless", "--scene", "SpinWheelScene", "--seed", "1", "--input-script", script, "--status");
-            AssertClean(run, code);
-        }
+        Play("SpinWheelScene", 1,
+            "3.5 click SpinWheelScene:Canvas/SpinButton",
+            "14.0 expect-active SpinWheelScene:Canvas/ClaimDisplay",
+            "14.0 expect-inactive SpinWheelScene:Canvas/ClaimDisplay/Card/DoubleButton");
+        Play("SpinWheelScene", 1, AdOffersOn,
+            "3.5 click SpinWheelScene:Canvas/SpinButton",
+            "14.0 expect-active SpinWheelScene:Canvas/ClaimDisplay/Card/DoubleButton",
+            "14.0 expect-text SpinWheelScene:Canvas/ClaimDisplay/Card/DoubleButton/Label \"No ad available\"");
     }
 
     [Fact]
@@ -147,20 +108,28 @@ public sealed class LookSessionTests
             "11.0 expect-in-margins ChestScene");
     }
 
-    private static void Play(string scene, int seed, params string[] lines)
+    private static void Play(string scene, int seed, params string[] lines) => Play(scene, seed, null, lines);
+
+    // Each line is "time verb args"; the run ends just after the last one.
+    private static void Play(string scene, int seed, Action<string>? prepareData, params string[] lines)
     {
         using var run = new ProgramRun();
+        var data = Path.Combine(run.Folder, "data");
+        prepareData?.Invoke(data);
         var last = lines.Max(l => float.Parse(l[..l.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture));
         var script = run.Script([.. lines, $"{last + 0.1f:0.0#} quit"]);
         var code = run.Run("--headless", "--scene", scene, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input-script", script, "--status");
-        AssertClean(run, code);
-    }
 
-    private static void AssertClean(ProgramRun run, int code)
-    {
         var status = run.Status();
         Assert.Empty(status.GetProperty("failedExpectations").EnumerateArray().Select(f => f.GetString()));
         Assert.Equal(0, status.GetProperty("errors").GetInt32());
         Assert.Equal(0, code);
+    }
+
+    // The data folder's own config file turns the test setting on for that run alone.
+    private static void AdOffersOn(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        File.WriteAllText(Path.Combine(dataFolder, AppConfig.FileName), $$"""{ "{{GamePlatform.AdOffersSetting}}": "true" }""");
     }
 }
