@@ -26,6 +26,14 @@ public static class Program
             return PhysicsBenchmarks.RunRatio(Console.Out, [100, 500, 2000]);
         }
 
+        if (args.Length > 0 && args[0] == "--token-load")
+        {
+            // Seconds per run and clients, for the token server's README; exit 1 when the mixed p99 is over 10 ms.
+            var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10;
+            var clients = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 16;
+            return TokenServerLoad.RunAsync(Console.Out, seconds, clients).GetAwaiter().GetResult();
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

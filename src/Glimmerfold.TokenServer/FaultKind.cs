@@ -25,4 +25,10 @@ public enum FaultKind
 
     /// <summary>Drops the connection without an answer.</summary>
     Drop,
+
+    /// <summary>Serves the request (a reward is paid) and then drops the connection: an answer lost after the fact.</summary>
+    DropAfterServing,
+
+    /// <summary>Serves the request (a reward is paid) and then never answers, until the client gives up.</summary>
+    HangAfterServing,
 }

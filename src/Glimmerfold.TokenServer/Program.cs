@@ -18,6 +18,12 @@ try
 {
     server = await TokenServerApp.StartAsync(options);
 }
+catch (TokenServerStartException ex)
+{
+    // A data folder the server cannot use is the caller's to mend, like a bad option: one line, nothing left behind.
+    Console.Error.WriteLine($"cannot start the token server: {ex.Message}");
+    return 2;
+}
 catch (IOException ex)
 {
     Console.Error.WriteLine($"cannot start the token server: {ex.Message}");

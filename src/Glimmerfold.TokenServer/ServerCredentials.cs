@@ -13,28 +13,36 @@ public sealed record ServerCredentials(string PartnerKey, string ClientSecret, s
 {
     public const string FileName = "credentials.json";
 
+    // Four short strings; anything much bigger is not a credentials file.
+    private const long MaxFileBytes = 64 * 1024;
+
     private const string Alphanumerics = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
 
-    /// <summary>Reads the folder's credentials, or makes new ones there when it has none (or they are unreadable).</summary>
+    /// <summary>
+    /// Reads the folder's credentials, or makes new ones there when it has none (or they are unreadable). A path that
+    /// cannot hold them (a folder, a pipe, a file it may not read) throws <see cref="TokenServerStartException"/>.
+    /// </summary>
     public static ServerCredentials LoadOrCreate(string dataDirectory)
     {
+        StartFiles.CreateFolder(dataDirectory);
         var path = Path.Combine(dataDirectory, FileName);
-        if (File.Exists(path))
+        if (StartFiles.Check(path, mayBeEmpty: false, MaxFileBytes))
         {
-            try
+            if (Read(path) is { } read)
             {
-                var read = JsonSerializer.Deserialize<ServerCredentials>(File.ReadAllText(path));
-                if (read is not null && read.IsComplete())
-                {
-                    return read;
-                }
-            }
-            catch (JsonException)
-            {
+                StartFiles.KeepPrivate(path);
+                return read;
             }
 
             // Kept for whoever needs to see what was there; the server cannot serve with half a credential.
-            File.Move(path, path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss"), overwrite: true);
+            try
+            {
+                File.Move(path, path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss"), overwrite: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new TokenServerStartException($"cannot set aside the unreadable {path}: {ex.Message}", ex);
+            }
         }
 
         var created = new ServerCredentials(
@@ -50,6 +58,9 @@ public sealed record ServerCredentials(string PartnerKey, string ClientSecret, s
     public bool Accepts(string? partnerKey, string? clientSecret) =>
         SameSecret(partnerKey, PartnerKey) & SameSecret(clientSecret, ClientSecret);
 
+    /// <summary>Never shows the values: a record's own text would print the secret into any log or test output.</summary>
+    public override string ToString() => "ServerCredentials(values hidden)";
+
     private bool IsComplete() =>
         !string.IsNullOrEmpty(PartnerKey) && !string.IsNullOrEmpty(ClientSecret) &&
         !string.IsNullOrEmpty(AppId) && !string.IsNullOrEmpty(DeviceId);
@@ -60,21 +71,42 @@ public sealed record ServerCredentials(string PartnerKey, string ClientSecret, s
             SHA256.HashData(Encoding.UTF8.GetBytes(given ?? string.Empty)),
             SHA256.HashData(Encoding.UTF8.GetBytes(expected)));
 
+    private static ServerCredentials? Read(string path)
+    {
+        try
+        {
+            var read = JsonSerializer.Deserialize<ServerCredentials>(File.ReadAllBytes(path));
+            return read is not null && read.IsComplete() ? read : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new TokenServerStartException($"cannot read {path}: {ex.Message}", ex);
+        }
+    }
+
     private static void Write(string path, ServerCredentials credentials)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
+        try
         {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
+            StartFiles.CreatePrivate(temp);
+            using (var stream = new FileStream(temp, FileMode.Truncate, FileAccess.Write))
+            {
+                JsonSerializer.Serialize(stream, credentials, new JsonSerializerOptions { WriteIndented = true });
+                stream.Flush(flushToDisk: true);
+            }
 
-        using (var stream = new FileStream(temp, options))
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            JsonSerializer.Serialize(stream, credentials, new JsonSerializerOptions { WriteIndented = true });
+            // The temporary file holds the new secrets: none may stay behind when they could not be put in place.
+            File.Delete(temp);
+            throw new TokenServerStartException($"cannot write {path}: {ex.Message}", ex);
         }
-
-        File.Move(temp, path, overwrite: true);
     }
 }

@@ -1,9 +1,10 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
+using Microsoft.Data.Sqlite;
 
 namespace Glimmerfold.TokenServer;
 
@@ -18,8 +19,32 @@ internal sealed class TokenEndpoints(ServerCredentials credentials, TokenStore s
     public const string KeyHeader = "key";
     public const string SecretHeader = "secret";
 
-    public static void Map(IEndpointRouteBuilder routes, TokenEndpoints endpoints)
+    /// <summary>Names one reward attempt: a repeat with the same key for the same account is answered, not paid.</summary>
+    public const string IdempotencyHeader = "Idempotency-Key";
+
+    /// <summary>Set on an answer that repeats the one given to an earlier request with the same idempotency key.</summary>
+    public const string ReplayedHeader = "Idempotent-Replayed";
+
+    public const int MaxIdempotencyKeyLength = 128;
+    public const int DefaultPageSize = 100;
+
+    // Where a fault that lets the request be served waits for the answer, to drop or withhold it.
+    private static readonly object AfterServingItem = new();
+
+    public static void Map(WebApplication routes, TokenEndpoints endpoints)
     {
+        // A ledger that fails mid-request (a full disk, a file damaged while serving) still gets an error body.
+        routes.Use(async (ctx, next) =>
+        {
+            try
+            {
+                await next(ctx).ConfigureAwait(false);
+            }
+            catch (SqliteException) when (!ctx.Response.HasStarted)
+            {
+                await ErrorAsync(ctx, StatusCodes.Status500InternalServerError, "E500", "the ledger could not be read or written").ConfigureAwait(false);
+            }
+        });
         routes.MapPost("/endpoints/login/device-id", endpoints.LoginAsync);
         routes.MapGet("/endpoints/balance", endpoints.BalanceAsync);
         routes.MapPost("/endpoints/reward", endpoints.RewardAsync);
@@ -86,6 +111,12 @@ internal sealed class TokenEndpoints(ServerCredentials credentials, TokenStore s
             return;
         }
 
+        if (!TryIdempotencyKey(ctx, out var key))
+        {
+            await ErrorAsync(ctx, StatusCodes.Status400BadRequest, "E400", $"{IdempotencyHeader} must be one value of 1 to {MaxIdempotencyKeyLength} visible ASCII characters");
+            return;
+        }
+
         if (!double.IsFinite(amount) || amount <= 0)
         {
             await ErrorAsync(ctx, StatusCodes.Status200OK, "E_AMOUNT", "reward must be above 0");
@@ -98,14 +129,21 @@ internal sealed class TokenEndpoints(ServerCredentials credentials, TokenStore s
             return;
         }
 
-        var outcome = await store.PayAsync(userId, amount);
-        if (!outcome.Paid)
+        var outcome = await store.PayAsync(userId, amount, key);
+        switch (outcome.Result)
         {
-            await ErrorAsync(ctx, StatusCodes.Status200OK, "E_BUDGET", "not enough budget left");
-            return;
+            case RewardResult.OverBudget:
+                await ErrorAsync(ctx, StatusCodes.Status200OK, "E_BUDGET", "not enough budget left");
+                return;
+            case RewardResult.KeyReused:
+                await ErrorAsync(ctx, StatusCodes.Status422UnprocessableEntity, "E_IDEMPOTENCY", $"this {IdempotencyHeader} was used for a different reward");
+                return;
+            case RewardResult.Replayed:
+                ctx.Response.Headers[ReplayedHeader] = "true";
+                break;
         }
 
-        await JsonAsync(ctx, new { ledger_id = outcome.LedgerId, paid = amount, remaining = outcome.Remaining });
+        await JsonAsync(ctx, new { ledger_id = outcome.LedgerId, paid = outcome.Amount, remaining = outcome.Remaining });
     }
 
     private async Task TrackAsync(HttpContext ctx)
@@ -174,12 +212,21 @@ internal sealed class TokenEndpoints(ServerCredentials credentials, TokenStore s
         await JsonAsync(ctx, new { id = await store.LinkDeviceAsync(deviceId) });
     }
 
+    /// <summary>One page of the ledger, oldest first: "after" a ledger id (0 from the start), at most "limit" rows (100 unless told).</summary>
     private async Task LedgerAsync(HttpContext ctx)
     {
-        if (await AdminAsync(ctx))
+        if (!await AdminAsync(ctx))
         {
-            await JsonAsync(ctx, store.Ledger().Select(e => new { ledger_id = e.Id, account = e.AccountId, amount = e.Amount }));
+            return;
         }
+
+        if (!TryQueryNumber(ctx, "after", 0, long.MaxValue, 0, out var after) || !TryQueryNumber(ctx, "limit", 1, TokenStore.MaxPageSize, DefaultPageSize, out var limit))
+        {
+            await ErrorAsync(ctx, StatusCodes.Status400BadRequest, "E400", $"after must be a ledger id (0 or more) and limit 1 to {TokenStore.MaxPageSize}");
+            return;
+        }
+
+        await JsonAsync(ctx, store.Ledger(after, (int)limit).Select(e => new { ledger_id = e.Id, account = e.AccountId, amount = e.Amount }));
     }
 
     /// <summary>Applies the endpoint's fault and the credential check; false when the request has been answered (or dropped) already.</summary>
@@ -192,21 +239,13 @@ internal sealed class TokenEndpoints(ServerCredentials credentials, TokenStore s
                 await Task.Delay(fault.DelayMs, ctx.RequestAborted).ConfigureAwait(false);
                 break;
             case FaultKind.Hang:
-                using (var either = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, stopping))
-                {
-                    try
-                    {
-                        await Task.Delay(Timeout.Infinite, either.Token).ConfigureAwait(false);
-                    }
-                    catch (OperationCanceledException)
-                    {
-                    }
-                }
-
-                ctx.Abort();
+                await HoldUntilGivenUpAsync(ctx, stopping).ConfigureAwait(false);
                 return false;
+            case FaultKind.DropAfterServing or FaultKind.HangAfterServing:
+                ctx.Items[AfterServingItem] = (fault.Kind, stopping);
+                break;
             case FaultKind.Status:
-                await ErrorAsync(ctx, fault.Status, "E" + fault.Status.ToString(System.Globalization.CultureInfo.InvariantCulture), "injected status");
+                await ErrorAsync(ctx, fault.Status, "E" + fault.Status.ToString(CultureInfo.InvariantCulture), "injected status");
                 return false;
             case FaultKind.ErrorBody:
                 await ErrorAsync(ctx, StatusCodes.Status200OK, "E_INJECTED", "injected error");
@@ -310,6 +349,52 @@ internal sealed class TokenEndpoints(ServerCredentials credentials, TokenStore s
         return false;
     }
 
+    /// <summary>The request's idempotency key: none (null), or exactly one value of visible ASCII characters.</summary>
+    private static bool TryIdempotencyKey(HttpContext ctx, out string? key)
+    {
+        key = null;
+        if (!ctx.Request.Headers.TryGetValue(IdempotencyHeader, out var values))
+        {
+            return true;
+        }
+
+        if (values.Count != 1 || values[0] is not { Length: > 0 and <= MaxIdempotencyKeyLength } value || !value.All(c => c is > ' ' and <= '~'))
+        {
+            return false;
+        }
+
+        key = value;
+        return true;
+    }
+
+    private static bool TryQueryNumber(HttpContext ctx, string name, long min, long max, long fallback, out long value)
+    {
+        value = fallback;
+        if (!ctx.Request.Query.TryGetValue(name, out var values))
+        {
+            return true;
+        }
+
+        return values.Count == 1 && long.TryParse(values[0], NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+    }
+
+    // The connection stays open without an answer until the client gives up or the server stops, then drops.
+    private static async Task HoldUntilGivenUpAsync(HttpContext ctx, CancellationToken stopping)
+    {
+        using (var either = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted, stopping))
+        {
+            try
+            {
+                await Task.Delay(Timeout.Infinite, either.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
+
+        ctx.Abort();
+    }
+
     private static Task ErrorAsync(HttpContext ctx, int status, string code, string message) =>
         WriteAsync(ctx, status, JsonSerializer.Serialize(new { error = new { code, message } }));
 
@@ -319,6 +404,17 @@ internal sealed class TokenEndpoints(ServerCredentials credentials, TokenStore s
 
     private static async Task WriteAsync(HttpContext ctx, int status, string text)
     {
+        if (ctx.Items.TryGetValue(AfterServingItem, out var after) && after is (FaultKind kind, CancellationToken stopping))
+        {
+            if (kind == FaultKind.HangAfterServing)
+            {
+                await HoldUntilGivenUpAsync(ctx, stopping).ConfigureAwait(false);
+            }
+
+            ctx.Abort();
+            return;
+        }
+
         ctx.Response.StatusCode = status;
         ctx.Response.ContentType = "application/json; charset=utf-8";
         var bytes = Encoding.UTF8.GetBytes(text);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net.Sockets;
 
 namespace Glimmerfold.TokenServer;
 
@@ -16,6 +17,21 @@ public sealed class TokenServerOptions
 
     /// <summary>Largest request body accepted; bigger ones get 413.</summary>
     public int MaxBodyBytes { get; set; } = 4096;
+
+    /// <summary>
+    /// A bound loopback socket to serve on instead of <see cref="Port"/>; the server takes it over. A host that binds
+    /// it before the server starts knows the address at once, and requests sent meanwhile wait in its backlog.
+    /// </summary>
+    public Socket? ListenSocket { get; set; }
+
+    /// <summary>Whether Ctrl+C and SIGTERM stop the server: so when it runs alone; a host that owns the process stops it itself.</summary>
+    public bool StopOnSignals { get; set; } = true;
+
+    /// <summary>How long the idempotency key of a paid reward is remembered.</summary>
+    public TimeSpan RewardKeyLifetime { get; set; } = TimeSpan.FromDays(7);
+
+    /// <summary>The clock of the ledger and of the keys' lifetime.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public const string Usage = """
         Glimmerfold local token server: the token reward service's four endpoints on 127.0.0.1.

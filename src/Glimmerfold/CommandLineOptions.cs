@@ -12,7 +12,8 @@ public sealed class CommandLineOptions
           --headless             no window: null renderer and audio, fixed 60 Hz steps as fast as possible
           --frames N             quit after N frames
           --seconds S            quit after S seconds of game time
-          --scene NAME           boot as usual, but show this scene instead of the main menu
+          --scene NAME           boot as usual, but show this scene instead of the main menu; a level's
+                                 scene plays as that level for this launch, saving no level progress
           --input-script FILE    replay timed input events and checks (one per line: TIME VERB ARGS)
           --screenshot PATH      window mode: save a PNG of the last frame before quitting
           --data-dir DIR         saves, settings and logs go here (default: saves and logs in

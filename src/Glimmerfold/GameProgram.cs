@@ -22,9 +22,11 @@ public static class GameProgram
 
     /// <summary>
     /// Runs the program. <paramref name="log"/>, when given, receives every log line of the run besides the
-    /// console and the log file (tests read a run's log through it).
+    /// console and the log file (tests read a run's log through it). With <paramref name="withTokenServer"/> (the
+    /// program's own start) a game run whose settings name no token service gets a local one (<see cref="EmbeddedTokenServer"/>);
+    /// tests of the program ask for it only where they use it.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, ILogSink? log = null)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, ILogSink? log = null, bool withTokenServer = false)
     {
         var options = CommandLineOptions.Parse(args);
         if (options.Help)
@@ -132,7 +134,7 @@ public static class GameProgram
         Log.Info("Random seed: {0}", seed);
         try
         {
-            return RunGame(options, script, headless, paced, runtimeOptions, stdout);
+            return RunGame(options, script, headless, paced, runtimeOptions, stdout, withTokenServer);
         }
         finally
         {
@@ -204,19 +206,28 @@ public static class GameProgram
         }
     }
 
-    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
+    private static int RunGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout, bool withTokenServer)
     {
         RegisterContentTypes(samples: runtimeOptions.ExtraContentRoots.Count > 0);
+
+        // Started first, so it readies its folder while the window opens; stopped after the game has quit.
+        using var tokens = withTokenServer
+            ? EmbeddedTokenServer.StartUnlessConfigured(ServiceSettings.Load(runtimeOptions.ContentRoot), DataFolders.FromOptions(runtimeOptions).RootPath)
+            : null;
+        if (tokens is not null)
+        {
+            runtimeOptions.WithService<IServiceSettingsSource>(tokens);
+        }
 
         // The game's seams to outside services and the boot's target belong to this run's runtime, not the process.
         runtimeOptions.StartScene = options.Scene;
         runtimeOptions.WithService<ITimeServer>(new HttpTimeServer());
         runtimeOptions.WithService<IWalletApp>(new DesktopWalletApp());
         runtimeOptions.WithService<IStoragePermission>(new DeviceStoragePermission());
-        return RunBootedGame(options, script, headless, paced, runtimeOptions, stdout);
+        return RunBootedGame(options, script, headless, paced, runtimeOptions, stdout, tokens);
     }
 
-    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout)
+    private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout, EmbeddedTokenServer? tokens)
     {
         using IFrameLoop loop = headless ? new HeadlessLoop(runtimeOptions, paced) : new WindowLoop(runtimeOptions);
         var runtime = loop.Runtime;
@@ -286,7 +297,7 @@ public static class GameProgram
         if (options.Status)
         {
             // Read before quitting: the quit hooks tear the managers down.
-            var gameFields = GameStatus.Collect(runtime);
+            var gameFields = new Dictionary<string, object?>(GameStatus.Collect(runtime)) { ["tokenServer"] = tokens?.State ?? "off" };
             stdout.WriteLine(StatusLine.Build(runtime, stats, runtime.LogSinks.ErrorCount, failures, gameFields));
         }
 

@@ -2,5 +2,5 @@ namespace Glimmerfold;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameProgram.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => GameProgram.Run(args, Console.Out, Console.Error, withTokenServer: true);
 }

@@ -116,6 +116,42 @@ public sealed class TokenServerTests
     }
 
     [Fact]
+    public async Task A_reward_repeated_with_its_idempotency_key_gets_the_first_answer_and_pays_nothing_more()
+    {
+        await using var f = await ServerFixture.StartAsync(budget: 100);
+        var body = $$"""{"user_id":"{{f.AccountOfPrelinkedDevice()}}","reward":2}""";
+
+        async Task<(int Status, string Body)> Reward(string? key)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/endpoints/reward") { Content = new ByteArrayContent(System.Text.Encoding.UTF8.GetBytes(body)) };
+            request.Headers.TryAddWithoutValidation("key", f.Credentials.PartnerKey);
+            request.Headers.TryAddWithoutValidation("secret", f.Credentials.ClientSecret);
+            if (key is not null)
+            {
+                request.Headers.TryAddWithoutValidation(TokenEndpoints.IdempotencyHeader, key);
+            }
+
+            using var response = await f.Http.SendAsync(request);
+            return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+        }
+
+        // Repeats of one attempt, some of them at the same time, pay once and all read the same answer.
+        var first = await Reward("attempt-1");
+        var repeats = await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => Reward("attempt-1")));
+        Assert.Equal(200, first.Status);
+        Assert.All(repeats, r => Assert.Equal(first, r));
+        Assert.Single(f.Server.Store.Ledger());
+
+        // Another key, or none, is another reward; a key that is no key is refused and pays nothing.
+        Assert.Equal(200, (await Reward("attempt-2")).Status);
+        Assert.Equal(200, (await Reward(null)).Status);
+        var bad = await Reward(new string('k', 129));
+        Assert.Equal(400, bad.Status);
+        Assert.Equal(3, f.Server.Store.Ledger().Count);
+        Assert.Equal(94, f.Server.Store.Balance());
+    }
+
+    [Fact]
     public async Task A_restart_keeps_the_ledger_the_budget_the_devices_and_the_credentials()
     {
         await using var f = await ServerFixture.StartAsync(budget: 50);
@@ -203,6 +239,35 @@ public sealed class TokenServerTests
         Assert.Equal(400, badKind.Status);
         Assert.Equal(500, login.Status);
         Assert.Equal($$"""{"id":"{{account}}"}""", loginAfter.Body);
+    }
+
+    [Fact]
+    public async Task The_admin_ledger_comes_in_pages_after_a_ledger_id_and_wants_the_credentials()
+    {
+        await using var f = await ServerFixture.StartAsync(budget: 100);
+        for (var i = 1; i <= 5; i++)
+        {
+            await f.RewardAsync(i, null);
+        }
+
+        async Task<double[]> PageAsync(string query)
+        {
+            var (status, body) = await f.CallAsync(HttpMethod.Get, "/admin/ledger" + query);
+            Assert.Equal(200, status);
+            return JsonDocument.Parse(body).RootElement.EnumerateArray().Select(e => e.GetProperty("amount").GetDouble()).ToArray();
+        }
+
+        Assert.Equal(new[] { 1d, 2d, 3d, 4d, 5d }, await PageAsync(string.Empty));
+        Assert.Equal(new[] { 1d, 2d }, await PageAsync("?limit=2"));
+        Assert.Equal(new[] { 3d, 4d }, await PageAsync($"?after={f.Server.Store.Ledger()[1].Id}&limit=2"));
+        Assert.Empty(await PageAsync($"?after={f.Server.Store.Ledger()[4].Id}"));
+        foreach (var bad in new[] { "?limit=0", "?limit=1001", "?after=-1", "?after=x", "?limit=2&limit=3" })
+        {
+            Assert.Equal(400, (await f.CallAsync(HttpMethod.Get, "/admin/ledger" + bad)).Status);
+        }
+
+        Assert.Equal(401, (await f.CallAsync(HttpMethod.Get, "/admin/ledger?limit=2", withHeaders: false)).Status);
+        Assert.Equal(401, (await f.CallAsync(HttpMethod.Get, "/admin/ledger", secret: "x")).Status);
     }
 
     [Fact]

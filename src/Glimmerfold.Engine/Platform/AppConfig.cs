@@ -35,18 +35,27 @@ public sealed class AppConfig
 
     public IEnumerable<string> FileKeys => values.Keys;
 
+    /// <summary>Larger than any config by far; a bigger file is not read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>
-    /// Reads <paramref name="path"/>. A missing file gives an empty configuration (environment variables still
-    /// apply); an unreadable or malformed one is reported as a warning and also gives an empty one.
+    /// Reads <paramref name="path"/> through the guarded reader. A missing file gives an empty configuration
+    /// (environment variables still apply); one that is no regular file (a pipe, a device), too large, unreadable
+    /// or malformed is reported as a warning and also gives an empty one.
     /// </summary>
     public static AppConfig Load(string path, Func<string, string?>? environment = null)
     {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            if (File.Exists(path))
+            var file = GuardedFile.Read(path, MaxFileBytes, followLinks: true);
+            if (file.Status is not (GuardedReadStatus.Read or GuardedReadStatus.Missing))
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(path), ReadOptions);
+                Log.Warning("{0}: the app config cannot be read: {1}; ignored", path, file.Problem);
+            }
+            else if (file.IsRead)
+            {
+                using var doc = JsonDocument.Parse(file.Bytes, ReadOptions);
                 if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 {
                     Log.Warning("{0}: the app config must be a JSON object; ignored", path);
@@ -75,11 +84,10 @@ public sealed class AppConfig
                 }
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
             // The message of a JSON error may quote the file's text, which can hold secrets: only its type and position.
-            var where = ex is JsonException je ? $" (line {je.LineNumber + 1})" : string.Empty;
-            Log.Warning("{0}: the app config cannot be read: {1}{2}", path, ex.GetType().Name, where);
+            Log.Warning("{0}: the app config cannot be read: {1} (line {2})", path, ex.GetType().Name, ex.LineNumber + 1);
             result.Clear();
         }
 

@@ -15,9 +15,10 @@ public static class AtomicFile
     /// Writes into a temporary file beside <paramref name="path"/>, flushes it to the disk, then renames it over
     /// <paramref name="path"/>: a crash at any point leaves either the old file or the new one. Every write has a
     /// temporary name of its own, so two writers of one folder never write into each other's file. The temporary
-    /// file is removed when the write fails.
+    /// file is removed when the write fails. <paramref name="beforeRename"/>, when given, runs between the flush and
+    /// the rename; an exception from it stops the write there, the old file untouched.
     /// </summary>
-    public static void Write(string path, Action<Stream> write)
+    public static void Write(string path, Action<Stream> write, Action? beforeRename = null)
     {
         var tempPath = TemporaryPath(path);
         try
@@ -29,6 +30,7 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
 
+            beforeRename?.Invoke();
             File.Move(tempPath, path, overwrite: true);
         }
         catch
@@ -38,7 +40,7 @@ public static class AtomicFile
         }
     }
 
-    public static void WriteAllBytes(string path, byte[] bytes) => Write(path, stream => stream.Write(bytes));
+    public static void WriteAllBytes(string path, byte[] bytes, Action? beforeRename = null) => Write(path, stream => stream.Write(bytes), beforeRename);
 
     /// <summary>A fresh temporary name for a write of <paramref name="path"/>, unique to that write.</summary>
     public static string TemporaryPath(string path) => path + TemporaryMarker + Guid.NewGuid().ToString("N");

@@ -6,13 +6,17 @@ namespace Glimmerfold.Engine.Platform;
 
 /// <summary>
 /// Persistent key–value settings (ints, floats, strings), kept as one JSON file in the config folder. Loaded on
-/// first use, written atomically on <see cref="Save"/> (and by the runtime on quit and disposal), so a crash
-/// mid-write never leaves half a file. A file that cannot be parsed is moved aside and the settings start empty:
-/// a damaged file on disk must never stop the game.
+/// first use through <see cref="GuardedFile"/>, written atomically on <see cref="Save"/> (and by the runtime on
+/// quit and disposal), so a crash mid-write never leaves half a file. A file that cannot be read or parsed (a
+/// pipe or a device in its place included) is moved aside and the settings start empty: a damaged file on disk
+/// must never stop the game.
 /// </summary>
 public sealed class Settings
 {
     public const string DefaultFileName = "settings.json";
+
+    /// <summary>Far more than any settings file holds; a bigger file is not read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
@@ -234,26 +238,24 @@ public sealed class Settings
         }
 
         loaded = true;
-        byte[] bytes;
-        try
+        var file = GuardedFile.Read(FilePath, MaxFileBytes, followLinks: true);
+        if (file.Status == GuardedReadStatus.Missing)
         {
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
-
-            bytes = File.ReadAllBytes(FilePath);
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+
+        if (!file.IsRead)
         {
-            Log.Warning("Settings file {0} cannot be read ({1}); starting with empty settings", FilePath, ex.Message);
+            // A pipe, a device or an oversized file is kept aside like a damaged one: the next save writes a
+            // regular file in its place.
+            Log.Warning("Settings file {0} cannot be read ({1}); starting with empty settings", FilePath, file.Problem);
             MoveAside();
             return;
         }
 
         try
         {
-            Parse(bytes);
+            Parse(file.Bytes);
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or OverflowException)
         {

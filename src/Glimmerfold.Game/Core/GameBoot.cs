@@ -31,14 +31,20 @@ public static class GameBoot
 
     /// <summary>
     /// The scene the boot ends on: the override, else <see cref="DefaultTarget"/>. A popup asked for as the
-    /// override is shown where the game shows it, over the main menu (<see cref="StartPopup"/>).
+    /// override is shown where the game shows it (<see cref="StartPopup"/>): over the main menu, or a level's popup
+    /// over the current level.
     /// </summary>
-    public static string Target(Runtime runtime) =>
-        SceneOverride(runtime) is { } scene && !PopupScenes.Contains(scene) ? scene : DefaultTarget;
+    public static string Target(Runtime runtime) => SceneOverride(runtime) switch
+    {
+        { } scene when LevelPopupScenes.Contains(scene) =>
+            runtime.FindObjectOfType<ILevelFlow>()?.CurrLevelIdString is { Length: > 0 } level ? level : DefaultTarget,
+        { } scene when !PopupScenes.Contains(scene) => scene,
+        _ => DefaultTarget,
+    };
 
-    /// <summary>The popup the boot opens over the main menu, when the override names one; else null.</summary>
+    /// <summary>The popup the boot opens over its target, when the override names one; else null.</summary>
     public static string? StartPopup(Runtime runtime) =>
-        SceneOverride(runtime) is { } scene && PopupScenes.Contains(scene) ? scene : null;
+        SceneOverride(runtime) is { } scene && (PopupScenes.Contains(scene) || LevelPopupScenes.Contains(scene)) ? scene : null;
 
     /// <summary>
     /// Every scene the game opens as a popup, from code or from a menu button, full-screen ones (the store, the
@@ -50,5 +56,11 @@ public static class GameBoot
         SceneNames.ExitPopup, SceneNames.MessagePopup, SceneNames.WinScene, SceneNames.Continue, SceneNames.RatingPopup,
         SceneNames.NoConnectionPopup, SceneNames.Settings, SceneNames.LoadingSpinnerScene, SceneNames.NoZRB, SceneNames.ZRBLogin,
         SceneNames.ItemUnlock, SceneNames.DailyLogin, SceneNames.Store, SceneNames.ChestScene,
+    };
+
+    /// <summary>The popups that only make sense over a level: asked for at launch, they open over the current level.</summary>
+    public static readonly IReadOnlySet<string> LevelPopupScenes = new HashSet<string>(StringComparer.Ordinal)
+    {
+        SceneNames.PausePopup,
     };
 }

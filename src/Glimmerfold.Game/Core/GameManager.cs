@@ -83,9 +83,16 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
 
     public bool GameLoaded => gameLoaded;
 
-    void IStatusSource.WriteStatus(IDictionary<string, object?> fields) => fields["gameLoaded"] = gameLoaded;
+    void IStatusSource.WriteStatus(IDictionary<string, object?> fields)
+    {
+        fields["gameLoaded"] = gameLoaded;
+        fields["deathCount"] = currDeathCount;
+    }
 
     public bool GameHasResolved => hasResolved;
+
+    /// <summary>A run is being played in the shown level: started by its overlay and not yet won or lost.</summary>
+    public bool RunInProgress => !hasResolved && LevelFlow is { GameStarted: true };
 
     public int CurrDeathCount
     {
@@ -141,13 +148,21 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
         }
     }
 
-    /// <summary>Keeps the number of physics steps per scaled second the same at any time scale.</summary>
+    /// <summary>
+    /// Keeps the number of physics steps per scaled second the same at any time scale. A time scale of 0 pauses the
+    /// game, and a paused game may not come back: what it saved is finished first.
+    /// </summary>
     public static void ChangeTimeScale(float newTimeScale)
     {
         var runtime = Runtime.Current;
         if (runtime is null)
         {
             return;
+        }
+
+        if (newTimeScale == 0f)
+        {
+            SaveManager.FinishWrites();
         }
 
         var step = Instance?.gameFixedDeltaTime ?? runtime.Time.FixedDeltaTime;
@@ -166,6 +181,19 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
         }
     }
 
+    /// <summary>
+    /// Takes this button's newest entry off the stack, wherever it is: a popup that closes after a newer one
+    /// opened (a spinner under a message) must not take the newer one's button with it.
+    /// </summary>
+    public void RemoveBackButton(Button btn)
+    {
+        var at = backButtons.LastIndexOf(btn);
+        if (at >= 0)
+        {
+            backButtons.RemoveAt(at);
+        }
+    }
+
     public void SetMsgPopup(string header, string content, string iconId)
     {
         popupData = new MessagePopupData(header, content, iconId);
@@ -179,11 +207,30 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     /// <summary>A run resolves once; a second call in the same run is ignored.</summary>
     public void ResolveGame(bool isWin)
     {
-        if (hasResolved)
+        if (!hasResolved)
         {
-            return;
+            Resolve(isWin, leaving: false);
+        }
+    }
+
+    /// <summary>
+    /// The player leaves a run from the pause popup: it counts as lost by the same rules as a death (a counted
+    /// death, the end-of-run events, the level's fail event, no reward), and the main menu opens instead of the
+    /// continue offer. A run already resolved (or not yet started) only goes back to the menu.
+    /// </summary>
+    public void AbandonRun()
+    {
+        if (RunInProgress)
+        {
+            Resolve(isWin: false, leaving: true);
+            LevelFlow?.LogRunFailed();
         }
 
+        SceneController.Instance?.OpenSceneAsync(SceneNames.MainMenu, false);
+    }
+
+    private void Resolve(bool isWin, bool leaving)
+    {
         hasResolved = true;
         isWinResult = isWin;
         var level = LevelFlow;
@@ -208,7 +255,7 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
             {
                 level.GameEnd(false);
             }
-            else
+            else if (!leaving)
             {
                 scenes?.OpenSceneAsync(SceneNames.Continue, true);
             }

@@ -28,6 +28,7 @@ public sealed class GameSceneController : Component
 
         GameManager.RaisePlayerActive(false);
         gameManager?.ResetResolve();
+        gameManager?.LevelFlow?.LevelOpened();
         foreach (var obj in forceOpenOnStart)
         {
             if (obj.IsAlive())
@@ -60,7 +61,10 @@ public sealed class GameSceneController : Component
     private IEnumerator<Wait> LoadingSpinnerCR()
     {
         SceneController.Instance?.SetLoadSpinnerActive(true);
-        yield return Wait.Seconds(loadingScreenTime);
+
+        // Real time: the cover belongs to the level's appearing, not to its play, and a pause popup opened under it
+        // (the back key pressed at once) holds game time, which would leave the spinner over the popup.
+        yield return Wait.RealSeconds(loadingScreenTime);
         SceneController.Instance?.SetLoadSpinnerActive(false);
     }
 }

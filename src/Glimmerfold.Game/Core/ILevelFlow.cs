@@ -16,4 +16,13 @@ public interface ILevelFlow
     void UpdateCurrLevel(int delta);
 
     void GameEnd(bool isWin);
+
+    /// <summary>A run has started in the shown level (its overlay was hidden) and has not ended through the end event.</summary>
+    bool GameStarted { get; }
+
+    /// <summary>A level scene has just started: no run is in progress there until its overlay starts one.</summary>
+    void LevelOpened();
+
+    /// <summary>Logs the analytics fail event of the current level: a lost run that will not go on.</summary>
+    void LogRunFailed();
 }

@@ -7,8 +7,9 @@ using Glimmerfold.Game.Persistence;
 namespace Glimmerfold.Game.Economy;
 
 /// <summary>
-/// The single owner of the player's balances. Every earning and spending goes through it; only the coin balance
-/// is kept in the player record, premium and hammers begin again at their starting values on every launch.
+/// The single owner of the player's balances. Every earning and spending goes through it, and each balance is kept
+/// in the player record, so coins, gems and hammers spent or won survive a restart. A record written before gems
+/// and hammers were kept gives them their authored starting values.
 /// </summary>
 public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveReceiver, INewPlayerCurrency, IStatusSource
 {
@@ -115,10 +116,9 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
             earnedCurrency[type] = (int)Math.Min((long)earned + balance - before, int.MaxValue);
         }
 
-        var record = SaveManager.CurrentPlayerSave;
-        if (type == CurrencyType.Coins && record is not null)
+        if (SaveManager.CurrentPlayerSave is { } record)
         {
-            record.coins = balance;
+            CopyInto(record);
         }
 
         SaveManager.SavePlayerData(false);
@@ -189,11 +189,17 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
 
     int IPlayerSaveReceiver.LoadOrder => PlayerSaveOrder.Currency;
 
-    /// <summary>A damaged record may hold a negative coin count; that reads as an empty purse, not a debt.</summary>
+    /// <summary>
+    /// A damaged record may hold a negative count; that reads as an empty purse, not a debt. A record without gems
+    /// or hammers (an older one) gives their starting values, and gets them, so the next save holds all three.
+    /// </summary>
     public override void LoadSavedData(PlayerSave playerData)
     {
         playerCurrencies.Clear();
         playerCurrencies[CurrencyType.Coins] = Math.Max(0, playerData.coins);
+        playerCurrencies[CurrencyType.Premium] = Math.Max(0, playerData.gems ?? startingPremium);
+        playerCurrencies[CurrencyType.Hammers] = Math.Max(0, playerData.hammers ?? startingHammer);
+        CopyInto(playerData);
         UpdatedCurrencyListeners.Invoke();
     }
 
@@ -218,6 +224,13 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
         {
             InsertStartingBalances();
         }
+    }
+
+    private void CopyInto(PlayerSave record)
+    {
+        record.coins = GetCurrency(CurrencyType.Coins);
+        record.gems = GetCurrency(CurrencyType.Premium);
+        record.hammers = GetCurrency(CurrencyType.Hammers);
     }
 
     private void InsertStartingBalances()

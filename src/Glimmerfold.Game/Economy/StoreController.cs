@@ -143,10 +143,15 @@ public sealed class StoreController : Component
 
         if (currency.HasEnoughCurrency(item.costType, item.cost))
         {
-            // The purchase's own save below writes the piece's equipment too.
-            Wear(items, item, savePiece: false);
-            currency.UpdateCurrency(item.costType, -item.cost);
-            items.AddPurchasedItem(item.ID, true);
+            // One unit on disk: after a crash the player has both the item and the spend, or neither. The
+            // purchase's own save below writes the piece's equipment too.
+            using (SaveManager.BeginPurchase())
+            {
+                Wear(items, item, savePiece: false);
+                currency.UpdateCurrency(item.costType, -item.cost);
+                items.AddPurchasedItem(item.ID, true);
+            }
+
             SetActive(confirmDisplay, false);
         }
         else
@@ -161,7 +166,8 @@ public sealed class StoreController : Component
 
     /// <summary>
     /// Breaks the piggy bank. The tokens are asked for first; the price is spent and the bank marked broken only
-    /// once the token service has paid, so a failed payout costs the player nothing.
+    /// once the token service has paid, so a failed payout costs the player nothing. A break whose answer was
+    /// lost keeps the bank reserved (no second break) until the token client settles it.
     /// </summary>
     public void BreakBank()
     {
@@ -173,9 +179,13 @@ public sealed class StoreController : Component
         StartSequence(BreakBankCR(zrbBank!));
     }
 
-    /// <summary>The break is offered to a logged-in player, once a day, one at a time, when there is a bank to break.</summary>
+    /// <summary>
+    /// The break is offered to a logged-in player, once a day, one at a time, when there is a bank to break and no
+    /// earlier break waits to settle.
+    /// </summary>
     public bool CanBreak() =>
-        zrbBank is not null && !breaking && LoggedIn() && itemManager.IsAlive() && !itemManager!.ClaimedBank && currencyManager.IsAlive();
+        zrbBank is not null && !breaking && LoggedIn() && itemManager.IsAlive() && !itemManager!.ClaimedBank && currencyManager.IsAlive() &&
+        Zrb?.HasUnsettled(ZRBRewardKind.Bank) != true;
 
     public void UpdateBankUI()
     {
@@ -223,6 +233,17 @@ public sealed class StoreController : Component
 
         zrbBank = itemManager!.ItemDB.Find(i => i is not null && i.ID == PiggyBankId);
         CreateEntries(itemManager);
+    }
+
+    protected override void Start()
+    {
+        // A break whose answer was lost keeps the bank reserved; opening the store asks about it at once.
+        if (zrbBank is { } bank && Zrb is { ServiceAvailable: true } zrb && zrb.HasUnsettled(ZRBRewardKind.Bank))
+        {
+            breaking = true;
+            UpdateBankUI();
+            zrb.BreakBank(bank.quantity, bank.cost, bank.costType, OnBreakAnswer);
+        }
     }
 
     protected override void OnEnable()
@@ -305,19 +326,18 @@ public sealed class StoreController : Component
             yield break;
         }
 
-        breaking = true;
-        UpdateBankUI();
-        var scenes = SceneController.Instance;
-        scenes?.SetLoadSpinnerActive(true);
-        var answered = false;
-        var cancelled = false;
         var zrb = Zrb;
-        if (zrb is null)
+        if (zrb is null || !zrb.CheckService())
         {
-            EndBreak(scenes);
             yield break;
         }
 
+        breaking = true;
+        UpdateBankUI();
+        var scenes = SceneController.Instance;
+        var answered = false;
+        var cancelled = false;
+        scenes?.SetLoadSpinnerActive(true, zrb.CancelRequests);
         zrb.GetZRBBalance((balance, error) =>
         {
             if (!string.IsNullOrEmpty(error))
@@ -340,15 +360,20 @@ public sealed class StoreController : Component
             yield break;
         }
 
-        zrb.GiveZRBReward(bank.quantity, (status, _) =>
-        {
-            if (status == ZRBServerResponse.Success)
-            {
-                Broken(bank);
-            }
+        // A new break, or, when an earlier break's answer was lost, the check of that one (its own key): never a
+        // second payment. Back on the spinner ends the request; a reward already sent then stays reserved.
+        zrb.BreakBank(bank.quantity, bank.cost, bank.costType, OnBreakAnswer);
+    }
 
-            EndBreak(SceneController.Instance);
-        });
+    private void OnBreakAnswer(ZRBServerResponse status, string message)
+    {
+        _ = message;
+        if (status == ZRBServerResponse.Success)
+        {
+            Broken();
+        }
+
+        EndBreak(SceneController.Instance);
     }
 
     private void EndBreak(SceneController? scenes)
@@ -361,14 +386,26 @@ public sealed class StoreController : Component
         }
     }
 
-    // The tokens are paid: the price goes and the bank breaks even if the screen closed while the answer came.
-    private void Broken(ItemData bank)
+    /// <summary>
+    /// The tokens of a break are paid: the price goes and the bank breaks. The token client calls this when the
+    /// payment settles, also when the answer came late, after the store closed or after a restart.
+    /// </summary>
+    public static void PayForBrokenBank(int cost, CurrencyType costType)
     {
-        CurrencyManager.Live?.UpdateCurrency(bank.costType, -bank.cost);
-        ItemManager.Live?.ClaimZRBBank();
+        // The price and the broken bank are one unit on disk, like every purchase.
+        using (SaveManager.BeginPurchase())
+        {
+            CurrencyManager.Live?.UpdateCurrency(costType, -cost);
+            ItemManager.Live?.ClaimZRBBank();
+            SaveManager.SavePlayerData(false);
+        }
 
         // The analytics event "buyTokens" with the amount would go to the remote event log; that log is an inert seam.
-        SaveManager.SavePlayerData(false);
+    }
+
+    // The price was spent by the token client as the payment settled; what is left is to show it.
+    private void Broken()
+    {
         if (!this.IsAlive())
         {
             return;

@@ -38,6 +38,21 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
     public List<LevelData> levelListCopy = [];
     public bool gameStarted;
 
+    /// <summary>The Endless entry of the main menu is offered once this many levels are won (level 3 for 3).</summary>
+    public int endlessUnlockLevel = 3;
+
+    /// <summary>The shown level was opened from the Endless entry: endless mode holds until the levels are played again.</summary>
+    public bool endlessRun;
+
+    /// <summary>
+    /// The program was started on a level's scene (<c>--scene Level4</c>): that level is current for this launch only,
+    /// and no level progress is written to the player record meanwhile.
+    /// </summary>
+    public bool trialRun;
+
+    // The player's own progress, as the record holds it: a trial run leaves it alone.
+    private int savedProgress;
+
     public static RuntimeListeners<Action> OnGameStart => OnGameStartListeners;
 
     public static RuntimeListeners<Action<bool>> OnGameEnd => OnGameEndListeners;
@@ -47,9 +62,13 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
     public List<LevelData> Levels => levelListCopy;
 
     /// <summary>The requirement in force; none (with an error) when no level is current.</summary>
-    public LevelRating? CurrRatingReq => isEndless ? ratingReq : CurrentRecord("CurrRatingReq")?.rating;
+    public LevelRating? CurrRatingReq => IsEndless ? ratingReq : CurrentRecord("CurrRatingReq")?.rating;
 
-    public bool IsEndless => isEndless;
+    /// <summary>Endless mode: the designer's switch (or the debug toggle), or a run opened from the Endless entry.</summary>
+    public bool IsEndless => isEndless || endlessRun;
+
+    /// <summary>The player has won enough levels for the Endless entry.</summary>
+    public bool IsEndlessUnlocked => savedProgress >= endlessUnlockLevel;
 
     public bool UseAreaSystem => useAreaSystem;
 
@@ -58,21 +77,25 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
     public int CurrLevelIdInt => currLevel;
 
     /// <summary>The scene name of the current level (or of the endless scene), despite the name.</summary>
-    public string CurrLevelIdString => isEndless ? targetEndlessScene : CurrentRecord("CurrLevelIdString")?.sceneName ?? string.Empty;
+    public string CurrLevelIdString => IsEndless ? targetEndlessScene : CurrentRecord("CurrLevelIdString")?.sceneName ?? string.Empty;
 
-    public string CurrLevelName => isEndless ? endlessSceneName : CurrentRecord("CurrLevelName")?.levelName ?? string.Empty;
+    public string CurrLevelName => IsEndless ? endlessSceneName : CurrentRecord("CurrLevelName")?.levelName ?? string.Empty;
 
     /// <summary>The id of the record at the current index; empty past the list, the normal state after the last level.</summary>
     public string CurrLevelId => currLevel >= 0 && currLevel < levelListCopy.Count ? levelListCopy[currLevel]?.ID ?? string.Empty : string.Empty;
 
-    public bool CurrUseEndGameEvent => isEndless ? endlessUseEndEvent : CurrentRecord("CurrUseEndGameEvent")?.useEndEvent ?? false;
+    public bool CurrUseEndGameEvent => IsEndless ? endlessUseEndEvent : CurrentRecord("CurrUseEndGameEvent")?.useEndEvent ?? false;
 
     int IPlayerSaveReceiver.LoadOrder => PlayerSaveOrder.Level;
 
-    /// <summary>A negative saved level (a damaged record) reads as the first level.</summary>
+    /// <summary>
+    /// A negative saved level (a damaged record) reads as the first level. A launch on a level's scene (or the
+    /// endless scene) plays that level (or endless mode) as itself, for this launch only.
+    /// </summary>
     public override void LoadSavedData(PlayerSave save)
     {
         currLevel = Math.Max(0, save.savedLevel);
+        savedProgress = currLevel;
         levelListCopy.Clear();
         foreach (var level in levelList?.data ?? [])
         {
@@ -82,7 +105,25 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
             }
         }
 
+        endlessRun = false;
+        trialRun = false;
+        if (GameBoot.SceneOverride(Runtime) is { } start)
+        {
+            StartOn(start);
+        }
+
         PickCurrentRecord();
+    }
+
+    /// <summary>
+    /// Opens the current level for a new run (Play, Next level), or with <paramref name="endless"/> the endless scene
+    /// (the Endless entry); a run of endless mode before it does not carry over into the levels.
+    /// </summary>
+    public void PlayCurrentLevel(bool endless)
+    {
+        GameManager.Live?.ResetResolve();
+        endlessRun = endless;
+        OpenCurrentLevel();
     }
 
     public void OpenCurrentLevel()
@@ -116,7 +157,9 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
             return;
         }
 
+        // A jump names a level: a run of endless mode before it does not carry over.
         currLevelData = levelListCopy[currLevel];
+        endlessRun = false;
         OpenCurrentLevel();
     }
 
@@ -148,6 +191,14 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
         gameStarted = false;
     }
 
+    public void LevelOpened() => gameStarted = false;
+
+    public void LogRunFailed()
+    {
+        // The analytics service is its own subsystem; until it is wired, the progression event goes to the log.
+        Log.Info("Progression Fail: {0}{1}", ProgressionPrefix, currLevel + 1);
+    }
+
     public bool IsNotValidScoreReq()
     {
         var rating = CurrRatingReq;
@@ -177,7 +228,9 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
     void IStatusSource.WriteStatus(IDictionary<string, object?> fields)
     {
         fields["currLevel"] = currLevel;
-        fields["levelName"] = isEndless ? endlessSceneName : currLevelData?.levelName ?? string.Empty;
+        fields["levelName"] = IsEndless ? endlessSceneName : currLevelData?.levelName ?? string.Empty;
+        fields["endless"] = IsEndless;
+        fields["endlessUnlocked"] = IsEndlessUnlocked;
         fields["gameStarted"] = gameStarted;
     }
 
@@ -189,12 +242,38 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
 
     private void SaveLevel()
     {
+        if (trialRun)
+        {
+            return;
+        }
+
+        savedProgress = currLevel;
         if (SaveManager.CurrentPlayerSave is { } record)
         {
             record.savedLevel = currLevel;
         }
 
         SaveManager.SavePlayerData(false);
+    }
+
+    private void StartOn(string scene)
+    {
+        if (scene == targetEndlessScene)
+        {
+            endlessRun = trialRun = true;
+            Log.Info("Playing {0} in endless mode for this launch; level progress is not saved", scene);
+            return;
+        }
+
+        var index = levelListCopy.FindIndex(level => level.sceneName == scene);
+        if (index < 0)
+        {
+            return;
+        }
+
+        currLevel = index;
+        trialRun = true;
+        Log.Info("Playing {0} as level {1} for this launch; level progress is not saved", scene, index + 1);
     }
 
     // Inside the list the record at the index; past it a random one, drawn from the runtime's seeded source.

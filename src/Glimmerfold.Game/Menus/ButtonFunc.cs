@@ -45,12 +45,24 @@ public sealed class ButtonFunc : Component
 
     public void CloseScene([ContentRef(GameContentKind.Popup)] string sceneName) => SceneController.Instance?.CloseSceneAsync(sceneName);
 
-    /// <summary>Opens the current level for a new run.</summary>
-    public void OpenLevel()
-    {
-        GameManager.Live?.ResetResolve();
+    /// <summary>Opens the current level for a new run; a run of endless mode before it does not carry over.</summary>
+    public void OpenLevel() => Levels?.PlayCurrentLevel(endless: false);
 
-        Levels?.OpenCurrentLevel();
+    /// <summary>The main menu's Endless entry: the endless scene through the endless rule, the levels left where they are.</summary>
+    public void OpenEndless()
+    {
+        if (Levels is not { } levels)
+        {
+            return;
+        }
+
+        if (!levels.IsEndlessUnlocked)
+        {
+            Log.Warning("Endless mode opens once {0} levels are won", levels.endlessUnlockLevel);
+            return;
+        }
+
+        levels.PlayCurrentLevel(endless: true);
     }
 
     public void OpenNextLevel()

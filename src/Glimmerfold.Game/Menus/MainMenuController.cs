@@ -5,6 +5,7 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay.Score;
+using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tokens;
@@ -13,15 +14,25 @@ namespace Glimmerfold.Game.Menus;
 
 /// <summary>
 /// The main menu's read-outs: the high score and the badges that say something waits behind a button (a spin on
-/// the wheel, something to buy in the store, tokens to log in for or to claim). A badge whose manager is not
-/// loaded is left as authored, so the rest of the menu still shows.
+/// the wheel, something to buy in the store, tokens to log in for or to claim, a daily reward due, with the time
+/// to the next one on the daily button), and the Endless entry, offered once enough levels are won. A badge whose
+/// manager is not loaded is left as authored, so the rest of the menu still shows.
 /// </summary>
 public sealed class MainMenuController : Component
 {
     public GameObject? wheelNotif;
     public GameObject? storeNotif;
     public GameObject? loggedOffNotif;
+
+    /// <summary>Shown while a daily reward is due.</summary>
+    public GameObject? dailyNotif;
+
+    /// <summary>The daily button's label: its authored text while a reward is due, else the time to the next.</summary>
+    public Text? dailyText;
     public Text? highScoreText;
+
+    /// <summary>The Endless entry: shown once the level manager says endless mode is unlocked.</summary>
+    public GameObject? endlessEntry;
 
     /// <summary>
     /// The piggy bank's store item; without it the store badge is not shown or hidden. A scene may name it by id
@@ -32,12 +43,18 @@ public sealed class MainMenuController : Component
     public ItemManager? itemManager;
     public SceneController? sceneController;
 
+    private string dailyLabel = string.Empty;
+    private long dailySecond = long.MinValue; // the shown second, doubled, plus one while the badge is on
+
     public void UpdateDisplay()
     {
         UpdateWheelBadge();
         UpdateHighScore();
         UpdateStoreBadge();
         UpdateLoginBadge();
+        UpdateEndlessEntry();
+        dailySecond = long.MinValue;
+        UpdateDailyBadge();
     }
 
     protected override void Awake()
@@ -53,6 +70,45 @@ public sealed class MainMenuController : Component
         ZRBManager.OnRewardDone.ListenWhileEnabled(this, UpdateDisplay);
         ItemManager.OnItemUpdated.ListenWhileEnabled(this, UpdateDisplay);
         UpdateDisplay();
+    }
+
+    protected override void Update() => UpdateDailyBadge();
+
+    /// <summary>Read once a second: the badge and the label change only when the second does.</summary>
+    private void UpdateDailyBadge()
+    {
+        if (ZRBManager.Live is not { } tokens)
+        {
+            return;
+        }
+
+        var left = tokens.UntilNextDaily;
+        var second = (long)left.TotalSeconds;
+        var due = second == 0 && tokens.DailyDue;
+
+        // Nothing can be paid without the service, so nothing is announced either.
+        var announce = due && tokens.ServiceAvailable;
+        var state = (second * 2) + (announce ? 1 : 0);
+        if (state == dailySecond)
+        {
+            return;
+        }
+
+        dailySecond = state;
+        if (dailyNotif.IsAlive())
+        {
+            dailyNotif!.SetActive(announce);
+        }
+
+        if (dailyText.IsAlive())
+        {
+            if (dailyLabel.Length == 0)
+            {
+                dailyLabel = dailyText!.text;
+            }
+
+            dailyText!.text = due || second == 0 ? dailyLabel : TimeSpan.FromSeconds(second).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+        }
     }
 
     private void UpdateWheelBadge()
@@ -106,6 +162,14 @@ public sealed class MainMenuController : Component
         }
 
         storeNotif!.SetActive(currency.HasEnoughCurrency(zrbBank.CostType, zrbBank.Cost) || items.HasBuyableItem());
+    }
+
+    private void UpdateEndlessEntry()
+    {
+        if (endlessEntry.IsAlive() && LevelManager.Live is { } levels)
+        {
+            endlessEntry!.SetActive(levels.IsEndlessUnlocked);
+        }
     }
 
     private void UpdateLoginBadge()

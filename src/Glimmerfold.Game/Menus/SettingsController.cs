@@ -41,11 +41,19 @@ public sealed class SettingsController : Component
         onVibrate = v => Store(SettingKeys.Vibrate, v, applyAudio: false);
     }
 
-    /// <summary>Stores the switches, lets the game go on, and closes the popup.</summary>
+    /// <summary>
+    /// Stores the switches, lets the game go on, and closes the popup. Opened over the pause popup, the run stays
+    /// paused and the avatar stays still: that popup decides when the run goes on.
+    /// </summary>
     public void CloseSettings()
     {
         Runtime.Settings.Save();
-        GameManager.RaisePlayerActive(true);
+        TimeHold.Release(this);
+        if (!TimeHold.HeldByOtherThan(this))
+        {
+            GameManager.RaisePlayerActive(true);
+        }
+
         GameManager.ApplyPlayerSettings();
         AudioManager.ButtonSFX(AudioIds.Button);
         SceneController.Instance?.CloseSceneAsync(SceneNames.Settings);
@@ -68,16 +76,17 @@ public sealed class SettingsController : Component
         }
     }
 
-    // The pause belongs to the popup being open, not to whatever time scale was set before: closing always resumes at 1.
+    // The pause belongs to the popup being open, not to whatever time scale was set before: closing resumes at 1,
+    // unless another popup (the pause popup) still holds the game.
     protected override void OnEnable()
     {
-        Runtime.Time.TimeScale = 0f;
+        TimeHold.Hold(this);
         Listen(true);
     }
 
     protected override void OnDisable()
     {
-        Runtime.Time.TimeScale = 1f;
+        TimeHold.Release(this);
         Listen(false);
     }
 

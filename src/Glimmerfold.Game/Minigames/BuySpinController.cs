@@ -3,6 +3,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Services;
 using Glimmerfold.Game.Core.Audio;
 using Image = Glimmerfold.Engine.UI.Image;
@@ -36,10 +37,14 @@ public sealed class BuySpinController : Component
             return;
         }
 
-        currencies.UpdateCurrency(item.CostType, -item.Cost);
-        var quantity = item.Quantity.ToString(CultureInfo.InvariantCulture);
-        SpinWheelManager.Live?.AddSpin(item.Quantity, false, true);
+        // The price and the spins it buys reach the disk together.
+        using (SaveManager.BeginPurchase())
+        {
+            currencies.UpdateCurrency(item.CostType, -item.Cost);
+            SpinWheelManager.Live?.AddSpin(item.Quantity, false, true);
+        }
 
+        var quantity = item.Quantity.ToString(CultureInfo.InvariantCulture);
         SetDisplay(WheelTexts.BoughtSpins, "Bought " + quantity + " spins");
         AudioManager.ButtonSFX(AudioIds.Buy);
         FirebaseManager.Send(WheelEvents.SpinPurchase, WheelEvents.CostParam, item.Cost);

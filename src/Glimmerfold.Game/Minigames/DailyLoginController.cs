@@ -9,9 +9,15 @@ using Glimmerfold.Game.Tokens;
 
 namespace Glimmerfold.Game.Minigames;
 
-/// <summary>The daily reward popup: shows how many tokens the reward pays and claims them through the token client.</summary>
+/// <summary>
+/// The daily reward popup: shows how many tokens the reward pays and claims them through the token client, once
+/// per local calendar day; once claimed it shows when the next one is due.
+/// </summary>
 public sealed class DailyLoginController : Component
 {
+    public const string NextPrefix = "Next reward in ";
+    public const string CheckingText = "Checking your last claim...";
+
     public Text? zrbRewardText;
     public GameObject? loadingSpinner;
 
@@ -20,8 +26,12 @@ public sealed class DailyLoginController : Component
 
     public Button? claimButton;
 
+    /// <summary>When the next reward is due, once today's is claimed; empty while one is due.</summary>
+    public Text? nextRewardText;
+
     [NonSerialized] public SecureInt dailyReward;
 
+    private long shownSecond = long.MinValue;
     private bool claiming;
 
     public bool IsClaiming => claiming;
@@ -40,10 +50,13 @@ public sealed class DailyLoginController : Component
         }
     }
 
-    /// <summary>The claim button. The daily reward has no once-a-day limit.</summary>
+    /// <summary>
+    /// The claim button. The token client decides: once a local calendar day, nothing without a usable service,
+    /// and while an earlier claim's answer was lost, a check of that claim instead of a new one.
+    /// </summary>
     public void ClaimDaily()
     {
-        if (claiming || ZRBManager.Live is not { } zrb)
+        if (claiming || ZRBManager.Live is not { } zrb || !zrb.CheckService())
         {
             return;
         }
@@ -51,8 +64,7 @@ public sealed class DailyLoginController : Component
         claiming = true;
         UpdateClaimDisplay();
         SetActiveSpinner(true);
-        int amount = dailyReward;
-        zrb.GiveZRBReward(amount, (status, _) =>
+        zrb.ClaimDailyReward((status, _) =>
         {
             claiming = false;
             if (this.IsAlive())
@@ -74,6 +86,13 @@ public sealed class DailyLoginController : Component
         });
     }
 
+    /// <summary>Back while the spinner is up: ends the claim's request (a sent one stays reserved), nothing else.</summary>
+    public void CancelClaim()
+    {
+        ZRBManager.Live?.CancelRequests();
+        SetActiveSpinner(false);
+    }
+
     public void SetActiveSpinner(bool active)
     {
         if (loadingSpinner.IsAlive())
@@ -91,12 +110,41 @@ public sealed class DailyLoginController : Component
         UpdateClaimDisplay();
     }
 
+    protected override void Update()
+    {
+        if (!nextRewardText.IsAlive() || ZRBManager.Live is not { } zrb)
+        {
+            return;
+        }
+
+        var left = zrb.UntilNextDaily;
+        var second = (long)left.TotalSeconds;
+        if (second == shownSecond)
+        {
+            return;
+        }
+
+        // Midnight passed while the screen is open: the claim is offered again. The text changes once a second
+        // and is made only then.
+        if (second == 0 && shownSecond > 0)
+        {
+            UpdateClaimDisplay();
+        }
+
+        shownSecond = second;
+        nextRewardText!.text = zrb.HasUnsettled(ZRBRewardKind.Daily) ? CheckingText : second > 0 ? NextDueText(left) : string.Empty;
+    }
+
+    /// <summary>The wait shown for the next reward, "hh:mm:ss" (always under a day).</summary>
+    public static string NextDueText(TimeSpan left) =>
+        NextPrefix + TimeSpan.FromSeconds((long)left.TotalSeconds).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+
     private void UpdateClaimDisplay()
     {
         var zrb = ZRBManager.Live;
 
-        // Under the no-contact policy the token client pays without an account, so no login is asked for.
-        var canPay = zrb is not null && (zrb.LoggedIn || GameManager.DontContactServer);
+        // Without a usable service the claim stays offered, so a press can say why nothing can be paid.
+        var canPay = zrb is not null && (zrb.LoggedIn || !zrb.ServiceAvailable);
         if (loginPrompt.IsAlive())
         {
             loginPrompt!.SetActive(!canPay);
@@ -104,7 +152,10 @@ public sealed class DailyLoginController : Component
 
         if (claimButton.IsAlive())
         {
-            claimButton!.interactable = canPay && !claiming;
+            var offered = zrb is not null && (zrb.DailyDue || zrb.HasUnsettled(ZRBRewardKind.Daily));
+            claimButton!.interactable = canPay && offered && !claiming;
         }
+
+        shownSecond = long.MinValue;
     }
 }

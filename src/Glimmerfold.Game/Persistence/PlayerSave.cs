@@ -1,8 +1,10 @@
+using System.Text.Json.Serialization;
+
 namespace Glimmerfold.Game.Persistence;
 
 /// <summary>
-/// The player record saved as "playerData", written as {"coins":N,"savedLevel":N}: the field order here is the
-/// order in the file.
+/// The player record saved as "playerData", written as {"coins":N,"savedLevel":N,"gems":N,"hammers":N}: the field
+/// order here is the order in the file. Records of earlier versions hold only the first two; they still read.
 /// </summary>
 public sealed class PlayerSave
 {
@@ -11,4 +13,12 @@ public sealed class PlayerSave
 
     /// <summary>Index of the current level.</summary>
     public int savedLevel;
+
+    /// <summary>Copy of the gem (premium) balance; absent from an older record, which then reads the authored start.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? gems;
+
+    /// <summary>Copy of the hammer balance; absent from an older record, which then reads the authored start.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? hammers;
 }

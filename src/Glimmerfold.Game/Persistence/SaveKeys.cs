@@ -33,6 +33,9 @@ public static class SaveKeys
 
     public const string SavedLoad = "savedLoad";
 
+    /// <summary>The token client's unclaimed wins, unsettled rewards and last daily day; holds an account id.</summary>
+    public const string UnclaimedZRB = "unclaimedZRB";
+
     /// <summary>Design-time spawn data, in the editor-data folder.</summary>
     public const string EditorSpawnData = "editorSpawnData";
 }

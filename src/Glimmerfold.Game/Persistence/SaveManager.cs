@@ -8,14 +8,18 @@ namespace Glimmerfold.Game.Persistence;
 /// <summary>
 /// The save store: typed save, load, exists and delete of one encrypted file per key, and the owner of the player
 /// record. At boot it loads "playerData" (or starts a new player) and hands the record to the managers that keep
-/// part of it. The file work is static, so any component can save without holding a reference.
+/// part of it. The file work is static, so any component can save without holding a reference. Saves are written
+/// off the frame by the data folder's writer, which finishes what it was asked at quit, on focus loss and pause,
+/// and before a scene change; the player is told once when saving starts to fail.
 /// </summary>
 public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
 {
     public const string PlayerDataKey = SaveKeys.PlayerData;
 
+    public const string SavingFailsHeader = "Progress could not be saved";
+
     /// <summary>Saves whose values are login data: they are never logged and never shown.</summary>
-    public static readonly IReadOnlySet<string> SensitiveKeys = new HashSet<string>(StringComparer.Ordinal) { SaveKeys.PhoneID, SaveKeys.LoginDetails };
+    public static readonly IReadOnlySet<string> SensitiveKeys = new HashSet<string>(StringComparer.Ordinal) { SaveKeys.PhoneID, SaveKeys.LoginDetails, SaveKeys.UnclaimedZRB };
 
     // The store and record belong to one runtime; a new runtime (a test, a new host) starts without them.
     private static readonly RuntimeScoped<SaveState> States = new(static runtime => new SaveState(runtime));
@@ -53,6 +57,18 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
     }
 
     public static bool HasFile(string fileName, bool isEditorData = false) => Store.HasFile(fileName, isEditorData);
+
+    /// <summary>
+    /// Opens a purchase: the spend and what it buys, saved until the unit is disposed, reach the disk together.
+    /// Every place that pays for something saves through one: <c>using (SaveManager.BeginPurchase()) { ... }</c>.
+    /// </summary>
+    public static SaveUnit BeginPurchase() => Store.BeginPurchase();
+
+    /// <summary>
+    /// Waits until the saves asked for so far are on disk (bounded; see <see cref="SaveStore.Flush"/>). Called at
+    /// quit, on focus loss and pause and before a scene change; a runtime that never saved has nothing to wait for.
+    /// </summary>
+    public static void FinishWrites() => States.Value.StoreIfMade?.Flush();
 
     public static void DeleteFile(string fileName, bool isEditorData = false) => Store.DeleteFile(fileName, isEditorData);
 
@@ -130,17 +146,37 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
         LoadPlayer(record);
     }
 
-    void IStatusSource.WriteStatus(IDictionary<string, object?> fields) => fields["saves"] = files?.Status;
+    void IStatusSource.WriteStatus(IDictionary<string, object?> fields)
+    {
+        // What was asked for before the status is read counts: a write that is about to fail is a failing save.
+        files?.Flush();
+        fields["saves"] = files?.Status;
+        if (files?.FailureReason is { } reason)
+        {
+            fields["savesFailure"] = reason;
+        }
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            FinishWrites();
+        }
+    }
 
     protected override void Start()
     {
         base.Start();
         files = Store;
-        files.CleanTemporaryFiles();
         if (!files.KeysAvailable)
         {
             // The managers still get a record to play with; the store itself refuses to touch any file.
             StartSequence(TellPlayerSavesAreOffCR());
+        }
+        else
+        {
+            StartSequence(TellPlayerSavingFailsCR(files));
         }
 
         if (!files.HasFile(PlayerDataKey, false) || disableSave)
@@ -171,6 +207,23 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
             IconIds.Warning);
     }
 
+    // One message per run of failures: the first failed write shows it, later ones only log, and a write that
+    // goes through ends the run, so the next failure is news again.
+    private static IEnumerator<Wait> TellPlayerSavingFailsCR(SaveStore store)
+    {
+        var told = store.FailureEpisode;
+        while (true)
+        {
+            yield return Wait.Until(() => store.FailureEpisode != told && GameManager.Live is { GameLoaded: true });
+            told = store.FailureEpisode;
+            var reason = store.FailureReason ?? "The save could not be written.";
+            GameManager.Instance?.SetMsgPopup(
+                SavingFailsHeader,
+                reason + " The game keeps trying; progress made until it succeeds may be lost if the game closes.",
+                IconIds.Warning);
+        }
+    }
+
     // Everyone who declares the interface receives the record, lowest declared order first; equal orders keep
     // the order in which they were found.
     private static List<IPlayerSaveReceiver> FindReceivers()
@@ -185,6 +238,24 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
 
         public PlayerSave? Record { get; set; }
 
-        public SaveStore Store => store ??= runtime is null ? SaveStore.ForDataDirectory(null) : SaveStore.ForFolders(runtime.DataFolders, Crypto.For(runtime));
+        public SaveStore Store => store ??= Open();
+
+        public SaveStore? StoreIfMade => store;
+
+        // A game's store checks its key and completes an interrupted purchase before anything reads a save, and
+        // keeps the folder's writer alive until the runtime goes, which waits for what is still to be written.
+        private SaveStore Open()
+        {
+            if (runtime is null)
+            {
+                return SaveStore.ForDataDirectory(null);
+            }
+
+            var made = SaveStore.ForFolders(runtime.DataFolders, Crypto.For(runtime));
+            made.StartSession();
+            runtime.AddSystem(new SaveWriterLease(made));
+            runtime.Quitting += () => made.Flush();
+            return made;
+        }
     }
 }

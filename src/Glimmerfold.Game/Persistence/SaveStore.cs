@@ -8,11 +8,14 @@ using Glimmerfold.Engine.Platform;
 namespace Glimmerfold.Game.Persistence;
 
 /// <summary>
-/// One encrypted file per save key. Every write goes to a temporary file of its own in the same folder, is flushed
-/// to disk and then renamed over the old file, so a crash or a full disk leaves either the old value or the new
-/// one, never half a file. Nothing here throws at its caller: failures are logged and a default is returned.
-/// The store never destroys a save it could not read: without key material it touches nothing at all, and a
-/// save it could neither read nor move aside is never written over or deleted.
+/// One encrypted file per save key. A save is asked for on the calling thread, which only hands the value's text
+/// to the folder's background writer (<see cref="SaveWriter"/>); the writer encrypts it and writes it to a
+/// temporary file of its own in the same folder, flushes it to disk and renames it over the old file, so a crash
+/// or a full disk leaves either the old value or the new one, never half a file. Reads see every save asked for
+/// before them. The saves of one purchase (<see cref="BeginPurchase"/>) reach the disk together or not at all.
+/// Nothing here throws at its caller: failures are logged and a default is returned. The store never destroys a
+/// save it could not read: without key material, or with a key that opens none of the saves there are, it
+/// touches nothing at all, and a save it could neither read nor move aside is never written over or deleted.
 /// </summary>
 public sealed class SaveStore
 {
@@ -24,6 +27,8 @@ public sealed class SaveStore
     /// Larger than any save the game writes by far; a bigger file is not a save and is not read into memory.
     /// </summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    private static readonly char[] InvalidKeyChars = [.. Path.GetInvalidFileNameChars(), '/', '\\', ':'];
 
     // What interrupted saves of earlier versions left behind, before every write had a name of its own.
     private const string LegacyTemporarySuffix = ".tmp";
@@ -38,8 +43,14 @@ public sealed class SaveStore
     };
 
     private readonly HashSet<string> heldKeys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> savePaths = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> editorPaths = new(StringComparer.Ordinal);
     private readonly SaveCipher cipher;
+    private readonly SaveWriter writer;
     private bool reportedNoKeys;
+    private bool keyMismatch;
+    private int purchase;
+    private int purchaseDepth;
 
     /// <summary>A store using <paramref name="cipher"/>, by default the one of the runtime current where it is made.</summary>
     public SaveStore(string persistentDataPath, string applicationDataPath, SaveCipher? cipher = null)
@@ -47,6 +58,7 @@ public sealed class SaveStore
         PersistentDataPath = persistentDataPath;
         ApplicationDataPath = applicationDataPath;
         this.cipher = cipher ?? Crypto.Current;
+        writer = SaveWriter.For(persistentDataPath);
     }
 
     /// <summary>The folder of ordinary saves.</summary>
@@ -56,16 +68,38 @@ public sealed class SaveStore
     public string ApplicationDataPath { get; }
 
     /// <summary>
-    /// False when the save key material is missing or incomplete: then every save is left exactly as it is, reads
-    /// find nothing and writes, deletes and moves are refused.
+    /// False when the save key material is missing or incomplete, or when <see cref="StartSession"/> found that the
+    /// key opens none of the saves there are: then every save is left exactly as it is, reads find nothing and
+    /// writes, deletes and moves are refused.
     /// </summary>
-    public bool KeysAvailable => cipher.HasKeyMaterial;
+    public bool KeysAvailable => !keyMismatch && cipher.HasKeyMaterial;
 
-    /// <summary>The store's state for the status line: "ok", or what keeps saves from working.</summary>
+    /// <summary>True when the saves there are were all written with another key (a mistyped key, other key material).</summary>
+    public bool KeyMismatch => keyMismatch;
+
+    /// <summary>
+    /// The store's state for the status line: "ok", "off: ..." without key material, "key-mismatch", "failing"
+    /// while writes fail (<see cref="FailureReason"/> says why), or the keys kept unreadable.
+    /// </summary>
     public string Status =>
-        !KeysAvailable ? "off: save key material incomplete"
+        !cipher.HasKeyMaterial ? "off: save key material incomplete"
+        : keyMismatch ? "key-mismatch"
+        : writer.Failure is not null ? "failing"
         : heldKeys.Count > 0 ? "kept unreadable: " + string.Join(",", heldKeys.Order(StringComparer.Ordinal))
         : "ok";
+
+    /// <summary>Why saves of this folder fail, in words for the player; null while they are written.</summary>
+    public string? FailureReason => writer.Failure;
+
+    /// <summary>Grows by one each time the folder's writes start failing (a write that goes through ends a failure).</summary>
+    public int FailureEpisode => writer.FailureEpisode;
+
+    /// <summary>The tests' hook into this folder's file operations.</summary>
+    internal ISaveFileFaults? Faults
+    {
+        get => writer.Faults;
+        set => writer.Faults = value;
+    }
 
     /// <summary>The store of a data folder: saves in "&lt;dataDir&gt;/saves"; null means the user's data folder.</summary>
     public static SaveStore ForDataDirectory(string? dataDirectory) => ForFolders(new DataFolders(dataDirectory));
@@ -102,19 +136,91 @@ public sealed class SaveStore
     /// <summary>The file of a key, or null (logged) when the key would name something outside the save folder.</summary>
     public string? GetPath(string fileName, bool isEditorData)
     {
-        if (!IsValidKey(fileName))
+        var paths = isEditorData ? editorPaths : savePaths;
+        if (fileName is not null && paths.TryGetValue(fileName, out var known))
+        {
+            return known;
+        }
+
+        if (!IsPlainKey(fileName))
         {
             Log.Error("Invalid save key: {0}", fileName ?? "(null)");
             return null;
         }
 
         var folder = isEditorData ? Path.Combine(ApplicationDataPath, EditorDataFolder) : PersistentDataPath;
-        return Path.Combine(folder, fileName + Extension);
+        var path = Path.Combine(folder, fileName + Extension);
+        paths[fileName!] = path;
+        return path;
     }
 
     /// <summary>
-    /// Writes the value under the key. Returns false when nothing was written; the previous file, if any, is then
-    /// left exactly as it was.
+    /// Checks, once before the first read of a game session, that the key opens the saves there are, completes a
+    /// purchase that a crash interrupted and removes what interrupted writes left. When saves exist and not one of
+    /// them opens with the key, the key is taken to be wrong (one damaged save among good ones is not): saves are
+    /// off for the session exactly as without key material, and no file is read as a value, moved or written.
+    /// </summary>
+    public void StartSession()
+    {
+        if (!cipher.HasKeyMaterial)
+        {
+            return;
+        }
+
+        if (NoSaveOpens(out var tried))
+        {
+            keyMismatch = true;
+            reportedNoKeys = true;
+            Log.Error(
+                "Saves are off: the save key opens none of the {0} saves in {1}, so they were written with other key material; no save is read, written or moved, and every save file is left as it is",
+                tried,
+                PersistentDataPath);
+            return;
+        }
+
+        writer.CompleteInterruptedPurchase();
+        CleanTemporaryFiles();
+    }
+
+    /// <summary>
+    /// Opens a purchase: every save asked for until the returned unit is disposed reaches the disk together with
+    /// the others, after a crash all of them or none. Units opened inside one belong to it.
+    /// </summary>
+    public SaveUnit BeginPurchase()
+    {
+        if (purchaseDepth++ == 0)
+        {
+            purchase = writer.OpenUnit();
+        }
+
+        return new SaveUnit(this);
+    }
+
+    /// <summary>
+    /// Waits until every save asked for so far is on disk, or was tried and failed (at most
+    /// <paramref name="timeout"/>, by default <see cref="SaveWriter.FinishWait"/>). False when the wait ran out.
+    /// </summary>
+    public bool Flush(TimeSpan? timeout = null) => writer.Flush(timeout ?? SaveWriter.FinishWait);
+
+    /// <summary>Keeps the folder's writer thread alive while a game runs on this store.</summary>
+    internal void HoldWriter() => writer.Acquire();
+
+    internal void ReleaseWriter() => writer.Release();
+
+    internal void EndPurchase()
+    {
+        if (purchaseDepth > 0 && --purchaseDepth == 0)
+        {
+            writer.CloseUnit(purchase);
+            purchase = 0;
+        }
+    }
+
+    /// <summary>
+    /// Asks for the value to be written under the key; the folder's writer writes it soon after, and
+    /// <see cref="Flush"/> waits for it. Returns false when it was refused (no key material, a held or invalid key,
+    /// a value without text); the previous file, if any, is then left exactly as it was. Asking allocates nothing
+    /// once the key has been saved before with a text at least as long.
     /// </summary>
     public bool SaveData<T>(T saveData, string fileName, bool isJson, bool isEditorData)
     {
@@ -124,10 +230,10 @@ public sealed class SaveStore
             return false;
         }
 
-        string text;
+        ReadOnlySpan<byte> text;
         try
         {
-            text = MakeValueText(saveData, isJson);
+            text = SaveTextBuffer.Current.Write(saveData, isJson, JsonOptions);
         }
         catch (Exception ex)
         {
@@ -135,23 +241,13 @@ public sealed class SaveStore
             return false;
         }
 
-        var bytes = cipher.Encrypt(text);
-        if (bytes is null || bytes.Length == 0)
+        if (text.IsEmpty)
         {
-            Log.Error("Save {0} not written: encryption yielded no bytes; the previous file is kept", fileName);
+            Log.Error("Save {0} not written: its text is empty, and encryption yields no bytes for it; the previous file is kept", fileName);
             return false;
         }
 
-        try
-        {
-            AtomicFile.WriteAllBytes(path, bytes);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error("Save {0} not written: {1}", fileName, ex.Message);
-            return false;
-        }
+        return writer.Request(path, fileName, !isEditorData, cipher, text, delete: false, purchase);
     }
 
     /// <summary>The saved value, or the default of <typeparamref name="T"/> when missing (warning) or unreadable.</summary>
@@ -178,6 +274,7 @@ public sealed class SaveStore
             return SaveReadResult.Missing;
         }
 
+        Flush();
         if (!Path.Exists(path))
         {
             Log.Warning("Unable to find save: {0}", fileName);
@@ -236,7 +333,13 @@ public sealed class SaveStore
     public string? ReadText(string fileName, bool isEditorData)
     {
         var path = GetPath(fileName, isEditorData);
-        if (path is null || !Path.Exists(path) || !KeysAvailable)
+        if (path is null || !KeysAvailable)
+        {
+            return null;
+        }
+
+        Flush();
+        if (!Path.Exists(path))
         {
             return null;
         }
@@ -245,29 +348,23 @@ public sealed class SaveStore
         return string.IsNullOrEmpty(text) ? null : text;
     }
 
+    /// <summary>Whether the save exists, counting the saves and deletes asked for and not yet on disk.</summary>
     public bool HasFile(string fileName, bool isEditorData)
     {
-        var path = IsValidKey(fileName) ? GetPath(fileName, isEditorData) : null;
-        return path is not null && Path.Exists(path);
+        var path = IsPlainKey(fileName) ? GetPath(fileName, isEditorData) : null;
+        return path is not null && (writer.Waiting(path) ?? Path.Exists(path));
     }
 
-    /// <summary>Deletes the save; a failure is logged with its message and otherwise ignored.</summary>
+    /// <summary>Asks for the save to be deleted; a failure is logged with its message and otherwise ignored.</summary>
     public void DeleteFile(string fileName, bool isEditorData)
     {
         var path = GetPath(fileName, isEditorData);
-        if (path is null || !Path.Exists(path) || Refused(fileName, "deleted"))
+        if (path is null || !HasFile(fileName, isEditorData) || Refused(fileName, "deleted"))
         {
             return;
         }
 
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex)
-        {
-            Log.Error("{0}", ex.Message);
-        }
+        writer.Request(path, fileName, !isEditorData, null, default, delete: true, purchase);
     }
 
     /// <summary>
@@ -277,7 +374,13 @@ public sealed class SaveStore
     public string? MoveAside(string fileName, DateTime? utcNow = null)
     {
         var path = GetPath(fileName, false);
-        if (path is null || !Path.Exists(path) || Refused(fileName, "moved aside"))
+        if (path is null || Refused(fileName, "moved aside"))
+        {
+            return null;
+        }
+
+        Flush();
+        if (!Path.Exists(path))
         {
             return null;
         }
@@ -296,95 +399,127 @@ public sealed class SaveStore
     /// <summary>Removes the temporary files of interrupted saves; returns how many went.</summary>
     public int CleanTemporaryFiles()
     {
-        var removed = 0;
         if (!KeysAvailable)
         {
-            return removed;
+            return 0;
         }
 
-        foreach (var folder in new[] { PersistentDataPath, Path.Combine(ApplicationDataPath, EditorDataFolder) })
+        // Held against the writer, whose own temporary file of a write in flight must stay.
+        return writer.WithFilesHeld(() =>
         {
-            if (!Directory.Exists(folder))
+            var removed = 0;
+            foreach (var folder in new[] { PersistentDataPath, Path.Combine(ApplicationDataPath, EditorDataFolder) })
             {
-                continue;
-            }
-
-            try
-            {
-                var leftovers = Directory.EnumerateFiles(folder, AtomicFile.TemporaryPattern("*" + Extension))
-                    .Concat(Directory.EnumerateFiles(folder, "*" + Extension + LegacyTemporarySuffix));
-                foreach (var file in leftovers.ToList())
+                if (!Directory.Exists(folder))
                 {
-                    if (TryDelete(file))
+                    continue;
+                }
+
+                try
+                {
+                    var leftovers = Directory.EnumerateFiles(folder, AtomicFile.TemporaryPattern("*" + Extension))
+                        .Concat(Directory.EnumerateFiles(folder, AtomicFile.TemporaryPattern(SaveWriter.JournalFileName)))
+                        .Concat(Directory.EnumerateFiles(folder, "*" + Extension + LegacyTemporarySuffix));
+                    foreach (var file in leftovers.ToList())
                     {
-                        removed++;
+                        if (TryDelete(file))
+                        {
+                            removed++;
+                        }
                     }
                 }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning("Could not clean {0}: {1}", folder, ex.Message);
+                }
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning("Could not clean {0}: {1}", folder, ex.Message);
-            }
-        }
 
-        return removed;
+            return removed;
+        });
     }
 
-    // A key is a bare file name: no folder parts, nothing that climbs out of the save folder.
-    private static bool IsValidKey(string? key) =>
+    /// <summary>A key is a bare file name: no folder parts, nothing that climbs out of the save folder.</summary>
+    internal static bool IsPlainKey(string? key) =>
         !string.IsNullOrEmpty(key)
         && key != "." && key != ".."
-        && key.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
-        && key.IndexOfAny(['/', '\\', ':']) < 0;
+        && key.IndexOfAny(InvalidKeyChars) < 0;
 
     // The file's text, empty when it does not decrypt or is no save at all (a link, a device, a pipe, a huge
     // file: refused unopened, so a pipe cannot hang the boot and a device cannot fill memory); null (logged) when
     // the file itself cannot be read.
     private string? ReadDecrypted(string path, string fileName)
     {
-        try
+        var file = GuardedFile.Read(path, MaxFileBytes, followLinks: false);
+        switch (file.Status)
         {
-            var info = new FileInfo(path);
-            if (info.LinkTarget is not null || (info.Attributes & (FileAttributes.Directory | FileAttributes.ReparsePoint)) != 0)
-            {
-                Log.Warning("Save {0} is not a regular file; it is not read", fileName);
+            case GuardedReadStatus.Read:
+                return cipher.Decrypt(file.Bytes);
+            case GuardedReadStatus.Failed:
+                Log.Error("Save {0} could not be read: {1}", fileName, file.Problem);
+                return null;
+            case GuardedReadStatus.TooLarge:
+                Log.Warning("Save {0} is too large: {1}; it is not read", fileName, file.Problem);
                 return string.Empty;
-            }
-
-            // Pipes and devices report no length; no save is ever written empty either.
-            if (info.Length == 0 || info.Length > MaxFileBytes)
-            {
-                Log.Warning("Save {0} is {1} bytes long or not a regular file; it is not read", fileName, info.Length);
+            default:
+                // No save is ever written empty, and pipes and devices report no length: neither holds a value.
+                Log.Warning("Save {0} is not a regular file with content ({1}); it is not read", fileName, file.Problem);
                 return string.Empty;
-            }
-
-            return cipher.Decrypt(ReadBounded(path, info.Length));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Save {0} could not be read: {1}", fileName, ex.Message);
-            return null;
         }
     }
 
-    // Never more than the length seen before opening: a file that grows meanwhile is read as it was.
-    private static byte[] ReadBounded(string path, long length)
+    // True when saves exist and the key opens none of them. Only regular files of a sane size count: a pipe or a
+    // huge file says nothing about the key. A wrong key now and then gives valid padding by chance, so a save
+    // counts as opened only when it decrypts to text.
+    private bool NoSaveOpens(out int tried)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        var bytes = new byte[length];
-        var read = 0;
-        while (read < bytes.Length)
+        tried = 0;
+        if (!Directory.Exists(PersistentDataPath))
         {
-            var n = stream.Read(bytes, read, bytes.Length - read);
-            if (n == 0)
-            {
-                break;
-            }
-
-            read += n;
+            return false;
         }
 
-        return read == bytes.Length ? bytes : bytes[..read];
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(PersistentDataPath, "*" + Extension))
+            {
+                var file = GuardedFile.Read(path, MaxFileBytes, followLinks: false);
+                if (!file.IsRead)
+                {
+                    continue;
+                }
+
+                tried++;
+                if (LooksLikeText(cipher.Decrypt(file.Bytes)))
+                {
+                    return false;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not look through {0}: {1}", PersistentDataPath, ex.Message);
+            return false;
+        }
+
+        return tried > 0;
+    }
+
+    private static bool LooksLikeText(string text)
+    {
+        if (text.Length == 0)
+        {
+            return false;
+        }
+
+        foreach (var c in text)
+        {
+            if (c == '\uFFFD' || (char.IsControl(c) && c is not ('\t' or '\n' or '\r')))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // Without key material nothing is changed at all; a held key is one whose unreadable file must survive.

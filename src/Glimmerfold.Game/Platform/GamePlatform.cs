@@ -18,6 +18,10 @@ public static class GamePlatform
     /// </summary>
     public const string AdOffersSetting = "dev.adOffers";
 
+    /// <summary>Where the outside services are and the keys they want (see <see cref="ServiceSettings"/>).</summary>
+    public static IServiceSettingsSource Settings(Runtime runtime) =>
+        runtime.Services.GetOrAdd<IServiceSettingsSource>(static () => new ConfiguredServiceSettings());
+
     public static ITimeServer TimeServer(Runtime runtime) => runtime.Services.GetOrAdd<ITimeServer>(static () => new HttpTimeServer());
 
     public static IWalletApp Wallet(Runtime runtime) => runtime.Services.GetOrAdd<IWalletApp>(static () => new DesktopWalletApp());
@@ -30,6 +34,12 @@ public static class GamePlatform
     public static ILinkOpener Links(Runtime runtime) => runtime.Services.GetOrAdd<ILinkOpener>(static () => new DesktopLinkOpener());
 
     public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(() => new InertAdService(AdOffersOn(runtime)));
+
+    /// <summary>
+    /// The device's wall clock and time zone, for dates that must mean the same after a restart (an expiry, a
+    /// calendar day). The economy's in-session clock starts afresh at every launch and cannot serve for them.
+    /// </summary>
+    public static TimeProvider Clock(Runtime runtime) => runtime.Services.GetOrAdd<TimeProvider>(static () => TimeProvider.System);
 
     private static bool AdOffersOn(Runtime runtime) =>
         string.Equals(runtime.Config.Get(AdOffersSetting, null), "true", StringComparison.OrdinalIgnoreCase);

@@ -10,8 +10,10 @@ namespace Glimmerfold.Game.Platform;
 /// Addresses, keys and ids of the outside services, read from the game's config file with environment variables
 /// overriding it (<see cref="AppConfig.EnvironmentName"/>: "zrb.liveUrl" is GLIMMERFOLD_ZRB_LIVE_URL), the same way
 /// as the save key material. The shipped file holds none of the secrets; values are never logged, only key names.
+/// The game asks for them through its platform (<see cref="Load(Runtime)"/>), so the program can hand in the
+/// address and keys of a token server it runs itself.
 /// </summary>
-public sealed class ServiceSettings
+public sealed record ServiceSettings
 {
     public const string LiveUrlKey = "zrb.liveUrl";
     public const string PartnerKeyKey = "zrb.livePartnerKey";
@@ -37,8 +39,10 @@ public sealed class ServiceSettings
     /// <summary>The no-contact switch when the settings give one; null leaves the authored value.</summary>
     public bool? DontContactServer { get; init; }
 
-    /// <summary>From the config file of the runtime's content folder, environment variables overriding it.</summary>
-    public static ServiceSettings Load(Runtime runtime) => Load(runtime.Options.ContentRoot);
+    /// <summary>The runtime's settings, from its platform's source (<see cref="GamePlatform.Settings"/>).</summary>
+    public static ServiceSettings Load(Runtime runtime) => GamePlatform.Settings(runtime).Current(runtime);
+
+    /// <summary>From the config file of a content folder, environment variables overriding it.</summary>
 
     public static ServiceSettings Load(string? contentRoot, Func<string, string?>? environment = null)
     {

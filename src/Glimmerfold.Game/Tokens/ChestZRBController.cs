@@ -53,7 +53,8 @@ public sealed class ChestZRBController : Component
         }
     }
 
-    public void SendZRB() => SceneController.Instance?.SetLoadSpinnerActive(true);
+    /// <summary>Shows the spinner; nothing waits behind it, so Back closes it.</summary>
+    public void SendZRB() => SceneController.Live?.SetLoadSpinnerActive(true, static () => SceneController.Live?.SetLoadSpinnerActive(false));
 
     /// <summary>Keeps the win as unclaimed tokens, once per win: a second press has nothing left to keep.</summary>
     public void SaveZRB()

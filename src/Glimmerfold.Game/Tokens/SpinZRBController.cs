@@ -56,22 +56,30 @@ public sealed class SpinZRBController : Component
         }
     }
 
+    /// <summary>
+    /// The spinner goes up first: a login that answers at once (refused under the no-contact policy, say) then
+    /// closes it through <see cref="ZRBManager.OnLogin"/> instead of leaving it up for good. Back on it ends the login.
+    /// </summary>
     public void Login()
     {
-        if (Zrb is { } zrb)
+        var zrb = Zrb;
+        SceneController.Live?.SetLoadSpinnerActive(true, zrb is null ? CloseSpinner : zrb.CancelRequests);
+        if (zrb is null)
         {
-            zrb.loginRequested = true;
-            zrb.DeviceLogin(null);
+            CloseSpinner();
+            return;
         }
 
-        SceneController.Instance?.SetLoadSpinnerActive(true);
+        zrb.loginRequested = true;
+        zrb.DeviceLogin(null);
     }
 
+    /// <summary>Shows the spinner; nothing waits behind it, so Back closes it.</summary>
     public void ClaimZRB()
     {
         if (rewardRequested)
         {
-            SceneController.Instance?.SetLoadSpinnerActive(true);
+            SceneController.Live?.SetLoadSpinnerActive(true, CloseSpinner);
         }
     }
 
@@ -90,6 +98,8 @@ public sealed class SpinZRBController : Component
     protected override void Start() => zrbManager = ZRBManager.Live;
 
     protected override void Awake() => ZRBManager.OnLogin.ListenWhileEnabled(this, OnLogin);
+
+    private static void CloseSpinner() => SceneController.Live?.SetLoadSpinnerActive(false);
 
     private void OnLogin(bool loggedIn)
     {

@@ -75,16 +75,26 @@ public sealed class ZRBLoginController : Component
         StartSequence(LogOutCR());
     }
 
-    /// <summary>The claim button: pays the unclaimed tokens to the account when the service can pay.</summary>
+    /// <summary>
+    /// The claim button: pays the unclaimed tokens to the account when the service can pay. Without a usable
+    /// service the token client says so and nothing changes.
+    /// </summary>
     public void GetUnclaimedZRB()
     {
-        if (GameManager.DontContactServer || claiming || Zrb is not { IsRewardPending: false })
+        if (claiming || Zrb is not { IsRewardPending: false } zrb || !zrb.CheckService())
         {
             return;
         }
 
         SetActive(spinner, true);
         StartSequence(ClaimCR());
+    }
+
+    /// <summary>Back while the spinner is up: ends the claim's request, nothing else.</summary>
+    public void CancelClaim()
+    {
+        Zrb?.CancelRequests();
+        SetActive(spinner, false);
     }
 
     public void UpdateLoginDisplay()
@@ -105,7 +115,9 @@ public sealed class ZRBLoginController : Component
     public void UpdateClaimDisplay()
     {
         var zrb = Zrb;
-        var count = zrb?.SavedZRB ?? 0;
+
+        // Tokens of a claim being checked are still unclaimed; they are only not claimable meanwhile.
+        var count = (zrb?.SavedZRB ?? 0) + (zrb?.ReservedZRB ?? 0);
         if (unclaimedText.IsAlive())
         {
             unclaimedText!.text = "You have " + count + " unclaimed Zorbit";
@@ -149,23 +161,24 @@ public sealed class ZRBLoginController : Component
     protected override void Update()
     {
         var zrb = Zrb;
-        var game = GameManager.Live;
-        if (zrb is null || game is null)
+        if (zrb is null)
         {
             return;
         }
 
-        expiryDuration = zrb.ExpirationDate - game.CurrTime;
+        // Nothing kept, nothing to count down.
+        expiryDuration = zrb.SavedZRB > 0 ? zrb.ExpiryLeft : TimeSpan.Zero;
 
         // The text changes once a second; building it only then keeps the other frames free of allocations.
-        var second = expiryDuration.Ticks / TimeSpan.TicksPerSecond;
+        var second = zrb.SavedZRB > 0 ? expiryDuration.Ticks / TimeSpan.TicksPerSecond : long.MaxValue;
         if (second != shownSecond && expiryDurationText.IsAlive())
         {
             shownSecond = second;
-            expiryDurationText!.text = ExpiryText(expiryDuration);
+            expiryDurationText!.text = second == long.MaxValue ? string.Empty : ExpiryText(expiryDuration);
         }
 
-        if (!hasEnded && expiryDuration < TimeSpan.Zero)
+        // Each win expires on its own: whenever the next one is past, it goes and the count follows.
+        if (zrb.SavedZRB > 0 && expiryDuration < TimeSpan.Zero)
         {
             Log.Info("Delete ZRB");
             hasEnded = true;
@@ -240,7 +253,8 @@ public sealed class ZRBLoginController : Component
                 yield break;
             }
 
-            if (!hasZRB)
+            // A budget at or below the threshold says so; a balance that failed was reported by the token client.
+            if (!isError)
             {
                 SceneController.Instance?.OpenSceneAsync(SceneNames.NoZRB, true);
             }
@@ -255,39 +269,20 @@ public sealed class ZRBLoginController : Component
 
     private void Claim(ZRBManager zrb)
     {
-        var amount = zrb.SavedZRB;
-
-        // A kept-aside amount from an earlier claim is paid instead, once, and never above the unclaimed cap.
-        var fromSavedLoad = SaveManager.TryLoadOrKeepAside<int>(SaveKeys.SavedLoad, out var kept);
-        if (fromSavedLoad)
-        {
-            amount = Math.Min(kept, (int)zrb.savedZRBCap);
-        }
-
-        if (!zrb.LoggedIn || amount <= 0)
+        if (!zrb.LoggedIn)
         {
             SetActive(spinner, false);
             return;
         }
 
-        zrb.GiveZRBReward(amount, (status, _) =>
+        // The client reserves the wins, pays, and settles the store; an unknown answer keeps them reserved.
+        zrb.ClaimUnclaimed((status, _) =>
         {
             if (status == ZRBServerResponse.Success)
             {
-                // The tokens are paid: they leave the store even when this screen has closed meanwhile.
+                // The analytics event "claimTokens" with the unclaimed count would go to the remote event log
+                // here; that log is an inert seam. The main menu refreshes itself on the manager's OnRewardDone.
                 GameManager.Instance?.SetMsgPopup(ClaimedHeader, ClaimedText, ClaimedIcon);
-
-                // The analytics event "claimTokens" with the unclaimed count would go to the remote event log here,
-                // before the count is cleared; that log is an inert seam.
-                zrb.RemoveSavedZRB();
-                if (fromSavedLoad)
-                {
-                    SaveManager.DeleteFile(SaveKeys.SavedLoad);
-                }
-
-                SaveManager.SavePlayerData(false);
-
-                // The main menu refreshes itself on the manager's OnRewardDone, raised right after this callback.
             }
 
             if (this.IsAlive())

@@ -12,9 +12,16 @@ namespace Glimmerfold.Game.Tokens;
 
 /// <summary>
 /// The one client of the token reward service: device login through the wallet app, the service's remaining
-/// budget, rewards to the logged-in account, login tracking, and the in-memory store of won-but-unclaimed tokens.
-/// Every request goes through the engine's web requests and is awaited by a sequence, so callbacks, popups and
-/// events all happen on the main thread. Under the no-contact policy nothing is ever sent.
+/// budget, rewards to the logged-in account, login tracking, and the saved store of won-but-unclaimed tokens.
+/// Every request goes through the engine's web requests with a time limit and is awaited by a sequence, so
+/// callbacks, popups and events all happen on the main thread. Under the no-contact policy nothing is ever sent.
+/// <para>
+/// Rewards are where money moves, so this client alone decides what a screen may say about one: a reward is paid
+/// only on the service's answer; without a usable service it is refused with the no-service message; and a reward
+/// whose answer was lost is unknown, its tokens (or daily reward, or bank) reserved until a later answer settles
+/// it. Each attempt carries its own idempotency key and is saved before it is sent, so repeating it, even after a
+/// restart, never pays twice on a service that honours the key.
+/// </para>
 /// </summary>
 public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayerSaveReceiver
 {
@@ -24,6 +31,9 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     public const string TrackPath = "/endpoints/track";
     public const string KeyHeader = "key";
     public const string SecretHeader = "secret";
+
+    /// <summary>Names a reward attempt: a repeat with the same key is answered with the first outcome, unpaid.</summary>
+    public const string IdempotencyHeader = "Idempotency-Key";
 
     public const string NoContactMessage = "Dont contact server enabled";
     public const string LoginErrorHeader = "Login Error";
@@ -35,6 +45,19 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     public const string UnreadableAnswerError = "The token service sent an answer that cannot be read";
     public const string NotLoggedInError = "Log in to your Zorbit wallet first";
     public const string NothingToPayError = "There are no Zorbit to claim";
+    public const string CancelledError = "Cancelled";
+    public const string AlreadyClaimedError = "Today's reward has been claimed";
+
+    /// <summary>The no-service message: shown whenever a reward cannot be asked for at all.</summary>
+    public const string NoServiceHeader = "Zorbit unavailable";
+    public const string NoServiceText = "The Zorbit service cannot be reached right now, so nothing was claimed or paid. Please try again later.";
+
+    /// <summary>Shown when a reward's answer was lost: the tokens may have been paid, so no retry is invited.</summary>
+    public const string UnconfirmedHeader = "Claim not confirmed";
+    public const string UnconfirmedText = "We could not confirm the claim; it will be checked";
+
+    /// <summary>The day format of the daily reward's save: a local calendar day.</summary>
+    public const string DayFormat = "yyyy-MM-dd";
 
     /// <summary>Under the no-contact policy every threshold test passes with this balance.</summary>
     public const double NoContactBalance = 999999;
@@ -43,6 +66,9 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     private static readonly RuntimeEvent OnRewardDoneListeners = ManagerEvent();
 
     public int loginTimeout = 15;
+
+    /// <summary>Seconds a reward may take before its answer counts as lost (and the reward as unknown).</summary>
+    public int rewardTimeout = 20;
 
     // Keys, secrets, addresses, package names and app ids are settings (see ServiceSettings), never authored
     // data, so content cannot carry them into the repository.
@@ -71,20 +97,61 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     /// <summary>A screen asked for a login; the login and the return from the wallet app act only then.</summary>
     [NonSerialized] public bool loginRequested;
 
+    private readonly List<UnclaimedZRB> unclaimed = [];
+    private readonly List<ZRBRewardAttempt> unsettled = [];
+
+    // Attempts whose request is out, with whoever waits for the answer; a key is never sent twice at once.
+    private readonly Dictionary<string, OnRequestCompleted?> inFlight = new(StringComparer.Ordinal);
+
+    // Requests a screen waits on behind a spinner: Back on that spinner ends them.
+    private readonly List<WebRequest> cancellable = [];
+
     private string deviceID = string.Empty;
-    private SecureInt savedZRB = 0;
+    private string lastDaily = string.Empty;
+    private DateOnly? lastDailyDay;
     private ZRBBalance? currBalance;
     private ZRBAccountData? accountId;
-    private DateTime expirationDate;
     private bool skipCheck;
-    private int pendingRewards;
 
     public static RuntimeListeners<Action<bool>> OnLogin => OnLoginListeners;
 
     public static RuntimeListeners<Action> OnRewardDone => OnRewardDoneListeners;
 
     /// <summary>A reward has been sent and not yet answered: screens must not send the same tokens again.</summary>
-    public bool IsRewardPending => pendingRewards > 0;
+    public bool IsRewardPending => inFlight.Count > 0;
+
+    /// <summary>Rewards sent whose outcome is not known yet (in flight, or answered by nothing).</summary>
+    public int UnsettledCount => unsettled.Count;
+
+    /// <summary>Unclaimed tokens held by a claim whose outcome is not known: not claimable until it settles.</summary>
+    public int ReservedZRB => unsettled.Where(a => a.kind == ZRBRewardKind.Claim).Sum(a => a.amounts.Sum(u => u.amount));
+
+    /// <summary>Whether a reward could be asked for now: contact allowed and an allowed address set.</summary>
+    public bool ServiceAvailable => !GameManager.DontContactServer && HasAddress;
+
+    /// <summary>A daily reward may be claimed: none paid on this local calendar day and none waiting to settle.</summary>
+    public bool DailyDue => LastDailyDay != Today && !HasUnsettled(ZRBRewardKind.Daily);
+
+    /// <summary>Time until the next daily reward is due: zero while one is due, else until the next local midnight.</summary>
+    public TimeSpan UntilNextDaily
+    {
+        get
+        {
+            if (DailyDue)
+            {
+                return TimeSpan.Zero;
+            }
+
+            var clock = Clock;
+            var now = clock.GetLocalNow();
+            var midnight = now.Date.AddDays(1);
+            var left = new DateTimeOffset(midnight, clock.LocalTimeZone.GetUtcOffset(midnight)) - now;
+            return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+        }
+    }
+
+    /// <summary>Time until the next unclaimed win expires (negative once past; meaningless while nothing is kept).</summary>
+    public TimeSpan ExpiryLeft => ExpirationDate - UtcNow;
 
     public ZRBBalance? CurrBalance => currBalance;
 
@@ -96,7 +163,21 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
 
     public int LoginTimeout => loginTimeout;
 
-    public int SavedZRB => savedZRB;
+    /// <summary>Claimable unclaimed tokens (reserved ones not counted).</summary>
+    public int SavedZRB
+    {
+        get
+        {
+            // Read every frame by the account screen: a plain loop, no enumerator to allocate.
+            var total = 0;
+            for (var i = 0; i < unclaimed.Count; i++)
+            {
+                total += unclaimed[i].amount;
+            }
+
+            return total;
+        }
+    }
 
     public int DailyLoginReward => dailyLoginReward;
 
@@ -104,7 +185,20 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
 
     public int RewardZRBCap => rewardZRBCap;
 
-    public DateTime ExpirationDate => expirationDate;
+    /// <summary>When the next unclaimed win expires (UTC); the zero date while nothing is kept.</summary>
+    public DateTime ExpirationDate
+    {
+        get
+        {
+            var next = DateTime.MaxValue;
+            for (var i = 0; i < unclaimed.Count; i++)
+            {
+                next = unclaimed[i].expires < next ? unclaimed[i].expires : next;
+            }
+
+            return unclaimed.Count == 0 ? DateTime.MinValue : next;
+        }
+    }
 
     public string PackageName => livePackageName;
 
@@ -113,7 +207,10 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     void IStatusSource.WriteStatus(IDictionary<string, object?> fields)
     {
         fields["zrbLoggedIn"] = LoggedIn;
-        fields["zrbUnclaimed"] = (int)savedZRB;
+
+        // Reserved tokens are still unclaimed: they are paid only once their claim settles.
+        fields["zrbUnclaimed"] = SavedZRB + ReservedZRB;
+        fields["zrbUnsettled"] = unsettled.Count;
     }
 
     /// <summary>
@@ -154,6 +251,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
 
         var body = ZRBWire.Serialize(new ZRBAppLogin { device_id = deviceID, app_id = liveAppID });
         var request = Send(WebRequest.Post(Address(LoginPath), body, null), loginTimeout);
+        cancellable.Add(request);
         SetSpinner(true);
         StartSequence(DeviceLoginCR(request, status));
     }
@@ -176,12 +274,13 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
         if (!HasAddress)
         {
             Log.Error("ZRB: {0}", NoAddressError);
-            ShowMessage(ClaimErrorHeader, NoAddressError);
+            ShowNoService();
             callback(0, NoAddressError);
             return;
         }
 
         var request = Send(WebRequest.Get(Address(BalancePath)), loginTimeout);
+        cancellable.Add(request);
         StartSequence(BalanceCR(request, callback));
     }
 
@@ -197,63 +296,221 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
 
     public bool HasReachedGameRewardCap() => false;
 
-    /// <summary>Pays tokens to the logged-in account; refuses, with a message, when nobody is logged in.</summary>
+    /// <summary>
+    /// Pays tokens to the logged-in account, with no game record attached. Refused with the no-service message
+    /// when no service can be asked, and with a message when nobody is logged in.
+    /// </summary>
     public void GiveZRBReward(float amount, OnRequestCompleted? requestComplete)
+    {
+        if (!CheckService(requestComplete) || !CheckAccount(amount, requestComplete))
+        {
+            return;
+        }
+
+        Send(new ZRBRewardAttempt { kind = ZRBRewardKind.Plain, reward = amount }, requestComplete);
+    }
+
+    /// <summary>
+    /// The no-service check every reward flow starts with: false, with the no-service message and a
+    /// <see cref="ZRBServerResponse.Failed"/> answer, under the no-contact policy or without an allowed address.
+    /// </summary>
+    public bool CheckService(OnRequestCompleted? requestComplete = null)
     {
         if (GameManager.DontContactServer)
         {
-            requestComplete?.Invoke(ZRBServerResponse.Success, NoContactMessage);
-            return;
-        }
-
-        if (accountId is null)
-        {
-            FailClaim(NotLoggedInError, requestComplete);
-            return;
-        }
-
-        if (!float.IsFinite(amount) || amount <= 0)
-        {
-            FailClaim(NothingToPayError, requestComplete);
-            return;
+            ShowNoService();
+            requestComplete?.Invoke(ZRBServerResponse.Failed, NoContactMessage);
+            return false;
         }
 
         if (!HasAddress)
         {
             Log.Error("ZRB: {0}", NoAddressError);
-            FailClaim(NoAddressError, requestComplete);
+            ShowNoService();
+            requestComplete?.Invoke(ZRBServerResponse.Failed, NoAddressError);
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Claims the unclaimed store (or, once, the kept-aside amount, never above the cap). Its wins are reserved
+    /// until the answer: paid, they are gone; refused, they are back; unknown, they stay reserved, and a claim
+    /// meanwhile repeats that one. Nothing to claim answers <see cref="ZRBServerResponse.Failed"/> without a message.
+    /// </summary>
+    public void ClaimUnclaimed(OnRequestCompleted? requestComplete)
+    {
+        if (!CheckService(requestComplete))
+        {
             return;
         }
 
-        var body = ZRBWire.Serialize(new ZRBReward { user_id = accountId.id, reward = amount });
+        // While an earlier claim is being checked its wins are reserved: asking again repeats that claim.
+        if (Unsettled(ZRBRewardKind.Claim) is { } earlier)
+        {
+            Repeat(earlier, requestComplete);
+            return;
+        }
 
-        // No time limit: giving up on a reward the server may already have paid would invite a second claim.
-        var request = Send(WebRequest.Post(Address(RewardPath), body, null), 0);
-        pendingRewards++;
-        StartSequence(RewardCR(request, requestComplete));
+        var amount = SavedZRB;
+        var fromSavedLoad = SaveManager.TryLoadOrKeepAside<int>(SaveKeys.SavedLoad, out var kept);
+        if (fromSavedLoad)
+        {
+            amount = Math.Min(kept, (int)savedZRBCap);
+        }
+
+        if (amount <= 0)
+        {
+            requestComplete?.Invoke(ZRBServerResponse.Failed, NothingToPayError);
+            return;
+        }
+
+        if (!CheckAccount(amount, requestComplete))
+        {
+            return;
+        }
+
+        var attempt = new ZRBRewardAttempt { kind = ZRBRewardKind.Claim, reward = amount, fromSavedLoad = fromSavedLoad, amounts = [.. unclaimed] };
+        unclaimed.Clear();
+        Send(attempt, requestComplete);
     }
 
+    /// <summary>
+    /// Pays today's daily reward, once per local calendar day, after the budget check every reward flow makes.
+    /// While an earlier daily reward is unsettled this repeats that attempt (same key) instead, which settles it.
+    /// </summary>
+    public void ClaimDailyReward(OnRequestCompleted? requestComplete)
+    {
+        if (!CheckService(requestComplete))
+        {
+            return;
+        }
+
+        if (Unsettled(ZRBRewardKind.Daily) is { } earlier)
+        {
+            Repeat(earlier, requestComplete);
+            return;
+        }
+
+        if (!DailyDue)
+        {
+            requestComplete?.Invoke(ZRBServerResponse.Failed, AlreadyClaimedError);
+            return;
+        }
+
+        int amount = dailyLoginReward;
+        if (!CheckAccount(amount, requestComplete))
+        {
+            return;
+        }
+
+        // Like a claim and a break, the daily reward first asks whether the service is there and has the budget:
+        // a service out of reach is then told before anything is sent, not after.
+        var day = Today.ToString(DayFormat, CultureInfo.InvariantCulture);
+        GetZRBBalance((balance, error) =>
+        {
+            if (!string.IsNullOrEmpty(error))
+            {
+                requestComplete?.Invoke(ZRBServerResponse.Failed, error);
+            }
+            else if (!IsBalanceAboveThreshold(balance))
+            {
+                SceneController.Live?.OpenSceneAsync(SceneNames.NoZRB, true);
+                requestComplete?.Invoke(ZRBServerResponse.Failed, string.Empty);
+            }
+            else if (Unsettled(ZRBRewardKind.Daily) is { } checking)
+            {
+                // The balance answer started a check of an earlier daily reward: that one is waited for.
+                Repeat(checking, requestComplete);
+            }
+            else if (DailyDue && accountId is not null)
+            {
+                Send(new ZRBRewardAttempt { kind = ZRBRewardKind.Daily, reward = amount, day = day }, requestComplete);
+            }
+            else
+            {
+                requestComplete?.Invoke(ZRBServerResponse.Failed, AlreadyClaimedError);
+            }
+        });
+    }
+
+    /// <summary>
+    /// Breaks the piggy bank: pays <paramref name="quantity"/> tokens, and only once they are paid spends the price.
+    /// While an earlier break is unsettled this repeats it (same key) instead.
+    /// </summary>
+    public void BreakBank(int quantity, int cost, CurrencyType costType, OnRequestCompleted? requestComplete)
+    {
+        if (!CheckService(requestComplete))
+        {
+            return;
+        }
+
+        if (Unsettled(ZRBRewardKind.Bank) is { } earlier)
+        {
+            Repeat(earlier, requestComplete);
+            return;
+        }
+
+        if (CheckAccount(quantity, requestComplete))
+        {
+            Send(new ZRBRewardAttempt { kind = ZRBRewardKind.Bank, reward = quantity, cost = cost, costType = costType }, requestComplete);
+        }
+    }
+
+    /// <summary>A reward of this kind was sent and has not settled: what it pays for stays reserved.</summary>
+    public bool HasUnsettled(ZRBRewardKind kind) => Unsettled(kind) is not null;
+
+    /// <summary>
+    /// Back on a token spinner: ends every request a screen waits on. A login or balance ends as cancelled, with
+    /// no message; a reward already sent ends as unknown and stays reserved.
+    /// </summary>
+    public void CancelRequests()
+    {
+        loginRequested = false;
+        foreach (var request in cancellable.ToList())
+        {
+            request.Abort();
+        }
+
+        cancellable.Clear();
+        SetSpinner(false);
+    }
+
+    /// <summary>Keeps a win as unclaimed tokens, expiring after the set days; tokens above the cap are dropped.</summary>
     public void AddSavedZRB(int delta)
     {
-        // Tokens above the cap are dropped, not kept for later.
-        savedZRB = (int)Math.Clamp((long)savedZRB + delta, 0, Math.Max(0, (int)savedZRBCap));
-        expirationDate = CurrTime.AddDays(zrbExpirationDays);
+        var room = Math.Max(0, (int)savedZRBCap - SavedZRB);
+        var added = Math.Clamp(delta, 0, room);
+        if (added > 0)
+        {
+            unclaimed.Add(new UnclaimedZRB { amount = added, expires = UtcNow.AddDays(zrbExpirationDays) });
+        }
+
+        SaveTokens();
         SaveManager.SavePlayerData(false);
     }
 
-    public void RemoveSavedZRB() => savedZRB = 0;
+    public void RemoveSavedZRB()
+    {
+        unclaimed.Clear();
+        SaveTokens();
+    }
 
+    /// <summary>Drops the wins whose expiry has passed.</summary>
     public void CheckSavedZRB()
     {
-        if (savedZRB > 0 && IsZrbExpired())
+        var now = UtcNow;
+        if (unclaimed.RemoveAll(u => now > u.expires) > 0)
         {
-            savedZRB = 0;
+            SaveTokens();
             SaveManager.SavePlayerData(false);
             Log.Info("Expired ZRB");
         }
     }
 
-    public bool IsZrbExpired() => CurrTime > expirationDate;
+    /// <summary>The next win to expire has expired (also true while nothing is kept).</summary>
+    public bool IsZrbExpired() => UtcNow > ExpirationDate;
 
     public bool HasExpringZRB() => false;
 
@@ -348,8 +605,11 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
         }
     }
 
-    /// <summary>The economy's clock, or the start of time when no game manager is loaded.</summary>
-    private static DateTime CurrTime => GameManager.Live?.CurrTime ?? DateTime.MinValue;
+    private TimeProvider Clock => GamePlatform.Clock(Runtime);
+
+    private DateTime UtcNow => Clock.GetUtcNow().UtcDateTime;
+
+    private DateOnly Today => DateOnly.FromDateTime(Clock.GetLocalNow().DateTime);
 
     protected override void Awake()
     {
@@ -365,6 +625,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     protected override void Start()
     {
         base.Start();
+        LoadTokens();
         if (GameManager.DontContactServer)
         {
             return;
@@ -419,14 +680,16 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
         SetSpinner(false);
     }
 
-    private static void SetSpinner(bool active)
+    private void SetSpinner(bool active)
     {
-        SceneController.Live?.SetLoadSpinnerActive(active);
+        SceneController.Live?.SetLoadSpinnerActive(active, active ? CancelRequests : null);
     }
 
-    private static void ShowMessage(string header, string content)
+    private static void ShowNoService() => ShowMessage(NoServiceHeader, NoServiceText);
+
+    private static void ShowMessage(string header, string content, string iconId = IconIds.NoIcon)
     {
-        GameManager.Live?.SetMsgPopup(header, content, IconIds.NoIcon);
+        GameManager.Live?.SetMsgPopup(header, content, iconId);
     }
 
     /// <summary>The popup text of an error answer: its code and message, or a fixed text when it cannot be read.</summary>
@@ -460,10 +723,20 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     {
         using var _ = request;
         yield return Wait.For(request);
+        cancellable.Remove(request);
         SetSpinner(false);
         loginRequested = false;
         try
         {
+            if (IsCancelled(request))
+            {
+                // Ended by the player on the spinner: an answer, with nothing to report.
+                Log.Info("ZRB: login cancelled");
+                status?.Invoke(ZRBServerResponse.Failed, CancelledError);
+                OnLoginListeners.Invoke(false);
+                yield break;
+            }
+
             HandleLoginAnswer(request, status);
         }
         finally
@@ -498,6 +771,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
             CompleteLogin(account);
             status?.Invoke(ZRBServerResponse.Success, string.Empty);
             OnLoginListeners.Invoke(true);
+            SettleUnsettled();
             return;
         }
 
@@ -541,11 +815,29 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     {
         using var _ = request;
         yield return Wait.For(request);
+        cancellable.Remove(request);
+        if (IsCancelled(request))
+        {
+            Log.Info("ZRB: balance cancelled");
+            callback(0, CancelledError);
+            yield break;
+        }
+
         if (IsTransportFailure(request))
         {
             var error = TransportError(request);
             Log.Error("ZRB: {0}", error);
-            ShowMessage(ClaimErrorHeader, error);
+
+            // No answer at all is a service out of reach; an answer with an error status is the service's own word.
+            if (request.IsNetworkError)
+            {
+                ShowNoService();
+            }
+            else
+            {
+                ShowMessage(ClaimErrorHeader, error);
+            }
+
             callback(0, error);
             yield break;
         }
@@ -564,44 +856,229 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
         }
 
         currBalance = balance;
+
+        // The service answers again: a reward whose answer was lost is asked about now, before anything new.
+        SettleUnsettled();
         callback(balance.zrb, string.Empty);
     }
 
-    private IEnumerator<Wait> RewardCR(WebRequest request, OnRequestCompleted? requestComplete)
+    /// <summary>A new attempt: a fresh key, the account, saved as unsettled before the request leaves.</summary>
+    private void Send(ZRBRewardAttempt attempt, OnRequestCompleted? requestComplete)
+    {
+        attempt.key = Guid.NewGuid().ToString("N");
+        attempt.user_id = accountId!.id;
+        unsettled.Add(attempt);
+        SaveTokens();
+
+        // Saves are written off the frame: the attempt is waited onto the disk before the request can pay.
+        SaveManager.FinishWrites();
+        Dispatch(attempt, requestComplete, recheck: false);
+    }
+
+    /// <summary>Asks again about an unsettled attempt, with its own key and body; joins the request already out.</summary>
+    private void Repeat(ZRBRewardAttempt attempt, OnRequestCompleted? requestComplete)
+    {
+        if (inFlight.TryGetValue(attempt.key, out var waiting))
+        {
+            inFlight[attempt.key] = waiting + requestComplete;
+            return;
+        }
+
+        Dispatch(attempt, requestComplete, recheck: true);
+    }
+
+    /// <summary>Repeats every unsettled attempt that has no request out; their answers settle them.</summary>
+    private void SettleUnsettled()
+    {
+        if (!ServiceAvailable)
+        {
+            return;
+        }
+
+        foreach (var attempt in unsettled.ToList())
+        {
+            if (!inFlight.ContainsKey(attempt.key))
+            {
+                Log.Info("ZRB: checking an unconfirmed reward");
+                Dispatch(attempt, null, recheck: true);
+            }
+        }
+    }
+
+    private void Dispatch(ZRBRewardAttempt attempt, OnRequestCompleted? requestComplete, bool recheck)
+    {
+        var body = ZRBWire.Serialize(new ZRBReward { user_id = attempt.user_id, reward = attempt.reward });
+        var request = WebRequest.Post(Address(RewardPath), body, null).SetHeader(IdempotencyHeader, attempt.key);
+        request = Send(request, rewardTimeout);
+        inFlight[attempt.key] = requestComplete;
+        cancellable.Add(request);
+        StartSequence(RewardCR(request, attempt, recheck));
+    }
+
+    private IEnumerator<Wait> RewardCR(WebRequest request, ZRBRewardAttempt attempt, bool recheck)
     {
         using var _ = request;
         yield return Wait.For(request);
-        pendingRewards--;
-        if (IsTransportFailure(request))
+        cancellable.Remove(request);
+        inFlight.Remove(attempt.key, out var requestComplete);
+        if (!unsettled.Contains(attempt))
         {
-            var error = TransportError(request);
-            Log.Error("ZRB: {0}", error);
-            FailClaim(error, requestComplete);
             yield break;
         }
 
         var text = request.Text;
-        if (ZRBWire.IsErrorAnswer(text))
+
+        // No answer, or a 200 that cannot be read: the service may have paid. Only a later answer can tell.
+        if (request.IsNetworkError || (!IsTransportFailure(request) && !ZRBWire.IsErrorAnswer(text) && ZRBWire.TryParse<System.Text.Json.Nodes.JsonObject>(text) is null))
         {
-            var error = DescribeError(text, ": ");
-            Log.Error("ZRB: {0}", error);
-            ShowMessage(ClaimErrorHeader, error);
-            requestComplete?.Invoke(ZRBServerResponse.Failed, text);
+            Log.Warning("ZRB: reward not confirmed: {0}", request.Error ?? UnreadableAnswerError);
+            if (!recheck || requestComplete is not null)
+            {
+                ShowMessage(UnconfirmedHeader, UnconfirmedText);
+            }
+
+            requestComplete?.Invoke(ZRBServerResponse.Unknown, request.Error ?? UnreadableAnswerError);
             yield break;
         }
 
-        // An empty or unreadable answer does not say the tokens were paid, so they stay unclaimed.
-        if (ZRBWire.TryParse<System.Text.Json.Nodes.JsonObject>(text) is null)
+        if (IsTransportFailure(request) || ZRBWire.IsErrorAnswer(text))
         {
-            Log.Error("ZRB: {0}", UnreadableAnswerError);
-            FailClaim(UnreadableAnswerError, requestComplete);
+            var error = ZRBWire.IsErrorAnswer(text) ? DescribeError(text, ": ") : TransportError(request);
+            Log.Error("ZRB: {0}", error);
+            Release(attempt);
+            ShowMessage(ClaimErrorHeader, error);
+            requestComplete?.Invoke(ZRBServerResponse.Failed, ZRBWire.IsErrorAnswer(text) ? text : error);
             yield break;
         }
 
         Log.Info("ZRB: reward paid");
+        SettlePaid(attempt);
+        if (recheck && requestComplete is null)
+        {
+            // Settled by a check nobody waits on: the player was told it would be checked, so is told the outcome.
+            ShowMessage(ZRBLoginController.ClaimedHeader, ZRBLoginController.ClaimedText, ZRBLoginController.ClaimedIcon);
+        }
+
         requestComplete?.Invoke(ZRBServerResponse.Success, text);
         OnRewardDoneListeners.Invoke();
     }
+
+    /// <summary>Refused: what the attempt reserved is free again (a claim's wins go back to the store).</summary>
+    private void Release(ZRBRewardAttempt attempt)
+    {
+        unsettled.Remove(attempt);
+        unclaimed.AddRange(attempt.amounts);
+        SaveTokens();
+    }
+
+    /// <summary>
+    /// Paid: the attempt leaves the save, with what it records (the daily day), and what the payment buys happens
+    /// (a bank's price is spent), all as one unit on disk. After a crash both are there or neither, and then the
+    /// attempt is still unsettled and is settled once, so the same tokens are never paid or charged twice.
+    /// </summary>
+    private void SettlePaid(ZRBRewardAttempt attempt)
+    {
+        using var unit = SaveManager.BeginPurchase();
+        unsettled.Remove(attempt);
+        if (attempt.kind == ZRBRewardKind.Daily)
+        {
+            SetLastDaily(attempt.day);
+        }
+
+        SaveTokens();
+        switch (attempt.kind)
+        {
+            case ZRBRewardKind.Claim when attempt.fromSavedLoad:
+                SaveManager.DeleteFile(SaveKeys.SavedLoad);
+                break;
+            case ZRBRewardKind.Bank:
+                StoreController.PayForBrokenBank(attempt.cost, attempt.costType);
+                break;
+        }
+
+        SaveManager.SavePlayerData(false);
+    }
+
+    private ZRBRewardAttempt? Unsettled(ZRBRewardKind kind)
+    {
+        // Asked every frame by the menu's daily badge: a plain loop, no closure to allocate.
+        for (var i = 0; i < unsettled.Count; i++)
+        {
+            if (unsettled[i].kind == kind)
+            {
+                return unsettled[i];
+            }
+        }
+
+        return null;
+    }
+
+    private DateOnly? LastDailyDay => lastDailyDay;
+
+    private void SetLastDaily(string day)
+    {
+        lastDaily = DateOnly.TryParseExact(day, DayFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed) ? day : string.Empty;
+        lastDailyDay = lastDaily.Length == 0 ? null : parsed;
+    }
+
+    private bool CheckAccount(float amount, OnRequestCompleted? requestComplete)
+    {
+        if (accountId is null)
+        {
+            FailClaim(NotLoggedInError, requestComplete);
+            return false;
+        }
+
+        if (!float.IsFinite(amount) || amount <= 0)
+        {
+            FailClaim(NothingToPayError, requestComplete);
+            return false;
+        }
+
+        return true;
+    }
+
+    private void SaveTokens() =>
+        SaveManager.SaveData(new ZRBTokenSave { unclaimed = [.. unclaimed], unsettled = [.. unsettled], lastDaily = lastDaily }, SaveKeys.UnclaimedZRB);
+
+    /// <summary>
+    /// Reads the token save. Only what can be true is taken: positive wins up to the cap, attempts that can be
+    /// repeated, a real day; a save that cannot be read is kept aside and the store starts empty.
+    /// </summary>
+    private void LoadTokens()
+    {
+        unclaimed.Clear();
+        unsettled.Clear();
+        SetLastDaily(string.Empty);
+        if (!SaveManager.TryLoadOrKeepAside<ZRBTokenSave>(SaveKeys.UnclaimedZRB, out var saved) || saved is null)
+        {
+            return;
+        }
+
+        var room = (int)savedZRBCap;
+        foreach (var win in saved.unclaimed ?? [])
+        {
+            if (win is { amount: > 0 } && room > 0)
+            {
+                var amount = Math.Min(win.amount, room);
+                room -= amount;
+                unclaimed.Add(new UnclaimedZRB { amount = amount, expires = win.expires });
+            }
+        }
+
+        foreach (var attempt in saved.unsettled ?? [])
+        {
+            if (attempt is { key.Length: > 0, user_id.Length: > 0 } && float.IsFinite(attempt.reward) && attempt.reward > 0 && Enum.IsDefined(attempt.kind))
+            {
+                attempt.amounts = [.. (attempt.amounts ?? []).Where(a => a is { amount: > 0 })];
+                unsettled.Add(attempt);
+            }
+        }
+
+        SetLastDaily(saved.lastDaily ?? string.Empty);
+    }
+
+    private static bool IsCancelled(WebRequest request) => request.Error == WebRequest.AbortedMessage;
 
     private static IEnumerator<Wait> TrackCR(WebRequest request)
     {

@@ -78,7 +78,7 @@ public sealed class BootTests
                 SaveManager.CurrentPlayerSave.savedLevel = 5;
                 SaveManager.SavePlayerData(localOnly: true);
                 firstRecord = SaveManager.MakePlayerSaveData();
-                Assert.Equal("""{"coins":1234,"savedLevel":5}""", firstRecord);
+                Assert.StartsWith("""{"coins":1234,"savedLevel":5,""", firstRecord);
                 Assert.True(SaveManager.HasFile(SaveManager.PlayerDataKey));
             }
 

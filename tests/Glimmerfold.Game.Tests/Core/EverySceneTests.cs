@@ -44,6 +44,10 @@ public sealed class EverySceneTests
         {
             Assert.True(game.IsLoaded(SceneNames.MainMenu)); // a popup is shown over the menu
         }
+        else if (GameBoot.LevelPopupScenes.Contains(scene))
+        {
+            Assert.True(game.IsLoaded("Level1")); // a level's popup over the current level
+        }
 
         game.Host.StepSeconds(1f);
         Assert.True(game.IsLoaded(scene));

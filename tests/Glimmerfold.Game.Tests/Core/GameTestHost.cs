@@ -49,10 +49,9 @@ public sealed class GameTestHost : IDisposable
     public void BootToMenu(float limitSeconds = 5f)
     {
         Boot();
-        var target = GameBoot.Target(Runtime);
-        if (!Host.StepUntil(() => IsBooted(target), limitSeconds))
+        if (!Host.StepUntil(IsBooted, limitSeconds))
         {
-            throw new TimeoutException($"the boot did not reach {target} within {limitSeconds} s; errors: {string.Join(" | ", Log.Errors)}");
+            throw new TimeoutException($"the boot did not reach its target within {limitSeconds} s; errors: {string.Join(" | ", Log.Errors)}");
         }
     }
 
@@ -89,9 +88,11 @@ public sealed class GameTestHost : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    private bool IsBooted(string target)
+    // The target is asked for once the game counts as loaded: a level popup's target is the current level, known
+    // only after the player record is read.
+    private bool IsBooted()
     {
         var game = Runtime.FindObjectOfType<GameManager>();
-        return game is { GameLoaded: true } && Runtime.Scenes.IsLoaded(target);
+        return game is { GameLoaded: true } && Runtime.Scenes.IsLoaded(GameBoot.Target(Runtime));
     }
 }

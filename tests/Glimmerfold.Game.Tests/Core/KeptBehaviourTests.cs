@@ -79,5 +79,15 @@ public sealed class KeptBehaviourTests
         public void UpdateCurrLevel(int delta) => Current += delta;
 
         public void GameEnd(bool isWin) => EndedByEvent = true;
+
+        public bool GameStarted => true;
+
+        public void LevelOpened()
+        {
+        }
+
+        public void LogRunFailed()
+        {
+        }
     }
 }

@@ -251,6 +251,7 @@ public sealed class EconomyRulesTests
 
             var saves = SaveStore.ForDataDirectory(dataDir);
             Assert.True(saves.SaveData(text, SaveKeys.PlayerInventory, false, false));
+            Assert.True(saves.Flush());
             var path = saves.GetPath(SaveKeys.PlayerInventory, false)!;
             var written = File.ReadAllBytes(path);
 

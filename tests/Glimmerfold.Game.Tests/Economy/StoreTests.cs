@@ -136,7 +136,7 @@ public sealed class StoreTests
     // budget, reward fault -> paid
     [InlineData(10000, FaultKind.None, true)]
     [InlineData(10000, FaultKind.ErrorBody, false)]
-    [InlineData(10000, FaultKind.Drop, false)]
+    [InlineData(10000, FaultKind.Status, false)]
     [InlineData(5000, FaultKind.None, false)]
     public void Breaking_the_bank_spends_its_price_only_once_the_token_service_has_paid(double budget, FaultKind fault, bool paid)
     {

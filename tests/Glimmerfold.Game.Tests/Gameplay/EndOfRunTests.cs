@@ -116,7 +116,8 @@ public sealed class EndOfRunTests
         game.BootToMenu();
         var (display, _) = OpenContinue(game);
 
-        Assert.Equal("DeclineButton", string.Join(",", game.Game.backButtons.Select(b => b.Name)));
+        // The level's pause button is the back key under the popup.
+        Assert.Equal("PauseButton,DeclineButton", string.Join(",", game.Game.backButtons.Select(b => b.Name)));
         game.PressKey(Engine.Input.Key.Escape);
         Assert.True(display.timedOut);
         Assert.True(display.gameOverDisplay!.ActiveSelf);

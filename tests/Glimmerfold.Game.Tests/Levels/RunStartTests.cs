@@ -45,7 +45,7 @@ public sealed class RunStartTests
     }
 
     [Fact]
-    public void Coins_level_and_inventory_survive_a_restart_while_gems_and_hammers_start_over()
+    public void Coins_gems_hammers_level_and_inventory_survive_a_restart()
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "glimmerfold-run-" + Guid.NewGuid().ToString("N"));
         try
@@ -67,8 +67,8 @@ public sealed class RunStartTests
             second.BootToMenu();
             var status = GameStatus.Collect(second.Runtime);
             Assert.Equal(190, status["coins"]);
-            Assert.Equal(10, status["gems"]);
-            Assert.Equal(3, status["hammers"]);
+            Assert.Equal(15, status["gems"]);
+            Assert.Equal(1, status["hammers"]);
             Assert.Equal(1, status["currLevel"]);
             Assert.Equal("Clover Dash", status["levelName"]);
             Assert.Equal("Level 2", second.Find<Engine.UI.Text>("MainMenu", "Canvas/LevelLabel").text);
@@ -78,6 +78,37 @@ public sealed class RunStartTests
             Assert.Equal("topHat", items.GetEquippedFromSlot("head")!.ID);
             Assert.Equal("blockModel", items.CurrPlayerAsset!.ID);
             Assert.Empty(second.Log.Errors);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Fact]
+    public void A_record_written_before_gems_and_hammers_were_kept_reads_their_authored_starting_values()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "glimmerfold-record-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // As earlier versions wrote it, with the game's own key.
+            var older = SaveStore.ForFolders(new Engine.Platform.DataFolders(dataDir), new SaveCipher(null, GameTestHost.ContentRoot));
+            older.SaveData("""{"coins":75,"savedLevel":2}""", SaveKeys.PlayerData, true, false);
+            Assert.True(older.Flush());
+
+            using var game = new GameTestHost(dataDir);
+            game.BootToMenu();
+            var currency = CurrencyManager.Instance!;
+            Assert.Equal(75, currency.GetCurrency(CurrencyType.Coins));
+            Assert.Equal(currency.StartingPremium, currency.GetCurrency(CurrencyType.Premium));
+            Assert.Equal(currency.StartingHammer, currency.GetCurrency(CurrencyType.Hammers));
+            Assert.Equal(2, GameStatus.Collect(game.Runtime)["currLevel"]);
+
+            // Written back whole: the old fields as they were, the new ones after them.
+            Assert.Equal(
+                $$"""{"coins":75,"savedLevel":2,"gems":{{currency.StartingPremium}},"hammers":{{currency.StartingHammer}}}""",
+                SaveManager.Store.ReadText(SaveKeys.PlayerData, false));
+            Assert.Empty(game.Log.Errors);
         }
         finally
         {

@@ -6,6 +6,8 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Currencies = Glimmerfold.Game.Economy.CurrencyManager;
+using CurrencyType = Glimmerfold.Game.Economy.CurrencyType;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
@@ -64,6 +66,44 @@ public sealed class SaveHardeningTests : IDisposable
     }
 
     [Fact]
+    public void A_mistyped_key_changes_no_file_tells_the_player_and_the_right_key_brings_the_progress_back()
+    {
+        using (var first = new GameTestHost(root))
+        {
+            first.BootToMenu();
+            Currencies.Instance!.UpdateCurrency(CurrencyType.Coins, 627);
+        }
+
+        var before = Snapshot();
+        Assert.Contains("playerInventory.sav", before.Keys);
+
+        var shipped = SaveKeyMaterial.LoadFromContent(GameTestHost.ContentRoot);
+        var mistyped = new SaveKeyMaterial(shipped.Password1[..^1] + "?", shipped.Salt1, shipped.Password2, shipped.Salt2);
+        using (var wrong = new GameTestHost(root, runtime => Crypto.For(runtime).Configure(mistyped)))
+        {
+            wrong.Log.Expect("Saves are off");
+            wrong.BootToMenu();
+            Assert.True(wrong.StepUntilLoaded(SceneNames.MessagePopup));
+            Assert.Equal("Saving is off", wrong.Find<Text>(SceneNames.MessagePopup, "Canvas/Panel/Header").text);
+            Assert.Equal("key-mismatch", GameStatus.Collect(wrong.Runtime)["saves"]);
+            Assert.Contains(wrong.Log.Errors, e => e.StartsWith("Saves are off: the save key opens none of the", StringComparison.Ordinal));
+            Assert.DoesNotContain(wrong.Log.Lines, l => l.Message.Contains(shipped.Password1, StringComparison.Ordinal));
+
+            // The player plays on a fresh record that is never written.
+            Assert.Equal(Currencies.Instance!.StartingCoins, Currencies.Instance.GetCurrency(CurrencyType.Coins));
+            Currencies.Instance.UpdateCurrency(CurrencyType.Coins, 5);
+            SaveManager.SaveData(4, SaveKeys.GameRuns);
+        }
+
+        Assert.Equal(before, Snapshot());
+
+        using var right = new GameTestHost(root);
+        right.BootToMenu();
+        Assert.Equal(777, Currencies.Instance!.GetCurrency(CurrencyType.Coins));
+        Assert.Equal("ok", GameStatus.Collect(right.Runtime)["saves"]);
+    }
+
+    [Fact]
     public void With_key_material_the_status_says_ok_and_no_message_is_shown()
     {
         using var game = new GameTestHost(root);
@@ -77,7 +117,12 @@ public sealed class SaveHardeningTests : IDisposable
     [Fact]
     public void A_corrupt_rate_state_is_kept_aside_and_reads_as_no_choice()
     {
-        Directory.CreateDirectory(Saves);
+        // The game's own saves beside it: a lone file that does not open would read as saves of another key.
+        using (var first = new GameTestHost(root))
+        {
+            first.BootToMenu();
+        }
+
         var bad = new byte[32];
         new Random(3).NextBytes(bad);
         File.WriteAllBytes(SavePath(SaveKeys.RateState), bad);
@@ -154,6 +199,7 @@ public sealed class SaveHardeningTests : IDisposable
                 break;
             default:
                 store.SaveData(new PlayerSave { coins = 5 }, "elsewhere", false, false);
+                store.Flush();
                 File.CreateSymbolicLink(path, SavePath("elsewhere"));
                 break;
         }
@@ -191,6 +237,7 @@ public sealed class SaveHardeningTests : IDisposable
         store.SaveData(new PlayerSave { coins = 75, savedLevel = 3 }, SaveKeys.PlayerData, false, false);
         store.SaveData(2, SaveKeys.RateState, false, false);
         store.SaveData(12.5f, SaveKeys.Highscore, false, false);
+        Assert.True(store.Flush());
     }
 
     // Every file under the data folder's saves with its bytes, so "untouched" covers new and vanished files too.

@@ -68,6 +68,7 @@ public sealed class SaveManagerTests : IDisposable
         calls.Clear();
 
         SaveManager.LoadPlayer(null);
+        SaveManager.Store.Flush();
 
         Assert.Empty(calls);
         Assert.Same(current, SaveManager.CurrentPlayerSave);
@@ -150,6 +151,7 @@ public sealed class SaveManagerTests : IDisposable
         using var host = new HeadlessHost(new RuntimeOptions { DataDirectory = dataDir }.WithService<ISaveKeyMaterial>(TestKeyMaterial.Create()));
         host.Runtime.CreateObject("Managers").AddComponent<SaveManager>();
         host.StepFrames(1);
+        SaveManager.Store.Flush();
 
         Assert.True(host.Log.Contains("Player Loaded!"));
         Assert.Equal("{\"coins\":0,\"savedLevel\":0}", IndependentCipher.Decrypt(File.ReadAllBytes(PlayerFile)));
@@ -199,6 +201,7 @@ public sealed class SaveManagerTests : IDisposable
         currency.StartingCoins = startingCoins;
         managers.AddComponent<SaveManager>().disableSave = disableSave;
         host.StepFrames(1);
+        SaveManager.Store.Flush();
         return host;
     }
 }

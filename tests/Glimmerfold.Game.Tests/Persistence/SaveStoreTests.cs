@@ -52,6 +52,7 @@ public sealed class SaveStoreTests : IDisposable
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         Assert.True(Save(value, "v"));
+        Assert.True(store.Flush());
 
         Assert.Equal(expectedText, IndependentCipher.Decrypt(File.ReadAllBytes(SavePath("v"))));
     }
@@ -91,6 +92,7 @@ public sealed class SaveStoreTests : IDisposable
     {
         const string Json = "{ \"spawn\" : [1, 2] }";
         store.SaveData(Json, "editorSpawnData", true, true);
+        Assert.True(store.Flush());
 
         Assert.True(File.Exists(Path.Combine(root, "appdata", "EditorData", "editorSpawnData.sav")));
         Assert.Equal(Json, store.LoadFile<string>("editorSpawnData", true, true));
@@ -130,6 +132,7 @@ public sealed class SaveStoreTests : IDisposable
                 break;
             case "truncated":
                 store.SaveData(new PlayerSave { coins = 1234567, savedLevel = 89 }, "x", false, false);
+                store.Flush();
                 var full = File.ReadAllBytes(path);
                 File.WriteAllBytes(path, full[..^5]);
                 break;
@@ -185,6 +188,7 @@ public sealed class SaveStoreTests : IDisposable
     public void Value_that_cannot_be_encrypted_keeps_the_previous_file()
     {
         store.SaveData("kept", "x", false, false);
+        store.Flush();
         var before = File.ReadAllBytes(SavePath("x"));
 
         Assert.False(store.SaveData(string.Empty, "x", false, false));

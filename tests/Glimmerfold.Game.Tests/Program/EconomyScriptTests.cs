@@ -53,6 +53,28 @@ public sealed class EconomyScriptTests
         Assert.Equal(40, status.GetProperty("unlockProgress").GetInt32());
     }
 
+    /// <summary>
+    /// Logs in on the account screen, then claims the daily reward. Headless game seconds run far ahead of the
+    /// server's real-time answers, so each answer gets a wide margin.
+    /// </summary>
+    internal static readonly string[] LoginAndDailyClaim =
+    [
+        "3.0 click MainMenu:Canvas/TokenButton",
+        "3.5 expect-open ZRBLogin",
+        "4.0 click ZRBLogin:Canvas/Panel/LoginButton",
+        "200 expect-active ZRBLogin:Canvas/Panel/LoggedInPanel",
+        "200.5 click ZRBLogin:Canvas/Panel/CloseButton",
+        "201 expect-closed ZRBLogin",
+        "201.5 click MainMenu:Canvas/DailyButton",
+        "202 expect-open DailyLogin",
+        "202.2 expect-text DailyLogin:Canvas/Amount \"5\"",
+        "202.5 click DailyLogin:Canvas/ClaimButton",
+        "400 expect-closed DailyLogin",
+        "400 expect-open MessagePopup",
+        "400.5 expect-scene MainMenu",
+        "401 quit",
+    ];
+
     [Fact]
     public async Task A_script_logs_in_and_claims_the_daily_reward_into_the_local_token_servers_ledger()
     {
@@ -73,22 +95,7 @@ public sealed class EconomyScriptTests
             });
             using var run = new ProgramRun();
 
-            // Headless game seconds run far ahead of the server's real-time answers, so each answer gets a wide margin.
-            var script = run.Script(
-                "3.0 click MainMenu:Canvas/TokenButton",
-                "3.5 expect-open ZRBLogin",
-                "4.0 click ZRBLogin:Canvas/Panel/LoginButton",
-                "200 expect-active ZRBLogin:Canvas/Panel/LoggedInPanel",
-                "200.5 click ZRBLogin:Canvas/Panel/CloseButton",
-                "201 expect-closed ZRBLogin",
-                "201.5 click MainMenu:Canvas/DailyButton",
-                "202 expect-open DailyLogin",
-                "202.2 expect-text DailyLogin:Canvas/Amount \"5\"",
-                "202.5 click DailyLogin:Canvas/ClaimButton",
-                "400 expect-closed DailyLogin",
-                "400 expect-open MessagePopup",
-                "400.5 expect-scene MainMenu",
-                "401 quit");
+            var script = run.Script(LoginAndDailyClaim);
 
             var code = run.RunRaw("--content", content.Root, "--data-dir", Path.Combine(run.Folder, "data"), "--headless", "--input-script", script, "--status", "--seed", "3");
 

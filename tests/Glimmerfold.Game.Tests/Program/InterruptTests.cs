@@ -26,14 +26,15 @@ public sealed class InterruptTests : IDisposable
     [InlineData("-INT")]
     public async Task A_signal_ends_an_unlimited_headless_run_with_its_status_and_saved_settings(string signal)
     {
-        using var process = Desktop.StartProgram("--headless", "--status", "--data-dir", dataDir, "--content", RepoPaths.Content);
+        using var process = Desktop.StartProgram(withTokenServer: true, "--headless", "--status", "--data-dir", dataDir, "--content", RepoPaths.Content);
         var settings = Path.Combine(dataDir, "config");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
 
-        // Wait until the game is up (its save exists), then ask it to stop.
+        // Wait until the game is up (its save exists) and its token server answers, then ask it to stop.
         var booted = SpinWait.SpinUntil(() => File.Exists(Path.Combine(dataDir, "saves", "playerData.sav")), TimeSpan.FromSeconds(30));
         Assert.True(booted, "the game did not boot");
+        Desktop.WaitForLogLine(Path.Combine(dataDir, "logs", "glimmerfold.log"), "Local token server answering", TimeSpan.FromSeconds(30));
         Assert.Equal(0, Kill(process.Id, signal));
 
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
@@ -54,6 +55,12 @@ public sealed class InterruptTests : IDisposable
         Assert.Equal(0, status.RootElement.GetProperty("errors").GetInt32());
         Assert.True(status.RootElement.GetProperty("frames").GetInt32() > 0);
         Assert.True(Directory.Exists(settings), "settings were not flushed on the way out");
+
+        // The token server is stopped before the process ends, and its ledger's journal goes with the last connection.
+        Assert.Equal("running", status.RootElement.GetProperty("tokenServer").GetString());
+        Assert.Contains("Local token server stopped", File.ReadAllText(Path.Combine(dataDir, "logs", "glimmerfold.log")), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(dataDir, "token-server", "tokens.db")));
+        Assert.False(File.Exists(Path.Combine(dataDir, "token-server", "tokens.db-wal")), "the ledger was left open");
     }
 
     private static int Kill(int pid, string signal)

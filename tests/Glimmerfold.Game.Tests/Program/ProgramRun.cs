@@ -26,6 +26,9 @@ internal sealed class ProgramRun : IDisposable
 
     public LogCapture Log { get; } = new();
 
+    /// <summary>Runs as the program's own start does, with a local token server when the settings name none.</summary>
+    public bool WithTokenServer { get; init; }
+
     /// <summary>Writes an input script into the run's folder and returns its path.</summary>
     public string Script(params string[] lines)
     {
@@ -45,7 +48,7 @@ internal sealed class ProgramRun : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        ExitCode = global::Glimmerfold.GameProgram.Run(args, stdout, stderr, Log);
+        ExitCode = global::Glimmerfold.GameProgram.Run(args, stdout, stderr, Log, WithTokenServer);
 
         Stdout = stdout.ToString();
         Stderr = stderr.ToString();

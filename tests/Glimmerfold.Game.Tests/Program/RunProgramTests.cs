@@ -1,3 +1,6 @@
+using Glimmerfold.Game.Levels;
+using Glimmerfold.Game.Tests.Core;
+
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>Whole runs of the game, headless with a fixed seed, played by a script that never steers.</summary>
@@ -52,5 +55,85 @@ public sealed class RunProgramTests
         var coins = status.GetProperty("coins").GetInt32();
         Assert.InRange(coins, 50, 149);
         Assert.True(status.GetProperty("bestScore").GetSingle() > 0f);
+    }
+
+    [Fact]
+    public void After_a_win_the_menu_button_leads_home_and_a_run_left_from_the_pause_popup_counts_a_death()
+    {
+        using var run = new ProgramRun();
+        var script = run.Script(
+            "3.0 click MainMenu:PlayButton",
+            "5.0 click Level1:TapArea",
+            "59.0 expect-open WinScene",
+            "59.5 click WinScene:MenuButton",
+            "61.0 expect-scene MainMenu",
+            "61.0 expect-closed WinScene",
+            "61.0 expect-text MainMenu:LevelLabel \"Level 2\"",
+            "61.5 click MainMenu:PlayButton",
+            "64.0 press Escape", // on the start overlay: the pause popup, not the quit question
+            "64.5 expect-open PausePopup",
+            "64.5 expect-closed ExitPopup",
+            "65.0 press Escape", // Resume
+            "65.5 expect-closed PausePopup",
+            "66.0 click Level2:TapArea",
+            "68.0 press Escape",
+            "68.5 expect-open PausePopup",
+            "68.5 expect-closed ExitPopup",
+            "69.0 click PausePopup:PauseMenuButton",
+            "69.5 expect-active PausePopup:Confirm",
+            "70.0 click PausePopup:LeaveButton",
+            "72.0 expect-scene MainMenu",
+            "72.0 expect-closed Continue");
+
+        Assert.Equal(0, run.Run("--headless", "--seconds", "73", "--seed", "1", "--input-script", script, "--status"));
+        var status = run.Status();
+        Assert.Equal(0, status.GetProperty("errors").GetInt32());
+        Assert.Empty(status.GetProperty("failedExpectations").EnumerateArray());
+        Assert.Equal(1, status.GetProperty("deathCount").GetInt32());
+        Assert.Equal(1, status.GetProperty("currLevel").GetInt32());
+        Assert.Equal(1, run.Log.Lines.Count(l => l.Message == "Progression Fail: Level 2"));
+
+        Assert.Equal(0, run.Run("--print-save", "playerData"));
+        Assert.Contains("\"savedLevel\":1", run.Stdout.Replace(" ", string.Empty, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_launch_on_level_four_shows_its_own_name_and_goal_and_endless_mode_opens_from_the_menu_once_level_three_is_won()
+    {
+        using var run = new ProgramRun();
+        var level4 = run.Script(
+            "3.0 expect-text Level4:LevelLabel \"Level 4\"",
+            "3.0 expect-text Level4:LevelName \"Mirage Mile\"",
+            "3.0 expect-text Level4:ScoreText 0/150");
+        Assert.Equal(0, run.Run("--headless", "--scene", "Level4", "--seconds", "3.5", "--seed", "1", "--input-script", level4, "--status"));
+        var status = run.Status();
+        Assert.Empty(status.GetProperty("failedExpectations").EnumerateArray());
+        Assert.Equal(3, status.GetProperty("currLevel").GetInt32());
+        Assert.Equal("Mirage Mile", status.GetProperty("levelName").GetString());
+        Assert.Equal(0, run.Run("--print-save", "playerData"));
+        Assert.Contains("\"savedLevel\":0", run.Stdout.Replace(" ", string.Empty, StringComparison.Ordinal)); // for that launch only
+
+        var closed = run.Script("3.0 expect-inactive MainMenu:EndlessButton");
+        Assert.Equal(0, run.Run("--headless", "--seconds", "3.5", "--seed", "1", "--input-script", closed, "--status"));
+        Assert.Empty(run.Status().GetProperty("failedExpectations").EnumerateArray());
+
+        // Three levels won on the same saves.
+        using (var game = new GameTestHost(Path.Combine(run.Folder, "data")))
+        {
+            game.BootToMenu();
+            LevelManager.Instance!.UpdateCurrLevel(3);
+        }
+
+        var endless = run.Script(
+            "3.0 expect-active MainMenu:EndlessButton",
+            "3.2 click MainMenu:EndlessButton",
+            "6.0 expect-scene GameScene",
+            "6.0 expect-text GameScene:LevelName \"Endless Glimmer\"");
+        Assert.Equal(0, run.Run("--headless", "--seconds", "6.5", "--seed", "1", "--input-script", endless, "--status"));
+        status = run.Status();
+        Assert.Empty(status.GetProperty("failedExpectations").EnumerateArray());
+        Assert.Equal(0, status.GetProperty("errors").GetInt32());
+        Assert.True(status.GetProperty("endless").GetBoolean());
+        Assert.Equal(3, status.GetProperty("currLevel").GetInt32());
     }
 }

@@ -6,8 +6,9 @@ using Glimmerfold.TokenServer;
 namespace Glimmerfold.Game.Tests.Tokens;
 
 /// <summary>
-/// Every misbehaviour the local server can be told to show ends in one answer to the caller, the right message,
-/// no spinner left open, nothing paid and the unclaimed tokens kept.
+/// Every misbehaviour the local server can be told to show ends in one answer to the caller within its time limit,
+/// the right message, no spinner left open, nothing paid twice and the unclaimed tokens kept (or reserved, while
+/// the outcome is unknown).
 /// </summary>
 [Collection("Runtime")]
 public sealed class TokenFaultTests
@@ -50,7 +51,7 @@ public sealed class TokenFaultTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_failing_balance_answers_once_with_zero_and_claim_error_and_the_claim_pays_nothing(FaultKind kind, int status)
+    public void A_failing_balance_answers_once_with_zero_and_a_message_and_the_claim_pays_nothing(FaultKind kind, int status)
     {
         using var world = new TokenWorld(loginTimeout: 1);
         world.LoginFromScreen();
@@ -58,6 +59,9 @@ public sealed class TokenFaultTests
         world.Zrb.AddSavedZRB(3);
         world.SetFault("balance", kind, status, delayMs: 2500);
 
+        // No answer at all (a 2.5 s delay runs past the 1 s limit) is a service out of reach; an answer that is an
+        // error or cannot be read is the service's own failure.
+        var expected = kind is FaultKind.Delay or FaultKind.Hang or FaultKind.Drop ? ZRBManager.NoServiceHeader : ZRBManager.ClaimErrorHeader;
         var answers = new List<(double Balance, string Error)>();
         world.Zrb.GetZRBBalance((b, e) => answers.Add((b, e)));
         world.WaitFor(() => answers.Count > 0);
@@ -65,16 +69,16 @@ public sealed class TokenFaultTests
         Assert.Single(answers);
         Assert.Equal(0, answers[0].Balance);
         Assert.NotEmpty(answers[0].Error);
-        Assert.Equal(ZRBManager.ClaimErrorHeader, world.PopupHeader);
+        Assert.Equal(expected, world.PopupHeader);
 
-        // Through the screen: the balance error shows, "NoZRB" follows, and the tokens stay unclaimed.
+        // Through the screen: the same message, no "NoZRB" (the budget was never read), the tokens kept.
         world.Game.Click("MessagePopup:Canvas/Panel/OkButton");
         Assert.True(world.Game.StepUntilLoaded(SceneNames.MessagePopup, false));
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
-        world.WaitFor(() => world.Game.IsLoaded(SceneNames.NoZRB));
+        world.WaitFor(() => world.PopupHeader == expected);
+        world.WaitFor(() => !world.Game.Runtime.FindObject("ZRBLogin:Canvas/Panel/Spinner")!.ActiveSelf);
         world.StepFor(kind == FaultKind.Delay ? 2.5 : 0.3);
-        Assert.Equal(ZRBManager.ClaimErrorHeader, world.PopupHeader);
-        Assert.False(world.Game.Runtime.FindObject("ZRBLogin:Canvas/Panel/Spinner")!.ActiveSelf);
+        Assert.False(world.Game.IsLoaded(SceneNames.NoZRB));
         Assert.Equal(3, world.Zrb.SavedZRB);
         Assert.Empty(world.Server.Store.Ledger());
     }
@@ -84,10 +88,7 @@ public sealed class TokenFaultTests
     [InlineData(FaultKind.Status, 500)]
     [InlineData(FaultKind.Status, 503)]
     [InlineData(FaultKind.ErrorBody, 0)]
-    [InlineData(FaultKind.Malformed, 0)]
-    [InlineData(FaultKind.Empty, 0)]
-    [InlineData(FaultKind.Drop, 0)]
-    public void A_failing_reward_keeps_the_unclaimed_tokens_and_shows_claim_error(FaultKind kind, int status)
+    public void A_refused_reward_gives_the_unclaimed_tokens_back_and_shows_claim_error(FaultKind kind, int status)
     {
         using var world = new TokenWorld();
         world.LoginFromScreen();
@@ -103,7 +104,7 @@ public sealed class TokenFaultTests
         world.WaitFor(() => !world.Game.Runtime.FindObject("ZRBLogin:Canvas/Panel/Spinner")!.ActiveSelf);
         world.StepFor(0.3);
 
-        Assert.Equal(3, world.Zrb.SavedZRB);
+        Assert.Equal((3, 0, 0), (world.Zrb.SavedZRB, world.Zrb.ReservedZRB, world.Zrb.UnsettledCount));
         Assert.Empty(world.Server.Store.Ledger());
         Assert.Equal(0, rewardsDone);
         Assert.False(world.SpinnerOpen);
@@ -113,37 +114,47 @@ public sealed class TokenFaultTests
         world.Game.Click("MessagePopup:Canvas/Panel/OkButton");
         Assert.True(world.Game.StepUntilLoaded(SceneNames.MessagePopup, false));
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
-        world.WaitFor(() => world.Zrb.SavedZRB == 0);
+        world.WaitFor(() => world.Zrb.SavedZRB == 0 && world.PopupHeader == ZRBLoginController.ClaimedHeader);
         Assert.Single(world.Server.Store.Ledger());
     }
 
-    [Fact]
-    public void A_reward_keeps_waiting_on_a_slow_or_silent_server_and_answers_once_when_the_connection_ends()
+    [Theory]
+    [InlineData(FaultKind.Hang)]
+    [InlineData(FaultKind.Delay)]
+    [InlineData(FaultKind.Drop)]
+    [InlineData(FaultKind.Malformed)]
+    [InlineData(FaultKind.Empty)]
+    public void A_reward_without_an_answer_ends_in_time_as_unconfirmed_and_the_next_claim_settles_it_once(FaultKind kind)
     {
-        using var world = new TokenWorld();
+        using var world = new TokenWorld(rewardTimeout: 1);
         world.LoginFromScreen();
         world.Game.Log.Expect("ZRB: ");
+        world.Zrb.AddSavedZRB(3);
+        world.SetFault("reward", kind, delayMs: 3000);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
 
-        // A slow answer is waited for: a reward has no time limit.
-        world.SetFault("reward", FaultKind.Delay, delayMs: 1500);
-        var answers = new List<ZRBServerResponse>();
-        world.Zrb.GiveZRBReward(1, (s, _) => answers.Add(s));
-        world.WaitFor(() => answers.Count > 0);
-        Assert.Equal([ZRBServerResponse.Success], answers);
+        world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
+        world.WaitFor(() => world.PopupHeader == ZRBManager.UnconfirmedHeader, realSeconds: 10);
+        world.WaitFor(() => !world.Game.Runtime.FindObject("ZRBLogin:Canvas/Panel/Spinner")!.ActiveSelf);
 
-        world.SetFault("reward", FaultKind.Hang);
-        answers.Clear();
-        world.Zrb.GiveZRBReward(1, (s, _) => answers.Add(s));
-        world.StepFor(2);
-        Assert.Empty(answers);
-        Assert.True(world.Zrb.IsRewardPending);
+        // Within the limit (1 s here) and a little: no spinner, the message that invites no retry, the tokens
+        // still unclaimed but reserved, and nothing paid.
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 6);
+        Assert.Equal(ZRBManager.UnconfirmedText, world.PopupContent);
+        Assert.False(world.SpinnerOpen);
+        Assert.Equal((0, 3, 1), (world.Zrb.SavedZRB, world.Zrb.ReservedZRB, world.Zrb.UnsettledCount));
+        Assert.Empty(world.Server.Store.Ledger());
 
-        world.StopServer();
-        world.WaitFor(() => answers.Count > 0);
-        world.StepFor(0.3);
-        Assert.Equal([ZRBServerResponse.Failed], answers);
-        Assert.Equal(ZRBManager.ClaimErrorHeader, world.PopupHeader);
-        Assert.False(world.Zrb.IsRewardPending);
+        // The next claim, the server well again, asks about the same attempt and settles it: paid once.
+        world.Server.Faults.Clear();
+        world.Game.Click("MessagePopup:Canvas/Panel/OkButton");
+        Assert.True(world.Game.StepUntilLoaded(SceneNames.MessagePopup, false));
+        world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
+        world.WaitFor(() => world.Zrb.UnsettledCount == 0);
+        world.StepFor(0.5);
+        Assert.Equal([3d], world.Server.Store.Ledger().Select(e => e.Amount));
+        Assert.Equal((0, 0), (world.Zrb.SavedZRB, world.Zrb.ReservedZRB));
+        Assert.Equal(ZRBLoginController.ClaimedHeader, world.PopupHeader);
     }
 
     [Fact]

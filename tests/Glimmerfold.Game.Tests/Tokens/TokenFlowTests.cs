@@ -106,7 +106,9 @@ public sealed class TokenFlowTests
         SaveManager.SaveData(savedLoad, SaveKeys.SavedLoad);
         world.Zrb.AddSavedZRB(3);
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");
-        world.WaitFor(() => world.Zrb.SavedZRB == 0);
+
+        // The wins leave the store as the claim goes out (reserved); the claim is done once it has settled.
+        world.WaitFor(() => world.Zrb.SavedZRB == 0 && world.Zrb.UnsettledCount == 0);
 
         Assert.False(SaveManager.HasFile(SaveKeys.SavedLoad));
         world.Game.Click("ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton");

@@ -129,7 +129,9 @@ public sealed class TokenWireTests
             Assert.True(zrb.IsBalanceAboveThreshold(0));
             Assert.Equal((ZRBServerResponse.Failed, ZRBManager.NoContactMessage), loginAnswer);
             Assert.Equal([false], logins);
-            Assert.Equal((ZRBServerResponse.Success, ZRBManager.NoContactMessage), rewardAnswer);
+            // Nothing was paid, so nothing says so: the reward is refused with the no-service message.
+            Assert.Equal((ZRBServerResponse.Failed, ZRBManager.NoContactMessage), rewardAnswer);
+            Assert.Equal(ZRBManager.NoServiceHeader, game.Game.PopupData?.PopupHeaderText);
             Assert.False(listener.Pending());
             Assert.Empty(DesktopWalletApp.OpenedPackages(game.Runtime));
         }
@@ -158,15 +160,17 @@ public sealed class TokenWireTests
         zrb.DeviceLogin((_, _) => Assert.Fail("no answer expected"));
         Assert.Empty(DesktopWalletApp.OpenedPackages(game.Runtime));
 
-        var now = game.Game.CurrTime;
+        // Expiries are dates of the device's wall clock, so they mean the same after a restart.
+        var clock = new TestClock(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero), TimeSpan.Zero);
+        game.Runtime.Services.Set<TimeProvider>(clock);
         zrb.AddSavedZRB(2);
         zrb.AddSavedZRB(2);
         Assert.Equal(3, zrb.SavedZRB);
-        Assert.Equal(now.AddDays(3), zrb.ExpirationDate, TimeSpan.FromSeconds(1));
+        Assert.Equal(clock.UtcNow.UtcDateTime.AddDays(3), zrb.ExpirationDate);
 
         zrb.CheckSavedZRB();
         Assert.Equal(3, zrb.SavedZRB);
-        game.Game.serverTimeStart = game.Game.serverTimeStart.AddDays(4);
+        clock.Advance(TimeSpan.FromDays(4));
         zrb.CheckSavedZRB();
         Assert.Equal(0, zrb.SavedZRB);
         Assert.True(game.Log.Contains("Expired ZRB"));
@@ -219,7 +223,7 @@ public sealed class TokenWireTests
         zrb.GetZRBBalance((_, e) => error = e);
         Assert.Equal(ZRBManager.NoAddressError, error);
         game.Host.StepFrames(3);
-        Assert.Equal(ZRBManager.ClaimErrorHeader, game.Game.PopupData?.PopupHeaderText);
+        Assert.Equal(ZRBManager.NoServiceHeader, game.Game.PopupData?.PopupHeaderText);
     }
 
     [Fact]

@@ -18,28 +18,83 @@ internal sealed class TokenWorld : IDisposable
 
     private readonly string serverDirectory;
     private readonly bool ownsServerDirectory;
+    private readonly string? gameDataDirectory;
+    private readonly int loginTimeout;
+    private readonly int rewardTimeout;
     private bool stopped;
 
-    public TokenWorld(double budget = 10000, string? gameDataDirectory = null, string? serverDirectory = null, int loginTimeout = 15)
+    public TokenWorld(double budget = 10000, string? gameDataDirectory = null, string? serverDirectory = null, int loginTimeout = 15, TestClock? clock = null, int rewardTimeout = 20)
     {
+        Clock = clock ?? new TestClock(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero), TimeSpan.Zero);
         ownsServerDirectory = serverDirectory is null;
         this.serverDirectory = serverDirectory ?? Path.Combine(Path.GetTempPath(), "glimmerfold-tokens-" + Guid.NewGuid().ToString("N"));
         Server = TokenServerApp.StartAsync(new TokenServerOptions { DataDirectory = this.serverDirectory, Port = 0, InitialBudget = budget }).GetAwaiter().GetResult();
         DeviceId = Server.Credentials.DeviceId;
-        Game = new GameTestHost(gameDataDirectory, rt => rt.Services.Set<IWalletApp>(new DesktopWalletApp(_ => DeviceId)));
-        Game.BootToMenu();
-        Game.Game.dontContactServer = false;
-        Zrb.liveUrl = Server.Address.ToString();
-        Zrb.livePartnerKey = Server.Credentials.PartnerKey;
-        Zrb.liveClientSecret = Server.Credentials.ClientSecret;
-        Zrb.liveAppID = Server.Credentials.AppId;
-        Zrb.livePackageName = WalletPackage;
-        Zrb.loginTimeout = loginTimeout;
+        this.gameDataDirectory = gameDataDirectory;
+        this.loginTimeout = loginTimeout;
+        this.rewardTimeout = rewardTimeout;
+        Game = StartGame();
     }
+
+    /// <summary>
+    /// Quits the game and starts it again on the same data folder (which the world must have been given), with
+    /// the server still running: what a player sees after closing and reopening the app.
+    /// </summary>
+    public void RestartGame()
+    {
+        if (gameDataDirectory is null)
+        {
+            throw new InvalidOperationException("a restart needs a game data folder of the test's own");
+        }
+
+        Game.Dispose();
+        Game = StartGame();
+    }
+
+    private GameTestHost StartGame()
+    {
+        var game = new GameTestHost(gameDataDirectory, rt =>
+        {
+            rt.Services.Set<IWalletApp>(new DesktopWalletApp(_ => DeviceId));
+            rt.Services.Set<TimeProvider>(Clock);
+        });
+        game.BootToMenu();
+        game.Game.dontContactServer = false;
+        var zrb = game.Runtime.FindObjectOfType<ZRBManager>()!;
+        zrb.liveUrl = Relay?.Address ?? Server.Address.ToString();
+        zrb.livePartnerKey = Server.Credentials.PartnerKey;
+        zrb.liveClientSecret = Server.Credentials.ClientSecret;
+        zrb.liveAppID = Server.Credentials.AppId;
+        zrb.livePackageName = WalletPackage;
+        zrb.loginTimeout = loginTimeout;
+        zrb.rewardTimeout = rewardTimeout;
+        return game;
+    }
+
+    /// <summary>The device's wall clock, as the game sees it.</summary>
+    public TestClock Clock { get; }
+
+    /// <summary>A relay that loses the server's answers, once <see cref="ThroughLossyRelay"/> put it in the way.</summary>
+    public LossyRelay? Relay { get; private set; }
+
+    /// <summary>From now on the game talks to the server through a relay that loses every reward answer.</summary>
+    public LossyRelay ThroughLossyRelay()
+    {
+        Relay ??= new LossyRelay(Server.Address);
+        Relay.LoseAnswers = true;
+        Zrb.liveUrl = Relay.Address;
+        return Relay;
+    }
+
+    /// <summary>The "Idempotency-Key" of each reward request the relay saw, in order.</summary>
+    public IReadOnlyList<string> RelayedRewardKeys() =>
+        (Relay?.Heads ?? []).Where(h => h.StartsWith("POST " + ZRBManager.RewardPath, StringComparison.Ordinal))
+            .Select(h => h.Split("\r\n").FirstOrDefault(l => l.StartsWith(ZRBManager.IdempotencyHeader + ":", StringComparison.OrdinalIgnoreCase))?[(ZRBManager.IdempotencyHeader.Length + 1)..].Trim() ?? string.Empty)
+            .ToList();
 
     public TokenServerApp Server { get; }
 
-    public GameTestHost Game { get; }
+    public GameTestHost Game { get; private set; }
 
     /// <summary>What the wallet stand-in hands over at the next return to the game.</summary>
     public string? DeviceId { get; set; }
@@ -121,6 +176,7 @@ internal sealed class TokenWorld : IDisposable
         }
         finally
         {
+            Relay?.Dispose();
             StopServer();
             if (ownsServerDirectory)
             {

@@ -47,9 +47,20 @@ internal static class Desktop
         }
     }
 
-    public static Process StartProgram(params string[] args)
+    public static Process StartProgram(params string[] args) => StartProgram(withTokenServer: false, args);
+
+    /// <summary>
+    /// Starts the program as a player does; without <paramref name="withTokenServer"/> the no-contact setting keeps
+    /// its local token server from starting, so a test that has no use for it does not pay for it.
+    /// </summary>
+    public static Process StartProgram(bool withTokenServer, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!withTokenServer)
+        {
+            info.Environment["GLIMMERFOLD_GAME_DONT_CONTACT_SERVER"] = "true";
+        }
+
         info.ArgumentList.Add(ProgramDll);
         foreach (var a in args)
         {

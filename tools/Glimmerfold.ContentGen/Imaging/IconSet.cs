@@ -35,6 +35,8 @@ internal static partial class IconSet
             ("icons", "pompom.png", Pompom),
             ("icons", "jetPack.png", JetPack),
             ("icons", "scoreBoost.png", ScoreBoost),
+            ("icons", "pause.png", PauseGlyph),
+            ("icons", "endless.png", EndlessGlyph),
             ("icons", "jackpot.png", Jackpot),
             ("icons", "shield.png", Shield),
             ("icons", "heart.png", Heart),
@@ -314,6 +316,26 @@ internal static partial class IconSet
         c.Fill(Circle(64, 64, 46), Paints.Linear(0, 18, Rgba.Hex("#C3CCD5"), 0, 110, Rgba.Hex("#9AA5B1")));
         var cross = Union(Segment(44, 44, 84, 84, 7), Segment(84, 44, 44, 84, 7));
         c.Fill(cross, Rgba.Hex("#4A5561"));
+        return c;
+    }
+
+    // Glyphs drawn on a button's face: white like the button's label, with the icons' soft shadow under them.
+    private static Canvas PauseGlyph()
+    {
+        var c = new Canvas(128, 128);
+        var bars = Union(Box(45, 64, 12, 38, 6), Box(83, 64, 12, 38, 6));
+        Shadow(c, bars);
+        c.Fill(bars, Rgba.White);
+        return c;
+    }
+
+    // The loop of infinity: two rings that cross in the middle.
+    private static Canvas EndlessGlyph()
+    {
+        var c = new Canvas(128, 128);
+        var loop = Union(Circle(40, 64, 22).Annular(7), Circle(88, 64, 22).Annular(7));
+        Shadow(c, loop);
+        c.Fill(loop, Rgba.White);
         return c;
     }
 

@@ -38,6 +38,6 @@ public sealed class AddAsBackButton : Component
         }
 
         pushed = false;
-        GameManager.Live?.RemoveBackButton();
+        GameManager.Live?.RemoveBackButton(backBtn!);
     }
 }

@@ -3,6 +3,7 @@ using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Scenes;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Core.Scenes;
 
@@ -30,6 +31,8 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
     // reopen after the single open must start its own load (the old one may land before the single scene does and
     // be swept away by it).
     private readonly HashSet<SceneLoadOperation> dropOnLoad = [];
+
+    private Action? spinnerBack;
 
     /// <summary>Progress of the boot load, 0..1.</summary>
     public static RuntimeListeners<Action<float>> OnProgress => OnProgressListeners;
@@ -98,6 +101,9 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
 
             activeScenes.Clear();
             currScene = sceneName;
+
+            // What the leaving scene saved is on disk before the next one is built.
+            SaveManager.FinishWrites();
             op = Runtime.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);
         }
 
@@ -135,8 +141,13 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
 
     public bool IsSceneOpen(string sceneName) => activeScenes.Contains(sceneName);
 
-    public void SetLoadSpinnerActive(bool active)
+    /// <summary>
+    /// Shows or hides the loading spinner. <paramref name="onBack"/> is what Back does while it is up: end the
+    /// request the spinner waits on. Without one, Back does nothing while the spinner covers the screen.
+    /// </summary>
+    public void SetLoadSpinnerActive(bool active, Action? onBack = null)
     {
+        spinnerBack = active ? onBack : null;
         if (active)
         {
             OpenSceneAsync(LoadingSpinnerScene, true);
@@ -145,6 +156,17 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
         {
             CloseSceneAsync(LoadingSpinnerScene);
         }
+    }
+
+    /// <summary>The loading spinner waits on a request that Back may end.</summary>
+    public bool HasSpinnerBack => spinnerBack is not null;
+
+    /// <summary>Back on the loading spinner: ends the request it waits on, once; nothing else.</summary>
+    public void BackFromSpinner()
+    {
+        var back = spinnerBack;
+        spinnerBack = null;
+        back?.Invoke();
     }
 
     public void StartLoadingScreen() => StartSequence(LoadingCR());
@@ -219,6 +241,7 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
         sceneToLoad = ChooseTarget();
         yield return Wait.Frame;
 
+        SaveManager.FinishWrites();
         var op = Runtime.Scenes.LoadSceneAsync(sceneToLoad, LoadSceneMode.Single);
         op.AllowSceneActivation = false;
         op.Completed += RecordBootTime;

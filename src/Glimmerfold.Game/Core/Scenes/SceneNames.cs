@@ -21,6 +21,9 @@ public static class SceneNames
     public const string NoConnectionPopup = "NoConnectionPopup";
     public const string Settings = "Settings";
 
+    /// <summary>A level's pause popup: resume, settings, or leave for the main menu.</summary>
+    public const string PausePopup = "PausePopup";
+
     /// <summary>The token service cannot pay now.</summary>
     public const string NoZRB = "NoZRB";
 

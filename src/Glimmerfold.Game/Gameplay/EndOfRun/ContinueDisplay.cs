@@ -74,8 +74,14 @@ public sealed class ContinueDisplay : Component, IStatusSource
         if (currency is not null && currency.GetCurrency(retryItem.costType) - retryItem.cost >= 0)
         {
             isCounting = false;
-            currency.UpdateCurrency(retryItem.costType, -retryItem.cost);
-            ContinueGame();
+
+            // A purchase like any other: what the continue saves goes to disk with its price.
+            using (SaveManager.BeginPurchase())
+            {
+                currency.UpdateCurrency(retryItem.costType, -retryItem.cost);
+                ContinueGame();
+            }
+
             return;
         }
 
@@ -260,7 +266,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
             multiplierText.text = "x" + NumberText.Of(mult);
         }
 
-        Log.Info("Progression Fail: {0}{1}", LevelManager.ProgressionPrefix, (levelManager?.CurrLevelIdInt ?? 0) + 1);
+        (levelManager ?? LevelManager.Live)?.LogRunFailed();
     }
 
     private void ShowTimer()
