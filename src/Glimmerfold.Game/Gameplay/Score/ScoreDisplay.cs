@@ -29,7 +29,6 @@ public sealed class ScoreDisplay : Component
 
     /// <summary>Shown only while the run has no goal: the best score, passed live by the score being made.</summary>
     public Text? bestScoreText;
-    public string bestScorePrefix = "Best ";
 
     private bool hasGoal;
     private int shownBest = int.MinValue;
@@ -80,7 +79,7 @@ public sealed class ScoreDisplay : Component
             if (best != shownBest)
             {
                 shownBest = best;
-                bestScoreText!.text = bestScorePrefix + NumberText.Of(best);
+                bestScoreText!.text = NumberText.Of(best);
             }
         }
     }
