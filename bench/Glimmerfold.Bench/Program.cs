@@ -20,6 +20,15 @@ public static class Program
             return bytes == 0 && run == 0 ? 0 : 1;
         }
 
+        if (args.Length > 0 && args[0] == "--frame-probe")
+        {
+            // Every level opened from the menu and played with catches: frame times and allocations, per level.
+            var warm = args.Contains("--warm");
+            string[] named = [.. args.Skip(1).Where(a => a != "--warm")];
+            string[] scenes = named.Length > 0 ? named : ["Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "GameScene"];
+            return FrameProbe.Run(Console.Out, scenes, 30f, warm);
+        }
+
         if (args.Length > 0 && args[0] == "--physics-ratio")
         {
             // A few seconds side by side, for use before a commit; the BenchmarkDotNet run is the careful one.

@@ -24,6 +24,7 @@ public sealed class ContentDatabase
     private readonly ContentNameIndex audio = new("audio clip");
     private readonly ContentNameIndex fonts = new("font");
     private readonly Dictionary<string, object?> cache = new(StringComparer.Ordinal);
+    private int loadCount;
 
     public ContentDatabase(string root, IReadOnlyList<string>? extraRoots = null)
     {
@@ -70,6 +71,12 @@ public sealed class ContentDatabase
     public IReadOnlyCollection<string> AudioClipNames => audio.Names;
 
     public IReadOnlyCollection<string> FontNames => fonts.Names;
+
+    /// <summary>
+    /// Files read and decoded so far (scenes and templates parsed, sprites and sounds decoded, tables filled): a
+    /// scene whose content was loaded ahead keeps this still while it plays.
+    /// </summary>
+    public int LoadCount => Volatile.Read(ref loadCount);
 
     /// <summary>Makes the runtime's content scenes loadable by name; a runtime without a content folder gets none.</summary>
     public static void AttachTo(Runtime runtime)
@@ -165,6 +172,8 @@ public sealed class ContentDatabase
 
     internal DataAsset? FindTable(string name, out string? error) => Load(tables, name, "d:", out error, LoadTable);
 
+    internal void CountLoad() => Interlocked.Increment(ref loadCount);
+
     internal bool HasScene(string name) => scenePaths.ContainsKey(name);
 
     /// <summary>Every template name a lookup accepts: full paths, and bare names that are unique.</summary>
@@ -189,6 +198,7 @@ public sealed class ContentDatabase
             if (!sceneCache.TryGetValue(name, out var desc))
             {
                 var display = DisplayPathOf(path);
+                CountLoad();
                 desc = ContentParser.ParseObjectFile(this, display, ContentParser.ParseJson(display, path), template: false);
                 sceneCache[name] = desc;
             }
@@ -252,6 +262,7 @@ public sealed class ContentDatabase
 
     private Sprite? LoadSprite(string full, string path)
     {
+        CountLoad();
         Texture2D texture;
         try
         {
@@ -269,6 +280,7 @@ public sealed class ContentDatabase
 
     private AudioClip? LoadAudio(string full, string path)
     {
+        CountLoad();
         var bytes = File.ReadAllBytes(path);
         var ogg = path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase);
         var clip = ogg ? WavDecoder.ReadOggHeader(bytes, out var error) : WavDecoder.Decode(bytes, out error);
@@ -285,6 +297,7 @@ public sealed class ContentDatabase
 
     private DataAsset? LoadTable(string full, string path)
     {
+        CountLoad();
         var display = DisplayPathOf(path);
         var root = ContentParser.ParseJson(display, path);
         if (root is not { } r)

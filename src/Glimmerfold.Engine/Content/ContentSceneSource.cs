@@ -24,6 +24,10 @@ internal sealed class ContentSceneSource : ISceneSource
 
     private sealed class Plan(ContentDatabase database, FileDesc desc) : IScenePlan
     {
+        private ContentPreload? preload;
+
         public void Build(Scene scene) => ObjectBuilder.BuildFile(scene.Runtime, database, desc, scene, null, []);
+
+        public bool LoadAhead() => (preload ??= new ContentPreload(database, desc)).Step();
     }
 }

@@ -51,6 +51,7 @@ internal static class EventBinder
             var action = ReadAction(item, shape.EventArgumentType, itemWhere, ctx);
             if (action is not null)
             {
+                action.Ready();
                 actions.Add(action);
             }
         }

@@ -160,7 +160,9 @@ internal static class ObjectCloner
                     var target = a.Target is null ? null : (GameObject)map.GetValueOrDefault(a.Target, a.Target);
                     var receiver = a.Receiver is null ? null : map.GetValueOrDefault(a.Receiver, a.Receiver);
                     var constant = a.Constant is null ? null : map.GetValueOrDefault(a.Constant, a.Constant);
-                    copy.Actions.Add(a.With(target, receiver, constant));
+                    var action = a.With(target, receiver, constant);
+                    action.Ready();
+                    copy.Actions.Add(action);
                 }
 
                 return copy;

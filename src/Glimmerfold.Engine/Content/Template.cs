@@ -47,7 +47,12 @@ public sealed class Template : Asset
 
             lock (gate)
             {
-                description ??= ContentParser.ParseObjectFile(Database, DisplayPath, ContentParser.ParseJson(DisplayPath, SourcePath!), template: true);
+                if (description is null)
+                {
+                    Database.CountLoad();
+                    description = ContentParser.ParseObjectFile(Database, DisplayPath, ContentParser.ParseJson(DisplayPath, SourcePath!), template: true);
+                }
+
                 return description;
             }
         }

@@ -17,9 +17,17 @@ public sealed class GameTime
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Scaled seconds since start.</summary>
-    public float Time { get; private set; }
+    public float Time => (float)TimeExact;
 
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)UnscaledTimeExact;
+
+    /// <summary>
+    /// The clocks as kept: summed in double, so sixty frames of 1/60 s make one second as exactly as the frame
+    /// length does, and a wait of whole seconds ends on the frame it should, not one later after a drift.
+    /// </summary>
+    internal double TimeExact { get; private set; }
+
+    internal double UnscaledTimeExact { get; private set; }
 
     /// <summary>Real seconds since start (the sum of unscaled frame lengths).</summary>
     public float RealtimeSinceStartup => UnscaledTime;
@@ -83,7 +91,7 @@ public sealed class GameTime
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         FrameDeltaTime = realDelta * timeScale;
-        UnscaledTime += realDelta;
-        Time += FrameDeltaTime;
+        UnscaledTimeExact += realDelta;
+        TimeExact += FrameDeltaTime;
     }
 }

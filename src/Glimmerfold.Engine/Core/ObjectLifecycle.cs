@@ -14,6 +14,11 @@ internal sealed class ObjectLifecycle(Runtime runtime)
     private readonly List<Component> pendingComponentDestroy = [];
     private readonly List<GameObject> destroyScratch = [];
 
+    // Lists an activation walk borrows, so switching an object on or off in the middle of a run (a shield's bubble,
+    // a streak's banner) allocates nothing. A hook that switches objects inside a walk borrows another.
+    private readonly Stack<List<GameObject>> objectLists = new();
+    private readonly Stack<List<Component>> componentLists = new();
+
     public void Destroy(GameObject obj, float delaySeconds)
     {
         if (obj.IsDestroyed)
@@ -54,7 +59,7 @@ internal sealed class ObjectLifecycle(Runtime runtime)
             }
         }
 
-        WakeAndEnable(order);
+        WakeAndEnable(order, []);
     }
 
     public void DestroyImmediate(GameObject obj)
@@ -143,29 +148,54 @@ internal sealed class ObjectLifecycle(Runtime runtime)
 
     public void OnHierarchyActivation(GameObject obj, bool active)
     {
-        var order = new List<GameObject>();
-        CollectActiveChange(obj.Transform, order, active);
-        if (active)
+        var order = objectLists.Count > 0 ? objectLists.Pop() : [];
+        var snapshot = componentLists.Count > 0 ? componentLists.Pop() : [];
+        try
         {
-            WakeAndEnable(order);
-            return;
-        }
-
-        foreach (var o in order)
-        {
-            foreach (var c in o.Components)
+            CollectActiveChange(obj.Transform, order, active);
+            if (active)
             {
-                runtime.Sequences.StopAll(c);
+                WakeAndEnable(order, snapshot);
+                return;
+            }
+
+            foreach (var o in order)
+            {
+                var components = o.Components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    runtime.Sequences.StopAll(components[i]);
+                }
+            }
+
+            foreach (var o in order)
+            {
+                foreach (var c in Snapshot(o, snapshot))
+                {
+                    RefreshLive(c);
+                }
             }
         }
-
-        foreach (var o in order)
+        finally
         {
-            foreach (var c in o.Components.ToArray())
-            {
-                RefreshLive(c);
-            }
+            order.Clear();
+            snapshot.Clear();
+            objectLists.Push(order);
+            componentLists.Push(snapshot);
         }
+    }
+
+    /// <summary>The object's components as they are now, in <paramref name="into"/>: hooks may add or remove some.</summary>
+    private static List<Component> Snapshot(GameObject o, List<Component> into)
+    {
+        into.Clear();
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            into.Add(components[i]);
+        }
+
+        return into;
     }
 
     private static void MarkInitialized(Transform t)
@@ -195,8 +225,10 @@ internal sealed class ObjectLifecycle(Runtime runtime)
     private static void CollectActiveChange(Transform root, List<GameObject> into, bool active)
     {
         into.Add(root.GameObject);
-        foreach (var child in root.Children)
+        var children = root.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed)
             {
                 CollectActiveChange(child, into, active);
@@ -213,11 +245,11 @@ internal sealed class ObjectLifecycle(Runtime runtime)
         }
     }
 
-    private void WakeAndEnable(List<GameObject> order)
+    private void WakeAndEnable(List<GameObject> order, List<Component> snapshot)
     {
         foreach (var o in order)
         {
-            foreach (var c in o.Components.ToArray())
+            foreach (var c in Snapshot(o, snapshot))
             {
                 if (!c.AwakeCalled && !c.IsDestroyed && o.ActiveInHierarchy)
                 {
@@ -229,7 +261,7 @@ internal sealed class ObjectLifecycle(Runtime runtime)
 
         foreach (var o in order)
         {
-            foreach (var c in o.Components.ToArray())
+            foreach (var c in Snapshot(o, snapshot))
             {
                 RefreshLive(c);
             }

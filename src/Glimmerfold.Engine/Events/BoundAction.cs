@@ -121,6 +121,18 @@ public sealed class BoundAction
         }
     }
 
+    /// <summary>
+    /// Makes the call's delegate now (the loader does, as it binds the listener), so the first press of a button
+    /// or the first touch in a run allocates nothing.
+    /// </summary>
+    internal void Ready()
+    {
+        if (!prepared && method is not null && receiver is not null)
+        {
+            Prepare();
+        }
+    }
+
     private static Action BindConstant<TArg>(Action<TArg> call, TArg value) => () => call(value);
 
     private bool CanRun()

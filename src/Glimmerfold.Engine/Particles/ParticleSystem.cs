@@ -7,8 +7,10 @@ namespace Glimmerfold.Engine.Particles;
 /// <summary>
 /// Emits and moves simple particles: a rate over time and bursts within each cycle of <see cref="duration"/>,
 /// start lifetime, speed and size drawn per particle from runtime.Random, size and colour over life, gravity, and
-/// the object's scale applied to sizes, shape and speeds. Particles live in a fixed array sized by
-/// <see cref="maxParticles"/>: emission beyond it is dropped, and a running system allocates nothing.
+/// the object's scale applied to sizes, shape and speeds. Emission beyond <see cref="maxParticles"/> is dropped.
+/// Particles live in an array made with the system (so a pooled effect gets it when its pool makes the copy), sized
+/// for the most particles its settings can have alive at once: a running system allocates nothing. Settings
+/// changed later, or <see cref="Emit"/> beyond that, grow it, never past <see cref="maxParticles"/>.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -67,6 +69,9 @@ public sealed class ParticleSystem : Component
 
     public int ParticleCount => count;
 
+    /// <summary>Particles the buffer holds before it must grow.</summary>
+    public int Capacity => particles.Length;
+
     /// <summary>Seconds into the current emission cycle.</summary>
     public float PlaybackTime => cycleTime;
 
@@ -120,7 +125,7 @@ public sealed class ParticleSystem : Component
     {
         EnsureCapacity();
         var frame = FrameOf();
-        for (var i = 0; i < amount && count < particles.Length; i++)
+        for (var i = 0; i < amount && HasRoom(); i++)
         {
             Spawn(in frame);
         }
@@ -184,8 +189,12 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    protected override void Awake() => EnsureCapacity();
+
     protected override void OnEnable()
     {
+        // Listed while enabled, playing or not: a pooled effect first played mid-run must not grow the list then.
+        Registry?.Add(this);
         if (playOnAwake)
         {
             Play();
@@ -202,16 +211,69 @@ public sealed class ParticleSystem : Component
 
     private ParticleSystemRegistry? Registry => GameObject is null ? null : ParticleSystemRegistry.Of(Runtime);
 
+    private int Limit => Math.Clamp(maxParticles, 1, 100_000);
+
     private void EnsureCapacity()
     {
-        var capacity = Math.Clamp(maxParticles, 1, 100_000);
-        if (particles.Length != capacity)
+        var limit = Limit;
+        if (particles.Length == 0)
         {
-            var next = new Particle[capacity];
-            count = Math.Min(count, capacity);
-            Array.Copy(particles, next, count);
-            particles = next;
+            Resize(Math.Min(limit, AliveBound()));
         }
+        else if (particles.Length > limit)
+        {
+            Resize(limit);
+        }
+    }
+
+    /// <summary>
+    /// The most particles the settings can have alive at once: what the rate emits over the longest lifetime, and
+    /// every burst of the cycles one lifetime spans (a non-looping system has one cycle).
+    /// </summary>
+    private int AliveBound()
+    {
+        var life = MathF.Max(startLifetime?.min ?? 0f, startLifetime?.max ?? 0f);
+        life = float.IsFinite(life) ? MathF.Max(0.001f, life) : 1f;
+        var rate = float.IsFinite(rateOverTime) ? MathF.Max(0f, rateOverTime) : 0f;
+        var cycle = MathF.Max(0.01f, float.IsFinite(duration) ? duration : 1f);
+        var cycles = looping ? MathF.Ceiling(life / cycle) + 1f : 1f;
+        var burst = 0f;
+        if (bursts is not null)
+        {
+            foreach (var b in bursts)
+            {
+                burst += b is null ? 0 : Math.Max(0, b.count);
+            }
+        }
+
+        var bound = MathF.Ceiling(rate * life) + 2f + (burst * cycles);
+        return bound >= Limit ? Limit : Math.Max(1, (int)bound);
+    }
+
+    /// <summary>Room for one more particle, growing the array when the settings outgrew it (up to the limit).</summary>
+    private bool HasRoom()
+    {
+        if (count < particles.Length)
+        {
+            return true;
+        }
+
+        var limit = Limit;
+        if (particles.Length >= limit)
+        {
+            return false;
+        }
+
+        Resize(Math.Min(limit, Math.Max(8, particles.Length * 2)));
+        return true;
+    }
+
+    private void Resize(int capacity)
+    {
+        var next = new Particle[capacity];
+        count = Math.Min(count, capacity);
+        Array.Copy(particles, next, count);
+        particles = next;
     }
 
     private Frame FrameOf()
@@ -276,7 +338,7 @@ public sealed class ParticleSystem : Component
         emitCarry += rate * MathF.Max(0f, emitTime);
         var n = (int)emitCarry;
         emitCarry -= n;
-        for (var k = 0; k < n && count < particles.Length; k++)
+        for (var k = 0; k < n && HasRoom(); k++)
         {
             Spawn(in frame);
         }
@@ -304,7 +366,7 @@ public sealed class ParticleSystem : Component
                 continue;
             }
 
-            for (var k = 0; k < b.count && count < particles.Length; k++)
+            for (var k = 0; k < b.count && HasRoom(); k++)
             {
                 Spawn(in frame);
             }
@@ -313,7 +375,7 @@ public sealed class ParticleSystem : Component
 
     private void Spawn(in Frame frame)
     {
-        if (count >= particles.Length)
+        if (!HasRoom())
         {
             return;
         }

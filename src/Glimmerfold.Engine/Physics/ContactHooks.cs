@@ -59,8 +59,9 @@ internal sealed class ContactListeners
         bodyVersion = body?.ComponentsVersion ?? -1;
         var collisions = Count(obj, ContactHooks.Collision) + (body is null ? 0 : Count(body, ContactHooks.Collision));
         var triggers = Count(obj, ContactHooks.Trigger) + (body is null ? 0 : Count(body, ContactHooks.Trigger));
-        Collision = collisions == 0 ? [] : new Component[collisions];
-        Trigger = triggers == 0 ? [] : new Component[triggers];
+        // An added component that listens to nothing (a pool's marker) leaves the counts, and so the arrays, as they were.
+        Collision = collisions == 0 ? [] : Collision.Length == collisions ? Collision : new Component[collisions];
+        Trigger = triggers == 0 ? [] : Trigger.Length == triggers ? Trigger : new Component[triggers];
         var ci = 0;
         var ti = 0;
         Fill(obj, ref ci, ref ti);

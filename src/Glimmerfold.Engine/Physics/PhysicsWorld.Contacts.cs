@@ -16,14 +16,29 @@ namespace Glimmerfold.Engine.Physics;
 // colliders and from colliders to their pairs, never a table lookup.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<ContactPair> pairList = [];
-    private readonly Stack<ContactPair> pairPool = new();
+    // Room for the contacts of a busy field from the start: a game's touches come and go, and a new most-at-once
+    // would otherwise grow these in the middle of a run.
+    private const int ContactRoom = 32;
+
+    private readonly List<ContactPair> pairList = new(ContactRoom);
+    private readonly Stack<ContactPair> pairPool = MakePairPool();
 
     // Colliders that began listening for collisions at this step: what they already touch is looked up once.
     private readonly List<Collider> newlyListening = [];
 
     // Arbiters of pairs that ended while Jitter kept the arbiter: it may touch again without a new arbiter.
-    private readonly List<LingeringArbiter> lingering = [];
+    private readonly List<LingeringArbiter> lingering = new(ContactRoom);
+
+    private static Stack<ContactPair> MakePairPool()
+    {
+        var pool = new Stack<ContactPair>(ContactRoom);
+        for (var i = 0; i < ContactRoom / 2; i++)
+        {
+            pool.Push(new ContactPair());
+        }
+
+        return pool;
+    }
 
     /// <summary>Pairs currently touching or overlapping.</summary>
     public int ContactPairCount => pairList.Count;

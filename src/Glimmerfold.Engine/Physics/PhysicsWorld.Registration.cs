@@ -98,6 +98,15 @@ public sealed partial class PhysicsWorld
         c.listIndex = colliders.Count;
         colliders.Add(c);
         Attach(c, FindOwner(c));
+
+        // What a first contact needs, made as the collider enters: a pooled objective's first catch in the middle
+        // of a run then allocates nothing.
+        if (c.links.Length == 0)
+        {
+            c.links = new PairLink[4];
+        }
+
+        c.hookMask = c.listeners.Refresh(c);
     }
 
     internal void Unregister(Collider c)

@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> colliders = [];
     private readonly List<Collider> triggers = [];
-    private readonly List<IDynamicTreeProxy> queryHits = [];
+    private readonly List<IDynamicTreeProxy> queryHits = new(ContactRoom);
     private readonly List<Collider> overlapScratch = [];
     private readonly bool[] ignoredLayers = new bool[32 * 32];
     private readonly DynamicTree.RayCastFilterPre rayFilter;

@@ -25,8 +25,30 @@ public sealed class DeviceServices
         ProcessStarter = runtime.Options.Headless ? LogOnlyStarter : StartProcess;
     }
 
+    // Kept as a list rather than a multicast delegate: raising one walks it without making an invocation array,
+    // and the game vibrates on every catch.
+    private readonly List<Action> vibratedListeners = [];
+    private bool vibrationLogged;
+
     /// <summary>Raised by <see cref="Vibrate"/>; the renderer answers with a short camera shake.</summary>
-    public event Action? Vibrated;
+    public event Action? Vibrated
+    {
+        add
+        {
+            if (value is not null)
+            {
+                vibratedListeners.Add(value);
+            }
+        }
+
+        remove
+        {
+            if (value is not null)
+            {
+                vibratedListeners.Remove(value);
+            }
+        }
+    }
 
     /// <summary>
     /// Starts a program. The headless host only logs what would have run; tests replace it to see the
@@ -44,20 +66,20 @@ public sealed class DeviceServices
     /// <summary>The desktop has no storage permission to ask for.</summary>
     public bool HasStoragePermission { get; private set; } = true;
 
+    /// <summary>Shakes the camera on the desktop; the first vibration of a run is logged, not every catch's.</summary>
     public void Vibrate()
     {
-        Log.Info("Vibrate");
-        var handlers = Vibrated;
-        if (handlers is null)
+        if (!vibrationLogged)
         {
-            return;
+            vibrationLogged = true;
+            Log.Info("Vibrate");
         }
 
-        foreach (var d in handlers.GetInvocationList())
+        for (var i = 0; i < vibratedListeners.Count; i++)
         {
             try
             {
-                ((Action)d)();
+                vibratedListeners[i]();
             }
             catch (Exception ex)
             {

@@ -16,4 +16,10 @@ public interface IScenePlan
 {
     /// <summary>Creates the scene's objects under <paramref name="scene"/>. Hooks run afterwards, not during this call.</summary>
     void Build(Scene scene);
+
+    /// <summary>
+    /// Loads one more piece of what the scene will need (a template, a sprite, a sound), so the build and the objects
+    /// made later from the scene's templates find it ready; false once nothing is left to load.
+    /// </summary>
+    bool LoadAhead() => false;
 }

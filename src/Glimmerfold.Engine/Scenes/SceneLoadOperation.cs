@@ -3,7 +3,7 @@ using Glimmerfold.Engine.Sequences;
 namespace Glimmerfold.Engine.Scenes;
 
 /// <summary>
-/// A background scene load. Progress climbs to 0.9 over a few frames while the scene is staged, and stops
+/// A background scene load. Progress climbs to 0.9 while the scene is staged, and stops
 /// there until <see cref="AllowSceneActivation"/> is true; the scene is then shown within the frame and
 /// <see cref="IsDone"/> turns true.
 /// </summary>
@@ -32,6 +32,7 @@ public sealed class SceneLoadOperation : IAsyncOperation
 
     internal IScenePlan? Plan;
     internal int StagedFrames;
+    internal bool LoadedAhead;
     internal bool Cancelled;
 
     public event Action<SceneLoadOperation>? Completed;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 
@@ -6,11 +7,20 @@ namespace Glimmerfold.Engine.Scenes;
 /// <summary>
 /// Loads and unloads scenes by name. Loads requested inside a frame take effect in that frame's scene phase
 /// (after the late updates), so no hook sees its own scene vanish underneath it.
+/// <para>
+/// A background load reads its scene file in its staging frame and reports 0.9. While it waits for activation,
+/// and for scenes asked for with <see cref="Preload"/>, a slice of every frame loads ahead what those scenes name
+/// (templates, sprites, sounds); activation loads the rest before building, so the frames after a scene is shown
+/// neither parse nor decode what it was made with.
+/// </para>
 /// </summary>
 public sealed class SceneManager
 {
     /// <summary>Frames a background load spends staging before it reports 0.9.</summary>
-    public const int StagingFrames = 4;
+    public const int StagingFrames = 1;
+
+    /// <summary>The part of a frame spent loading ahead for held loads and preloads (at least one asset per frame).</summary>
+    public static readonly TimeSpan LoadAheadSlice = TimeSpan.FromMilliseconds(3);
 
     public const string SurvivorSceneName = "DontDestroyOnLoad";
 
@@ -19,6 +29,8 @@ public sealed class SceneManager
     private readonly List<Scene> loaded = [];
     private readonly List<SceneLoadOperation> loads = [];
     private readonly List<SceneUnloadOperation> unloads = [];
+    private readonly List<string> preloadNames = [];
+    private readonly List<IScenePlan> preloads = [];
     private Scene? survivors;
     private int nextHandle = 1;
 
@@ -96,6 +108,21 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Reads a scene that is likely to be opened soon and loads ahead what it names, a slice per frame, without
+    /// building it: its later load then only builds. Unknown names are ignored here; the load reports them.
+    /// </summary>
+    public void Preload(string sceneName)
+    {
+        if (!preloadNames.Contains(sceneName))
+        {
+            preloadNames.Add(sceneName);
+        }
+    }
+
+    /// <summary>Scenes asked for with <see cref="Preload"/> whose content is still being loaded ahead.</summary>
+    public int PendingPreloads => preloadNames.Count + preloads.Count;
+
     /// <summary>Unloads the newest loaded scene of that name. Unloading the only loaded scene is refused.</summary>
     public SceneUnloadOperation? UnloadSceneAsync(string sceneName)
     {
@@ -170,11 +197,19 @@ public sealed class SceneManager
             }
         }
 
-        if (loads.Count == 0)
+        if (loads.Count > 0)
         {
-            return;
+            ProcessLoads();
         }
 
+        if (loads.Count > 0 || preloadNames.Count > 0 || preloads.Count > 0)
+        {
+            LoadAhead();
+        }
+    }
+
+    private void ProcessLoads()
+    {
         // Walks the loads queued before this pass in place (a held load waits here frame after frame, so no copy):
         // loads that activation hooks queue go to the end and wait for the next frame.
         var count = loads.Count;
@@ -215,6 +250,8 @@ public sealed class SceneManager
     internal void Clear()
     {
         loads.Clear();
+        preloadNames.Clear();
+        preloads.Clear();
         unloads.Clear();
         foreach (var s in loaded.ToArray())
         {
@@ -228,6 +265,65 @@ public sealed class SceneManager
         }
 
         ActiveScene = null;
+    }
+
+    /// <summary>Loads ahead for waiting loads first, then for preloads, until this frame's slice is spent.</summary>
+    private void LoadAhead()
+    {
+        var start = Stopwatch.GetTimestamp();
+        var worked = false;
+        foreach (var op in loads)
+        {
+            while (op.Plan is { } plan && !op.LoadedAhead)
+            {
+                if (worked && Stopwatch.GetElapsedTime(start) >= LoadAheadSlice)
+                {
+                    return;
+                }
+
+                op.LoadedAhead = !plan.LoadAhead();
+                worked = true;
+            }
+        }
+
+        while (preloads.Count > 0 || preloadNames.Count > 0)
+        {
+            if (worked && Stopwatch.GetElapsedTime(start) >= LoadAheadSlice)
+            {
+                return;
+            }
+
+            worked = true;
+            if (preloads.Count == 0)
+            {
+                var name = preloadNames[0];
+                preloadNames.RemoveAt(0);
+                if (sources.FirstOrDefault(s => s.Contains(name)) is { } source && TryPrepare(source, name) is { } prepared)
+                {
+                    preloads.Add(prepared);
+                }
+
+                continue;
+            }
+
+            if (!preloads[0].LoadAhead())
+            {
+                preloads.RemoveAt(0);
+            }
+        }
+    }
+
+    private static IScenePlan? TryPrepare(ISceneSource source, string sceneName)
+    {
+        try
+        {
+            return source.Prepare(sceneName);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Scene {0} could not be read: {1}", sceneName, ex.Message);
+            return null;
+        }
     }
 
     private void ProcessLoad(SceneLoadOperation op)
@@ -248,14 +344,7 @@ public sealed class SceneManager
         }
         else
         {
-            try
-            {
-                plan = source.Prepare(op.SceneName);
-            }
-            catch (Exception ex)
-            {
-                Log.Error("Scene {0} could not be read: {1}", op.SceneName, ex.Message);
-            }
+            plan = TryPrepare(source, op.SceneName);
         }
 
         if (plan is null)
@@ -280,6 +369,12 @@ public sealed class SceneManager
         loaded.Add(scene);
         try
         {
+            // What the wait did not load ahead is loaded now, before the build, with what its templates name.
+            while (!op.LoadedAhead && op.Plan!.LoadAhead())
+            {
+            }
+
+            op.LoadedAhead = true;
             op.Plan!.Build(scene);
         }
         catch (Exception ex)

@@ -17,7 +17,7 @@ public sealed class Sequence : IAsyncOperation
 
     internal Wait Current;
     internal int ResumeFrame;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int FixedStepsAtWait;
     internal int Slot = -1;
     internal bool Stepping;

@@ -131,8 +131,8 @@ public sealed class SequenceScheduler
             return w.Kind switch
             {
                 WaitKind.Frame => true,
-                WaitKind.Seconds => time.Time >= seq.ResumeAt,
-                WaitKind.RealSeconds => time.UnscaledTime >= seq.ResumeAt,
+                WaitKind.Seconds => time.TimeExact >= seq.ResumeAt,
+                WaitKind.RealSeconds => time.UnscaledTimeExact >= seq.ResumeAt,
                 WaitKind.Until => w.Condition is null || w.Condition(),
                 WaitKind.While => w.Condition is null || !w.Condition(),
                 WaitKind.Operation => w.Operation is null || w.Operation.IsDone,
@@ -187,9 +187,9 @@ public sealed class SequenceScheduler
         var amount = float.IsNaN(seq.Current.Amount) ? 0f : seq.Current.Amount;
         seq.ResumeAt = seq.Current.Kind switch
         {
-            WaitKind.Seconds => time.Time + amount,
-            WaitKind.RealSeconds => time.UnscaledTime + amount,
-            _ => 0f,
+            WaitKind.Seconds => time.TimeExact + amount,
+            WaitKind.RealSeconds => time.UnscaledTimeExact + amount,
+            _ => 0d,
         };
     }
 }

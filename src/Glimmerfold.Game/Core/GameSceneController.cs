@@ -18,6 +18,9 @@ public sealed class GameSceneController : Component
     public GameManager? gameManager;
     public float currBannerTimer;
 
+    /// <summary>The popups a run ends in, read ahead while the level's spinner shows so they open without a stall.</summary>
+    public static readonly IReadOnlyList<string> RunPopups = [SceneNames.WinScene, SceneNames.Continue];
+
     protected override void Awake()
     {
         gameManager = GameManager.Instance;
@@ -46,6 +49,10 @@ public sealed class GameSceneController : Component
         }
 
         CurrencyManager.Live?.TrackLevelEarnings();
+        foreach (var popup in RunPopups)
+        {
+            Runtime.Scenes.Preload(popup);
+        }
     }
 
     protected override void Update()

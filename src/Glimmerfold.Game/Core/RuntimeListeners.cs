@@ -54,6 +54,13 @@ public abstract class RuntimeListeners<TDelegate>
         var state = perRuntime.For(runtime);
         state.List.Add(listener);
         state.Dirty = true;
+
+        // The snapshot grows now, while a scene loads its listeners, rather than at the event's first raise in the
+        // middle of a run (the first shield after a level made its pooled objectives).
+        if (state.Raising == 0)
+        {
+            state.Current(out _);
+        }
     }
 
     private void Remove(Runtime? runtime, TDelegate? listener)
@@ -116,7 +123,7 @@ public abstract class RuntimeListeners<TDelegate>
                 // reused, so subscribing and removing again (a component enabled and disabled) costs nothing.
                 if (Raising > 0 || snapshot.Length < List.Count)
                 {
-                    snapshot = new TDelegate[Math.Max(List.Count, snapshot.Length)];
+                    snapshot = new TDelegate[Math.Max(List.Count, snapshot.Length < List.Count ? snapshot.Length * 2 : snapshot.Length)];
                 }
                 else
                 {

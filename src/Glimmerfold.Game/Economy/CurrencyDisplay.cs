@@ -1,6 +1,7 @@
 using System.Globalization;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
+using Glimmerfold.Game.Gameplay.Hud;
 
 namespace Glimmerfold.Game.Economy;
 
@@ -21,6 +22,10 @@ public sealed class CurrencyDisplay : Component
     private int shownAmount = int.MinValue;
     private int shownMultiplier = int.MinValue;
 
+    // Texts with the currency's name, made once per amount for the wording they were made with.
+    private ValueTexts? named;
+    private (CurrencyType, string?) namedWording;
+
     /// <summary>Shows the balance now; the display also does this whenever the currency manager announces a change.</summary>
     public void UpdateCurrency()
     {
@@ -39,7 +44,7 @@ public sealed class CurrencyDisplay : Component
         if (amount != shownAmount && currencyText.IsAlive())
         {
             shownAmount = amount;
-            currencyText!.text = FormatAmount(amount);
+            currencyText!.text = TextOf(amount);
         }
 
         var mult = manager.CurrencyMultiplier;
@@ -49,7 +54,7 @@ public sealed class CurrencyDisplay : Component
             if (mult != shownMultiplier)
             {
                 shownMultiplier = mult;
-                multiplierText.text = "x" + mult.ToString(CultureInfo.InvariantCulture);
+                multiplierText.text = "x" + NumberText.Of(mult);
             }
         }
     }
@@ -69,6 +74,38 @@ public sealed class CurrencyDisplay : Component
         return string.IsNullOrEmpty(overrideCurrencyName) ? text + " " + currencyType : text + overrideCurrencyName;
     }
 
+    /// <summary>The text for an amount, as <see cref="FormatAmount"/> makes it, made once per amount.</summary>
+    private string TextOf(int amount)
+    {
+        if (!showCurrencyName)
+        {
+            return NumberText.Of(amount);
+        }
+
+        var wording = (currencyType, overrideCurrencyName);
+        if (named is null || wording != namedWording)
+        {
+            named ??= new ValueTexts(FormatAmount);
+            named.Forget();
+            namedWording = wording;
+        }
+
+        return named.Of(amount);
+    }
+
+    /// <summary>The texts of the amounts a run can reach from here, made while the screen loads rather than at a catch.</summary>
+    private void WarmTexts(int amount)
+    {
+        if (!showCurrencyName)
+        {
+            NumberText.Warm(amount, NumberText.RunAhead);
+            return;
+        }
+
+        _ = TextOf(amount);
+        named!.Warm(amount, NumberText.RunAhead);
+    }
+
     protected override void Awake() => CurrencyManager.UpdatedCurrency.ListenWhileEnabled(this, UpdateCurrency);
 
     protected override void OnEnable()
@@ -81,6 +118,7 @@ public sealed class CurrencyDisplay : Component
         currencyManager = manager;
         shownAmount = int.MinValue;
         shownMultiplier = int.MinValue;
+        WarmTexts(showLevelAccumulated ? manager.GetAccumulated(currencyType) : manager.GetCurrency(currencyType));
         UpdateCurrency();
     }
 }

@@ -69,6 +69,7 @@ public sealed class MainMenuController : Component
         ZRBManager.OnLogin.ListenWhileEnabled(this, _ => UpdateLoginBadge());
         ZRBManager.OnRewardDone.ListenWhileEnabled(this, UpdateDisplay);
         ItemManager.OnItemUpdated.ListenWhileEnabled(this, UpdateDisplay);
+        SpinWheelManager.OnSpinsUpdated.ListenWhileEnabled(this, UpdateWheelBadge);
         UpdateDisplay();
     }
 

@@ -45,6 +45,7 @@ public sealed class ClockController : Component
 
     private bool ended;
     private float shownTotal = float.NaN;
+    private Glimmerfold.Game.Gameplay.Hud.ValueTexts? clockTexts;
 
     /// <summary>Alert flickers started so far; one per frame of the alert second.</summary>
     public int AlertSequencesStarted { get; private set; }
@@ -62,6 +63,7 @@ public sealed class ClockController : Component
         currSecs = willCountdown ? secsLimit : 0f;
         currMins = willCountdown ? minsLimit : 0f;
         totalTime = (currMins * SECONDS_IN_MINUTE) + currSecs;
+        ClockTexts().Warm(0, (int)Math.Clamp((minsLimit * SECONDS_IN_MINUTE) + secsLimit + 1f, 0f, 24f * 3600f));
         var face = usingAnalogue && analogueDisplay.IsAlive() ? analogueDisplay : digitalDisplay;
         if (face.IsAlive())
         {
@@ -102,6 +104,10 @@ public sealed class ClockController : Component
         var whole = (int)MathF.Truncate(value);
         return whole is >= 0 and < 100 ? TwoDigits[whole] : whole.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The read-out of each whole second, made once; the level loads them all (<see cref="Start"/>).</summary>
+    private Glimmerfold.Game.Gameplay.Hud.ValueTexts ClockTexts() =>
+        clockTexts ??= new Glimmerfold.Game.Gameplay.Hud.ValueTexts(static t => DigitalText(t / SECONDS_IN_MINUTE, t % SECONDS_IN_MINUTE));
 
     private static void SetColor(Image? face, Color color)
     {
@@ -152,7 +158,7 @@ public sealed class ClockController : Component
         {
             // The text changes once a second; building it only then keeps the other frames free of allocations.
             shownTotal = totalTime;
-            clockText!.text = DigitalText(currMins, currSecs);
+            clockText!.text = ClockTexts().Of(((int)currMins * SECONDS_IN_MINUTE) + (int)currSecs);
         }
     }
 

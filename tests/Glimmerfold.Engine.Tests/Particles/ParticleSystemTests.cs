@@ -209,4 +209,54 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.True(ps.IsPlaying);
         Assert.Contains(ps, ParticleSystemRegistry.Of(host.Runtime).Live);
     }
+
+    [Fact]
+    public void A_system_has_its_buffer_from_when_it_is_made_sized_for_its_burst_and_its_first_play_allocates_nothing()
+    {
+        // A pooled effect is made with its pool and first played at a catch, in the middle of a run.
+        var ps = Make(p =>
+        {
+            p.playOnAwake = false;
+            p.looping = false;
+            p.duration = 0.5f;
+            p.rateOverTime = 0f;
+            p.startLifetime = new ParticleRange(0.3f, 0.55f);
+            p.bursts = [new ParticleBurst { time = 0f, count = 18 }];
+        });
+        Assert.InRange(ps.Capacity, 18, 32);
+        Assert.Equal(1000, ps.maxParticles);
+
+        host.StepFrames(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        host.StepFrames(40);
+        ps.Stop(clear: true);
+        ps.Play();
+        host.StepFrames(2);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(18, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Emitting_past_what_the_settings_keep_alive_grows_the_buffer_up_to_the_maximum()
+    {
+        // Sized for a burst of 5, a looping rate raised later and explicit emits still reach maxParticles, no further.
+        var ps = Burst(5, 1f);
+        ps.maxParticles = 300;
+        host.StepFrames(1);
+        Assert.Equal(5, ps.ParticleCount);
+
+        ps.Emit(200);
+        Assert.Equal(205, ps.ParticleCount);
+        ps.Emit(200);
+        Assert.Equal(300, ps.ParticleCount);
+
+        ps.Stop(clear: true);
+        ps.looping = true;
+        ps.rateOverTime = 1000f;
+        ps.Play();
+        host.StepSeconds(0.5f);
+        Assert.Equal(300, ps.ParticleCount);
+    }
 }

@@ -68,7 +68,7 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
-    public void A_background_load_climbs_holds_at_0_9_and_completes_in_the_frame_it_is_allowed()
+    public void A_background_load_stages_in_one_frame_holds_at_0_9_and_completes_in_the_frame_it_is_allowed()
     {
         Scenes.LoadScene("Menu");
         var op = Scenes.LoadSceneAsync("Level");
@@ -78,14 +78,15 @@ public sealed class SceneTests : IDisposable
         waiter.StartSequence(WaitFor());
         DontDestroy(waiter);
 
-        var progress = new List<float>();
+        var progress = new List<float> { op.Progress };
         for (var i = 0; i < 8; i++)
         {
             host.StepFrames(1);
             progress.Add(op.Progress);
         }
 
-        Assert.Equal([0.225f, 0.45f, 0.675f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f], progress.Select(p => MathF.Round(p, 4)));
+        // One staging frame: a loading screen waits no longer than it must before its held second.
+        Assert.Equal([0f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f], progress.Select(p => MathF.Round(p, 4)));
         Assert.False(op.IsDone);
         Assert.False(Scenes.IsLoaded("Level"));
         Assert.True(Scenes.IsLoaded("Menu"));

@@ -45,6 +45,31 @@ public sealed class SequenceTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(31)]
+    [InlineData(36_000)]
+    public void A_wait_of_whole_seconds_at_60_frames_a_second_takes_exactly_that_many_frames_however_long_the_game_ran(int framesBefore)
+    {
+        host.StepFrames(framesBefore);
+        var waited = new List<int>();
+        owner.StartSequence(Waits());
+        host.StepFrames(200);
+
+        // Summed frame lengths drift; the clock must not make a second last 61 frames after a while.
+        Assert.Equal([30, 60, 90], waited);
+
+        IEnumerator<Wait> Waits()
+        {
+            foreach (var seconds in new[] { 0.5f, 1f, 1.5f })
+            {
+                var start = Frame;
+                yield return Wait.Seconds(seconds);
+                waited.Add(Frame - start);
+            }
+        }
+    }
+
     [Fact]
     public void Scaled_waits_stand_still_at_time_scale_zero_and_real_waits_do_not()
     {

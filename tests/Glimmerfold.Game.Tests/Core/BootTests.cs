@@ -33,13 +33,14 @@ public sealed class BootTests
             return game.Game.GameLoaded;
         });
 
-        Assert.Contains("Loading: 45%", texts);
-        Assert.Equal("Loading: 100%", texts[^1]);
+        // The load stages in one frame: the read-out goes from 0 to 100 and holds there for the last second.
+        Assert.Equal(["Loading: 0%", "Loading: 100%"], texts);
         Assert.True(game.IsLoaded("MainMenu"));
         Assert.False(game.IsLoaded(SceneController.LoadingScreenScene));
         Assert.Equal("MainMenu", game.Scenes.CurrScene);
         Assert.True(game.Scenes.IsSceneOpen("MainMenu"));
-        Assert.InRange(game.Scenes.BootSeconds!.Value, 1.5f, 1.7f);
+        // Its floor: 0.5 s, a frame to choose the scene, a frame to stage it, the held second.
+        Assert.InRange(game.Scenes.BootSeconds!.Value, 1.5f, 1.56f);
         Assert.True(game.Log.Contains("Player Loaded!"));
         Assert.Empty(game.Log.Errors);
 

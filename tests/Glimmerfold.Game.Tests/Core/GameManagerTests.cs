@@ -14,6 +14,7 @@ public sealed class GameManagerTests
     public void Back_key_presses_the_newest_registered_button_then_the_earlier_one()
     {
         using var game = new CodeGame(true, "ExitPopup");
+        ShowLoadingScreen(game);
         var presses = new List<string>();
         var first = MakeBackButton(game.Runtime, "First", presses);
         var second = MakeBackButton(game.Runtime, "Second", presses);
@@ -39,6 +40,7 @@ public sealed class GameManagerTests
     public void Back_key_is_ignored_while_booting_and_on_a_button_that_cannot_be_pressed()
     {
         using var game = new CodeGame(true, "ExitPopup");
+        ShowLoadingScreen(game);
         var presses = new List<string>();
         var button = MakeBackButton(game.Runtime, "Only", presses);
 
@@ -138,6 +140,13 @@ public sealed class GameManagerTests
         Assert.Equal(0.5f, game.Runtime.Time.TimeScale);
         Assert.Equal(step * 0.5f, game.Runtime.Time.FixedDeltaTime, 6);
     }
+
+    /// <summary>
+    /// The game manager opens the loading screen as the single scene when it starts; buttons made before it lands
+    /// would be swept away with the scene they were made in.
+    /// </summary>
+    private static void ShowLoadingScreen(CodeGame game) =>
+        Assert.True(game.Host.StepUntil(() => game.Runtime.Scenes.IsLoaded(SceneController.LoadingScreenScene), 1f));
 
     private static Button MakeBackButton(Runtime runtime, string name, List<string> presses)
     {

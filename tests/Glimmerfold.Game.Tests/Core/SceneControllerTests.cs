@@ -63,7 +63,6 @@ public sealed class SceneControllerTests
         var loads = 0;
         game.Runtime.Scenes.SceneLoaded += (scene, _) => loads += scene.Name == "MessagePopup" ? 1 : 0;
         game.Scenes.OpenSceneAsync("MessagePopup", true);
-        game.Host.StepFrames(1);
         game.Scenes.CloseSceneAsync("MessagePopup");
         game.Scenes.OpenSceneAsync("MessagePopup", true);
         game.Host.StepFrames(10);

@@ -12,6 +12,7 @@ public sealed class SteadyFrameTests
     [InlineData("PhysicsShowcase")]
     [InlineData("HammerScene")]
     [InlineData("ChestScene")]
+    [InlineData("SpinWheelScene")]
     public void A_standing_screen_allocates_nothing_per_frame(string scene)
     {
         using var game = new GameTestHost(startScene: scene == "MainMenu" ? null : scene, samples: RepoPaths.IsSample(scene));

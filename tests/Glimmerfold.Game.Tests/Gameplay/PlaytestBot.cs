@@ -78,8 +78,11 @@ public sealed class PlaytestBot
         return kind == Kind.Bad && immune && o is not VisualObjectiveController { isSwitcher: true } ? Kind.Neutral : kind;
     }
 
-    /// <summary>Boots a fresh game with the seed, opens the level (1-based, or 0 for the endless scene) and plays it.</summary>
-    public static PlaytestResult Play(int level, int seed, bool steer, float limitSeconds)
+    /// <summary>
+    /// Boots a fresh game with the seed, opens the level (1-based, or 0 for the endless scene) and plays it. Each frame
+    /// of the run (from the tap on) is stepped by <paramref name="stepFrame"/> when given, so a test can watch it.
+    /// </summary>
+    public static PlaytestResult Play(int level, int seed, bool steer, float limitSeconds, Action<GameTestHost>? stepFrame = null)
     {
         var sceneName = level == 0 ? LevelSceneNames.Endless : "Level" + level;
         using var game = new GameTestHost(startScene: level == 0 ? sceneName : null, seed: seed);
@@ -103,10 +106,10 @@ public sealed class PlaytestBot
         }
 
         var bot = new PlaytestBot(game, sceneName);
-        return bot.Run(seed, steer, limitSeconds);
+        return bot.Run(seed, steer, limitSeconds, stepFrame ?? (static g => g.Host.StepFrame()));
     }
 
-    private PlaytestResult Run(int seed, bool steer, float limitSeconds)
+    private PlaytestResult Run(int seed, bool steer, float limitSeconds, Action<GameTestHost> stepFrame)
     {
         player = game.Find<PlayerController>(scene, "Player");
         model = game.Find<PlayerModelController>(scene, "Player");
@@ -139,7 +142,7 @@ public sealed class PlaytestBot
                 Think();
             }
 
-            game.Host.StepFrame();
+            stepFrame(game);
             frame++;
             var elapsed = game.GameSeconds - start;
             if (elapsed >= 10f * (scores.Count + 1))

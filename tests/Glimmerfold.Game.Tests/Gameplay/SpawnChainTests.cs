@@ -24,8 +24,10 @@ public sealed class SpawnChainTests
         spawner.StartSpawn(); // raised again mid-run: the running chain is replaced, not doubled
         host.StepSeconds(10f);
 
-        // One chain of cycles of at most 3 objects, each after a 0.5 s cooldown and 0.1 s delays: 20 cycles at most.
-        var created = spawner.Pool.Created;
+        // One chain of cycles of at most 3 objects, each after a 0.5 s cooldown and 0.1 s delays: 20 cycles at most,
+        // on top of the copies made ahead.
+        var template = spawner.spawnList[0].template!;
+        var created = spawner.Pool.MadeOf(template);
         Assert.InRange(created, 2, 62);
         Assert.True(spawner.IsChainRunning);
         Assert.NotEmpty(spawner.spawnedObjects);
@@ -33,13 +35,12 @@ public sealed class SpawnChainTests
         spawner.ToggleSpawnAndKillAll(false);
         Assert.Empty(spawner.spawnedObjects);
         Assert.False(spawner.IsChainRunning);
-        var template = spawner.spawnList[0].template!;
         Assert.Equal(created, spawner.Pool.FreeCount(template));
 
         // Parked copies come back before any new one is made.
         spawner.ToggleSpawnAndKillAll(true);
         host.StepSeconds(2f);
-        Assert.Equal(created, spawner.Pool.Created);
+        Assert.Equal(created, spawner.Pool.MadeOf(template));
     }
 
     [Fact]
@@ -51,15 +52,14 @@ public sealed class SpawnChainTests
 
         // Batches of one after a 0.5 s cooldown and a 0.1 s delay: one object at the start, then one every 0.6 s.
         GameManager.RaiseSpawnActive(true);
-        Assert.Equal(1, spawner.Pool.Created);
+        Assert.Single(spawner.spawnedObjects);
         host.StepSeconds(0.2f);
         GameManager.RaiseSpawnActive(true); // the level's start raised again mid-run
-        Assert.Equal(2, spawner.Pool.Created);
+        Assert.Equal(2, spawner.spawnedObjects.Count);
 
         // 2.6 s on (the coins live 6 s, so none is parked and reused): the new chain's four objects at 0.6, 1.2,
         // 1.8 and 2.4 s, and nothing more from the chain it replaced, which would have added four of its own.
         host.StepSeconds(2.6f);
-        Assert.Equal(6, spawner.Pool.Created);
         Assert.Equal(6, spawner.spawnedObjects.Count);
         Assert.True(spawner.IsChainRunning);
     }

@@ -1,6 +1,7 @@
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Levels;
+using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
 
@@ -104,9 +105,11 @@ public sealed class RunStartTests
             Assert.Equal(currency.StartingHammer, currency.GetCurrency(CurrencyType.Hammers));
             Assert.Equal(2, GameStatus.Collect(game.Runtime)["currLevel"]);
 
-            // Written back whole: the old fields as they were, the new ones after them.
-            Assert.Equal(
-                $$"""{"coins":75,"savedLevel":2,"gems":{{currency.StartingPremium}},"hammers":{{currency.StartingHammer}}}""",
+            // Written back whole: the old fields as they were, the new ones after them (the wheel's spins last, with
+            // the wall-clock time their refill counts from).
+            var spins = SpinWheelManager.Instance!.StartingSpinCount;
+            Assert.StartsWith(
+                $$"""{"coins":75,"savedLevel":2,"gems":{{currency.StartingPremium}},"hammers":{{currency.StartingHammer}},"spins":{{spins}},"lastSpinTime":""",
                 SaveManager.Store.ReadText(SaveKeys.PlayerData, false));
             Assert.Empty(game.Log.Errors);
         }

@@ -214,6 +214,11 @@ public sealed class ChestTests
                 Assert.Equal(coins, Coins);
                 Assert.InRange(panel.zrbToSend, 1, 2);
                 var won = panel.zrbToSend;
+
+                // The jackpot's message covers the panel until it is dismissed.
+                Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup));
+                game.Click("MessagePopup:Canvas/Panel/OkButton");
+                Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup, loaded: false));
                 game.Click(Scene + ":Canvas/TokenPanel/LoggedOutDisplay/KeepButton");
                 Assert.Equal(won, ZRBManager.Instance!.SavedZRB);
             }

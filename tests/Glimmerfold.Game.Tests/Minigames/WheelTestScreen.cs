@@ -23,10 +23,27 @@ internal sealed class WheelTestScreen : IDisposable
 
     public string Amount => Text("Canvas/ClaimDisplay/Card/Amount");
 
-    /// <summary>Boots to the menu, lets <paramref name="beforeOpen"/> change the managers, then opens the screen.</summary>
-    public static WheelTestScreen Open(Action<GameTestHost>? beforeOpen = null, string? dataDirectory = null, Action<Engine.Core.Runtime>? configure = null)
+    public string SpinCount => Text("Canvas/SpinsPanel/Count/Count");
+
+    public string Countdown => Text("Canvas/SpinsPanel/Timer");
+
+    public string SpinLabel => Text("Canvas/SpinButton/Label");
+
+    /// <summary>
+    /// Boots to the menu, lets <paramref name="beforeOpen"/> change the managers, then opens the screen. With a
+    /// <paramref name="clock"/> the device's wall clock is the test's; <paramref name="configure"/> sets up the runtime further.
+    /// </summary>
+    public static WheelTestScreen Open(Action<GameTestHost>? beforeOpen = null, string? dataDirectory = null, TimeProvider? clock = null, Action<Engine.Core.Runtime>? configure = null)
     {
-        var game = new GameTestHost(dataDirectory, configure);
+        var game = new GameTestHost(dataDirectory, rt =>
+        {
+            if (clock is not null)
+            {
+                rt.Services.Set(clock);
+            }
+
+            configure?.Invoke(rt);
+        });
         try
         {
             game.BootToMenu();

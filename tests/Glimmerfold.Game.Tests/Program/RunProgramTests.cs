@@ -33,10 +33,10 @@ public sealed class RunProgramTests
         using var run = new ProgramRun();
         var script = run.Script(
             "3.0 click GameScene:TapArea",
-            "20.0 expect-open Continue",
-            "20.2 click Continue:ContinueButton",
-            "20.22 click Continue:ContinueButton", // a double click: the popup is still closing
-            "21.0 expect-closed Continue",
+            "30.0 expect-open Continue",
+            "30.2 click Continue:ContinueButton",
+            "30.21 click Continue:ContinueButton", // a double click, a frame later: the popup is still closing
+            "31.0 expect-closed Continue",
             "80.0 expect-open Continue",
             "80.0 expect-active Continue:GameOverPanel",
             "80.0 expect-inactive Continue:ContinuePanel",
@@ -69,6 +69,8 @@ public sealed class RunProgramTests
             "61.0 expect-scene MainMenu",
             "61.0 expect-closed WinScene",
             "61.0 expect-text MainMenu:LevelLabel \"Level 2\"",
+            "61.0 expect-open ItemUnlock", // what the win added to the next piece, over the menu
+            "61.2 click ItemUnlock:Canvas/CloseButton",
             "61.5 click MainMenu:PlayButton",
             "64.0 press Escape", // on the start overlay: the pause popup, not the quit question
             "64.5 expect-open PausePopup",

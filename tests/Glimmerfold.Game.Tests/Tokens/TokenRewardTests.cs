@@ -44,8 +44,8 @@ public sealed class TokenRewardTests
             Assert.Equal(3, again.SavedZRB);
             Assert.Equal(3, Status(again)["zrbUnclaimed"]);
 
-            // The tokens keep to their own save: the player record holds the balances and the level only.
-            Assert.Matches("^\\{\"coins\":\\d+,\"savedLevel\":\\d+,\"gems\":\\d+,\"hammers\":\\d+\\}$", SaveManager.Store.ReadText(SaveKeys.PlayerData, false));
+            // The tokens keep to their own save: the player record holds the balances, the level and the spins only.
+            Assert.Matches("^\\{\"coins\":\\d+,\"savedLevel\":\\d+,\"gems\":\\d+,\"hammers\":\\d+,\"spins\":\\d+,\"lastSpinTime\":\"[^\"]+\"\\}$", SaveManager.Store.ReadText(SaveKeys.PlayerData, false));
 
             // The first win (day 0) is past its three days, the second (day 1) is not.
             clock.Advance(TimeSpan.FromDays(2) + TimeSpan.FromMinutes(1));

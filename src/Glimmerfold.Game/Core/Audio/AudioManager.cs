@@ -29,19 +29,43 @@ public sealed class AudioManager : BaseManager<AudioManager>
             return;
         }
 
-        for (var i = 0; i < audioObjects.Count; i++)
+        if (FindPlayer(id) is { } existing)
         {
-            var existing = audioObjects[i];
-            if (existing is not null && !existing.IsDestroyed && existing.TrackId == id)
-            {
-                existing.Play();
-                return;
-            }
+            existing.Play();
+            return;
         }
 
         var player = GameObject.AddComponent<AudioObject>();
         player.Initialize(file);
         audioObjects.Add(player);
+    }
+
+    /// <summary>Makes the player of a sound ahead, silent, so its first play in a run makes nothing new.</summary>
+    public void Prepare(string id)
+    {
+        var file = audioDatabase?.GetFile(id);
+        if (file is null || FindPlayer(id) is not null)
+        {
+            return;
+        }
+
+        var player = GameObject.AddComponent<AudioObject>();
+        player.Initialize(file, play: false);
+        audioObjects.Add(player);
+    }
+
+    private AudioObject? FindPlayer(string id)
+    {
+        for (var i = 0; i < audioObjects.Count; i++)
+        {
+            var existing = audioObjects[i];
+            if (existing is not null && !existing.IsDestroyed && existing.TrackId == id)
+            {
+                return existing;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Any state but 0 is on (0 dB); 0 silences the group (-80 dB).</summary>

@@ -13,7 +13,10 @@ public sealed class AudioObject : Component
 
     public string? TrackId => aFile?.ID;
 
-    public void Initialize(AudioFile? fileToLoad)
+    public void Initialize(AudioFile? fileToLoad) => Initialize(fileToLoad, play: true);
+
+    /// <summary>Sets the player up for the file; <paramref name="play"/> false leaves it silent until its first play.</summary>
+    public void Initialize(AudioFile? fileToLoad, bool play)
     {
         if (fileToLoad is null)
         {
@@ -29,7 +32,10 @@ public sealed class AudioObject : Component
         aSource.outputGroup = fileToLoad.MixerGroup;
         aSource.volume = fileToLoad.Volume;
         aSource.loop = fileToLoad.IsLooping;
-        aSource.Play();
+        if (play)
+        {
+            aSource.Play();
+        }
     }
 
     public void Play()

@@ -245,6 +245,7 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
         var op = Runtime.Scenes.LoadSceneAsync(sceneToLoad, LoadSceneMode.Single);
         op.AllowSceneActivation = false;
         op.Completed += RecordBootTime;
+        PreloadNextScenes();
         while (true)
         {
             if (op.IsDone)
@@ -278,6 +279,24 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
             }
 
             yield return Wait.Frame;
+        }
+    }
+
+    /// <summary>
+    /// What the player is likely to open after the boot's scene, read during the loading screen's held second: the
+    /// spinner, the level Play opens and the popups that end a run. Opening them later only builds them.
+    /// </summary>
+    private void PreloadNextScenes()
+    {
+        Runtime.Scenes.Preload(LoadingSpinnerScene);
+        if (GameManager.Instance?.LevelFlow?.CurrLevelIdString is { Length: > 0 } level && Runtime.Scenes.Exists(level))
+        {
+            Runtime.Scenes.Preload(level);
+        }
+
+        foreach (var popup in GameSceneController.RunPopups)
+        {
+            Runtime.Scenes.Preload(popup);
         }
     }
 

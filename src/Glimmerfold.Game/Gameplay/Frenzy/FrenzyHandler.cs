@@ -36,11 +36,12 @@ public sealed class FrenzyHandler : Component
     public bool canGetFrenzy = true;
     public bool isFrenzyTime;
 
+    private readonly Countdowns frenzyTimer = new();
     private bool reportedEmpty;
 
     /// <summary>The current stage, or null (logged once) when no stage is authored: the bar is then off.</summary>
     public FrenzyData? ActiveFrenzyData =>
-        StageList.TryCurrent(frenzyProgression, currFrenzyAchieved, ref reportedEmpty, GameObject.Path, "frenzy stages", out var stage) ? stage : null;
+        StageList.TryCurrent(frenzyProgression, currFrenzyAchieved, ref reportedEmpty, GameObject, "frenzy stages", out var stage) ? stage : null;
 
     public void AddFrenzyPoints(float delta)
     {
@@ -94,6 +95,12 @@ public sealed class FrenzyHandler : Component
         glowObject?.SetActive(false);
         if (timerText is not null)
         {
+            // The countdown's texts, made while the level loads rather than every frame of the first frenzy.
+            foreach (var stage in frenzyProgression)
+            {
+                NumberText.WarmFixed2(stage?.frenzyDuration ?? 0f);
+            }
+
             timerText.text = frenzyInactiveMsg;
         }
 
@@ -110,6 +117,11 @@ public sealed class FrenzyHandler : Component
 
     protected override void Update()
     {
+        for (var ended = frenzyTimer.Tick(Time.DeltaTime, Time.FrameCount); ended > 0; ended--)
+        {
+            EndFrenzy();
+        }
+
         if (!isFrenzyTime || frenzyFill is null)
         {
             return;
@@ -147,7 +159,14 @@ public sealed class FrenzyHandler : Component
             }
         }
 
-        StartSequence(FrenzyCR(stage.frenzyDuration));
+        canGetFrenzy = false;
+        isFrenzyTime = true;
+        if (frenzyFill is not null && willOverrideFillColor)
+        {
+            frenzyFill.color = frenzyFillColor;
+        }
+
+        frenzyTimer.Start(stage.frenzyDuration, Time.FrameCount);
     }
 
     private void StopParticles()
@@ -162,16 +181,9 @@ public sealed class FrenzyHandler : Component
         }
     }
 
-    private IEnumerator<Wait> FrenzyCR(float duration)
+    // A frenzy is timed here rather than by a sequence: one that starts in the middle of a run allocates nothing.
+    private void EndFrenzy()
     {
-        canGetFrenzy = false;
-        isFrenzyTime = true;
-        if (frenzyFill is not null && willOverrideFillColor)
-        {
-            frenzyFill.color = frenzyFillColor;
-        }
-
-        yield return Wait.Seconds(duration);
         RefreshBar();
         canGetFrenzy = true;
         isFrenzyTime = false;

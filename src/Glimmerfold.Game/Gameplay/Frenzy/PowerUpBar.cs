@@ -1,8 +1,8 @@
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Events;
 using Glimmerfold.Engine.Mathematics;
-using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Engine.UI;
+using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Gameplay.Hud;
 using Glimmerfold.Game.Gameplay.Spawning;
 
@@ -28,6 +28,7 @@ public sealed class PowerUpBar : Component
     public bool isPowerActive;
     public int powerActivatedCount;
 
+    private readonly Countdowns powerPeriods = new();
     private bool reportedEmpty;
     private float fillFrom;
     private float fillTarget;
@@ -35,7 +36,7 @@ public sealed class PowerUpBar : Component
 
     /// <summary>The current threshold, or null (logged once) when none is authored: the bar is then off.</summary>
     public int? CurrentRequirement =>
-        StageList.TryCurrent(requiredPower, powerActivatedCount, ref reportedEmpty, GameObject.Path, "power thresholds", out var req) ? req : null;
+        StageList.TryCurrent(requiredPower, powerActivatedCount, ref reportedEmpty, GameObject, "power thresholds", out var req) ? req : null;
 
     public void AddPower(int delta)
     {
@@ -65,14 +66,36 @@ public sealed class PowerUpBar : Component
         }
 
         powerFilledNotif?.SetActive(false);
-        StartSequence(PowerCR(req));
+        onPowerActivated.Invoke();
+        currPower = 0;
+        Draw(req);
+        isPowerActive = true;
+        powerPeriods.Start(powerUpDuration, Time.FrameCount);
     }
 
-    protected override void Start() => AddPower(0);
+    protected override void Start()
+    {
+        // Every read-out the thresholds can show, made while the level loads rather than as points come in (a
+        // gain may overshoot a threshold by up to its own size).
+        if (powerTextDisplay is not null)
+        {
+            foreach (var req in requiredPower)
+            {
+                NumberText.WarmFractions(req, 2 * req);
+            }
+        }
+
+        AddPower(0);
+    }
 
     // The fill eases to its new value over fillTime, as points come in.
     protected override void Update()
     {
+        for (var ended = powerPeriods.Tick(Time.DeltaTime, Time.FrameCount); ended > 0; ended--)
+        {
+            EndPower();
+        }
+
         if (powerFill is null || fillTime <= 0f || fillElapsed >= fillTime)
         {
             return;
@@ -101,13 +124,9 @@ public sealed class PowerUpBar : Component
         }
     }
 
-    private IEnumerator<Wait> PowerCR(int req)
+    // A power-up that fills mid-run is timed here rather than by a sequence, so it allocates nothing.
+    private void EndPower()
     {
-        onPowerActivated.Invoke();
-        currPower = 0;
-        Draw(req);
-        isPowerActive = true;
-        yield return Wait.Seconds(powerUpDuration);
         isPowerActive = false;
         onPowerEnd.Invoke();
         if (powerActivatedCount < requiredPower.Count - 1)

@@ -12,7 +12,24 @@ public static class NumberText
     private static readonly string?[] Whole = new string?[CacheSize];
     private static readonly string?[] TwoDigits = new string?[100];
     private static readonly string?[] Hundredths = new string?[CacheSize];
-    private static readonly Dictionary<int, string> Fractions = [];
+    // Several runtimes may step side by side on their own threads (tests, tools).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Fractions = new();
+
+    /// <summary>
+    /// How many values a read-out makes ahead when its screen loads: more than a run of the densest level reaches,
+    /// so the texts a run shows are all made before it starts.
+    /// </summary>
+    public const int RunAhead = 1000;
+
+    /// <summary>Makes the texts of <paramref name="count"/> values from <paramref name="from"/> on (within the kept range).</summary>
+    public static void Warm(int from, int count)
+    {
+        var end = Math.Min(CacheSize, (long)from + count);
+        for (var v = Math.Max(0, from); v < end; v++)
+        {
+            Of(v);
+        }
+    }
 
     /// <summary>The number as text ("0" format).</summary>
     public static string Of(int value) =>
@@ -32,6 +49,16 @@ public static class NumberText
         return (uint)n < CacheSize ? Hundredths[n] ??= (n / 100f).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) : value.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Makes the two-decimal texts from 0 up to <paramref name="upTo"/> (a timer's read-out; within the kept range).</summary>
+    public static void WarmFixed2(float upTo)
+    {
+        var top = float.IsFinite(upTo) ? Math.Min(CacheSize - 1, (int)MathF.Ceiling(upTo * 100f)) : 0;
+        for (var n = 0; n <= top; n++)
+        {
+            _ = Fixed2(n / 100f);
+        }
+    }
+
     /// <summary>"current/maximum", as bars show their progress.</summary>
     public static string Fraction(int current, int maximum)
     {
@@ -48,5 +75,14 @@ public static class NumberText
         }
 
         return text;
+    }
+
+    /// <summary>Makes the texts "0/maximum" up to "<paramref name="upTo"/>/maximum" (within the kept range).</summary>
+    public static void WarmFractions(int maximum, int upTo)
+    {
+        for (var current = 0; current <= Math.Min(upTo, 999); current++)
+        {
+            _ = Fraction(current, maximum);
+        }
     }
 }

@@ -9,6 +9,8 @@ public sealed class ResourceDisplay : Component
     public Image? fill;
     public Text? valueText;
 
+    private int warmedFor = -1;
+
     public void UpdateDisplay(float curr, float max)
     {
         if (fill is not null)
@@ -18,6 +20,14 @@ public sealed class ResourceDisplay : Component
 
         if (valueText is not null)
         {
+            // A new maximum (the first update, a bigger health bar) makes every text up to it at once.
+            var top = (int)MathF.Ceiling(Math.Min(max, int.MaxValue));
+            if (top != warmedFor)
+            {
+                warmedFor = top;
+                NumberText.WarmFractions(top, top);
+            }
+
             valueText.text = NumberText.Fraction((int)MathF.Ceiling(Math.Min(curr, int.MaxValue)), (int)MathF.Ceiling(Math.Min(max, int.MaxValue)));
         }
     }

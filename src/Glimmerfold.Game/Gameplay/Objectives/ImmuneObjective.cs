@@ -23,7 +23,10 @@ public sealed class ImmuneObjective : ObjectiveController
 
         if (particleTemplate is not null)
         {
-            var effect = Instantiate(particleTemplate, player.Transform, false);
+            // From the spawner's pool when there is one: a shield in the middle of a run makes nothing new.
+            var effect = spawner.IsAlive()
+                ? spawner!.Pool.Take(this, particleTemplate, player.Transform.Position, player.Transform)
+                : Instantiate(particleTemplate, player.Transform, false);
             var timer = effect.GetComponent<ParticleHandler>() ?? effect.AddComponent<ParticleHandler>();
             timer.Initialize(immuneDuration, particleScale);
         }

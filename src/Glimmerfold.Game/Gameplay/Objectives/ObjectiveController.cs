@@ -64,6 +64,7 @@ public abstract class ObjectiveController : Component, IPoolable
     private Vector3 designedDirection;
     private float lifeLeft;
     private bool ended;
+    private bool designCaptured;
 
     public List<GameObject> CurrActiveModel
     {
@@ -206,8 +207,6 @@ public abstract class ObjectiveController : Component, IPoolable
         // Templates cannot name the scene's spawner, and the spawner hands none over; the one that created this
         // objective is its parent.
         spawner ??= GetComponentInParent<ProgressiveSpawner>();
-        designedSpeed = speed;
-        designedDirection = direction;
         if (possibleVariants.Count > 0)
         {
             for (var i = 0; i < meshes.Count; i++)
@@ -231,11 +230,21 @@ public abstract class ObjectiveController : Component, IPoolable
             }
         }
 
+        CaptureDesign();
+
+        // A copy made ahead for the pool waits parked until the spawner takes it.
+        if (GetComponent<PooledObject>() is { IsParked: true })
+        {
+            ended = true;
+            return;
+        }
+
         BeginLife();
     }
 
     protected override void Awake()
     {
+
         PlayerController.OnImmune.ListenWhileEnabled(this, OnPlayerImmune);
         ProgressiveSpawner.OnBonusTime.ListenWhileEnabled(this, OnBonusTime);
     }
@@ -322,8 +331,25 @@ public abstract class ObjectiveController : Component, IPoolable
         EndLife();
     }
 
+    /// <summary>
+    /// The designed speed and direction, taken once: at Start, or at the first life when a copy made ahead for the
+    /// pool is taken before its Start has run.
+    /// </summary>
+    private void CaptureDesign()
+    {
+        if (designCaptured)
+        {
+            return;
+        }
+
+        designCaptured = true;
+        designedSpeed = speed;
+        designedDirection = direction;
+    }
+
     private void BeginLife()
     {
+        CaptureDesign();
         ended = false;
         speed = designedSpeed;
         direction = designedDirection;

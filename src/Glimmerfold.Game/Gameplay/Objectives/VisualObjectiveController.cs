@@ -34,11 +34,27 @@ public sealed class VisualObjectiveController : ObjectiveController
 
         if (isSwitcher)
         {
-            var candidates = new List<string>(variants);
-            candidates.RemoveAll(v => v == modelController.Variant);
-            if (candidates.Count > 0)
+            // The k-th variant other than the current one, drawn as from a list of the others, without making it.
+            var current = modelController.Variant;
+            var others = 0;
+            foreach (var v in variants)
             {
-                var picked = candidates[Runtime.Random.Range(0, candidates.Count)];
+                others += v == current ? 0 : 1;
+            }
+
+            if (others > 0)
+            {
+                var k = Runtime.Random.Range(0, others);
+                var picked = current;
+                foreach (var v in variants)
+                {
+                    if (v != current && k-- == 0)
+                    {
+                        picked = v;
+                        break;
+                    }
+                }
+
                 variantType = picked;
                 modelController.ChangeVariant(picked, loadType);
                 modelController.ResetPlayerScale();

@@ -30,6 +30,9 @@ public sealed class PlayerController : Component
     public Key actionKey = Key.Space;
 
     public IDamageable? damageable;
+
+    // The immunity periods running. Every period's end ends the state.
+    private readonly Countdowns immunePeriods = new();
     public bool playerActive = true;
     public bool selected;
     public bool isImmune;
@@ -74,7 +77,13 @@ public sealed class PlayerController : Component
     public void TakeDamage(float dmg) => damageable?.TakeDamage(dmg);
 
     /// <summary>Each call runs its own period; overlapping periods are not merged, the first to end ends the state.</summary>
-    public void SetTempImmunity(float duration) => StartSequence(ImmuneCR(duration));
+    public void SetTempImmunity(float duration)
+    {
+        isImmune = true;
+        OnImmuneListeners.Invoke(true);
+        immuneEffectObj?.SetActive(true);
+        immunePeriods.Start(duration, Time.FrameCount);
+    }
 
     public void TogglePlayerActive(bool active)
     {
@@ -138,6 +147,7 @@ public sealed class PlayerController : Component
 
     protected override void Update()
     {
+        TickImmunity();
         if (!playerActive)
         {
             OnRelease();
@@ -191,14 +201,14 @@ public sealed class PlayerController : Component
         }
     }
 
-    private IEnumerator<Wait> ImmuneCR(float duration)
+    /// <summary>Ends the immunity once for every period that ran out; a shield caught mid-run starts no sequence.</summary>
+    private void TickImmunity()
     {
-        isImmune = true;
-        OnImmuneListeners.Invoke(true);
-        immuneEffectObj?.SetActive(true);
-        yield return Wait.Seconds(duration);
-        isImmune = false;
-        OnImmuneListeners.Invoke(false);
-        immuneEffectObj?.SetActive(false);
+        for (var ended = immunePeriods.Tick(Time.DeltaTime, Time.FrameCount); ended > 0; ended--)
+        {
+            isImmune = false;
+            OnImmuneListeners.Invoke(false);
+            immuneEffectObj?.SetActive(false);
+        }
     }
 }

@@ -34,6 +34,10 @@ public sealed class ScoreDisplay : Component
     private int shownBest = int.MinValue;
     private float storedBest;
 
+    // Texts of whole scores, made once for the wording (unit names, requirement) they were made with.
+    private ValueTexts? texts;
+    private (bool, bool, int, string?, string?) textsWording;
+
     /// <summary>The bar's fill for a score against a requirement: within [0, 1], and empty for a requirement of 0 or less.</summary>
     public static float FillFraction(float score, int requirement)
     {
@@ -50,21 +54,9 @@ public sealed class ScoreDisplay : Component
         var hasReqs = hasGoal && currLevelRequirements is { HasRequirements: true };
         if (scoreText.IsAlive())
         {
-            var text = newScore.ToString(CultureInfo.InvariantCulture);
-            if (useScoreName)
-            {
-                var manager = scoreManager;
-                text += " " + (ScoreManager.Truncate(newScore) == 1 ? manager?.ScoreSingularName : manager?.ScoreName);
-            }
-
-            if (showRequirement && hasReqs)
-            {
-                text += "/" + currLevelRequirements!.FirstRequirement.ToString(CultureInfo.InvariantCulture);
-            }
-
             var levels = LevelManager.Live;
             var reached = levels is not null && levels.DidScoreReachLevelReq(ScoreManager.Truncate(newScore));
-            scoreText!.text = text;
+            scoreText!.text = TextOf(newScore);
             scoreText.color = reached ? colorOnReachRequirement : Color.White;
         }
 
@@ -84,6 +76,45 @@ public sealed class ScoreDisplay : Component
         }
     }
 
+    /// <summary>The score, its unit when asked, and "/requirement" when the run has a goal: "35/40", "1.5 points".</summary>
+    public string FormatScore(float score)
+    {
+        var text = score.ToString(CultureInfo.InvariantCulture);
+        if (useScoreName)
+        {
+            var manager = scoreManager;
+            text += " " + (ScoreManager.Truncate(score) == 1 ? manager?.ScoreSingularName : manager?.ScoreName);
+        }
+
+        if (showRequirement && hasGoal && currLevelRequirements is { HasRequirements: true } reqs)
+        {
+            text += "/" + reqs.FirstRequirement.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return text;
+    }
+
+    /// <summary>A whole score's text is made once; a fractional one (a multiplier of 1.5) is made when shown.</summary>
+    private string TextOf(float score)
+    {
+        if (score != MathF.Floor(score) || score is < 0f or > 1_000_000f)
+        {
+            return FormatScore(score);
+        }
+
+        var manager = scoreManager;
+        var requirement = showRequirement && hasGoal && currLevelRequirements is { HasRequirements: true } reqs ? reqs.FirstRequirement : int.MinValue;
+        var wording = (useScoreName, showRequirement, requirement, useScoreName ? manager?.ScoreSingularName : null, useScoreName ? manager?.ScoreName : null);
+        if (texts is null || wording != textsWording)
+        {
+            texts ??= new ValueTexts(v => FormatScore(v));
+            texts.Forget();
+            textsWording = wording;
+        }
+
+        return texts.Of((int)score);
+    }
+
     protected override void Awake() => ScoreManager.UpdatedScore.ListenWhileEnabled(this, UpdateText);
 
     protected override void OnEnable()
@@ -99,7 +130,14 @@ public sealed class ScoreDisplay : Component
 
         storedBest = hasGoal ? 0f : BestScore.Read();
         shownBest = int.MinValue;
-        UpdateText(scoreManager?.Score ?? 0f);
+        var score = scoreManager?.Score ?? 0f;
+        UpdateText(score);
+
+        // The scores a run reaches from here, made while the screen loads rather than at a catch.
+        if (texts is not null)
+        {
+            texts.Warm(Math.Max(0, ScoreManager.Truncate(score)), NumberText.RunAhead);
+        }
     }
 
     protected override void OnDisable()

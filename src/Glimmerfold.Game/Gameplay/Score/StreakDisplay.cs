@@ -4,6 +4,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Mathematics;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Gameplay.Hud;
 
 namespace Glimmerfold.Game.Gameplay.Score;
 
@@ -44,6 +45,10 @@ public sealed class StreakDisplay : Component
     private Color baseColor = Color.White;
     private float shownFor = float.MaxValue;
 
+    // Texts of streaks, made once for the wording they were made with.
+    private ValueTexts? texts;
+    private (bool, string?, string?) textsWording;
+
     public void ChangePrefix(string newPrefix) => valuePrefix = newPrefix;
 
     public void ChangeSuffix(string newSuffix) => valueSuffix = newSuffix;
@@ -78,7 +83,14 @@ public sealed class StreakDisplay : Component
         }
     }
 
-    protected override void OnEnable() => ShowStreak(ScoreManager.Live?.CurrStreak ?? 0);
+    protected override void OnEnable()
+    {
+        var streak = ScoreManager.Live?.CurrStreak ?? 0;
+        ShowStreak(streak);
+
+        // The streaks a run reaches from here, made while the screen loads rather than at a catch.
+        Texts().Warm(Math.Max(0, streak), NumberText.RunAhead);
+    }
 
     protected override void Update()
     {
@@ -108,7 +120,7 @@ public sealed class StreakDisplay : Component
             return;
         }
 
-        streakDisplay!.text = FormatStreak(streak);
+        streakDisplay!.text = Texts().Of(streak);
         var angle = Runtime.Random.Range(minAngle, maxAngle);
         streakDisplay.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * (MathF.PI / 180f));
         if (popTime > 0f && streak > 1)
@@ -146,6 +158,19 @@ public sealed class StreakDisplay : Component
         }
 
         rect.anchoredPosition = at;
+    }
+
+    private ValueTexts Texts()
+    {
+        var wording = (showValue, valuePrefix, valueSuffix);
+        if (texts is null || wording != textsWording)
+        {
+            texts ??= new ValueTexts(FormatStreak);
+            texts.Forget();
+            textsWording = wording;
+        }
+
+        return texts;
     }
 
     private void HideOnGameEnd(bool isWin) => GameObject.SetActive(false);

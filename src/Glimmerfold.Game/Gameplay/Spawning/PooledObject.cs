@@ -14,6 +14,9 @@ public sealed class PooledObject : Component
     /// <summary>The copy's local rotation as the template made it, given back at every reuse.</summary>
     internal System.Numerics.Quaternion designedRotation = System.Numerics.Quaternion.Identity;
 
+    /// <summary>Where along the parking row this copy waits.</summary>
+    internal int parkSlot;
+
     /// <summary>True while the copy waits in its pool, out of play.</summary>
     public bool IsParked { get; internal set; }
 

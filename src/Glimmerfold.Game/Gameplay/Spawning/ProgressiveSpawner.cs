@@ -4,7 +4,9 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Core.Audio;
 using Glimmerfold.Game.Gameplay.Frenzy;
+using Glimmerfold.Game.Gameplay.Objectives;
 using Glimmerfold.Game.Gameplay.Player;
 using Glimmerfold.Game.Levels;
 
@@ -18,6 +20,12 @@ namespace Glimmerfold.Game.Gameplay.Spawning;
 public sealed class ProgressiveSpawner : Component
 {
     public const string ImmuneId = "immune";
+
+    /// <summary>Copies the pool makes ahead per frame while the level loads: the frames behind its spinner stay short.</summary>
+    public const int WarmCopiesPerFrame = 4;
+
+    /// <summary>The most copies of one template made ahead, however fast a table spawns.</summary>
+    public const int MaxWarmCopies = 64;
 
     private static readonly RuntimeEvent<bool> OnBonusTimeListeners = new();
     private static readonly Comparison<ProgressSpawnInfo> ByWeight = static (a, b) => a.weight.CompareTo(b.weight);
@@ -56,7 +64,7 @@ public sealed class ProgressiveSpawner : Component
     public int prevLevel;
 
     private Sequence? spawnCR;
-    private Sequence? bonusCR;
+    private readonly Countdowns bonusTimer = new();
 
     public static RuntimeListeners<Action<bool>> OnBonusTime => OnBonusTimeListeners;
 
@@ -122,6 +130,66 @@ public sealed class ProgressiveSpawner : Component
         }
 
         return sum;
+    }
+
+    /// <summary>
+    /// The largest share of the draws <paramref name="template"/> gets at any progression level the table knows, or
+    /// in a bonus (level -1): what its part of the field can be at most.
+    /// </summary>
+    public static float LargestShare(List<ProgressSpawnInfo> entries, Template template)
+    {
+        var top = 0;
+        foreach (var e in entries)
+        {
+            top = Math.Max(top, e.batch);
+        }
+
+        var largest = 0f;
+        for (var level = -1; level <= top; level++)
+        {
+            var all = EligibleWeight(entries, level);
+            if (all <= 0f)
+            {
+                continue;
+            }
+
+            var mine = 0f;
+            foreach (var e in entries)
+            {
+                if (e.batch <= level && ReferenceEquals(e.template, template))
+                {
+                    mine += e.weight;
+                }
+            }
+
+            largest = MathF.Max(largest, mine / all);
+        }
+
+        return largest;
+    }
+
+    /// <summary>Objects the chain can create per second at most: its largest batches at the shortest delays.</summary>
+    public float PeakSpawnRate()
+    {
+        var batch = randomizeBatchCount ? Math.Max(minBatchSpawnCount, Math.Max(maxBatchSpawnCount, bonusSpawnCount)) : minBatchSpawnCount;
+        batch = Math.Max(1, batch);
+        var cycle = MathF.Max(0f, spawnCooldown) + (batch * MathF.Max(0f, minBatchDelay));
+        return cycle > 0.01f ? batch / cycle : batch * 100f;
+    }
+
+    /// <summary>
+    /// Copies the pool makes ahead of a template whose objects live <paramref name="seconds"/>: as many as the chain
+    /// can have alive at its peak rate, for the template's largest share.
+    /// </summary>
+    public static int WarmCopies(float peakRate, float seconds, float share)
+    {
+        if (share <= 0f)
+        {
+            return 0;
+        }
+
+        var alive = seconds > 0f && float.IsFinite(seconds) ? (peakRate * seconds) + 1f : MaxWarmCopies;
+        return (int)Math.Clamp(MathF.Ceiling(alive * share) + 1f, 1f, MaxWarmCopies);
     }
 
     /// <summary>Batch sizes run from the designed minimum to the current maximum, never an inverted range.</summary>
@@ -201,7 +269,16 @@ public sealed class ProgressiveSpawner : Component
     public void RevertChances(string id)
     {
         var copy = FindCopy(id);
-        var designed = spawnList.Find(e => e is not null && e.id == id);
+        ProgressSpawnInfo? designed = null;
+        foreach (var e in spawnList)
+        {
+            if (e is not null && e.id == id)
+            {
+                designed = e;
+                break;
+            }
+        }
+
         if (copy is not null && designed is not null)
         {
             copy.weight = designed.weight;
@@ -273,12 +350,11 @@ public sealed class ProgressiveSpawner : Component
             pauseProgression = true;
         }
 
-        if (bonusCR is not null)
-        {
-            StopSequence(bonusCR);
-        }
-
-        bonusCR = StartSequence(BonusTimerCR());
+        // A new bonus replaces the running one's timer. Timed here rather than by a sequence: a shower or a frenzy
+        // in the middle of a run allocates nothing.
+        bonusTimer.Clear();
+        bonusDisplay?.SetActive(true);
+        bonusTimer.Start(bonusTime, Time.FrameCount);
     }
 
     /// <summary>One progression step of <paramref name="k"/> levels.</summary>
@@ -357,12 +433,18 @@ public sealed class ProgressiveSpawner : Component
         currLevel = 0;
         currMaxSpawnCount = minBatchSpawnCount;
         currBatchDelayRange = maxBatchDelay;
+        StartSequence(WarmPoolCR());
     }
 
     protected override void OnDestroy() => isDestroyed = true;
 
     protected override void Update()
     {
+        if (bonusTimer.Tick(Time.DeltaTime, Time.FrameCount) > 0)
+        {
+            EndBonus();
+        }
+
         // Zero or a negative interval both mean no progression, never a step every frame.
         if (!willSpawn || pauseProgression || progressionIncreaseTime <= 0f)
         {
@@ -381,7 +463,7 @@ public sealed class ProgressiveSpawner : Component
     {
         StopAllSequences();
         spawnCR = null;
-        bonusCR = null;
+        bonusTimer.Clear();
 
         // Only a running bonus ends: ending an idle one would restore a stale level and slow every objective.
         if (!isWin && isBonusTime)
@@ -467,11 +549,94 @@ public sealed class ProgressiveSpawner : Component
         }
     }
 
-    private IEnumerator<Wait> BonusTimerCR()
+    /// <summary>
+    /// Fills the pool while the level loads (behind its spinner, before the tap that starts the run): the table's
+    /// objectives, the effects they leave and the sounds they play, so a run creates nothing of its own.
+    /// </summary>
+    private IEnumerator<Wait> WarmPoolCR()
     {
-        bonusDisplay?.SetActive(true);
-        yield return Wait.Seconds(bonusTime);
-        bonusCR = null;
-        EndBonus();
+        var made = 0;
+        var rate = PeakSpawnRate();
+        var effects = new List<Template>();
+        var sounds = new List<string>();
+        var templates = new List<Template>();
+        foreach (var e in spawnListCopy)
+        {
+            if (e.template is { } t && !templates.Contains(t))
+            {
+                templates.Add(t);
+            }
+        }
+
+        parent ??= Transform;
+        var total = 0;
+        foreach (var template in templates)
+        {
+            // The first copy tells how long its objects live and what they leave behind.
+            var first = Pool.MadeOf(template) > 0 ? null : Pool.Warm(this, template, parent);
+            var objective = first?.GetComponent<ObjectiveController>();
+            var lifeSpan = objective?.lifeSpan ?? ObjectiveController.DefaultEffectLifetime;
+            if (objective is not null)
+            {
+                NoteEffect(effects, objective.deathEffect);
+                NoteEffect(effects, objective.positiveDeathEffect);
+                NoteEffect(effects, (objective as ImmuneObjective)?.particleTemplate);
+                if (!string.IsNullOrEmpty(objective.collideAudio) && !sounds.Contains(objective.collideAudio))
+                {
+                    sounds.Add(objective.collideAudio);
+                }
+            }
+
+            var copies = WarmCopies(rate, lifeSpan, LargestShare(spawnListCopy, template));
+            total += copies;
+            spawnedObjects.Capacity = Math.Max(spawnedObjects.Capacity, total);
+            while (Pool.MadeOf(template) < copies)
+            {
+                Pool.Warm(this, template, parent);
+                if (++made % WarmCopiesPerFrame == 0)
+                {
+                    yield return Wait.Frame;
+                }
+            }
+        }
+
+        foreach (var template in effects)
+        {
+            var copies = 1;
+            while (Pool.MadeOf(template) < copies)
+            {
+                // An effect is timed by its handler: the catch that takes it adds none then.
+                var copy = Pool.Warm(this, template, null);
+                if (copy.GetComponent<ParticleHandler>() is null)
+                {
+                    copy.AddComponent<ParticleHandler>();
+                }
+
+                if (copies == 1)
+                {
+                    var system = copy.GetComponent<Engine.Particles.ParticleSystem>() ?? copy.GetComponentInChildren<Engine.Particles.ParticleSystem>();
+                    copies = WarmCopies(rate, system is null ? ObjectiveController.DefaultEffectLifetime : system.duration + 0.05f, 1f);
+                }
+
+                if (++made % WarmCopiesPerFrame == 0)
+                {
+                    yield return Wait.Frame;
+                }
+            }
+        }
+
+        foreach (var sound in sounds)
+        {
+            AudioManager.Live?.Prepare(sound);
+        }
     }
+
+    private static void NoteEffect(List<Template> effects, Template? effect)
+    {
+        if (effect is not null && !effects.Contains(effect))
+        {
+            effects.Add(effect);
+        }
+    }
+
 }
