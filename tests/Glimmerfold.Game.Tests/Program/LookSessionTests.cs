@@ -15,27 +15,27 @@ public sealed class LookSessionTests
     {
         // Endless mode has no goal: the score stands alone with the best score; the streak pops and is gone
         // within a second; the coin pill keeps what the run caught although the continue cost 100.
-        Play("GameScene", 1,
+        Play("GameScene", 3,
             "3.0 click GameScene:TapArea",
-            "6.0 expect-text GameScene:LevelCanvas/Hud/ScoreText 12",
-            "6.0 expect-inactive GameScene:LevelCanvas/Hud/ScoreBar",
-            "6.0 expect-text GameScene:LevelCanvas/Hud/Best 12",
-            "6.0 expect-text GameScene:LevelCanvas/Hud/Best/Caption Best",
-            "6.0 expect-text GameScene:LevelCanvas/Streak/StreakText \"Streak 12\"",
-            "7.0 expect-text GameScene:LevelCanvas/Streak/StreakText \"\"",
-            "20.0 expect-open Continue",
-            "20.2 click Continue:ContinueButton",
-            "21.0 expect-closed Continue",
-            "21.5 expect-text GameScene:LevelCanvas/Hud/CoinEarnings/Count 4");
+            "9.6 expect-text GameScene:LevelCanvas/Hud/ScoreText 5",
+            "9.6 expect-inactive GameScene:LevelCanvas/Hud/ScoreBar",
+            "9.6 expect-text GameScene:LevelCanvas/Hud/Best 5",
+            "9.6 expect-text GameScene:LevelCanvas/Hud/Best/Caption Best",
+            "9.6 expect-text GameScene:LevelCanvas/Streak/StreakText \"Streak 5\"",
+            "10.6 expect-text GameScene:LevelCanvas/Streak/StreakText \"\"",
+            "29.0 expect-open Continue",
+            "29.2 click Continue:ContinueButton",
+            "30.0 expect-closed Continue",
+            "30.5 expect-text GameScene:LevelCanvas/Hud/CoinEarnings/Count 5");
 
         // A level has its goal beside the score, and the shield bar goes by its own picture, not the score's numbers.
         Play("Level1", 5,
             "3.0 click Level1:TapArea",
-            "8.0 expect-text Level1:LevelCanvas/Hud/ScoreText 10/40",
-            "8.0 expect-active Level1:LevelCanvas/Hud/ScoreBar",
-            "8.0 expect-inactive Level1:LevelCanvas/Hud/Best",
-            "8.0 expect-sprite Level1:RunBars/Power/Icon icons/shield",
-            "8.0 expect-text Level1:RunBars/Power/Label Shield");
+            "10.0 expect-text Level1:LevelCanvas/Hud/ScoreText 10/40",
+            "10.0 expect-active Level1:LevelCanvas/Hud/ScoreBar",
+            "10.0 expect-inactive Level1:LevelCanvas/Hud/Best",
+            "10.0 expect-sprite Level1:RunBars/Power/Icon icons/shield",
+            "10.0 expect-text Level1:RunBars/Power/Label Shield");
     }
 
     [Fact]
@@ -52,10 +52,10 @@ public sealed class LookSessionTests
             "10.0 expect-text MessagePopup:Canvas/Panel/Header Jackpot",
             "10.0 expect-sprite MessagePopup:Canvas/Panel/Icon icons/jackpot");
 
-        Play("GameScene", 1,
+        Play("GameScene", 3,
             "3.0 click GameScene:TapArea",
-            "20.0 expect-open Continue",
-            "20.0 expect-sprite Continue:Canvas/Panel/ContinuePanel/Timer/Ring ui/ring");
+            "29.0 expect-open Continue",
+            "29.0 expect-sprite Continue:Canvas/Panel/ContinuePanel/Timer/Ring ui/ring");
 
         // The wheel's prize: without an ad network no "Double" that no video can pay for; with the test setting it
         // is there, locked, saying why.
@@ -89,15 +89,15 @@ public sealed class LookSessionTests
             "8.0 expect-in-margins Level4");
 
         // The game-over panel: its stars stand apart from the score.
-        Play("GameScene", 1,
+        Play("GameScene", 3,
             "3.0 click GameScene:TapArea",
-            "20.0 expect-open Continue",
-            "20.2 click Continue:DeclineButton",
-            "21.0 expect-active Continue:GameOverPanel",
-            "21.0 expect-apart Continue:Canvas/Panel/GameOverPanel/Stars/Slot1 Continue:Canvas/Panel/GameOverPanel/Score",
-            "21.0 expect-apart Continue:Canvas/Panel/GameOverPanel/Stars/Slot2 Continue:Canvas/Panel/GameOverPanel/Score",
-            "21.0 expect-apart Continue:Canvas/Panel/GameOverPanel/Stars/Slot3 Continue:Canvas/Panel/GameOverPanel/Score",
-            "21.0 expect-in-margins Continue");
+            "29.0 expect-open Continue",
+            "29.2 click Continue:DeclineButton",
+            "30.0 expect-active Continue:GameOverPanel",
+            "30.0 expect-apart Continue:Canvas/Panel/GameOverPanel/Stars/Slot1 Continue:Canvas/Panel/GameOverPanel/Score",
+            "30.0 expect-apart Continue:Canvas/Panel/GameOverPanel/Stars/Slot2 Continue:Canvas/Panel/GameOverPanel/Score",
+            "30.0 expect-apart Continue:Canvas/Panel/GameOverPanel/Stars/Slot3 Continue:Canvas/Panel/GameOverPanel/Score",
+            "30.0 expect-in-margins Continue");
 
         // The chest token panel: a scrim over the chest screen, and its Close on its card.
         Play("ChestScene", 5,

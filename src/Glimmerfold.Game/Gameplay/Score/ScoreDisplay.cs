@@ -130,6 +130,11 @@ public sealed class ScoreDisplay : Component
 
         storedBest = hasGoal ? 0f : BestScore.Read();
         shownBest = int.MinValue;
+        if (!hasGoal && bestScoreText.IsAlive())
+        {
+            // The bests a run passes from here, made while the screen loads rather than at a catch.
+            NumberText.Warm(Math.Max(0, ScoreManager.Truncate(storedBest)), NumberText.RunAhead);
+        }
         var score = scoreManager?.Score ?? 0f;
         UpdateText(score);
 
