@@ -10,6 +10,8 @@ public sealed class CommandLineOptions
 
         dotnet run --project src/Glimmerfold -- [options]
           --headless             no window: null renderer and audio, fixed 60 Hz steps as fast as possible
+          --real-time            headless: pace the 60 Hz steps at real time, for runs where a real server
+                                 must answer in step with the game
           --frames N             quit after N frames
           --seconds S            quit after S seconds of game time
           --scene NAME           boot as usual, but show this scene instead of the main menu; a level's
@@ -32,10 +34,14 @@ public sealed class CommandLineOptions
 
         Input script verbs: click <scene:path>, press <Key>, drag <from> <to> <seconds>, type <text>,
           expect-text <path> <text>, expect-active <path>, expect-inactive <path>, expect-scene <name>,
-          expect-open <scene>, expect-closed <scene>, screenshot <file>, quit.
+          expect-open <scene>, expect-closed <scene>, screenshot <file>, wait-for <path> [seconds],
+          wait-log <text> [seconds], quit.
         """;
 
     public bool Headless { get; private set; }
+
+    /// <summary>Headless frames paced at real time, as the fallback without a display paces them.</summary>
+    public bool RealTime { get; private set; }
 
     public int? Frames { get; private set; }
 
@@ -101,6 +107,9 @@ public sealed class CommandLineOptions
             {
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--real-time":
+                    o.RealTime = true;
                     break;
                 case "--status":
                     o.Status = true;

@@ -28,6 +28,10 @@ public static class GameProgram
     /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, ILogSink? log = null, bool withTokenServer = false)
     {
+        // Until the data folder's log file is open, what the start logs (reading content, the display) goes to the
+        // error writer alone; no line of this run may go where another run reads.
+        var console = new ConsoleLogSink(stderr);
+        using var starting = Log.To(log is null ? [console] : [console, log]);
         var options = CommandLineOptions.Parse(args);
         if (options.Help)
         {
@@ -100,7 +104,7 @@ public static class GameProgram
         }
 
         var headless = options.Headless;
-        var paced = false;
+        var paced = options.RealTime;
         if (!headless && !WindowLoop.DisplayAvailable())
         {
             stderr.WriteLine("glimmerfold: no display found (DISPLAY is not set or cannot be opened), so running without a window at real speed; pass --headless to run as fast as possible, or run under xvfb-run -a to see the window.");
@@ -122,27 +126,17 @@ public static class GameProgram
         }
 
         // The same sinks take the lines written outside the runtime (before it exists, at exit) and the runtime's own.
-        var console = new ConsoleLogSink();
+        // The console is the error writer this run was given: in a test, that test's own output.
         using var file = new FileLogSink(Path.Combine(folders.LogsPath, LogFileName), keepPrevious: true);
         ILogSink[] sinks = log is null ? [console, file] : [console, file, log];
         foreach (var sink in sinks)
         {
-            Log.AddSink(sink);
             runtimeOptions.WithLogSink(sink);
         }
 
+        using var outside = Log.To(sinks);
         Log.Info("Random seed: {0}", seed);
-        try
-        {
-            return RunGame(options, script, headless, paced, runtimeOptions, stdout, withTokenServer);
-        }
-        finally
-        {
-            foreach (var sink in sinks)
-            {
-                Log.RemoveSink(sink);
-            }
-        }
+        return RunGame(options, script, headless, paced, runtimeOptions, stdout, withTokenServer);
     }
 
     /// <summary>Runs every content check and prints one "file: path: message" line per problem.</summary>
@@ -255,8 +249,6 @@ public static class GameProgram
             }
         }
 
-        var lastEventTime = script is { Events.Count: > 0 } ? script.Events[^1].Time : 0f;
-
         // Ctrl+C ends the run like closing the window: the loop stops at the next frame, settings are saved and
         // the status line is still printed. The handler runs on another thread, so it only raises a flag; a second
         // Ctrl+C ends the process at once.
@@ -273,7 +265,7 @@ public static class GameProgram
             context => context.Cancel = Interlocked.Exchange(ref interrupted, 1) == 0);
         try
         {
-            RunFrames(options, runtime, loop, player, stats, lastEventTime, () => Volatile.Read(ref interrupted) != 0);
+            RunFrames(options, runtime, loop, player, stats, () => Volatile.Read(ref interrupted) != 0);
         }
         finally
         {
@@ -305,7 +297,7 @@ public static class GameProgram
         return failures.Count > 0 ? 1 : 0;
     }
 
-    private static void RunFrames(CommandLineOptions options, Runtime runtime, IFrameLoop loop, InputScriptPlayer? player, FrameStats stats, float lastEventTime, Func<bool> interrupted)
+    private static void RunFrames(CommandLineOptions options, Runtime runtime, IFrameLoop loop, InputScriptPlayer? player, FrameStats stats, Func<bool> interrupted)
     {
         while (!runtime.QuitRequested && !loop.CloseRequested && !interrupted())
         {
@@ -320,7 +312,7 @@ public static class GameProgram
             }
 
             if (player is not null && options.Frames is null && options.Seconds is null && player.Finished
-                && runtime.Time.UnscaledTime >= lastEventTime + ScriptTailSeconds)
+                && runtime.Time.UnscaledTime >= player.LastEventTime + ScriptTailSeconds)
             {
                 break;
             }

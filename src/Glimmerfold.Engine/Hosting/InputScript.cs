@@ -28,11 +28,19 @@ public sealed class InputScript
         ["expect-contained"] = (1, 1),
         ["expect-apart"] = (2, 2),
         ["screenshot"] = (1, 1),
+        ["wait-for"] = (1, 2),
+        ["wait-log"] = (1, 2),
         ["quit"] = (0, 0),
     };
 
     /// <summary>The longest drag a script may ask for.</summary>
     public const float MaxDragSeconds = 60f;
+
+    /// <summary>How long a wait holds the script when its line gives no bound, in real seconds.</summary>
+    public const float DefaultWaitSeconds = 10f;
+
+    /// <summary>The longest bound a wait may give: a wait that never ends would hold a run for ever.</summary>
+    public const float MaxWaitSeconds = 600f;
 
     private InputScript(IReadOnlyList<InputScriptEvent> events)
     {
@@ -88,9 +96,15 @@ public sealed class InputScript
         return Parse(DecodeText(bytes, path), path);
     }
 
+    /// <summary>The real-time bound of a wait line: its second argument, else <see cref="DefaultWaitSeconds"/>.</summary>
+    public static float WaitSeconds(InputScriptEvent e) => e.Args.Count > 1 ? WaitBound(e.Args[1]) ?? DefaultWaitSeconds : DefaultWaitSeconds;
+
     /// <summary>The key a <c>press</c> line names, by its name in any letter case.</summary>
     public static bool TryParseKey(string name, out Key key) =>
         Enum.TryParse(name, true, out key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(name, out _);
+
+    private static float? WaitBound(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0f && seconds <= MaxWaitSeconds ? seconds : null;
 
     // A binary file given by mistake would otherwise have its bytes quoted back in the error of its first line.
     private static string DecodeText(byte[] bytes, string path)
@@ -156,6 +170,11 @@ public sealed class InputScript
             if (verb == "drag" && (!float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !(secs >= 0f && secs <= MaxDragSeconds)))
             {
                 throw new FormatException($"{origin}:{lineNo}: drag needs a duration of 0 to {MaxDragSeconds} seconds as its third argument");
+            }
+
+            if (verb is "wait-for" or "wait-log" && args.Length == 2 && WaitBound(args[1]) is null)
+            {
+                throw new FormatException($"{origin}:{lineNo}: {verb} takes a bound of more than 0 and at most {MaxWaitSeconds} real seconds as its second argument, found \"{args[1]}\"");
             }
 
             if (verb == "press" && !TryParseKey(args[0], out _))

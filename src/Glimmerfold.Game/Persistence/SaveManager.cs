@@ -232,7 +232,7 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
         return live is null ? [] : live.OrderBy(r => r.LoadOrder).ToList();
     }
 
-    private sealed class SaveState(Runtime? runtime)
+    private sealed class SaveState(Runtime runtime)
     {
         private SaveStore? store;
 
@@ -246,11 +246,6 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
         // keeps the folder's writer alive until the runtime goes, which waits for what is still to be written.
         private SaveStore Open()
         {
-            if (runtime is null)
-            {
-                return SaveStore.ForDataDirectory(null);
-            }
-
             var made = SaveStore.ForFolders(runtime.DataFolders, Crypto.For(runtime));
             made.StartSession();
             runtime.AddSystem(new SaveWriterLease(made));

@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Mathematics;
 
 namespace Glimmerfold.Engine.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class TransformTests : IDisposable
 {
     private readonly HeadlessHost host = new();

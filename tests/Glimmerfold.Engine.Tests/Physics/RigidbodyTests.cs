@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Tests.Content;
 
 namespace Glimmerfold.Engine.Tests.Physics;
 
-[Collection("Runtime")]
 public sealed class RigidbodyTests
 {
     [Theory]

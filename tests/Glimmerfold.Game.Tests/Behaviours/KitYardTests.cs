@@ -10,7 +10,7 @@ using Glimmerfold.Game.Tests.Program;
 namespace Glimmerfold.Game.Tests.Behaviours;
 
 /// <summary>The kit's components placed and wired by a scene file, as a designer does, and played on game time.</summary>
-[Collection("Runtime")]
+[Collection(AllocationCollection.Name)]
 public sealed class KitYardTests : IDisposable
 {
     private const string Yard = """
@@ -51,19 +51,12 @@ public sealed class KitYardTests : IDisposable
         }
         """;
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "glimmerfold-kit-" + Guid.NewGuid().ToString("N"));
-
-    public KitYardTests()
-    {
-        ContentTypes.Register(typeof(GameManager).Assembly);
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        File.WriteAllText(Path.Combine(root, "scenes", "KitYard.json"), Yard);
-    }
+    private readonly YardFolder yard = new("KitYard", Yard);
 
     [Fact]
     public void A_wired_yard_lands_only_once_the_player_is_active_and_its_tools_move_on_their_own_time()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = root });
+        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = yard.Root });
         var scene = host.Runtime.Scenes.LoadScene("KitYard").Scene!;
         host.StepFrames(1);
         var find = (string path) => scene.FindByPath(path)!;
@@ -99,7 +92,7 @@ public sealed class KitYardTests : IDisposable
     [Fact]
     public void A_running_yard_allocates_nothing_per_frame()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = root });
+        using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = yard.Root });
         var scene = host.Runtime.Scenes.LoadScene("KitYard").Scene!;
         host.StepFrames(1);
         GameManager.RaisePlayerActive(true);
@@ -140,14 +133,5 @@ public sealed class KitYardTests : IDisposable
         Assert.Contains(problems, p => p.Path == "Hopper/RigidBodyUtility.onLanded[0].arg" && p.Message.Contains("no sound \"landd\"", StringComparison.Ordinal));
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(root, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => yard.Dispose();
 }

@@ -6,12 +6,14 @@ using Glimmerfold.Game.Behaviours.Movement;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Behaviours;
 
-[Collection("Runtime")]
 public sealed class MovementTests
 {
+    public MovementTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData(8f, 0f, 1f, 8f)] // past the end (5, 0, 0) from the first step: back to the start every step
     [InlineData(0f, 1f, 1f, 0f)] // above y = 0 is past the end's y

@@ -5,12 +5,14 @@ using Glimmerfold.Game.Behaviours.Interaction;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Behaviours;
 
-[Collection("Runtime")]
 public sealed class ObjectUtilityTests
 {
+    public ObjectUtilityTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData(0, 1)] // the count is tested after the first jump, so 0 still jumps once
     [InlineData(1, 1)]

@@ -8,7 +8,6 @@ using Glimmerfold.Game.Platform;
 namespace Glimmerfold.Game.Tests.Core;
 
 /// <summary>The button actions whose services sit behind Platform seams, against recording stand-ins.</summary>
-[Collection("Runtime")]
 public sealed class ButtonFuncTests
 {
     [Theory]

@@ -2,6 +2,7 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Menus;
 using Glimmerfold.Game.Tests.Program;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
@@ -9,11 +10,12 @@ namespace Glimmerfold.Game.Tests.Core;
 /// Every scene of content/scenes boots and shows with no error: screens as the single scene, popups over the menu;
 /// and so does every sample scene, with the samples loaded beside the game's.
 /// </summary>
-[Collection("Runtime")]
 public sealed class EverySceneTests
 {
     // The boot's own scenes are shown by every other case.
     private static readonly HashSet<string> BootScenes = [SceneNames.PersistentScene, SceneNames.LoadingScreen, SceneNames.Restart];
+
+    public EverySceneTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     public static TheoryData<string> Scenes()
     {

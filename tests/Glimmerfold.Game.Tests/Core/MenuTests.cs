@@ -6,12 +6,14 @@ using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Menus;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Platform;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class MenuTests
 {
+    public MenuTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void Settings_pauses_the_game_behind_it_and_its_switches_survive_a_restart()
     {

@@ -1,11 +1,14 @@
 using Glimmerfold.Game.Tests.Program;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
 /// <summary>The frame loop of real game screens must not allocate once they stand still.</summary>
-[Collection("Runtime")]
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyFrameTests
 {
+    public SteadyFrameTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData("MainMenu")]
     [InlineData("EngineShowcase")]

@@ -3,12 +3,14 @@ using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Economy;
 
-[Collection("Runtime")]
 public sealed class EconomyRulesTests
 {
+    public EconomyRulesTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData("Hammers", CurrencyType.Hammers, false)]
     [InlineData("Gems", CurrencyType.Premium, false)]
@@ -249,7 +251,7 @@ public sealed class EconomyRulesTests
                 first.BootToMenu();
             }
 
-            var saves = SaveStore.ForDataDirectory(dataDir);
+            var saves = GameTestHost.SavesOf(dataDir);
             Assert.True(saves.SaveData(text, SaveKeys.PlayerInventory, false, false));
             Assert.True(saves.Flush());
             var path = saves.GetPath(SaveKeys.PlayerInventory, false)!;

@@ -4,14 +4,16 @@ using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Economy;
 
 /// <summary>Unlock progress earned by wins and shown by the unlock screen, on a small list of (100, gain 40) and (50, gain 50).</summary>
-[Collection("Runtime")]
 public sealed class ItemUnlockTests
 {
     private const string Screen = SceneNames.ItemUnlock;
+
+    public ItemUnlockTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Fact]
     public void Looking_at_the_unlock_screen_adds_nothing_and_each_win_adds_its_gain_once_shown_over_the_next_level()

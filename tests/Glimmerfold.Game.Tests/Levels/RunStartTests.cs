@@ -4,12 +4,14 @@ using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Levels;
 
-[Collection("Runtime")]
 public sealed class RunStartTests
 {
+    public RunStartTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void Play_opens_the_current_level_and_a_tap_on_its_overlay_starts_the_run()
     {
@@ -130,7 +132,7 @@ public sealed class RunStartTests
                 first.BootToMenu();
             }
 
-            var saves = SaveStore.ForDataDirectory(dataDir);
+            var saves = GameTestHost.SavesOf(dataDir);
             var path = saves.GetPath(SaveKeys.PlayerInventory, false)!;
             File.WriteAllBytes(path, [0x13, 0x37, 0x42, 0x99, 0x01, 0xfe, 0x77, 0x10, 0x55]);
 

@@ -9,13 +9,15 @@ using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;
 using Glimmerfold.TokenServer;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Minigames;
 
-[Collection("Runtime")]
 public sealed class ChestTests
 {
     private const string Scene = SceneNames.ChestScene;
+
+    public ChestTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Theory]
     [InlineData(1)]
@@ -202,7 +204,7 @@ public sealed class ChestTests
             var coins = Coins;
 
             game.Click(Scene + ":Canvas/Chest4");
-            Assert.True(WallClock.StepUntil(game, () => game.Scenes.IsSceneOpen(SceneNames.MessagePopup)));
+            Assert.True(game.StepUntilAnswered(() => game.Scenes.IsSceneOpen(SceneNames.MessagePopup)));
 
             // The jackpot was decided at the pick: popup and a fresh deal with full picks either way.
             Assert.Equal(RandomChestManager.Instance!.MaxPickAttempt, RandomChestManager.Instance.CurrPickCount);

@@ -4,6 +4,7 @@ using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tests.Tokens;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Minigames;
 
@@ -11,10 +12,11 @@ namespace Glimmerfold.Game.Tests.Minigames;
 /// The wheel's spins as the authored content has them: 5 to start with, a soft cap of 5, one back every minute
 /// below it, 3 for 5 gems. The device's wall clock is the test's, moved by hand.
 /// </summary>
-[Collection("Runtime")]
 public sealed class SpinCountTests
 {
     private static readonly DateTimeOffset Start = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
+
+    public SpinCountTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Fact]
     public void Each_spin_uses_one_and_with_none_left_Spin_is_locked_and_the_buy_panel_offered_until_bought_spins_unlock_it()

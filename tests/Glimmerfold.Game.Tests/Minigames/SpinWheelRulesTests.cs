@@ -4,14 +4,16 @@ using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Minigames;
 
-[Collection("Runtime")]
 public sealed class SpinWheelRulesTests
 {
     // A seed whose first draw of the runtime's source is exactly 1, so a weighted pick lands on the total.
     private const int DrawOnTheTotal = 572974883;
+
+    public SpinWheelRulesTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Theory]
     [InlineData("currency", "Coins", 50, "You Got", "50", true, 50)]

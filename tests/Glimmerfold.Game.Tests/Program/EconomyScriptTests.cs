@@ -1,12 +1,14 @@
 using Glimmerfold.Game.Platform;
 using Glimmerfold.TokenServer;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>The program run headless from the main menu through the store, the unlock screen and the daily reward.</summary>
-[Collection("Runtime")]
 public sealed class EconomyScriptTests
 {
+    public EconomyScriptTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData("StoreButton", "Store")]
     [InlineData("DailyButton", "DailyLogin")]
@@ -98,22 +100,25 @@ public sealed class EconomyScriptTests
     /// Logs in on the account screen, then claims the daily reward. Headless game seconds run far ahead of the
     /// server's real-time answers, so each answer gets a wide margin.
     /// </summary>
+    // Run paced at real time (--real-time), as the server answers: the script waits for each answer to show.
     internal static readonly string[] LoginAndDailyClaim =
     [
         "3.0 click MainMenu:Canvas/TokenButton",
         "3.5 expect-open ZRBLogin",
         "4.0 click ZRBLogin:Canvas/Panel/LoginButton",
-        "200 expect-active ZRBLogin:Canvas/Panel/LoggedInPanel",
-        "200.5 click ZRBLogin:Canvas/Panel/CloseButton",
-        "201 expect-closed ZRBLogin",
-        "201.5 click MainMenu:Canvas/DailyButton",
-        "202 expect-open DailyLogin",
-        "202.2 expect-text DailyLogin:Canvas/Amount \"5\"",
-        "202.5 click DailyLogin:Canvas/ClaimButton",
-        "400 expect-closed DailyLogin",
-        "400 expect-open MessagePopup",
-        "400.5 expect-scene MainMenu",
-        "401 quit",
+        "4.1 wait-for ZRBLogin:Canvas/Panel/LoggedInPanel 30",
+        "4.2 expect-active ZRBLogin:Canvas/Panel/LoggedInPanel",
+        "4.5 click ZRBLogin:Canvas/Panel/CloseButton",
+        "5.0 expect-closed ZRBLogin",
+        "5.5 click MainMenu:Canvas/DailyButton",
+        "6.0 expect-open DailyLogin",
+        "6.2 expect-text DailyLogin:Canvas/Amount \"5\"",
+        "6.5 click DailyLogin:Canvas/ClaimButton",
+        "6.6 wait-for MessagePopup:Canvas/Panel/OkButton 30",
+        "7.0 expect-closed DailyLogin",
+        "7.0 expect-open MessagePopup",
+        "7.5 expect-scene MainMenu",
+        "8.0 quit",
     ];
 
     [Fact]
@@ -138,7 +143,7 @@ public sealed class EconomyScriptTests
 
             var script = run.Script(LoginAndDailyClaim);
 
-            var code = run.RunRaw("--content", content.Root, "--data-dir", Path.Combine(run.Folder, "data"), "--headless", "--input-script", script, "--status", "--seed", "3");
+            var code = run.RunRaw("--content", content.Root, "--data-dir", Path.Combine(run.Folder, "data"), "--headless", "--real-time", "--input-script", script, "--status", "--seed", "3");
 
             var status = run.Status();
             Assert.True(code == 0, "failed: " + string.Join("; ", status.GetProperty("failedExpectations").EnumerateArray()));

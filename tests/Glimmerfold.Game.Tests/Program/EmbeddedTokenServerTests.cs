@@ -1,19 +1,21 @@
 using Glimmerfold.Game.Platform;
 using Glimmerfold.TokenServer;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>The program's own local token server: the whole token flow with no settings at all, off when told, harmless when broken.</summary>
-[Collection("Runtime")]
 public sealed class EmbeddedTokenServerTests
 {
+    public EmbeddedTokenServerTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void With_no_settings_the_program_logs_in_and_pays_the_daily_reward_into_its_own_servers_ledger()
     {
         using var run = new ProgramRun { WithTokenServer = true };
         var script = run.Script(EconomyScriptTests.LoginAndDailyClaim);
 
-        var code = run.Run("--headless", "--input-script", script, "--status", "--seed", "3");
+        var code = run.Run("--headless", "--real-time", "--input-script", script, "--status", "--seed", "3");
 
         var status = run.Status();
         Assert.True(code == 0, "failed: " + string.Join("; ", status.GetProperty("failedExpectations").EnumerateArray()));
@@ -59,7 +61,7 @@ public sealed class EmbeddedTokenServerTests
             "4.0 click ZRBLogin:Canvas/Panel/LoginButton",
             "6.0 quit");
 
-        var code = run.Run("--headless", "--input-script", script, "--status", "--seed", "3");
+        var code = run.Run("--headless", "--real-time", "--input-script", script, "--status", "--seed", "3");
 
         Assert.Equal(0, code);
         var status = run.Status();

@@ -1,12 +1,14 @@
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>Whole runs of the game, headless with a fixed seed, played by a script that never steers.</summary>
-[Collection("Runtime")]
 public sealed class RunProgramTests
 {
+    public RunProgramTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void An_idle_player_wins_level_one_and_the_next_level_is_saved()
     {

@@ -1,9 +1,12 @@
+using Xunit.Abstractions;
+
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>The wheel screen played once headless from an input script, as a player would.</summary>
-[Collection("Runtime")]
 public sealed class SpinWheelProgramTests
 {
+    public SpinWheelProgramTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void A_script_spins_once_collects_the_prize_buys_spins_and_goes_back_to_the_menu()
     {
