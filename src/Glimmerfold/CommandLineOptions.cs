@@ -30,6 +30,8 @@ public sealed class CommandLineOptions
                                  problem; exit 0 when there is none, 1 when there are some
           --samples              development: also load the showcase and stress scenes of content-samples/
                                  (beside the content folder), for --scene and --check-content
+          --dev                  development: turn the developer setting on for this run (the "DEV" badge and
+                                 the debug popup; also GLIMMERFOLD_DEV_DEBUG_TOOLS=true)
           --help                 this text
 
         Input script verbs: click <scene:path>, press <Key>, drag <from> <to> <seconds>, type <text>,
@@ -69,6 +71,9 @@ public sealed class CommandLineOptions
 
     /// <summary>Loads the samples folder beside the content folder too (a development aid).</summary>
     public bool Samples { get; private set; }
+
+    /// <summary>The developer setting is on for this run: the debug popup and its badge (a development aid).</summary>
+    public bool Dev { get; private set; }
 
     public int? Seed { get; private set; }
 
@@ -122,6 +127,9 @@ public sealed class CommandLineOptions
                     break;
                 case "--samples":
                     o.Samples = true;
+                    break;
+                case "--dev":
+                    o.Dev = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

@@ -218,6 +218,20 @@ public static class GameProgram
         runtimeOptions.WithService<ITimeServer>(new HttpTimeServer());
         runtimeOptions.WithService<IWalletApp>(new DesktopWalletApp());
         runtimeOptions.WithService<IStoragePermission>(new DeviceStoragePermission());
+
+        // The desktop has no ad network, remote back end, local notifications or social SDK: these seams are
+        // inert here by design, and analytics events go to logs/events.jsonl, rotated like the log.
+        runtimeOptions.WithService<IAdService>(new InertAdService());
+        runtimeOptions.WithService<INativeAdService>(new InertNativeAdService());
+        runtimeOptions.WithService<IAnalyticsService>(new EventFileAnalytics(DataFolders.FromOptions(runtimeOptions).LogsPath));
+        runtimeOptions.WithService<IRemoteData>(new InertRemoteData());
+        runtimeOptions.WithService<INotificationScheduler>(new DesktopNotificationScheduler());
+        runtimeOptions.WithService<ISocialLogin>(new InertSocialLogin());
+        if (options.Dev)
+        {
+            runtimeOptions.WithService(new DeveloperMode());
+        }
+
         return RunBootedGame(options, script, headless, paced, runtimeOptions, stdout, tokens);
     }
 

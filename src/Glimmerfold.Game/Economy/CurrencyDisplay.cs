@@ -5,7 +5,7 @@ using Glimmerfold.Game.Gameplay.Hud;
 
 namespace Glimmerfold.Game.Economy;
 
-/// <summary>Mirrors one balance (or what the level earned, never a negative number) on screen while enabled.</summary>
+/// <summary>Mirrors one balance (or the level's earnings) on screen while enabled.</summary>
 public sealed class CurrencyDisplay : Component
 {
     public Image? icon;
@@ -40,7 +40,7 @@ public sealed class CurrencyDisplay : Component
             icon!.sprite = manager!.GetCurrencyIcon(currencyType);
         }
 
-        var amount = showLevelAccumulated ? manager!.GetEarned(currencyType) : manager!.GetCurrency(currencyType);
+        var amount = showLevelAccumulated ? manager!.GetAccumulated(currencyType) : manager!.GetCurrency(currencyType);
         if (amount != shownAmount && currencyText.IsAlive())
         {
             shownAmount = amount;

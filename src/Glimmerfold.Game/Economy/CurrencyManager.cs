@@ -23,9 +23,6 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
     public string premiumName = "Gems";
     public Dictionary<CurrencyType, int> playerCurrencies = [];
     public Dictionary<CurrencyType, int> initialCurrency = [];
-
-    /// <summary>What each snapshotted currency gained since its snapshot; spending takes nothing off it.</summary>
-    public Dictionary<CurrencyType, int> earnedCurrency = [];
     public SaveManager? saveManager;
 
     public static RuntimeListeners<Action> UpdatedCurrency => UpdatedCurrencyListeners;
@@ -111,9 +108,10 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
         var next = (long)before + ((long)addAmount * currencyMultiplier);
         var balance = (int)Math.Clamp(next, 0L, int.MaxValue);
         playerCurrencies[type] = balance;
-        if (balance > before && earnedCurrency.TryGetValue(type, out var earned))
+        if (balance < before && initialCurrency.TryGetValue(type, out var start))
         {
-            earnedCurrency[type] = (int)Math.Min((long)earned + balance - before, int.MaxValue);
+            // A spend during a run (a paid continue) is not a loss of what the run earned.
+            initialCurrency[type] = start - (before - balance);
         }
 
         if (SaveManager.CurrentPlayerSave is { } record)
@@ -158,8 +156,6 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
     {
         initialCurrency.Clear();
         initialCurrency[CurrencyType.Coins] = GetCurrency(CurrencyType.Coins);
-        earnedCurrency.Clear();
-        earnedCurrency[CurrencyType.Coins] = 0;
     }
 
     /// <summary>Earned since the snapshot; a currency without one has earned nothing.</summary>
@@ -168,12 +164,6 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
         var balance = GetCurrency(type);
         return initialCurrency.TryGetValue(type, out var start) ? balance - start : 0;
     }
-
-    /// <summary>
-    /// What the level earned since the snapshot, never less than 0: a continue bought during the run is a spend,
-    /// and it does not take back the coins the run picked up (the balance minus the snapshot would go negative).
-    /// </summary>
-    public int GetEarned(CurrencyType type) => earnedCurrency.TryGetValue(type, out var earned) ? earned : 0;
 
     public void AddMultiplier(int delta)
     {

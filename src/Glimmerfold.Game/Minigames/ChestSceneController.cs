@@ -13,9 +13,9 @@ using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay.EndOfRun;
 using Glimmerfold.Game.Persistence;
-using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services;
 using Glimmerfold.Game.Tokens;
+using Glimmerfold.Game.Services.Ads;
 
 namespace Glimmerfold.Game.Minigames;
 
@@ -31,7 +31,7 @@ public sealed class ChestSceneController : Component
     public const string JackpotHeader = "Jackpot";
     public const string JackpotContent = "You got the jackpot";
 
-    /// <summary>The jackpot popup's picture: the chest thrown open with the token rising out of it.</summary>
+    /// <summary>The jackpot popup's picture when it paid tokens: the chest thrown open with the token rising out of it.</summary>
     [ContentRef(GameContentKind.Icon)]
     public const string JackpotIcon = "jackpotIcon";
 
@@ -253,7 +253,7 @@ public sealed class ChestSceneController : Component
         var remaining = (chestManager?.MaxPickAttempt ?? 0) - openedChests;
         SetText(remainingAttemptText, RemainingPrefix + remaining.ToString(CultureInfo.InvariantCulture));
         // A video pick is offered only where an ad network could give one; without one the prompt asks for no video.
-        var offersAds = GamePlatform.Ads(Runtime).OffersAds;
+        var offersAds = AdManager.Live is { IsConfigured: true };
         SetText(contentText, claimedAll ? allChestClaimMsg : string.IsNullOrEmpty(chestManager?.JackPotKey) || !offersAds ? retryMsg : notJackpotClaimMsg);
         if (adRetryButton.IsAlive())
         {
@@ -305,11 +305,11 @@ public sealed class ChestSceneController : Component
     public void ShowAdPick(int adIndex)
     {
         adType = (ChestSceneAdType)adIndex;
-        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, false);
+        AdManager.ShowRewarded();
         SetActive(retryPrompt, false);
     }
 
-    public bool IsRewardedReady() => GamePlatform.Ads(Runtime).IsAdReady(ContinueDisplay.RewardedId);
+    public bool IsRewardedReady() => AdManager.RewardedReady;
 
     public PlayerSave? GetPlayerSave() => SaveManager.CurrentPlayerSave;
 
@@ -453,7 +453,10 @@ public sealed class ChestSceneController : Component
         // Decided before the balance check: a token chest that paid the alternative still counts as the jackpot.
         if (jackpot)
         {
-            GameManager.Instance?.SetMsgPopup(JackpotHeader, JackpotContent, JackpotIcon);
+            // The popup shows what was paid: the jackpot's own picture (the chest and its token) for tokens, the
+            // coin for the coins that took their place when the service could not pay.
+            var paidIcon = currReward?.key == RandomChestManager.TokenKey ? JackpotIcon : EconomyIconIds.Coin;
+            GameManager.Instance?.SetMsgPopup(JackpotHeader, JackpotContent, paidIcon);
             ResetChestData();
             ResetChests(false);
             yield break;

@@ -3,7 +3,7 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay.EndOfRun;
-using Glimmerfold.Game.Platform;
+using Glimmerfold.Game.Services.Ads;
 
 namespace Glimmerfold.Game.Minigames;
 
@@ -53,7 +53,7 @@ public sealed class HammerSceneController : Component
     {
         currAttempt++;
         // The boost is the video's reward: with no ad network there is nothing to offer.
-        if (hammerManager is null || !hammerManager.CanTriggerBuffAd(currAttempt) || !GamePlatform.Ads(Runtime).OffersAds)
+        if (hammerManager is null || !hammerManager.CanTriggerBuffAd(currAttempt) || AdManager.Live is not { IsConfigured: true })
         {
             return;
         }
@@ -89,7 +89,7 @@ public sealed class HammerSceneController : Component
     public void PlayAd(HammerAdType adType)
     {
         hammerAd = adType;
-        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, false);
+        AdManager.ShowRewarded();
     }
 
     public void PlayAd()
@@ -101,10 +101,10 @@ public sealed class HammerSceneController : Component
             "reset" => HammerAdType.Reset,
             _ => hammerAd,
         };
-        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, false);
+        AdManager.ShowRewarded();
     }
 
-    public bool IsRewardedReady() => GamePlatform.Ads(Runtime).IsAdReady(ContinueDisplay.RewardedId);
+    public bool IsRewardedReady() => AdManager.RewardedReady;
 
     public bool HasNoHammers() => currencyManager is null || currencyManager.GetCurrency(CurrencyType.Hammers) < 1;
 

@@ -8,13 +8,13 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Persistence;
-using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services;
 using Glimmerfold.Game.Tokens;
 using Glimmerfold.Game.Core.Audio;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Gameplay.EndOfRun;
 using Image = Glimmerfold.Engine.UI.Image;
+using Glimmerfold.Game.Services.Ads;
 
 namespace Glimmerfold.Game.Minigames;
 
@@ -174,7 +174,8 @@ public sealed class SpinController : Component
             var icon = reward.type switch
             {
                 WheelRewardTypes.Currency => currencyManager?.GetCurrencyIcon(CurrencyType.Coins),
-                WheelRewardTypes.Spins => GameManager.Instance?.GetIcon(WheelIconIds.Spin),
+                // The slices spell a spin prize's type "spin" (its payout key is "spins").
+                WheelRewardTypes.Spin => GameManager.Instance?.GetIcon(WheelIconIds.Spin),
                 WheelRewardTypes.None => GameManager.Instance?.GetIcon(WheelIconIds.Off),
                 _ => rewardImage!.sprite,
             };
@@ -196,7 +197,7 @@ public sealed class SpinController : Component
         // Doubling is the video's reward: with no ad network it is not offered.
         if (doubleButton.IsAlive())
         {
-            doubleButton!.GameObject.SetActive(!isNone && !isDoubled && GamePlatform.Ads(Runtime).OffersAds);
+            doubleButton!.GameObject.SetActive(!isNone && !isDoubled && AdManager.Live is { IsConfigured: true });
         }
 
         if (doubleText.IsAlive())
@@ -228,7 +229,7 @@ public sealed class SpinController : Component
     /// <summary>No video ever completes in this game, so the spin it would grant never comes.</summary>
     public void SpinByAd()
     {
-        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, true);
+        AdManager.ShowRewarded();
         adSpin = true;
         if (adSpinButton.IsAlive())
         {
@@ -241,11 +242,11 @@ public sealed class SpinController : Component
     /// <summary>No video ever completes in this game, so the doubling never comes.</summary>
     public void DoubleRewardByAd()
     {
-        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, true);
+        AdManager.ShowRewarded();
         adSpin = false;
     }
 
-    public bool IsDoubleAdReady() => GamePlatform.Ads(Runtime).IsAdReady(ContinueDisplay.RewardedId);
+    public bool IsDoubleAdReady() => AdManager.RewardedReady;
 
     public bool IsLoggedIn() => Zrb?.LoggedIn ?? false;
 
@@ -288,7 +289,7 @@ public sealed class SpinController : Component
         if (currBannerTime <= 0f)
         {
             currBannerTime = bannerDisplayTime;
-            GamePlatform.Ads(Runtime).ShowBannerAd(0f);
+            AdManager.Live?.ShowBannerAd(0f);
         }
     }
 

@@ -75,7 +75,7 @@ internal sealed class SaveWriter
     /// <summary>Counts the times the folder started failing; a change means a new failure to tell the player about.</summary>
     public int FailureEpisode => Volatile.Read(ref failureEpisode);
 
-    /// <summary>True once a fault stopped the writer for good (a test's stand-in for a killed process).</summary>
+    /// <summary>True once a fault stopped the writer for good (how a test plays a killed process).</summary>
     public bool Stopped
     {
         get

@@ -1,17 +1,23 @@
 namespace Glimmerfold.Game.Platform;
 
-/// <summary>What screens ask of the ad networks: whether ads are offered at all, whether one is ready, to show one, and a banner.</summary>
+/// <summary>
+/// The video ad network (interstitial, rewarded and banner placements), as the ad manager reaches it. The manager
+/// keeps the bookkeeping (triggers, counts, the player's "no ads"); this seam is only the network.
+/// </summary>
 public interface IAdService
 {
     /// <summary>
-    /// Whether an ad network stands behind the seam, so screens offer ads at all. Without one (the desktop default)
-    /// an offer that only an ad could take is not shown: a button that can never be pressed is a dead end.
+    /// An ad network is set up on this device. Screens ask it before offering anything that only an ad can give:
+    /// without a network such an offer could never be taken.
     /// </summary>
-    bool OffersAds { get; }
+    bool IsConfigured { get; }
 
-    bool IsAdReady(string adId);
+    bool IsAdReady(string placementId);
 
-    void ShowAd(string adId, bool ignoreCooldown);
+    /// <summary>Asks the network to show a placement. What the network later reports is its own business.</summary>
+    void ShowAd(string placementId);
 
-    void ShowBannerAd(float delay);
+    void ShowBanner();
+
+    void HideBanner(bool destroy);
 }

@@ -183,6 +183,21 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void An_image_of_more_pixels_than_allowed_is_refused_before_it_is_decoded()
+    {
+        var tooLarge = WebRequest.GetTexture(server.Url("/image.png"));
+        tooLarge.MaxImagePixels = 5;
+        var refused = Run(tooLarge);
+        Assert.True(refused.IsDataError);
+        Assert.Null(refused.Texture);
+        Assert.Contains("3x2 is more than 5 pixels", refused.Error, StringComparison.Ordinal);
+
+        var justFits = WebRequest.GetTexture(server.Url("/image.png"));
+        justFits.MaxImagePixels = 6;
+        Assert.True(Run(justFits).Succeeded);
+    }
+
+    [Fact]
     public void An_oversized_response_is_refused()
     {
         var request = WebRequest.Get(server.Url("/image.png"));

@@ -1,3 +1,4 @@
+using Glimmerfold.Engine.Core;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Menus;
@@ -38,7 +39,9 @@ public sealed class EverySceneTests
     [MemberData(nameof(Scenes))]
     public void A_scene_loads_and_shows_without_errors(string scene)
     {
-        using var game = new GameTestHost(startScene: scene, samples: RepoPaths.IsSample(scene));
+        // A developer's scene opens only with the developer setting on; without it, see DebugToolTests.
+        Action<Runtime>? developer = DeveloperSetting.Gates(scene) ? static r => r.Services.Set(new DeveloperMode()) : null;
+        using var game = new GameTestHost(startScene: scene, samples: RepoPaths.IsSample(scene), configure: developer);
         game.BootToMenu();
 
         Assert.True(game.StepUntilLoaded(scene));

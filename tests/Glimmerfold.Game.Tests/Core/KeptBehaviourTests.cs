@@ -91,5 +91,9 @@ public sealed class KeptBehaviourTests
         public void LogRunFailed()
         {
         }
+
+        public void LogRunWon()
+        {
+        }
     }
 }

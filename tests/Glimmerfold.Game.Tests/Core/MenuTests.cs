@@ -15,6 +15,17 @@ public sealed class MenuTests
     public MenuTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Fact]
+    public void Settings_shows_the_version_the_program_is_built_as()
+    {
+        using var game = new GameTestHost();
+        game.BootToMenu();
+        game.Click("MainMenu:SettingsButton");
+        Assert.True(game.StepUntilLoaded(SceneNames.Settings));
+
+        Assert.Equal(Program.PackageBuild.Version, game.Find<Text>(SceneNames.Settings, "Canvas/Panel/Version").text);
+    }
+
+    [Fact]
     public void Settings_pauses_the_game_behind_it_and_its_switches_survive_a_restart()
     {
         var data = Path.Combine(Path.GetTempPath(), "glimmerfold-settings-" + Guid.NewGuid().ToString("N"));

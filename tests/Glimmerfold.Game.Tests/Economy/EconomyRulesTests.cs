@@ -71,33 +71,21 @@ public sealed class EconomyRulesTests
     }
 
     [Fact]
-    public void What_a_level_earned_is_what_it_gained_and_a_continue_paid_during_it_takes_none_of_it_back()
+    public void Coins_spent_during_a_run_never_count_against_what_the_run_earned()
     {
         using var game = Booted();
         var currency = CurrencyManager.Instance!;
         currency.TrackLevelEarnings();
+        currency.UpdateCurrency(CurrencyType.Coins, 6);
+        currency.UpdateCurrency(CurrencyType.Coins, -100); // a paid continue
+        Assert.Equal(56, currency.GetCurrency(CurrencyType.Coins));
+        Assert.Equal(6, currency.GetAccumulated(CurrencyType.Coins));
         currency.UpdateCurrency(CurrencyType.Coins, 4);
-        currency.UpdateCurrency(CurrencyType.Coins, -100);
-        currency.AddMultiplier(1);
-        currency.UpdateCurrency(CurrencyType.Coins, 3);
-        currency.ResetMultiplier();
+        Assert.Equal(10, currency.GetAccumulated(CurrencyType.Coins));
 
-        // The balance against the snapshot has gone down; the run still earned 4 and then 3 doubled.
-        Assert.Equal(4 - 100 + 6, currency.GetAccumulated(CurrencyType.Coins));
-        Assert.Equal(10, currency.GetEarned(CurrencyType.Coins));
-        var pill = game.Runtime.CreateObject("Earned");
-        var text = pill.AddComponent<Engine.UI.Text>();
-        var display = pill.AddComponent<CurrencyDisplay>();
-        display.showLevelAccumulated = true;
-        display.currencyText = text;
-        display.UpdateCurrency();
-        Assert.Equal("10", text.text);
-
-        // A new level counts afresh; a currency the snapshot leaves out has earned nothing.
-        currency.TrackLevelEarnings();
-        Assert.Equal(0, currency.GetEarned(CurrencyType.Coins));
-        currency.UpdateCurrency(CurrencyType.Premium, 5);
-        Assert.Equal(0, currency.GetEarned(CurrencyType.Premium));
+        // A spend the balance cannot cover in full only takes what there was.
+        currency.UpdateCurrency(CurrencyType.Coins, -1000);
+        Assert.Equal((0, 10), (currency.GetCurrency(CurrencyType.Coins), currency.GetAccumulated(CurrencyType.Coins)));
     }
 
     [Fact]

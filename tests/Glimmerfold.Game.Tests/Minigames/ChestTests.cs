@@ -206,8 +206,13 @@ public sealed class ChestTests
             game.Click(Scene + ":Canvas/Chest4");
             Assert.True(game.StepUntilAnswered(() => game.Scenes.IsSceneOpen(SceneNames.MessagePopup)));
 
-            // The jackpot was decided at the pick: popup and a fresh deal with full picks either way.
+            // The jackpot was decided at the pick: popup and a fresh deal with full picks either way. The popup
+            // shows what the jackpot paid: its own picture of the chest and the token, or the coin in its place.
             Assert.Equal(RandomChestManager.Instance!.MaxPickAttempt, RandomChestManager.Instance.CurrPickCount);
+            Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup));
+            Assert.Same(
+                GameManager.Instance!.GetIcon(tokens ? ChestSceneController.JackpotIcon : EconomyIconIds.Coin),
+                game.Find<Image>(SceneNames.MessagePopup, "Canvas/Panel/Icon").sprite);
             Assert.All(Enumerable.Range(1, 5), i => Assert.False(game.Find<ChestButton>(Scene, "Canvas/Chest" + i).Revealed));
             var panel = game.Find<ChestZRBController>(Scene, "Canvas/TokenPanel");
             Assert.Equal(tokens, panel.GameObject.ActiveSelf);
@@ -223,6 +228,8 @@ public sealed class ChestTests
                 Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup, loaded: false));
                 game.Click(Scene + ":Canvas/TokenPanel/LoggedOutDisplay/KeepButton");
                 Assert.Equal(won, ZRBManager.Instance!.SavedZRB);
+                game.Host.StepFrames(2);
+                Assert.False(panel.GameObject.ActiveSelf); // kept: the panel goes, as the wheel's does
             }
             else
             {

@@ -42,7 +42,8 @@ public sealed class SpinWheelRulesTests
         {
             "currency" => currencies.GetCurrencyIcon(CurrencyType.Coins),
             "none" => GameManager.Instance!.GetIcon("offIcon"),
-            _ => icon, // a "spin" slice leaves the picture as it was
+            "spin" => GameManager.Instance!.GetIcon("spinIcon"), // a won spin never shows as a coin
+            _ => icon,
         };
         Assert.Same(expected, icon);
     }

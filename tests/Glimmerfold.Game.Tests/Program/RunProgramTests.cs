@@ -27,6 +27,13 @@ public sealed class RunProgramTests
 
         Assert.Equal(0, run.Run("--print-save", "playerData"));
         Assert.Contains("\"savedLevel\":1", run.Stdout.Replace(" ", string.Empty, StringComparison.Ordinal));
+
+        // The analytics of the run, one JSON line each, in the events file beside the log.
+        var events = File.ReadAllLines(Path.Combine(run.Folder, "data", "logs", "events.jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone())
+            .Where(e => e.GetProperty("name").GetString() == "progression")
+            .Select(e => (e.GetProperty("parameters").GetProperty("status").GetString(), e.GetProperty("parameters").GetProperty("progression1").GetString(), e.GetProperty("level").GetInt32()));
+        Assert.Equal([("start", "Level 1", 1), ("complete", "Level 1", 1)], events);
     }
 
     [Fact]
