@@ -1,4 +1,5 @@
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Platform;
 
 namespace Glimmerfold.Game.Platform;
 
@@ -33,7 +34,11 @@ public static class GamePlatform
 
     public static ILinkOpener Links(Runtime runtime) => runtime.Services.GetOrAdd<ILinkOpener>(static () => new DesktopLinkOpener());
 
-    public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(() => new InertAdService(AdOffersOn(runtime)));
+    public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(() => DesktopAds(runtime.Config));
+
+    /// <summary>The desktop's ad seam: no network, unless the test setting <see cref="AdOffersSetting"/> in <paramref name="config"/> says there is one.</summary>
+    public static IAdService DesktopAds(AppConfig config) =>
+        new InertAdService(string.Equals(config.Get(AdOffersSetting, null), "true", StringComparison.OrdinalIgnoreCase));
 
     public static INativeAdService NativeAds(Runtime runtime) => runtime.Services.GetOrAdd<INativeAdService>(static () => new InertNativeAdService());
 
@@ -58,7 +63,4 @@ public static class GamePlatform
         runtime.Services.Set(service);
         return service;
     }
-
-    private static bool AdOffersOn(Runtime runtime) =>
-        string.Equals(runtime.Config.Get(AdOffersSetting, null), "true", StringComparison.OrdinalIgnoreCase);
 }
