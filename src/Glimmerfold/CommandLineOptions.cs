@@ -17,6 +17,8 @@ public sealed class CommandLineOptions
           --scene NAME           boot as usual, but show this scene instead of the main menu; a level's
                                  scene plays as that level for this launch, saving no level progress
           --input-script FILE    replay timed input events and checks (one per line: TIME VERB ARGS)
+          --record FILE          write the session's input as an input script (seed first) that
+                                 --input-script replays headless; the window then steps fixed 60 Hz frames
           --screenshot PATH      window mode: save a PNG of the last frame before quitting
           --data-dir DIR         saves, settings and logs go here (default: saves and logs in
                                  $XDG_DATA_HOME/Glimmerfold, settings in $XDG_CONFIG_HOME/Glimmerfold)
@@ -34,7 +36,9 @@ public sealed class CommandLineOptions
                                  the debug popup; also GLIMMERFOLD_DEV_DEBUG_TOOLS=true)
           --help                 this text
 
-        Input script verbs: click <scene:path>, press <Key>, drag <from> <to> <seconds>, type <text>,
+        Input script verbs: click <target> [hold seconds], press <Key>, drag <from> <to> <seconds>,
+          pointer-down <target>, pointer-move <target>, pointer-up, key-down <Key>, key-up <Key>,
+          scroll <steps>, focus <true|false>, type <text>, end,
           expect-text <path> <text>, expect-active <path>, expect-inactive <path>, expect-scene <name>,
           expect-open <scene>, expect-closed <scene>, screenshot <file>, wait-for <path> [seconds],
           wait-log <text> [seconds], quit.
@@ -54,6 +58,9 @@ public sealed class CommandLineOptions
     public string? InputScript { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    /// <summary>Where the session's input is written as an input script.</summary>
+    public string? Record { get; private set; }
 
     public string? DataDir { get; private set; }
 
@@ -169,6 +176,9 @@ public sealed class CommandLineOptions
                     break;
                 case "--input-script":
                     o.InputScript = Next("a script file");
+                    break;
+                case "--record":
+                    o.Record = Next("a script file to write");
                     break;
                 case "--screenshot":
                     o.Screenshot = Next("a PNG file to write");

@@ -97,6 +97,12 @@ public static class GameProgram
             }
         }
 
+        if (options.Record is not null && Directory.Exists(options.Record))
+        {
+            stderr.WriteLine($"glimmerfold: --record needs a file to write, but {options.Record} is a folder");
+            return 2;
+        }
+
         if (options.Scene is not null && RefuseScene(contentRoot, extraRoots, options.Scene) is { } refusal)
         {
             stderr.WriteLine("glimmerfold: " + refusal);
@@ -112,8 +118,8 @@ public static class GameProgram
             paced = true;
         }
 
-        // Without --seed one is drawn, and logged below, so any run can be replayed.
-        var seed = options.Seed ?? Random.Shared.Next();
+        // Without --seed a recording's own is taken, else one is drawn, and logged below, so any run can be replayed.
+        var seed = options.Seed ?? script?.Seed ?? Random.Shared.Next();
         var runtimeOptions = new RuntimeOptions { ContentRoot = contentRoot, ExtraContentRoots = extraRoots, DataDirectory = options.DataDir, Headless = headless, RandomSeed = seed };
         var folders = DataFolders.FromOptions(runtimeOptions);
 
@@ -237,8 +243,16 @@ public static class GameProgram
 
     private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout, EmbeddedTokenServer? tokens)
     {
-        using IFrameLoop loop = headless ? new HeadlessLoop(runtimeOptions, paced) : new WindowLoop(runtimeOptions);
+        // A recording replays headless at fixed 60 Hz steps, so the window records at the same steps: the game then
+        // sees the same frames and times in both, and a line's time names the frame its input landed in.
+        using IFrameLoop loop = headless ? new HeadlessLoop(runtimeOptions, paced) : new WindowLoop(runtimeOptions, fixedSteps: options.Record is not null);
         var runtime = loop.Runtime;
+        if (headless && script?.Screen is { } screen)
+        {
+            // The view the recording was made in, so what the game measures in pixels measures the same.
+            runtime.Input.ScreenWidth = screen.Width;
+            runtime.Input.ScreenHeight = screen.Height;
+        }
 
         var scripted = new ScriptedInputSource();
         runtime.Input.Source = loop.DeviceInput is { } device ? new CompositeInputSource(device, scripted) : scripted;
@@ -248,6 +262,9 @@ public static class GameProgram
             player = runtime.AddSystem(new InputScriptPlayer(script, scripted, headless ? null : loop.Screenshot));
         }
 
+        var recorder = options.Record is { } recordPath
+            ? runtime.AddSystem(new InputRecorder(recordPath, runtimeOptions.RandomSeed ?? 0, runtime.Input.ScreenWidth, runtime.Input.ScreenHeight))
+            : null;
         Boot(runtime);
 
         var stats = new FrameStats();
@@ -284,6 +301,7 @@ public static class GameProgram
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            recorder?.Finish();
         }
 
         if (options.Screenshot is not null)
@@ -321,6 +339,12 @@ public static class GameProgram
             }
 
             if (options.Seconds is { } maxSeconds && runtime.Time.UnscaledTime >= maxSeconds - 1e-4f)
+            {
+                break;
+            }
+
+            // Where a recorded session stopped (its window closed, Ctrl+C): stopped the same way, before the game quits.
+            if (player is { Ended: true })
             {
                 break;
             }

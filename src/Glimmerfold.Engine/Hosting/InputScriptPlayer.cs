@@ -44,6 +44,9 @@ public sealed class InputScriptPlayer : RuntimeSystem
 
     public bool Finished => next >= script.Events.Count && waiting is null && !input.Busy;
 
+    /// <summary>True once an <c>end</c> line was reached: the recorded session stopped after this frame.</summary>
+    public bool Ended { get; private set; }
+
     /// <summary>The game time the script's last event is due at, its waits included (0 for an empty script).</summary>
     public float LastEventTime => script.Events.Count == 0 ? 0f : script.Events[^1].Time + shift;
 
@@ -130,9 +133,35 @@ public sealed class InputScriptPlayer : RuntimeSystem
             case "click":
                 if (Locate(e, e.Args[0]) is { } at)
                 {
-                    input.Click(at);
+                    // The hold was checked when the script was read.
+                    var hold = e.Args.Count > 1 ? InputScript.ParseSeconds(e.Args[1]) ?? 0f : 0f;
+                    input.Click(at, Math.Max(1, (int)MathF.Round(hold * FramesPerSecond)));
                 }
 
+                break;
+            case "pointer-down":
+            case "pointer-move":
+                if (Locate(e, e.Args[0]) is { } point)
+                {
+                    input.PointerNextFrame(point, e.Verb == "pointer-down" ? true : null);
+                }
+
+                break;
+            case "pointer-up":
+                input.InNextFrame(static i => i.SetButton(0, false));
+                break;
+            case "key-down":
+            case "key-up":
+                if (InputScript.TryParseKey(e.Args[0], out var held))
+                {
+                    var down = e.Verb == "key-down";
+                    input.InNextFrame(i => i.SetKey(held, down));
+                }
+
+                break;
+            case "scroll":
+                var steps = InputScript.ParseSeconds(e.Args[0]) ?? 0f;
+                input.InNextFrame(i => i.AddScroll(steps));
                 break;
             case "press":
                 // The key was checked when the script was read.
@@ -258,6 +287,13 @@ public sealed class InputScriptPlayer : RuntimeSystem
             case "quit":
                 Runtime.Quit();
                 break;
+            case "focus":
+                // Where the window tells the runtime: between this frame and the next.
+                Runtime.SetFocus(e.Args[0] == "true");
+                break;
+            case "end":
+                Ended = true;
+                break;
         }
     }
 
@@ -311,8 +347,22 @@ public sealed class InputScriptPlayer : RuntimeSystem
         return bounds;
     }
 
+    // A target is an object, a canvas position "x,y", or "object@dx,dy": a point that far from the object's own.
     private Vector2? Locate(InputScriptEvent e, string reference)
     {
+        var canvasToScreen = new Vector2(Runtime.Input.ScreenWidth, Runtime.Input.ScreenHeight) / InputScript.CanvasSize;
+        var offset = Vector2.Zero;
+        if (InputScript.TryParseTarget(reference, out var name, out var canvasOffset))
+        {
+            offset = canvasOffset * canvasToScreen;
+            if (name is null)
+            {
+                return offset;
+            }
+
+            reference = name;
+        }
+
         var obj = Find(e, reference);
         if (obj is null)
         {
@@ -325,7 +375,7 @@ public sealed class InputScriptPlayer : RuntimeSystem
             Fail(e, "the object is not on screen");
         }
 
-        return at;
+        return at + offset;
     }
 
     private void Fail(InputScriptEvent e, string why)

@@ -10,10 +10,11 @@ public sealed class ScriptedInputSource : IInputSource
 {
     private readonly Queue<Action<InputState>> frames = new();
     private readonly HashSet<Key> releaseNext = [];
+    private readonly List<Action<InputState>> nextFrame = [];
     private Vector2 pointer;
 
     /// <summary>True while queued events remain.</summary>
-    public bool Busy => frames.Count > 0 || releaseNext.Count > 0;
+    public bool Busy => frames.Count > 0 || releaseNext.Count > 0 || nextFrame.Count > 0;
 
     public void Poll(InputState input)
     {
@@ -28,8 +29,30 @@ public sealed class ScriptedInputSource : IInputSource
             frame(input);
         }
 
+        foreach (var change in nextFrame)
+        {
+            change(input);
+        }
+
+        nextFrame.Clear();
         input.SetPointer(pointer);
     }
+
+    /// <summary>
+    /// Changes the next frame's device state alongside whatever else is queued for it: a recording's pointer and
+    /// key changes, which must land in the frame they were recorded in, however many of them that frame had.
+    /// </summary>
+    public void InNextFrame(Action<InputState> change) => nextFrame.Add(change);
+
+    /// <summary>Puts the pointer there in the next frame (with <paramref name="down"/> set, the button too).</summary>
+    public void PointerNextFrame(Vector2 screenPosition, bool? down = null) => nextFrame.Add(i =>
+    {
+        pointer = screenPosition;
+        if (down is { } d)
+        {
+            i.SetButton(0, d);
+        }
+    });
 
     /// <summary>Key down for one frame, up the next.</summary>
     public void PressKey(Key key) => frames.Enqueue(i =>
@@ -40,14 +63,15 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void HoldKey(Key key, bool down) => frames.Enqueue(i => i.SetKey(key, down));
 
-    /// <summary>Moves the pointer there, presses in one frame and releases in the next.</summary>
-    public void Click(Vector2 screenPosition)
+    /// <summary>Moves the pointer there, presses in one frame and releases <paramref name="holdFrames"/> frames later.</summary>
+    public void Click(Vector2 screenPosition, int holdFrames = 1)
     {
         frames.Enqueue(i =>
         {
             pointer = screenPosition;
             i.SetButton(0, true);
         });
+        Idle(holdFrames - 1);
         frames.Enqueue(i => i.SetButton(0, false));
     }
 

@@ -34,7 +34,7 @@ public sealed class InputScriptTests
     [InlineData("soon click A", "line 1: expected a time")]
     [InlineData("1.0", "a verb must follow")]
     [InlineData("1.0 poke A", "unknown verb \"poke\"")]
-    [InlineData("1.0 click", "click takes 1 argument")]
+    [InlineData("1.0 click", "click takes 1-2 argument")]
     [InlineData("1.0 expect-text A", "expect-text takes 2 argument")]
     [InlineData("1.0 drag A B soon", "drag needs a duration")]
     [InlineData("1.0 drag A B NaN", "drag needs a duration")]

@@ -85,24 +85,31 @@ internal static class Desktop
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < limit)
         {
-            try
+            if (LogHolds(logPath, fragment))
             {
-                using var stream = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                using var reader = new StreamReader(stream);
-                if (reader.ReadToEnd().Contains(fragment, StringComparison.Ordinal))
-                {
-                    return;
-                }
-            }
-            catch (IOException)
-            {
-                // not written yet
+                return;
             }
 
             Thread.Sleep(50);
         }
 
         Assert.Fail($"no log line with \"{fragment}\" in {logPath} within {limit}");
+    }
+
+    /// <summary>Whether the log file holds a line containing <paramref name="fragment"/> now (false while it does not exist).</summary>
+    public static bool LogHolds(string logPath, string fragment)
+    {
+        try
+        {
+            using var stream = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd().Contains(fragment, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            // not written yet
+            return false;
+        }
     }
 
     /// <summary>
