@@ -31,7 +31,7 @@ public sealed class InputRecorder : RuntimeSystem
 
     // Lines of an open press: its first line is only known (click or pointer-down) once it is let go.
     private readonly List<string> press = [];
-    private readonly bool[] keysDown = new bool[(int)Key.F12 + 1];
+    private readonly bool[] keysDown = new bool[InputState.KeyCount];
     private float lastFrameTime;
     private float savedAt;
     private bool dirty;
@@ -100,7 +100,7 @@ public sealed class InputRecorder : RuntimeSystem
         for (var i = 0; i < Keys.Length; i++)
         {
             var key = Keys[i];
-            var down = input.GetKey(key);
+            var down = input.GetKeyRaw(key);
             if (down != keysDown[(int)key])
             {
                 keysDown[(int)key] = down;

@@ -148,7 +148,7 @@ public sealed class InputScriptPlayer : RuntimeSystem
 
                 break;
             case "pointer-up":
-                input.InNextFrame(static i => i.SetButton(0, false));
+                input.PointerButtonNextFrame(false);
                 break;
             case "key-down":
             case "key-up":

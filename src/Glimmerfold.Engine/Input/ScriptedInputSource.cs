@@ -13,6 +13,10 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly List<Action<InputState>> nextFrame = [];
     private Vector2 pointer;
 
+    // Re-applied every frame, like the pointer: under a window's device, which reports its own (released) button
+    // each frame first, a scripted press would otherwise last one frame and every drag would be let go at once.
+    private bool pointerHeld;
+
     /// <summary>True while queued events remain.</summary>
     public bool Busy => frames.Count > 0 || releaseNext.Count > 0 || nextFrame.Count > 0;
 
@@ -36,6 +40,7 @@ public sealed class ScriptedInputSource : IInputSource
 
         nextFrame.Clear();
         input.SetPointer(pointer);
+        input.SetButton(0, pointerHeld);
     }
 
     /// <summary>
@@ -45,14 +50,17 @@ public sealed class ScriptedInputSource : IInputSource
     public void InNextFrame(Action<InputState> change) => nextFrame.Add(change);
 
     /// <summary>Puts the pointer there in the next frame (with <paramref name="down"/> set, the button too).</summary>
-    public void PointerNextFrame(Vector2 screenPosition, bool? down = null) => nextFrame.Add(i =>
+    public void PointerNextFrame(Vector2 screenPosition, bool? down = null) => nextFrame.Add(_ =>
     {
         pointer = screenPosition;
         if (down is { } d)
         {
-            i.SetButton(0, d);
+            pointerHeld = d;
         }
     });
+
+    /// <summary>Presses or releases the pointer's button in the next frame, where it is.</summary>
+    public void PointerButtonNextFrame(bool down) => nextFrame.Add(_ => pointerHeld = down);
 
     /// <summary>Key down for one frame, up the next.</summary>
     public void PressKey(Key key) => frames.Enqueue(i =>
@@ -66,22 +74,18 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>Moves the pointer there, presses in one frame and releases <paramref name="holdFrames"/> frames later.</summary>
     public void Click(Vector2 screenPosition, int holdFrames = 1)
     {
-        frames.Enqueue(i =>
-        {
-            pointer = screenPosition;
-            i.SetButton(0, true);
-        });
+        PointerDown(screenPosition);
         Idle(holdFrames - 1);
-        frames.Enqueue(i => i.SetButton(0, false));
+        PointerUp();
     }
 
-    public void PointerDown(Vector2 screenPosition) => frames.Enqueue(i =>
+    public void PointerDown(Vector2 screenPosition) => frames.Enqueue(_ =>
     {
         pointer = screenPosition;
-        i.SetButton(0, true);
+        pointerHeld = true;
     });
 
-    public void PointerUp() => frames.Enqueue(i => i.SetButton(0, false));
+    public void PointerUp() => frames.Enqueue(_ => pointerHeld = false);
 
     public void MovePointer(Vector2 screenPosition) => frames.Enqueue(_ => pointer = screenPosition);
 

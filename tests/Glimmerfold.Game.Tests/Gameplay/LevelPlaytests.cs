@@ -100,6 +100,26 @@ public sealed class LevelPlaytests
         }
     }
 
+    /// <summary>The launch levels, in play order: stones are dragged back and thrown at crates on draw-bridges.</summary>
+    public static TheoryData<int> LaunchLevels => [11];
+
+    [Theory]
+    [MemberData(nameof(LaunchLevels))]
+    public void A_player_who_throws_wins_every_launch_level_and_one_who_never_touches_the_screen_does_not(int level)
+    {
+        foreach (var seed in Seeds)
+        {
+            var run = LaunchBot.Play(level, seed, launch: true, WinLimitSeconds, output.WriteLine);
+            output.WriteLine(run.ToString());
+            Assert.True(run.Won, run.ToString());
+
+            var idle = LaunchBot.Play(level, seed, launch: false, WinLimitSeconds);
+            output.WriteLine(idle.ToString());
+            Assert.False(idle.Won, idle.ToString());
+            Assert.Equal(0f, idle.Score);
+        }
+    }
+
     [Fact]
     public void A_player_who_never_moves_wins_level_one_untouched()
     {

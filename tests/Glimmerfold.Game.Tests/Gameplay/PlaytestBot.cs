@@ -92,8 +92,19 @@ public sealed class PlaytestBot
     /// </summary>
     public static PlaytestResult Play(int level, int seed, bool steer, float limitSeconds, Action<GameTestHost>? stepFrame = null, float fieldShare = 0.45f)
     {
+        using var game = new GameTestHost(startScene: level == 0 ? LevelSceneNames.Endless : null, seed: seed);
+        var sceneName = Start(game, level);
+        var bot = new PlaytestBot(game, sceneName, fieldShare);
+        return bot.Run(seed, steer, limitSeconds, stepFrame ?? (static g => g.Host.StepFrame()));
+    }
+
+    /// <summary>
+    /// Boots the game and starts the level as a player does: Play on the main menu (or the endless scene the boot
+    /// shows, for level 0), then a tap on the overlay. Returns the level's scene name.
+    /// </summary>
+    public static string Start(GameTestHost game, int level)
+    {
         var sceneName = level == 0 ? LevelSceneNames.Endless : "Level" + level;
-        using var game = new GameTestHost(startScene: level == 0 ? sceneName : null, seed: seed);
         game.BootToMenu();
         if (level > 0)
         {
@@ -113,8 +124,7 @@ public sealed class PlaytestBot
             throw new InvalidOperationException($"the tap did not start {sceneName}");
         }
 
-        var bot = new PlaytestBot(game, sceneName, fieldShare);
-        return bot.Run(seed, steer, limitSeconds, stepFrame ?? (static g => g.Host.StepFrame()));
+        return sceneName;
     }
 
     private PlaytestResult Run(int seed, bool steer, float limitSeconds, Action<GameTestHost> stepFrame)

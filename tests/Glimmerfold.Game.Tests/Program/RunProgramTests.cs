@@ -37,6 +37,53 @@ public sealed class RunProgramTests
     }
 
     [Fact]
+    public void A_player_on_the_keyboard_alone_wins_level_one_with_the_arrow_keys_and_space()
+    {
+        // Each step out is matched by one back, so the avatar ends where the glimmers of level 1 fall.
+        using var run = new ProgramRun();
+        var script = run.Script(
+            "3.0 press Space",
+            "6.0 key-down Left",
+            "6.15 key-up Left",
+            "6.3 key-down Right",
+            "6.45 key-up Right",
+            "7.0 key-down Up",
+            "7.15 key-up Up",
+            "7.3 key-down Down",
+            "7.45 key-up Down",
+            "8.0 press Space",
+            "59.0 expect-open WinScene");
+
+        Assert.Equal(0, run.Run("--headless", "--scene", "Level1", "--seconds", "60", "--seed", "1", "--input-script", script, "--status"));
+        var status = run.Status();
+        Assert.Equal(0, status.GetProperty("errors").GetInt32());
+        Assert.Empty(status.GetProperty("failedExpectations").EnumerateArray());
+        Assert.True(status.GetProperty("gameStarted").GetBoolean());
+        Assert.True(status.GetProperty("runResolved").GetBoolean());
+    }
+
+    [Fact]
+    public void The_main_menu_s_play_is_pressed_with_tab_and_enter()
+    {
+        // Five buttons come before Play in reading order: the store and the four along the top.
+        using var run = new ProgramRun();
+        var script = run.Script(
+            "3.0 press Tab",
+            "3.1 press Tab",
+            "3.2 press Tab",
+            "3.3 press Tab",
+            "3.4 press Tab",
+            "3.5 press Tab",
+            "3.7 press Enter",
+            "6.0 expect-scene Level1");
+
+        Assert.Equal(0, run.Run("--headless", "--seconds", "6.5", "--seed", "1", "--input-script", script, "--status"));
+        var status = run.Status();
+        Assert.Equal(0, status.GetProperty("errors").GetInt32());
+        Assert.Empty(status.GetProperty("failedExpectations").EnumerateArray());
+    }
+
+    [Fact]
     public void An_idle_player_in_endless_mode_dies_pays_once_to_play_on_and_dies_again_to_the_game_over_panel()
     {
         using var run = new ProgramRun();
