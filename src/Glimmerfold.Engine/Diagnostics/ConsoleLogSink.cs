@@ -10,11 +10,17 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
             return;
         }
 
-        Console.Error.WriteLine(level switch
+        // Written in pieces rather than joined first, so a line logged during play makes no new text.
+        var error = Console.Error;
+        lock (error)
         {
-            LogLevel.Error => "[error] ",
-            LogLevel.Warning => "[warn]  ",
-            _ => "[info]  ",
-        } + message);
+            error.Write(level switch
+            {
+                LogLevel.Error => "[error] ",
+                LogLevel.Warning => "[warn]  ",
+                _ => "[info]  ",
+            });
+            error.WriteLine(message);
+        }
     }
 }
