@@ -1,5 +1,6 @@
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay.EndOfRun;
 using Glimmerfold.Game.Gameplay.Objectives;
 using Glimmerfold.Game.Gameplay.Player;
 using Glimmerfold.Game.Gameplay.Score;
@@ -131,6 +132,42 @@ public sealed class SteadyRunTests(ITestOutputHelper output)
         Assert.True(switches >= 2, $"{switches} switchers dropped");
         Assert.True(variants.Count >= 2, $"models shown: {string.Join(", ", variants)}");
         Assert.Equal(0, run.Allocated);
+    }
+
+    [Fact]
+    public void A_death_in_the_middle_of_a_run_makes_nothing_new_until_the_run_is_resolved_as_lost()
+    {
+        using var game = new GameTestHost(startScene: LevelSceneNames.Endless);
+        game.BootToMenu();
+        game.Host.StepSeconds(1f);
+        game.Click(LevelSceneNames.Endless + ":TapArea");
+        Assert.True(game.Host.StepUntil(() => LevelManager.Instance!.GameStarted, 5f));
+        game.Host.StepSeconds(1f);
+        var player = game.Find<PlayerController>(LevelSceneNames.Endless, "Player");
+        var health = game.Find<HealthController>(LevelSceneNames.Endless, "Player");
+
+        // The hit that ends it, as a hazard deals it, and the moment before the run is decided.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        player.TakeDamage(health.CurrVal);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var frames = 0;
+        while (frames < 120)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.StepFrame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (game.Game.GameHasResolved)
+            {
+                break;
+            }
+
+            allocated += bytes;
+            frames++;
+        }
+
+        Assert.True(game.Game.GameHasResolved && !game.Game.IsWinResult, $"unresolved after {frames} frames");
+        Assert.InRange(frames, 55, 65);
+        Assert.Equal(0, allocated);
     }
 
     /// <param name="level">1-based, or 0 for the endless scene.</param>
