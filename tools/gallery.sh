@@ -32,6 +32,10 @@ for file in content/scenes/*.json; do
   if [ "$scene" = "LoadingScreen" ]; then
     args=(--seconds 1)
   fi
+  # The debug popup opens only with the developer setting on.
+  if [ "$scene" = "DebugPopup" ]; then
+    args+=(--dev)
+  fi
   if xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --no-build --project src/Glimmerfold -- \
       "${args[@]}" --screenshot "$out/$scene.png" --data-dir "$work/data-$scene" >"$work/$scene.log" 2>&1 \
       && [ -f "$out/$scene.png" ]; then

@@ -15,8 +15,8 @@ namespace Glimmerfold.Bench;
 /// A diagnostic, not a benchmark: boots the game headless, opens each level from the main menu as a player does,
 /// starts the run with a tap and plays it for a while (the finger held on the avatar and swept across the field,
 /// so it catches and is hit), timing every frame and counting its allocations. It prints, per level, the worst
-/// frame after the level's first shown frame, how many frames passed 8 ms, and the bytes allocated by the frames
-/// after the level's first second.
+/// frame after the level's first shown frame, how many frames passed 8 ms, the median cost of a frame after the
+/// level's first second (what a frame of the level costs) and the bytes those frames allocated.
 /// </summary>
 public static class FrameProbe
 {
@@ -30,7 +30,7 @@ public static class FrameProbe
     public static int Run(TextWriter output, IReadOnlyList<string> scenes, float playSeconds, bool warm)
     {
         ContentTypes.Register(typeof(GameManager).Assembly);
-        output.WriteLine("scene       boot s  first ms  worst ms (at s)   >8ms  steady B  alloc frames  loads after shown");
+        output.WriteLine("scene       boot s  first ms  worst ms (at s)   >8ms  median ms  steady B  alloc frames  loads after shown");
         if (warm)
         {
             Probe(scenes[0], 5f);
@@ -41,8 +41,8 @@ public static class FrameProbe
             var r = Probe(scene, playSeconds);
             output.WriteLine(string.Format(
                 CultureInfo.InvariantCulture,
-                "{0,-10} {1,7:0.000} {2,9:0.00} {3,9:0.00} ({4,5:0.00}) {5,6} {6,9} {7,13} {8,18}",
-                scene, r.BootSeconds, r.FirstShownMs, r.WorstMs, r.WorstAt, r.SlowFrames, r.SteadyBytes, r.AllocatingFrames, r.LoadsAfterShown));
+                "{0,-10} {1,7:0.000} {2,9:0.00} {3,9:0.00} ({4,5:0.00}) {5,6} {9,10:0.000} {6,9} {7,13} {8,18}",
+                scene, r.BootSeconds, r.FirstShownMs, r.WorstMs, r.WorstAt, r.SlowFrames, r.SteadyBytes, r.AllocatingFrames, r.LoadsAfterShown, r.MedianMs));
             foreach (var (at, ms, bytes, loads) in r.Notable)
             {
                 output.WriteLine(string.Format(CultureInfo.InvariantCulture, "    at {0,6:0.000} s: {1,7:0.00} ms {2,9} B {3,3} loads", at, ms, bytes, loads));
@@ -127,6 +127,7 @@ public static class FrameProbe
         var result = new Result { BootSeconds = boot, FirstShownMs = frames[shownAt].Ms };
         var shownTime = frames[shownAt].At;
         result.LoadsAfterShown = frames[^1].Loads - frames[shownAt].Loads;
+        var steadyMs = new List<double>();
         for (var i = shownAt + 1; i < frames.Count; i++)
         {
             var f = frames[i];
@@ -143,6 +144,7 @@ public static class FrameProbe
 
             if (f.At - shownTime >= 1f)
             {
+                steadyMs.Add(f.Ms);
                 result.SteadyBytes += f.Bytes;
                 if (f.Bytes > 0)
                 {
@@ -157,6 +159,8 @@ public static class FrameProbe
             }
         }
 
+        steadyMs.Sort();
+        result.MedianMs = steadyMs.Count > 0 ? steadyMs[steadyMs.Count / 2] : double.NaN;
         return result;
     }
 
@@ -200,6 +204,7 @@ public static class FrameProbe
         public double WorstMs;
         public float WorstAt;
         public int SlowFrames;
+        public double MedianMs;
         public long SteadyBytes;
         public int AllocatingFrames;
         public int LoadsAfterShown;

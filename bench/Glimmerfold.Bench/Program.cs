@@ -17,7 +17,15 @@ public static class Program
             // Catches save the player record and redraw texts outside the run's code: shown, not held to 0.
             var caught = RunBenchmarks.MeasureSteadyStateAllocation(600, contacts: true);
             Console.WriteLine($"run frames with contacts allocated {caught} bytes over 600 frames");
-            return bytes == 0 && run == 0 ? 0 : 1;
+            var levels = 0L;
+            foreach (var scene in new[] { "Level1", "Level10" })
+            {
+                var level = LevelBenchmarks.MeasureSteadyStateAllocation(scene, 600);
+                Console.WriteLine($"{scene} in play allocated {level} bytes over 600 frames");
+                levels += level;
+            }
+
+            return bytes == 0 && run == 0 && levels == 0 ? 0 : 1;
         }
 
         if (args.Length > 0 && args[0] == "--frame-probe")
@@ -25,7 +33,7 @@ public static class Program
             // Every level opened from the menu and played with catches: frame times and allocations, per level.
             var warm = args.Contains("--warm");
             string[] named = [.. args.Skip(1).Where(a => a != "--warm")];
-            string[] scenes = named.Length > 0 ? named : ["Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "GameScene"];
+            string[] scenes = named.Length > 0 ? named : ["Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8", "Level9", "Level10", "GameScene"];
             return FrameProbe.Run(Console.Out, scenes, 30f, warm);
         }
 

@@ -15,6 +15,17 @@ public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
+    // The first gamepad's buttons that stand in for keys; the rest of the pad is not read.
+    private static readonly (Key Key, GamepadButton Raylib)[] PadMap =
+    [
+        (Key.PadUp, GamepadButton.LeftFaceUp),
+        (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft),
+        (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadSouth, GamepadButton.RightFaceDown),
+        (Key.PadEast, GamepadButton.RightFaceRight),
+    ];
+
     private bool pressStartedOutside;
 
     /// <summary>The view the pointer is mapped into; the host updates it before every frame.</summary>
@@ -31,6 +42,7 @@ public sealed class RaylibInputSource : IInputSource
             input.SetKey(key, key != ReservedKey && RL.IsKeyDown(rl));
         }
 
+        PollGamepad(input);
         var inside = View.TryWindowToView(RL.GetMousePosition(), out var viewPoint);
         if (float.IsFinite(viewPoint.X) && float.IsFinite(viewPoint.Y))
         {
@@ -109,6 +121,21 @@ public sealed class RaylibInputSource : IInputSource
         map.Add((Key.LeftAlt, KeyboardKey.LeftAlt));
         map.Add((Key.RightAlt, KeyboardKey.RightAlt));
         return [.. map];
+    }
+
+    private static void PollGamepad(InputState input)
+    {
+        var available = RL.IsGamepadAvailable(0);
+        for (var i = 0; i < PadMap.Length; i++)
+        {
+            var (key, rl) = PadMap[i];
+            input.SetKey(key, available && RL.IsGamepadButtonDown(0, rl));
+        }
+
+        // Raylib's stick y grows downwards; the game's screen is y up.
+        input.SetLeftStick(available
+            ? new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+            : Vector2.Zero);
     }
 
     private void PollButton(InputState input, int button, MouseButton rl, bool inside)

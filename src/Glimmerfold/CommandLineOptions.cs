@@ -10,11 +10,15 @@ public sealed class CommandLineOptions
 
         dotnet run --project src/Glimmerfold -- [options]
           --headless             no window: null renderer and audio, fixed 60 Hz steps as fast as possible
+          --real-time            headless: pace the 60 Hz steps at real time, for runs where a real server
+                                 must answer in step with the game
           --frames N             quit after N frames
           --seconds S            quit after S seconds of game time
           --scene NAME           boot as usual, but show this scene instead of the main menu; a level's
                                  scene plays as that level for this launch, saving no level progress
           --input-script FILE    replay timed input events and checks (one per line: TIME VERB ARGS)
+          --record FILE          write the session's input as an input script (seed first) that
+                                 --input-script replays headless; the window then steps fixed 60 Hz frames
           --screenshot PATH      window mode: save a PNG of the last frame before quitting
           --data-dir DIR         saves, settings and logs go here (default: saves and logs in
                                  $XDG_DATA_HOME/Glimmerfold, settings in $XDG_CONFIG_HOME/Glimmerfold)
@@ -28,14 +32,22 @@ public sealed class CommandLineOptions
                                  problem; exit 0 when there is none, 1 when there are some
           --samples              development: also load the showcase and stress scenes of content-samples/
                                  (beside the content folder), for --scene and --check-content
+          --dev                  development: turn the developer setting on for this run (the "DEV" badge and
+                                 the debug popup; also GLIMMERFOLD_DEV_DEBUG_TOOLS=true)
           --help                 this text
 
-        Input script verbs: click <scene:path>, press <Key>, drag <from> <to> <seconds>, type <text>,
+        Input script verbs: click <target> [hold seconds], press <Key>, drag <from> <to> <seconds>,
+          pointer-down <target>, pointer-move <target>, pointer-up, key-down <Key>, key-up <Key>,
+          scroll <steps>, focus <true|false>, type <text>, end,
           expect-text <path> <text>, expect-active <path>, expect-inactive <path>, expect-scene <name>,
-          expect-open <scene>, expect-closed <scene>, screenshot <file>, quit.
+          expect-open <scene>, expect-closed <scene>, screenshot <file>, wait-for <path> [seconds],
+          wait-log <text> [seconds], quit.
         """;
 
     public bool Headless { get; private set; }
+
+    /// <summary>Headless frames paced at real time, as the fallback without a display paces them.</summary>
+    public bool RealTime { get; private set; }
 
     public int? Frames { get; private set; }
 
@@ -46,6 +58,9 @@ public sealed class CommandLineOptions
     public string? InputScript { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    /// <summary>Where the session's input is written as an input script.</summary>
+    public string? Record { get; private set; }
 
     public string? DataDir { get; private set; }
 
@@ -63,6 +78,9 @@ public sealed class CommandLineOptions
 
     /// <summary>Loads the samples folder beside the content folder too (a development aid).</summary>
     public bool Samples { get; private set; }
+
+    /// <summary>The developer setting is on for this run: the debug popup and its badge (a development aid).</summary>
+    public bool Dev { get; private set; }
 
     public int? Seed { get; private set; }
 
@@ -102,6 +120,9 @@ public sealed class CommandLineOptions
                 case "--headless":
                     o.Headless = true;
                     break;
+                case "--real-time":
+                    o.RealTime = true;
+                    break;
                 case "--status":
                     o.Status = true;
                     break;
@@ -113,6 +134,9 @@ public sealed class CommandLineOptions
                     break;
                 case "--samples":
                     o.Samples = true;
+                    break;
+                case "--dev":
+                    o.Dev = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;
@@ -152,6 +176,9 @@ public sealed class CommandLineOptions
                     break;
                 case "--input-script":
                     o.InputScript = Next("a script file");
+                    break;
+                case "--record":
+                    o.Record = Next("a script file to write");
                     break;
                 case "--screenshot":
                     o.Screenshot = Next("a PNG file to write");

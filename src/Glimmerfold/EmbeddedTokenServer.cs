@@ -98,6 +98,7 @@ internal sealed class EmbeddedTokenServer : IServiceSettingsSource, IDisposable
             AppId = server.Credentials.AppId,
             WalletDeviceId = server.Credentials.DeviceId,
             DontContactServer = false,
+            LocalTokenServer = true,
         };
     }
 

@@ -28,6 +28,10 @@ public static class GameProgram
     /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, ILogSink? log = null, bool withTokenServer = false)
     {
+        // Until the data folder's log file is open, what the start logs (reading content, the display) goes to the
+        // error writer alone; no line of this run may go where another run reads.
+        var console = new ConsoleLogSink(stderr);
+        using var starting = Log.To(log is null ? [console] : [console, log]);
         var options = CommandLineOptions.Parse(args);
         if (options.Help)
         {
@@ -93,6 +97,12 @@ public static class GameProgram
             }
         }
 
+        if (options.Record is not null && Directory.Exists(options.Record))
+        {
+            stderr.WriteLine($"glimmerfold: --record needs a file to write, but {options.Record} is a folder");
+            return 2;
+        }
+
         if (options.Scene is not null && RefuseScene(contentRoot, extraRoots, options.Scene) is { } refusal)
         {
             stderr.WriteLine("glimmerfold: " + refusal);
@@ -100,7 +110,7 @@ public static class GameProgram
         }
 
         var headless = options.Headless;
-        var paced = false;
+        var paced = options.RealTime;
         if (!headless && !WindowLoop.DisplayAvailable())
         {
             stderr.WriteLine("glimmerfold: no display found (DISPLAY is not set or cannot be opened), so running without a window at real speed; pass --headless to run as fast as possible, or run under xvfb-run -a to see the window.");
@@ -108,8 +118,8 @@ public static class GameProgram
             paced = true;
         }
 
-        // Without --seed one is drawn, and logged below, so any run can be replayed.
-        var seed = options.Seed ?? Random.Shared.Next();
+        // Without --seed a recording's own is taken, else one is drawn, and logged below, so any run can be replayed.
+        var seed = options.Seed ?? script?.Seed ?? Random.Shared.Next();
         var runtimeOptions = new RuntimeOptions { ContentRoot = contentRoot, ExtraContentRoots = extraRoots, DataDirectory = options.DataDir, Headless = headless, RandomSeed = seed };
         var folders = DataFolders.FromOptions(runtimeOptions);
 
@@ -122,27 +132,17 @@ public static class GameProgram
         }
 
         // The same sinks take the lines written outside the runtime (before it exists, at exit) and the runtime's own.
-        var console = new ConsoleLogSink();
+        // The console is the error writer this run was given: in a test, that test's own output.
         using var file = new FileLogSink(Path.Combine(folders.LogsPath, LogFileName), keepPrevious: true);
         ILogSink[] sinks = log is null ? [console, file] : [console, file, log];
         foreach (var sink in sinks)
         {
-            Log.AddSink(sink);
             runtimeOptions.WithLogSink(sink);
         }
 
+        using var outside = Log.To(sinks);
         Log.Info("Random seed: {0}", seed);
-        try
-        {
-            return RunGame(options, script, headless, paced, runtimeOptions, stdout, withTokenServer);
-        }
-        finally
-        {
-            foreach (var sink in sinks)
-            {
-                Log.RemoveSink(sink);
-            }
-        }
+        return RunGame(options, script, headless, paced, runtimeOptions, stdout, withTokenServer);
     }
 
     /// <summary>Runs every content check and prints one "file: path: message" line per problem.</summary>
@@ -224,13 +224,35 @@ public static class GameProgram
         runtimeOptions.WithService<ITimeServer>(new HttpTimeServer());
         runtimeOptions.WithService<IWalletApp>(new DesktopWalletApp());
         runtimeOptions.WithService<IStoragePermission>(new DeviceStoragePermission());
+
+        // The desktop has no ad network, remote back end, local notifications or social SDK: these seams are
+        // inert here by design, and analytics events go to logs/events.jsonl, rotated like the log.
+        runtimeOptions.WithService<IAdService>(new InertAdService());
+        runtimeOptions.WithService<INativeAdService>(new InertNativeAdService());
+        runtimeOptions.WithService<IAnalyticsService>(new EventFileAnalytics(DataFolders.FromOptions(runtimeOptions).LogsPath));
+        runtimeOptions.WithService<IRemoteData>(new InertRemoteData());
+        runtimeOptions.WithService<INotificationScheduler>(new DesktopNotificationScheduler());
+        runtimeOptions.WithService<ISocialLogin>(new InertSocialLogin());
+        if (options.Dev)
+        {
+            runtimeOptions.WithService(new DeveloperMode());
+        }
+
         return RunBootedGame(options, script, headless, paced, runtimeOptions, stdout, tokens);
     }
 
     private static int RunBootedGame(CommandLineOptions options, InputScript? script, bool headless, bool paced, RuntimeOptions runtimeOptions, TextWriter stdout, EmbeddedTokenServer? tokens)
     {
-        using IFrameLoop loop = headless ? new HeadlessLoop(runtimeOptions, paced) : new WindowLoop(runtimeOptions);
+        // A recording replays headless at fixed 60 Hz steps, so the window records at the same steps: the game then
+        // sees the same frames and times in both, and a line's time names the frame its input landed in.
+        using IFrameLoop loop = headless ? new HeadlessLoop(runtimeOptions, paced) : new WindowLoop(runtimeOptions, fixedSteps: options.Record is not null);
         var runtime = loop.Runtime;
+        if (headless && script?.Screen is { } screen)
+        {
+            // The view the recording was made in, so what the game measures in pixels measures the same.
+            runtime.Input.ScreenWidth = screen.Width;
+            runtime.Input.ScreenHeight = screen.Height;
+        }
 
         var scripted = new ScriptedInputSource();
         runtime.Input.Source = loop.DeviceInput is { } device ? new CompositeInputSource(device, scripted) : scripted;
@@ -240,6 +262,9 @@ public static class GameProgram
             player = runtime.AddSystem(new InputScriptPlayer(script, scripted, headless ? null : loop.Screenshot));
         }
 
+        var recorder = options.Record is { } recordPath
+            ? runtime.AddSystem(new InputRecorder(recordPath, runtimeOptions.RandomSeed ?? 0, runtime.Input.ScreenWidth, runtime.Input.ScreenHeight))
+            : null;
         Boot(runtime);
 
         var stats = new FrameStats();
@@ -254,8 +279,6 @@ public static class GameProgram
                 Log.Warning("--frame-stats needs a window; only the frame times are reported");
             }
         }
-
-        var lastEventTime = script is { Events.Count: > 0 } ? script.Events[^1].Time : 0f;
 
         // Ctrl+C ends the run like closing the window: the loop stops at the next frame, settings are saved and
         // the status line is still printed. The handler runs on another thread, so it only raises a flag; a second
@@ -273,11 +296,12 @@ public static class GameProgram
             context => context.Cancel = Interlocked.Exchange(ref interrupted, 1) == 0);
         try
         {
-            RunFrames(options, runtime, loop, player, stats, lastEventTime, () => Volatile.Read(ref interrupted) != 0);
+            RunFrames(options, runtime, loop, player, stats, () => Volatile.Read(ref interrupted) != 0);
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            recorder?.Finish();
         }
 
         if (options.Screenshot is not null)
@@ -305,7 +329,7 @@ public static class GameProgram
         return failures.Count > 0 ? 1 : 0;
     }
 
-    private static void RunFrames(CommandLineOptions options, Runtime runtime, IFrameLoop loop, InputScriptPlayer? player, FrameStats stats, float lastEventTime, Func<bool> interrupted)
+    private static void RunFrames(CommandLineOptions options, Runtime runtime, IFrameLoop loop, InputScriptPlayer? player, FrameStats stats, Func<bool> interrupted)
     {
         while (!runtime.QuitRequested && !loop.CloseRequested && !interrupted())
         {
@@ -319,8 +343,14 @@ public static class GameProgram
                 break;
             }
 
+            // Where a recorded session stopped (its window closed, Ctrl+C): stopped the same way, before the game quits.
+            if (player is { Ended: true })
+            {
+                break;
+            }
+
             if (player is not null && options.Frames is null && options.Seconds is null && player.Finished
-                && runtime.Time.UnscaledTime >= lastEventTime + ScriptTailSeconds)
+                && runtime.Time.UnscaledTime >= player.LastEventTime + ScriptTailSeconds)
             {
                 break;
             }

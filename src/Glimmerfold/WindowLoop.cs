@@ -13,11 +13,12 @@ public sealed class WindowLoop : IFrameLoop
     private readonly RaylibWindowHost host;
     private readonly IDisposable passes;
 
-    public WindowLoop(RuntimeOptions options)
+    /// <param name="fixedSteps">every frame advances the game by the headless host's fixed step, not the measured time</param>
+    public WindowLoop(RuntimeOptions options, bool fixedSteps = false)
     {
         Runtime = EngineBootstrap.CreateRuntime(options);
         var runtime = Runtime;
-        host = new RaylibWindowHost(runtime);
+        host = new RaylibWindowHost(runtime, new RaylibWindowOptions { FixedFrameDelta = fixedSteps ? HeadlessHost.DefaultFrameDelta : null });
         passes = GamePasses.Register(host);
 
         // Real sound in a window; without a sound card the backend keeps the silent clock and says so once.

@@ -9,7 +9,6 @@ namespace Glimmerfold.Game.Tests;
 /// and any constant marked with <see cref="ContentRefAttribute"/>, each looked up by the resolver of its kind, as the
 /// reference check looks up the names in content files.
 /// </summary>
-[Collection("Runtime")]
 public sealed class ContentNamesTests
 {
     /// <summary>

@@ -96,6 +96,8 @@ public sealed class UiRenderer : IOverlayPass, IDisposable
 
                 ItemsDrawn++;
             }
+
+            DrawFocusRing(ui, view, full);
         }
         finally
         {
@@ -110,6 +112,28 @@ public sealed class UiRenderer : IOverlayPass, IDisposable
     }
 
     public void Dispose() => fonts.Dispose();
+
+    /// <summary>A ring just outside the focused button, over everything, so the keyboard's place always shows.</summary>
+    private void DrawFocusRing(UiEventSystem ui, Letterbox view, (int X, int Y, int W, int H) full)
+    {
+        if (ui.Focus.FocusRect is not { } rect)
+        {
+            return;
+        }
+
+        if (scissor != full)
+        {
+            RL.BeginScissorMode(full.X, full.Y, full.W, full.H);
+            scissor = full;
+        }
+
+        // Eight canvas pixels wide at any window size (the view is 1080 canvas pixels across).
+        var thickness = MathF.Max(2f, 8f * view.Width / 1080f);
+        var (x, y, w, h) = ToWindow(rect, view);
+        var ring = new Rectangle(x - thickness, y - thickness, w + (2f * thickness), h + (2f * thickness));
+        RL.DrawRectangleRoundedLinesEx(ring, 0.25f, 8, thickness, UiQuads.ToRaylib(ui.FocusRingColor, 1f));
+        Rlgl.DrawRenderBatchActive();
+    }
 
     private static Vector2 ToWindow(Vector2 local, in Matrix3x2 m, Letterbox view) => view.ViewToWindow(Vector2.Transform(local, m));
 

@@ -121,6 +121,20 @@ public sealed class ContentCheckContext : IDisposable
     /// </summary>
     public void InFreshHost(string file, Func<HeadlessHost, string?> run)
     {
+        // A new host becomes this thread's runtime; the shared one's tables load in it again afterwards.
+        var outer = Runtime.Current;
+        try
+        {
+            RunInFreshHost(file, run);
+        }
+        finally
+        {
+            Runtime.Resume(outer);
+        }
+    }
+
+    private void RunInFreshHost(string file, Func<HeadlessHost, string?> run)
+    {
         HeadlessHost host;
         try
         {

@@ -1,4 +1,5 @@
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Diagnostics;
 
 namespace Glimmerfold.Engine.Content;
 
@@ -27,6 +28,9 @@ public static class ContentValidator
             }
         }
 
+        // What is logged outside the checks' hosts (indexing the folder) is a finding too, not a line for nobody.
+        var outside = new LogCapture();
+        using var scope = Log.To(outside);
         using var context = new ContentCheckContext(contentRoot, extraRoots, configure);
         foreach (var type in ContentTypes.ContentChecks)
         {
@@ -40,6 +44,7 @@ public static class ContentValidator
             }
         }
 
+        context.AddLogLines(outside.Errors, contentRoot);
         return context.Problems.ToArray();
     }
 
@@ -49,6 +54,8 @@ public static class ContentValidator
     /// </summary>
     public static IReadOnlyDictionary<string, ContentRefNames?> Names(string contentRoot, IEnumerable<string> kinds, Action<Runtime>? configure = null)
     {
+        // A listing, not a check: what indexing the folder logs is reported by Validate, not here.
+        using var scope = Log.To(new LogCapture());
         using var context = new ContentCheckContext(contentRoot, [], configure);
         return kinds.Distinct(StringComparer.Ordinal).ToDictionary(k => k, context.NamesOf, StringComparer.Ordinal);
     }

@@ -47,9 +47,10 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>
     /// The runtime this thread is stepping, loading or disposing, else the one last made (or entered) on this thread;
-    /// null when there is none. Prefer a component's own <see cref="Component.Runtime"/>: this is for static code.
+    /// null when there is none, or when that one was disposed meanwhile (from another thread). Prefer a component's
+    /// own <see cref="Component.Runtime"/>: this is for static code.
     /// </summary>
-    public static Runtime? Current => current;
+    public static Runtime? Current => current is { IsDisposed: false } live ? live : null;
 
     public RuntimeOptions Options { get; }
 
@@ -101,6 +102,7 @@ public sealed partial class Runtime : IDisposable
 
         systems.Insert(at, system);
         systemPass = [.. systems];
+        system.OnAdded();
         return system;
     }
 
@@ -138,10 +140,16 @@ public sealed partial class Runtime : IDisposable
         return new CurrentScope(previous);
     }
 
+    /// <summary>
+    /// Makes <paramref name="runtime"/> this thread's current runtime again after code that made its own (a fresh
+    /// host) ended; a disposed one is not made current.
+    /// </summary>
+    internal static void Resume(Runtime? runtime) => current = runtime is { IsDisposed: false } ? runtime : null;
+
     /// <summary>Restores the thread's previous current runtime; a runtime disposed meanwhile is not restored.</summary>
     public readonly struct CurrentScope(Runtime? previous) : IDisposable
     {
-        public void Dispose() => current = previous is { IsDisposed: false } ? previous : null;
+        public void Dispose() => Resume(previous);
     }
 
     /// <summary>A new empty object in the active scene (or under <paramref name="parent"/>). Its components wake as they are added.</summary>
@@ -335,8 +343,10 @@ public sealed partial class Runtime : IDisposable
         lateUpdaters.Clear();
         lifecycle.Clear();
         Input.Reset();
-        IsDisposed = true;
+
+        // Still current while the settings are written: a write that fails logs to this runtime's sinks.
         DisposePartials();
+        IsDisposed = true;
         Services.Clear();
         scope.Dispose();
         if (ReferenceEquals(current, this))

@@ -44,7 +44,7 @@ public sealed class RuntimeOptions
     /// <summary>
     /// Sends the log lines of every runtime made with these options to <paramref name="sink"/> from its first line
     /// on: the lines written while that runtime is current on a thread (stepping, loading, or made or entered
-    /// there). Lines written outside any runtime go to the process's sinks instead (<see cref="Log.AddSink"/>).
+    /// there). Lines written where no runtime is current go to the open log scope instead (<see cref="Log.To(ILogSink[])"/>).
     /// </summary>
     public RuntimeOptions WithLogSink(ILogSink sink)
     {

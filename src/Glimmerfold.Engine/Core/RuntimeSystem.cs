@@ -10,6 +10,11 @@ public abstract class RuntimeSystem : IDisposable
 
     public virtual int Order => 0;
 
+    /// <summary>Once, when the system joins its runtime (<see cref="Runtime"/> is set), before any frame it runs in.</summary>
+    protected internal virtual void OnAdded()
+    {
+    }
+
     /// <summary>After input is read, before any update hook (UI pointer events are dispatched here).</summary>
     protected internal virtual void EarlyUpdate()
     {

@@ -84,8 +84,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    // Only a regular file is moved: a log path that is a link or a device stays as the user made it.
-    private static void KeepPrevious(string path)
+    /// <summary>
+    /// Moves the file at <paramref name="path"/> to <see cref="PreviousPathOf"/> (replacing the one there): how a
+    /// run's log, and any other per-run file kept beside it, is rotated. Only a regular file is moved: a path that is
+    /// a link or a device stays as the user made it. A failure leaves things as they were.
+    /// </summary>
+    public static void KeepPrevious(string path)
     {
         try
         {

@@ -2,7 +2,7 @@ namespace Glimmerfold.Engine.Diagnostics;
 
 /// <summary>
 /// Where log lines go and how many of them were errors: each runtime has its own (<c>runtime.LogSinks</c>), and
-/// the process has one more for lines written outside any runtime (<see cref="Log.AddSink"/>).
+/// code that runs without a runtime opens a set of its own for its lines (<see cref="Log.To(LogSinks)"/>).
 /// </summary>
 public sealed class LogSinks
 {

@@ -14,6 +14,7 @@ public static class EngineBootstrap
         runtime.AddSystem(new Tweens.TweenSystem());
         runtime.AddSystem(new Particles.ParticleSystemRegistry());
         runtime.AddSystem(new UI.UiEventSystem());
+        runtime.AddSystem(new Physics.ColliderPointerSystem());
 
         // No physics world up front: it costs about 360 KB (the solver's buffers), and many scenes (menus, popups)
         // have no body. The first collider, body or query adds it through runtime.Physics; it is the only system

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Input;
@@ -6,7 +7,8 @@ namespace Glimmerfold.Engine.Hosting;
 
 /// <summary>
 /// Runs a runtime without a window: nothing is drawn, audio is silent, and every frame lasts exactly
-/// <see cref="FrameDelta"/>. Scene tests and the program's headless mode both step the game through this host.
+/// <see cref="FrameDelta"/> of game time, stepped as fast as possible or, with <see cref="RealTime"/>, one frame per
+/// <see cref="FrameDelta"/> of real time. Scene tests and the program's headless mode both step the game through this host.
 /// A test host owns a temporary data folder unless one is given (removed on disposal) and captures its runtime's
 /// log. The options become the host's: it fills them in (headless, the data folder, its log capture).
 /// </summary>
@@ -16,6 +18,8 @@ public sealed class HeadlessHost : IDisposable
     public const float DefaultFrameDelta = 1f / 60f;
 
     private readonly bool ownsDataDirectory;
+    private bool realTime;
+    private long nextFrameAt;
 
     public HeadlessHost(RuntimeOptions? options = null, Action<Runtime>? configure = null)
         : this(options ?? new RuntimeOptions(), configure, forProgram: false)
@@ -63,6 +67,25 @@ public sealed class HeadlessHost : IDisposable
     public float FrameDelta { get; set; } = DefaultFrameDelta;
 
     /// <summary>
+    /// Paces frames at real time: each starts on a grid of <see cref="FrameDelta"/> real seconds, so game time keeps
+    /// step with the wall clock, as it must where a real server answers (a game-time bound is then a real-time one).
+    /// After a frame that overran, the grid restarts instead of rushing to catch up. Off by default: tests and
+    /// replays run as fast as the machine can.
+    /// </summary>
+    public bool RealTime
+    {
+        get => realTime;
+        set
+        {
+            realTime = value;
+            nextFrameAt = 0;
+        }
+    }
+
+    /// <summary>How long the last frame's step took, in milliseconds, without the wait that paces it.</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    /// <summary>
     /// A host for a program run: the data folder is the one given (or the user's own, never a temporary one) and
     /// log lines go to the program's sinks only, so a long run keeps no lines in memory.
     /// </summary>
@@ -76,7 +99,14 @@ public sealed class HeadlessHost : IDisposable
             return false;
         }
 
+        if (realTime)
+        {
+            WaitForFrame();
+        }
+
+        var start = Stopwatch.GetTimestamp();
         Runtime.Step(FrameDelta);
+        LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         return true;
     }
 
@@ -94,14 +124,17 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real (unscaled) time have passed.</summary>
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of unscaled game time have passed.</summary>
     public void StepSeconds(float seconds)
     {
         var frames = (int)MathF.Ceiling((seconds / FrameDelta) - 1e-4f);
         StepFrames(frames);
     }
 
-    /// <summary>Steps until the condition holds (checked after each frame) or the time limit passes. Returns whether it held.</summary>
+    /// <summary>
+    /// Steps until the condition holds (checked after each frame) or <paramref name="limitSeconds"/> of game time
+    /// (of real time too, with <see cref="RealTime"/>) pass. Returns whether it held.
+    /// </summary>
     public bool StepUntil(Func<bool> condition, float limitSeconds = 10f)
     {
         var limit = (int)MathF.Ceiling(limitSeconds / FrameDelta);
@@ -116,6 +149,24 @@ public sealed class HeadlessHost : IDisposable
         }
 
         return condition();
+    }
+
+    private void WaitForFrame()
+    {
+        var frameTicks = (long)(Stopwatch.Frequency * (double)FrameDelta);
+        var now = Stopwatch.GetTimestamp();
+        if (nextFrameAt == 0 || now - nextFrameAt > frameTicks)
+        {
+            nextFrameAt = now;
+        }
+
+        var wait = nextFrameAt - now;
+        if (wait > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
+        }
+
+        nextFrameAt += frameTicks;
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Glimmerfold.Engine.Core;
@@ -9,7 +10,10 @@ namespace Glimmerfold.Engine.Hosting;
 /// <summary>
 /// Replays an input script against a runtime. Events fire at the end of the first frame whose game time
 /// (unscaled, so a paused game still follows the script) has reached their time: input verbs queue device events
-/// for the next frames, expectations check the state the frame left behind.
+/// for the next frames, expectations check the state the frame left behind. A wait (<c>wait-for</c>, <c>wait-log</c>)
+/// holds the events after it until what it waits for is there or its bound of real seconds has passed (a failed
+/// expectation); the events after it then keep their distance from it, as if the script had been written with the
+/// wait's real length.
 /// </summary>
 public sealed class InputScriptPlayer : RuntimeSystem
 {
@@ -17,29 +21,67 @@ public sealed class InputScriptPlayer : RuntimeSystem
     private readonly ScriptedInputSource input;
     private readonly Func<string, bool>? screenshot;
     private readonly List<string> failures = [];
+    private readonly LogWatch logWatch;
     private int next;
+
+    // Game seconds the waits so far have held the script: every later event fires this much after its written time.
+    private float shift;
+    private InputScriptEvent? waiting;
+    private long waitStarted;
 
     public InputScriptPlayer(InputScript script, ScriptedInputSource input, Func<string, bool>? screenshot = null)
     {
         this.script = script;
         this.input = input;
         this.screenshot = screenshot;
+        logWatch = new LogWatch(script);
     }
 
     public override int Order => 1000;
 
     public IReadOnlyList<string> FailedExpectations => failures;
 
-    public bool Finished => next >= script.Events.Count && !input.Busy;
+    public bool Finished => next >= script.Events.Count && waiting is null && !input.Busy;
+
+    /// <summary>True once an <c>end</c> line was reached: the recorded session stopped after this frame.</summary>
+    public bool Ended { get; private set; }
+
+    /// <summary>The game time the script's last event is due at, its waits included (0 for an empty script).</summary>
+    public float LastEventTime => script.Events.Count == 0 ? 0f : script.Events[^1].Time + shift;
 
     /// <summary>Frames per second the drag verb spreads its movement over.</summary>
     public float FramesPerSecond { get; set; } = 60f;
 
+    protected internal override void OnAdded()
+    {
+        if (logWatch.Watching)
+        {
+            Runtime.LogSinks.Add(logWatch);
+        }
+    }
+
     protected internal override void EndFrame()
     {
         var now = Runtime.Time.UnscaledTime + 1e-4f;
-        while (next < script.Events.Count && script.Events[next].Time <= now)
+        while (true)
         {
+            if (waiting is { } wait)
+            {
+                if (!WaitEnded(wait))
+                {
+                    return;
+                }
+
+                // The script goes on from here: what was written after the wait keeps its distance from it.
+                shift = Math.Max(shift, Runtime.Time.UnscaledTime - wait.Time);
+                waiting = null;
+            }
+
+            if (next >= script.Events.Count || script.Events[next].Time + shift > now)
+            {
+                return;
+            }
+
             var e = script.Events[next++];
             try
             {
@@ -52,6 +94,37 @@ public sealed class InputScriptPlayer : RuntimeSystem
         }
     }
 
+    public override void Dispose()
+    {
+        if (Runtime is not null)
+        {
+            Runtime.LogSinks.Remove(logWatch);
+        }
+    }
+
+    // True once the awaited object or line is there, or (failing the line) once its real-time bound has passed.
+    private bool WaitEnded(InputScriptEvent wait)
+    {
+        var there = wait.Verb == "wait-for"
+            ? Runtime.FindObject(wait.Args[0]) is { ActiveInHierarchy: true }
+            : logWatch.Seen(wait);
+        if (there)
+        {
+            return true;
+        }
+
+        var bound = InputScript.WaitSeconds(wait);
+        if (Stopwatch.GetElapsedTime(waitStarted).TotalSeconds < bound)
+        {
+            return false;
+        }
+
+        Fail(wait, wait.Verb == "wait-for"
+            ? $"\"{wait.Args[0]}\" was not there and active within {bound} real seconds"
+            : $"no log line with \"{wait.Args[0]}\" within {bound} real seconds");
+        return true;
+    }
+
     private void Execute(InputScriptEvent e)
     {
         switch (e.Verb)
@@ -59,9 +132,35 @@ public sealed class InputScriptPlayer : RuntimeSystem
             case "click":
                 if (Locate(e, e.Args[0]) is { } at)
                 {
-                    input.Click(at);
+                    // The hold was checked when the script was read.
+                    var hold = e.Args.Count > 1 ? InputScript.ParseSeconds(e.Args[1]) ?? 0f : 0f;
+                    input.Click(at, Math.Max(1, (int)MathF.Round(hold * FramesPerSecond)));
                 }
 
+                break;
+            case "pointer-down":
+            case "pointer-move":
+                if (Locate(e, e.Args[0]) is { } point)
+                {
+                    input.PointerNextFrame(point, e.Verb == "pointer-down" ? true : null);
+                }
+
+                break;
+            case "pointer-up":
+                input.PointerButtonNextFrame(false);
+                break;
+            case "key-down":
+            case "key-up":
+                if (InputScript.TryParseKey(e.Args[0], out var held))
+                {
+                    var down = e.Verb == "key-down";
+                    input.InNextFrame(i => i.SetKey(held, down));
+                }
+
+                break;
+            case "scroll":
+                var steps = InputScript.ParseSeconds(e.Args[0]) ?? 0f;
+                input.InNextFrame(i => i.AddScroll(steps));
                 break;
             case "press":
                 // The key was checked when the script was read.
@@ -147,8 +246,20 @@ public sealed class InputScriptPlayer : RuntimeSystem
                 }
 
                 break;
+            case "wait-for":
+            case "wait-log":
+                waiting = e;
+                waitStarted = Stopwatch.GetTimestamp();
+                break;
             case "quit":
                 Runtime.Quit();
+                break;
+            case "focus":
+                // Where the window tells the runtime: between this frame and the next.
+                Runtime.SetFocus(e.Args[0] == "true");
+                break;
+            case "end":
+                Ended = true;
                 break;
         }
     }
@@ -164,8 +275,22 @@ public sealed class InputScriptPlayer : RuntimeSystem
         return obj;
     }
 
+    // A target is an object, a canvas position "x,y", or "object@dx,dy": a point that far from the object's own.
     private Vector2? Locate(InputScriptEvent e, string reference)
     {
+        var canvasToScreen = new Vector2(Runtime.Input.ScreenWidth, Runtime.Input.ScreenHeight) / InputScript.CanvasSize;
+        var offset = Vector2.Zero;
+        if (InputScript.TryParseTarget(reference, out var name, out var canvasOffset))
+        {
+            offset = canvasOffset * canvasToScreen;
+            if (name is null)
+            {
+                return offset;
+            }
+
+            reference = name;
+        }
+
         var obj = Find(e, reference);
         if (obj is null)
         {
@@ -178,7 +303,7 @@ public sealed class InputScriptPlayer : RuntimeSystem
             Fail(e, "the object is not on screen");
         }
 
-        return at;
+        return at + offset;
     }
 
     private void Fail(InputScriptEvent e, string why)
@@ -186,5 +311,62 @@ public sealed class InputScriptPlayer : RuntimeSystem
         var text = $"{e}: {why}";
         failures.Add(text);
         Log.Warning("Input script expectation failed: {0}", text);
+    }
+
+    /// <summary>
+    /// Counts the runtime's log lines that hold a text some wait-log line of the script waits for: the n-th wait for
+    /// a text is over with the n-th line holding it, whenever in the run that line was written. Lines come from any
+    /// thread the runtime is current on.
+    /// </summary>
+    private sealed class LogWatch : ILogSink
+    {
+        private readonly object gate = new();
+        private readonly string[] texts;
+        private readonly int[] counts;
+        private readonly Dictionary<InputScriptEvent, (int Text, int Needed)> needs = [];
+
+        public LogWatch(InputScript script)
+        {
+            var order = new List<string>();
+            foreach (var e in script.Events.Where(e => e.Verb == "wait-log"))
+            {
+                var text = order.IndexOf(e.Args[0]);
+                if (text < 0)
+                {
+                    text = order.Count;
+                    order.Add(e.Args[0]);
+                }
+
+                needs[e] = (text, needs.Values.Count(n => n.Text == text) + 1);
+            }
+
+            texts = [.. order];
+            counts = new int[texts.Length];
+        }
+
+        public bool Watching => texts.Length > 0;
+
+        public bool Seen(InputScriptEvent wait)
+        {
+            var (text, needed) = needs[wait];
+            lock (gate)
+            {
+                return counts[text] >= needed;
+            }
+        }
+
+        public void Write(LogLevel level, string message)
+        {
+            for (var i = 0; i < texts.Length; i++)
+            {
+                if (message.Contains(texts[i], StringComparison.Ordinal))
+                {
+                    lock (gate)
+                    {
+                        counts[i]++;
+                    }
+                }
+            }
+        }
     }
 }

@@ -9,13 +9,19 @@ namespace Glimmerfold.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    /// <summary>Slots for every <see cref="Key"/>, the last included.</summary>
+    public const int KeyCount = (int)Key.PadEast + 1;
+
+    // The stick reads as centred inside this radius: a worn stick rests a little off its middle.
+    private const float StickDeadZone = 0.25f;
     private const int ButtonCount = 3;
 
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] previous = new bool[KeyCount];
     private readonly bool[] buttonHeld = new bool[ButtonCount];
     private readonly bool[] buttonPrevious = new bool[ButtonCount];
+    private static readonly Key[] StandIn = BuildStandIns();
+
     private readonly StringBuilder typed = new();
     private Vector2 pointerPrevious;
     private float horizontal;
@@ -44,11 +50,21 @@ public sealed class InputState
     /// <summary>Set by the UI when the pointer went down on a widget this press; the play field ignores such presses.</summary>
     public bool PointerOverUi { get; set; }
 
-    public bool GetKey(Key key) => (uint)key < KeyCount && held[(int)key];
+    /// <summary>The gamepad's left stick, x right and y up, each in [-1, 1]; zero without a gamepad.</summary>
+    public Vector2 LeftStick { get; private set; }
 
-    public bool GetKeyDown(Key key) => (uint)key < KeyCount && held[(int)key] && !previous[(int)key];
+    /// <summary>
+    /// Whether the key is held, or the gamepad button that does its job: the d-pad for the arrows, south for Space
+    /// and Enter, east for Escape.
+    /// </summary>
+    public bool GetKey(Key key) => IsHeld(held, key);
 
-    public bool GetKeyUp(Key key) => (uint)key < KeyCount && !held[(int)key] && previous[(int)key];
+    public bool GetKeyDown(Key key) => IsHeld(held, key) && !IsHeld(previous, key);
+
+    public bool GetKeyUp(Key key) => !IsHeld(held, key) && IsHeld(previous, key);
+
+    /// <summary>The key itself, without what stands in for it: what a recording writes.</summary>
+    public bool GetKeyRaw(Key key) => (uint)key < KeyCount && held[(int)key];
 
     public bool GetMouseButton(int button) => (uint)button < ButtonCount && buttonHeld[button];
 
@@ -71,26 +87,17 @@ public sealed class InputState
     /// <summary>Smoothed axis in [-1, 1]; "Horizontal" reads the arrow keys and A/D.</summary>
     public float GetAxis(string axis) => axis == "Horizontal" ? horizontal : 0f;
 
-    public float GetAxisRaw(string axis)
+    /// <summary>-1, 0 or 1: "Horizontal" from Left/A and Right/D, "Vertical" from Down/S and Up/W.</summary>
+    public float GetAxisRaw(string axis) => axis switch
     {
-        if (axis != "Horizontal")
-        {
-            return 0f;
-        }
+        "Horizontal" => Math.Clamp(KeyPair(Key.Left, Key.A, Key.Right, Key.D) + Stick(LeftStick.X), -1f, 1f),
+        "Vertical" => Math.Clamp(KeyPair(Key.Down, Key.S, Key.Up, Key.W) + Stick(LeftStick.Y), -1f, 1f),
+        _ => 0f,
+    };
 
-        var v = 0f;
-        if (GetKey(Key.Left) || GetKey(Key.A))
-        {
-            v -= 1f;
-        }
-
-        if (GetKey(Key.Right) || GetKey(Key.D))
-        {
-            v += 1f;
-        }
-
-        return v;
-    }
+    /// <summary>Called by sources during Poll; a value that is not a number reads as centred.</summary>
+    public void SetLeftStick(Vector2 value) =>
+        LeftStick = float.IsFinite(value.X) && float.IsFinite(value.Y) ? Vector2.Clamp(value, -Vector2.One, Vector2.One) : Vector2.Zero;
 
     public bool AnyKeyDown
     {
@@ -106,6 +113,48 @@ public sealed class InputState
 
             return GetMouseButtonDown(0);
         }
+    }
+
+    private static float Stick(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
+
+    private static bool IsHeld(bool[] state, Key key)
+    {
+        if ((uint)key >= KeyCount)
+        {
+            return false;
+        }
+
+        var standIn = StandIn[(int)key];
+        return state[(int)key] || (standIn != Key.None && state[(int)standIn]);
+    }
+
+    private static Key[] BuildStandIns()
+    {
+        var map = new Key[KeyCount];
+        map[(int)Key.Up] = Key.PadUp;
+        map[(int)Key.Down] = Key.PadDown;
+        map[(int)Key.Left] = Key.PadLeft;
+        map[(int)Key.Right] = Key.PadRight;
+        map[(int)Key.Space] = Key.PadSouth;
+        map[(int)Key.Enter] = Key.PadSouth;
+        map[(int)Key.Escape] = Key.PadEast;
+        return map;
+    }
+
+    private float KeyPair(Key negative, Key negativeAlt, Key positive, Key positiveAlt)
+    {
+        var v = 0f;
+        if (GetKey(negative) || GetKey(negativeAlt))
+        {
+            v -= 1f;
+        }
+
+        if (GetKey(positive) || GetKey(positiveAlt))
+        {
+            v += 1f;
+        }
+
+        return v;
     }
 
     // Called by sources during Poll. A key number outside the enum (a cast, a numeric name) is ignored.
@@ -167,6 +216,7 @@ public sealed class InputState
         Array.Clear(buttonHeld);
         Array.Clear(buttonPrevious);
         horizontal = 0f;
+        LeftStick = Vector2.Zero;
         PointerOverUi = false;
     }
 }

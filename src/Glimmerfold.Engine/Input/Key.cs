@@ -1,6 +1,10 @@
 namespace Glimmerfold.Engine.Input;
 
-/// <summary>Keyboard keys the game and its tools read. Escape doubles as the phone's back key.</summary>
+/// <summary>
+/// Keys the game and its tools read: the keyboard's, then a gamepad's buttons (its d-pad, south and east face
+/// buttons), which stand in for the keys of the same job (see <see cref="InputState.GetKey"/>). Escape doubles
+/// as the phone's back key. New keys go at the end: the numbers are array slots.
+/// </summary>
 public enum Key
 {
     None = 0,
@@ -10,4 +14,5 @@ public enum Key
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    PadUp, PadDown, PadLeft, PadRight, PadSouth, PadEast,
 }

@@ -10,10 +10,15 @@ public sealed class ScriptedInputSource : IInputSource
 {
     private readonly Queue<Action<InputState>> frames = new();
     private readonly HashSet<Key> releaseNext = [];
+    private readonly List<Action<InputState>> nextFrame = [];
     private Vector2 pointer;
 
+    // Re-applied every frame, like the pointer: under a window's device, which reports its own (released) button
+    // each frame first, a scripted press would otherwise last one frame and every drag would be let go at once.
+    private bool pointerHeld;
+
     /// <summary>True while queued events remain.</summary>
-    public bool Busy => frames.Count > 0 || releaseNext.Count > 0;
+    public bool Busy => frames.Count > 0 || releaseNext.Count > 0 || nextFrame.Count > 0;
 
     public void Poll(InputState input)
     {
@@ -28,8 +33,34 @@ public sealed class ScriptedInputSource : IInputSource
             frame(input);
         }
 
+        foreach (var change in nextFrame)
+        {
+            change(input);
+        }
+
+        nextFrame.Clear();
         input.SetPointer(pointer);
+        input.SetButton(0, pointerHeld);
     }
+
+    /// <summary>
+    /// Changes the next frame's device state alongside whatever else is queued for it: a recording's pointer and
+    /// key changes, which must land in the frame they were recorded in, however many of them that frame had.
+    /// </summary>
+    public void InNextFrame(Action<InputState> change) => nextFrame.Add(change);
+
+    /// <summary>Puts the pointer there in the next frame (with <paramref name="down"/> set, the button too).</summary>
+    public void PointerNextFrame(Vector2 screenPosition, bool? down = null) => nextFrame.Add(_ =>
+    {
+        pointer = screenPosition;
+        if (down is { } d)
+        {
+            pointerHeld = d;
+        }
+    });
+
+    /// <summary>Presses or releases the pointer's button in the next frame, where it is.</summary>
+    public void PointerButtonNextFrame(bool down) => nextFrame.Add(_ => pointerHeld = down);
 
     /// <summary>Key down for one frame, up the next.</summary>
     public void PressKey(Key key) => frames.Enqueue(i =>
@@ -40,24 +71,21 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void HoldKey(Key key, bool down) => frames.Enqueue(i => i.SetKey(key, down));
 
-    /// <summary>Moves the pointer there, presses in one frame and releases in the next.</summary>
-    public void Click(Vector2 screenPosition)
+    /// <summary>Moves the pointer there, presses in one frame and releases <paramref name="holdFrames"/> frames later.</summary>
+    public void Click(Vector2 screenPosition, int holdFrames = 1)
     {
-        frames.Enqueue(i =>
-        {
-            pointer = screenPosition;
-            i.SetButton(0, true);
-        });
-        frames.Enqueue(i => i.SetButton(0, false));
+        PointerDown(screenPosition);
+        Idle(holdFrames - 1);
+        PointerUp();
     }
 
-    public void PointerDown(Vector2 screenPosition) => frames.Enqueue(i =>
+    public void PointerDown(Vector2 screenPosition) => frames.Enqueue(_ =>
     {
         pointer = screenPosition;
-        i.SetButton(0, true);
+        pointerHeld = true;
     });
 
-    public void PointerUp() => frames.Enqueue(i => i.SetButton(0, false));
+    public void PointerUp() => frames.Enqueue(_ => pointerHeld = false);
 
     public void MovePointer(Vector2 screenPosition) => frames.Enqueue(_ => pointer = screenPosition);
 

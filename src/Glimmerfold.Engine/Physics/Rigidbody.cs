@@ -18,7 +18,13 @@ public sealed class Rigidbody : Component
 {
     public const float DefaultMaxAngularVelocity = 7f;
 
-    /// <summary>Kilograms, above 0. A value of 0 or less is refused with a warning and the previous mass is kept.</summary>
+    /// <summary>The lightest a body can be: a mass of 0 or less is raised to this, so the body stays simulable.</summary>
+    public const float MinimumMass = 1e-3f;
+
+    /// <summary>
+    /// Kilograms, above 0. A value of 0 or less is clamped to <see cref="MinimumMass"/> with a warning; a value that
+    /// is not a number at all (NaN, infinity) is refused with a warning and the previous mass is kept.
+    /// </summary>
     [SerializeField]
     internal float mass = 1f;
 
@@ -91,15 +97,9 @@ public sealed class Rigidbody : Component
         get => appliedMass;
         set
         {
-            if (!(value > 0f) || !float.IsFinite(value))
-            {
-                Log.Warning("Rigidbody on {0}: mass must be above 0, got {1}; keeping {2}", GameObject?.Path ?? "?", value, appliedMass);
-                mass = appliedMass;
-                return;
-            }
-
             mass = value;
-            ApplyMass();
+            warnedMass = false;
+            ValidateMass();
         }
     }
 
@@ -367,7 +367,7 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        if (!(mass > 0f) || !float.IsFinite(mass))
+        if (!float.IsFinite(mass))
         {
             if (!warnedMass)
             {
@@ -379,7 +379,17 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        warnedMass = false;
+        if (mass < MinimumMass)
+        {
+            // A designer's 0 or a text that did not read as a number must not break the body: it becomes very light.
+            Log.Warning("Rigidbody on {0}: mass must be above 0, got {1}; using {2}", GameObject?.Path ?? "?", mass, MinimumMass);
+            mass = MinimumMass;
+        }
+        else
+        {
+            warnedMass = false;
+        }
+
         ApplyMass();
     }
 

@@ -57,6 +57,12 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     /// <summary>A larger response is refused, so a wrong URL cannot fill the memory.</summary>
     public long MaxResponseBytes { get; set; } = 64L * 1024 * 1024;
 
+    /// <summary>
+    /// For a <see cref="GetTexture"/> request: an image of more pixels than this is refused before it is decoded,
+    /// so a small file that claims a huge size cannot fill the memory. 0 or less: no limit.
+    /// </summary>
+    public long MaxImagePixels { get; set; } = 8192L * 8192;
+
     public bool IsDone { get; private set; }
 
     /// <summary>
@@ -344,7 +350,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
                 }
                 else if (decodeTexture)
                 {
-                    outcome = DecodeTexture(code, bytes, responseHeaders);
+                    outcome = DecodeTexture(code, bytes, responseHeaders, MaxImagePixels);
                 }
                 else
                 {
@@ -408,10 +414,15 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         return buffer.ToArray();
     }
 
-    private static Outcome DecodeTexture(int code, byte[] bytes, Dictionary<string, string> responseHeaders)
+    private static Outcome DecodeTexture(int code, byte[] bytes, Dictionary<string, string> responseHeaders, long maxPixels)
     {
         try
         {
+            if (maxPixels > 0 && StbImageSharp.ImageInfo.FromStream(new MemoryStream(bytes, false)) is { } info && (long)info.Width * info.Height > maxPixels)
+            {
+                return new Outcome(code, bytes, responseHeaders, null, false, false, $"Cannot decode the image: {info.Width}x{info.Height} is more than {maxPixels} pixels");
+            }
+
             var texture = Texture2D.FromImageBytes(bytes);
             return new Outcome(code, bytes, responseHeaders, texture, false, false, null);
         }

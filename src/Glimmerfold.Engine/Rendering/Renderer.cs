@@ -12,11 +12,32 @@ public abstract class Renderer : Component
 {
     public Material material = new();
 
+    private Material? ownMaterial;
+
     /// <summary>
     /// Multiplied with the material's colour. Tinting here instead of changing the material lets many renderers keep
     /// one look in common, so the backend can draw them together.
     /// </summary>
     public Color color = Color.White;
+
+    /// <summary>
+    /// This renderer's own material, to change (a drifting texture offset, a tiling scale) without touching other
+    /// renderers that were handed the same one. The first read copies <see cref="material"/>; later reads answer the
+    /// same copy, until <see cref="material"/> is replaced.
+    /// </summary>
+    public Material InstanceMaterial
+    {
+        get
+        {
+            if (!ReferenceEquals(ownMaterial, material))
+            {
+                ownMaterial = material.Clone();
+                material = ownMaterial;
+            }
+
+            return material;
+        }
+    }
 
     /// <summary>The box the renderer occupies before its transform, centred on the object's origin unless offset.</summary>
     public abstract Bounds LocalBounds { get; }

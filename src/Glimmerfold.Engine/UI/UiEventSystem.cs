@@ -15,11 +15,13 @@ public sealed class UiEventSystem : RuntimeSystem
     public const float DefaultDragThreshold = 10f;
 
     private ITextMeasurer textMeasurer = ApproximateTextMeasurer.Instance;
+    private Mathematics.Color? focusRingColor;
 
     public UiEventSystem()
     {
         Layout = new UiLayout(this);
         Pointer = new UiPointerDispatch(Layout);
+        Focus = new UiKeyboardFocus(Layout, Pointer);
     }
 
     /// <summary>Layout and the draw list.</summary>
@@ -27,6 +29,24 @@ public sealed class UiEventSystem : RuntimeSystem
 
     /// <summary>Pointer events, hover and selection.</summary>
     public UiPointerDispatch Pointer { get; }
+
+    /// <summary>The keyboard's focus: Tab, arrows and Enter.</summary>
+    public UiKeyboardFocus Focus { get; }
+
+    /// <summary>The theme's <see cref="UiTheme.FocusSwatch"/>, white when the content has no such swatch.</summary>
+    public Mathematics.Color FocusRingColor
+    {
+        get
+        {
+            if (focusRingColor is null)
+            {
+                var theme = Runtime.Content.FindTable<UiTheme>();
+                focusRingColor = theme is not null && theme.colors.TryGetValue(UiTheme.FocusSwatch, out var c) ? c : Mathematics.Color.White;
+            }
+
+            return focusRingColor.Value;
+        }
+    }
 
     /// <summary>Screen pixels a press must travel before it becomes a drag (and stops being a click).</summary>
     public float DragThreshold
@@ -126,12 +146,15 @@ public sealed class UiEventSystem : RuntimeSystem
     {
         Layout.Update();
         Pointer.Dispatch(Runtime.Input);
+        Focus.Dispatch(Runtime.Input);
     }
 
     public override void Dispose()
     {
         Layout.Clear();
         Pointer.Clear();
+        Focus.Clear();
+        focusRingColor = null;
         textMeasurer = ApproximateTextMeasurer.Instance;
     }
 

@@ -12,6 +12,9 @@ public sealed class UiTheme : DataAsset
     /// <summary>Where a content folder keeps its theme: content/tables/ui/Theme.json.</summary>
     public const string DefaultTable = "ui/Theme";
 
+    /// <summary>The swatch the keyboard's focus ring is drawn in.</summary>
+    public const string FocusSwatch = "accent";
+
     public Dictionary<string, Color> colors = new(StringComparer.Ordinal);
 
     public Dictionary<string, ThemeTextStyle> textStyles = new(StringComparer.Ordinal);

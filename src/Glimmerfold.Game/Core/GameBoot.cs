@@ -55,7 +55,8 @@ public static class GameBoot
     {
         SceneNames.ExitPopup, SceneNames.MessagePopup, SceneNames.WinScene, SceneNames.Continue, SceneNames.RatingPopup,
         SceneNames.NoConnectionPopup, SceneNames.Settings, SceneNames.LoadingSpinnerScene, SceneNames.NoZRB, SceneNames.ZRBLogin,
-        SceneNames.ItemUnlock, SceneNames.DailyLogin, SceneNames.Store, SceneNames.ChestScene,
+        SceneNames.ItemUnlock, SceneNames.DailyLogin, SceneNames.Store, SceneNames.ChestScene, SceneNames.NoAdPopup,
+        SceneNames.DebugPopup,
     };
 
     /// <summary>The popups that only make sense over a level: asked for at launch, they open over the current level.</summary>

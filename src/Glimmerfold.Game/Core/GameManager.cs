@@ -47,10 +47,10 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     public AppState currAppState = AppState.Valid;
 
     /// <summary>
-    /// Whether the remote-data service is ready for the version check. That service is an inert seam and never
-    /// becomes ready, which is why the boot does not run the check.
+    /// Whether the remote-data service is ready for the version check. On the desktop it never becomes ready, which
+    /// is why the boot does not run the check.
     /// </summary>
-    public Func<bool> remoteDataReady = static () => false;
+    public Func<bool> remoteDataReady = static () => Services.FirebaseManager.Live is { IsFirebaseReady: true };
 
     public static RuntimeListeners<Action<bool>> OnPlayerActive => OnPlayerActiveListeners;
 
@@ -237,6 +237,7 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
         var scenes = SceneController.Instance;
         if (isWin)
         {
+            level?.LogRunWon();
             level?.UpdateCurrLevel(1);
 
             // Read after the advance: the flag of the new current level decides.
@@ -424,6 +425,6 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     {
         yield return Wait.Until(remoteDataReady);
 
-        // The remote value table would answer here; the service is inert, so the wait above never ends.
+        // The remote value table would be asked here; on the desktop the wait above never ends.
     }
 }

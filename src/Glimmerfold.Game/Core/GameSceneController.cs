@@ -2,6 +2,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Services.Ads;
 
 namespace Glimmerfold.Game.Core;
 
@@ -11,8 +12,10 @@ public sealed class GameSceneController : Component
     public float loadingScreenTime;
     public List<GameObject?> forceOpenOnStart = [];
 
-    /// <summary>Shown only while a rewarded ad is ready; the ad seam never has one, so they stay hidden.</summary>
+    /// <summary>Shown only when a rewarded ad is ready as the level starts (never on the desktop, which has no ad network).</summary>
     public List<GameObject?> adDisplaysForceOpen = [];
+
+    /// <summary>The button that offers switching ads off; shown while they are on.</summary>
     public GameObject? noAdButton;
     public float adBannerRefresh = 20f;
     public GameManager? gameManager;
@@ -29,6 +32,11 @@ public sealed class GameSceneController : Component
             StartSequence(LoadingSpinnerCR());
         }
 
+        if (noAdButton.IsAlive())
+        {
+            noAdButton!.SetActive(AdManager.Live is { disableAds: false });
+        }
+
         GameManager.RaisePlayerActive(false);
         gameManager?.ResetResolve();
         gameManager?.LevelFlow?.LevelOpened();
@@ -40,11 +48,12 @@ public sealed class GameSceneController : Component
             }
         }
 
+        var rewardedReady = AdManager.RewardedReady;
         foreach (var obj in adDisplaysForceOpen)
         {
             if (obj.IsAlive())
             {
-                obj!.SetActive(false);
+                obj!.SetActive(rewardedReady);
             }
         }
 
@@ -60,8 +69,8 @@ public sealed class GameSceneController : Component
         currBannerTimer += Time.DeltaTime;
         if (currBannerTimer >= adBannerRefresh)
         {
-            // The banner itself belongs to the ad seam, which shows nothing.
             currBannerTimer = 0f;
+            AdManager.Live?.ShowBannerAd(0f);
         }
     }
 

@@ -25,4 +25,7 @@ public interface ILevelFlow
 
     /// <summary>Logs the analytics fail event of the current level: a lost run that will not go on.</summary>
     void LogRunFailed();
+
+    /// <summary>Logs the analytics complete event of the current level: a won run, before the level advances.</summary>
+    void LogRunWon();
 }

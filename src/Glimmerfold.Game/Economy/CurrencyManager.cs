@@ -104,9 +104,16 @@ public sealed class CurrencyManager : BaseManager<CurrencyManager>, IPlayerSaveR
     /// </summary>
     public void UpdateCurrency(CurrencyType type, int addAmount)
     {
-        var next = (long)GetCurrency(type) + ((long)addAmount * currencyMultiplier);
+        var before = GetCurrency(type);
+        var next = (long)before + ((long)addAmount * currencyMultiplier);
         var balance = (int)Math.Clamp(next, 0L, int.MaxValue);
         playerCurrencies[type] = balance;
+        if (balance < before && initialCurrency.TryGetValue(type, out var start))
+        {
+            // A spend during a run (a paid continue) is not a loss of what the run earned.
+            initialCurrency[type] = start - (before - balance);
+        }
+
         if (SaveManager.CurrentPlayerSave is { } record)
         {
             CopyInto(record);

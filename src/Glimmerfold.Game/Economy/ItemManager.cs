@@ -4,6 +4,8 @@ using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Persistence;
+using Glimmerfold.Game.Services;
+using Glimmerfold.Game.Tokens;
 
 namespace Glimmerfold.Game.Economy;
 
@@ -14,6 +16,10 @@ namespace Glimmerfold.Game.Economy;
 public sealed class ItemManager : BaseManager<ItemManager>
 {
     private static readonly RuntimeEvent OnItemUpdatedListeners = ManagerEvent();
+
+    /// <summary>The remote table and record of the piggy bank's price.</summary>
+    public const string DynamicCostTable = "dynamicCost";
+    public const string PiggyBankCostId = "piggyBankCost";
 
     public ItemDatabase? itemDB;
     public ItemObjectDatabase? itemObjDB;
@@ -323,8 +329,7 @@ public sealed class ItemManager : BaseManager<ItemManager>
 
         savedInventoryJson = SaveStore.MakeValueText(saveInventory, false);
         SaveManager.SaveData(saveInventory, SaveKeys.PlayerInventory);
-
-        // The remote copy of the inventory belongs to the remote data service, an inert seam: nothing to send.
+        FirebaseManager.Live?.SaveUserInventory();
     }
 
     public void MakeInvJson()
@@ -339,8 +344,8 @@ public sealed class ItemManager : BaseManager<ItemManager>
 
     /// <summary>
     /// Asks for the remote piggy-bank price. Under the no-contact policy nothing is asked at all. Otherwise the
-    /// question would go to the remote data service, which never answers in this game, so the designer's catalogue
-    /// stays as it is and no callback comes.
+    /// remote data service is asked; until it answers (on the desktop, never) the designer's catalogue stays as it
+    /// is and no callback comes.
     /// </summary>
     public void GetServerData(Action<bool>? callback)
     {
@@ -348,7 +353,23 @@ public sealed class ItemManager : BaseManager<ItemManager>
         {
             retrievedServerData = true;
             callback?.Invoke(true);
+            return;
         }
+
+        FirebaseManager.Live?.GetData(DynamicCostTable, PiggyBankCostId, (json, success) =>
+        {
+            if (!success || ZRBWire.TryParse<ItemServerData>(json) is not { } remote)
+            {
+                Log.Error("ItemManager: Unable to get piggybank cost");
+                callback?.Invoke(false);
+                return;
+            }
+
+            itemDBCopy.RemoveAll(i => i is not null && i.ID == PiggyBankCostId);
+            itemDBCopy.Add(new ItemData(remote.id, remote.name, string.Empty, ItemType.Game, remote.quantity, remote.cost, remote.costType, string.Empty));
+            retrievedServerData = true;
+            callback?.Invoke(true);
+        });
     }
 
     /// <summary>The bank counts as broken today when the saved day and month match the server start time's.</summary>
@@ -368,8 +389,12 @@ public sealed class ItemManager : BaseManager<ItemManager>
         SaveManager.SavePlayerData(true);
     }
 
-    /// <summary>Marks the bank broken; the remote user save it would ask for goes to an inert seam.</summary>
-    public void ClaimZRBBank() => claimedBank = true;
+    /// <summary>Marks the bank broken, and backs the player up to the remote data service.</summary>
+    public void ClaimZRBBank()
+    {
+        claimedBank = true;
+        FirebaseManager.Live?.SaveUser();
+    }
 
     protected override void Awake()
     {

@@ -11,13 +11,16 @@ using Glimmerfold.Game.Levels;
 namespace Glimmerfold.Game.Economy;
 
 /// <summary>
-/// The unlock screen: each opening adds the current piece's gain, fills its silhouette in and shows how far it
-/// is. At its points the piece can be claimed (worn at once) or skipped; below them the button plays on.
+/// The unlock screen. Opened after a win (<see cref="ItemUnlockManager.ShowAfterWin"/>), over where the player went
+/// from the win panel, it shows what the win added, filling the silhouette in from where it was; opened from the
+/// store it only shows how far the piece is. It never adds progress itself. At its points the piece can be claimed
+/// (worn at once) or skipped. Below them its button closes it after a win, and plays the current level otherwise.
 /// </summary>
 public sealed class ItemUnlockController : Component
 {
     public const string ClaimLabel = "Claim";
     public const string ContinueLabel = "Continue";
+    public const string PlayLabel = "Play";
 
     public Text? itemNameText;
     public Text? itemProgressText;
@@ -26,8 +29,11 @@ public sealed class ItemUnlockController : Component
     public Button? unlockItemBtn;
     public Button? skipItemBtn;
 
-    /// <summary>The unlock button's label: claim once the points are reached, play on before.</summary>
+    /// <summary>The unlock button's label: claim once the points are reached; before, continue (after a win) or play.</summary>
     public Text? unlockItemText;
+
+    /// <summary>What the win added ("+40%"); shown only after a win.</summary>
+    public Text? gainText;
 
     public float progressBarFillTime = 1f;
     public float timeToSkipShow = 3f;
@@ -38,15 +44,25 @@ public sealed class ItemUnlockController : Component
 
     [NonSerialized] public ItemUnlockManager? unlockManager;
 
+    /// <summary>The screen shows a win's gain (opened after a win), rather than only where the piece is.</summary>
+    public bool AfterWin { get; private set; }
+
     public void UnlockItem()
     {
         if (Manager is not { CurrItemToUnlock: { } item } manager)
         {
+            Finish();
             return;
         }
 
         if (!manager.CanUnlockItem())
         {
+            if (AfterWin)
+            {
+                Finish();
+                return;
+            }
+
             GameManager.Instance?.ResetResolve();
             LevelManager.Instance?.OpenCurrentLevel();
             return;
@@ -61,7 +77,7 @@ public sealed class ItemUnlockController : Component
         }
 
         manager.UpdateCurrUnlockable();
-        Close();
+        Finish();
     }
 
     public void SkipItem()
@@ -69,18 +85,23 @@ public sealed class ItemUnlockController : Component
         if (Manager is { } manager && manager.CanUnlockItem())
         {
             manager.UpdateCurrUnlockable();
-            Close();
+            Finish();
         }
     }
+
+    /// <summary>The close button (and the back key).</summary>
+    public void CloseScreen() => Finish();
 
     protected override void Start()
     {
         var manager = Manager;
+        var from = 0;
+        AfterWin = manager is not null && manager.TakeWinShowing(out from);
         if (manager?.CurrItemToUnlock is not { } item)
         {
-            // Nothing left to earn: the screen does not show, and no progress is added or saved.
+            // Nothing left to earn: the screen does not show.
             GameObject.SetActive(false);
-            Close();
+            Finish();
             return;
         }
 
@@ -89,7 +110,6 @@ public sealed class ItemUnlockController : Component
             itemNameText!.text = manager.GetCurrItemData()?.name ?? string.Empty;
         }
 
-        manager.AddProgress();
         var reached = manager.CanUnlockItem();
         if (skipItemBtn.IsAlive())
         {
@@ -102,20 +122,35 @@ public sealed class ItemUnlockController : Component
 
         if (unlockItemText.IsAlive())
         {
-            unlockItemText!.text = reached ? ClaimLabel : ContinueLabel;
+            unlockItemText!.text = reached ? ClaimLabel : AfterWin ? ContinueLabel : PlayLabel;
         }
 
         var progress = manager.CurrUnlockProgress;
         var required = item.pointsRequired;
         if (itemProgressText.IsAlive())
         {
-            itemProgressText!.text = Math.Truncate(ItemUnlockManager.Percent(progress, required)).ToString(CultureInfo.InvariantCulture) + "%";
+            itemProgressText!.text = PercentText(progress, required);
+        }
+
+        if (gainText.IsAlive())
+        {
+            var gained = AfterWin && progress > from;
+            gainText!.GameObject.SetActive(gained);
+            if (gained)
+            {
+                gainText.text = "+" + PercentText(progress - from, required);
+            }
         }
 
         if (itemSilhouette.IsAlive())
         {
-            itemSilhouette!.fillAmount = 1f;
-            itemSilhouette.TweenFill(ItemUnlockManager.HiddenFraction(progress, required), progressBarFillTime);
+            // After a win the silhouette fills in from where the piece was; opened to look, it shows where it is.
+            var target = ItemUnlockManager.HiddenFraction(progress, required);
+            itemSilhouette!.fillAmount = AfterWin ? ItemUnlockManager.HiddenFraction(from, required) : target;
+            if (AfterWin)
+            {
+                itemSilhouette.TweenFill(target, progressBarFillTime);
+            }
         }
 
         if (itemImage.IsAlive())
@@ -128,9 +163,10 @@ public sealed class ItemUnlockController : Component
                 itemSilhouette.preserveAspect = true;
             }
         }
-
-        manager.SaveUnlockData();
     }
+
+    private static string PercentText(int progress, int required) =>
+        Math.Truncate(ItemUnlockManager.Percent(progress, required)).ToString(CultureInfo.InvariantCulture) + "%";
 
     private ItemUnlockManager? Manager => unlockManager.IsAlive() ? unlockManager : unlockManager = ItemUnlockManager.Live;
 
@@ -143,7 +179,7 @@ public sealed class ItemUnlockController : Component
         }
     }
 
-    private void Close()
+    private void Finish()
     {
         if (SceneController.Live is { } scenes && scenes.IsSceneOpen(sceneName))
         {

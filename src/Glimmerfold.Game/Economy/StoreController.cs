@@ -7,6 +7,7 @@ using Glimmerfold.Game.Core.Audio;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tokens;
+using Glimmerfold.Game.Services;
 
 namespace Glimmerfold.Game.Economy;
 
@@ -223,6 +224,7 @@ public sealed class StoreController : Component
     protected override void Awake()
     {
         ZRBManager.OnLogin.ListenWhileEnabled(this, _ => UpdateBankUI());
+        FirebaseManager.OnPlayerLoaded.ListenWhileEnabled(this, UpdateBankUI);
         currencyManager = CurrencyManager.Live;
         itemManager = ItemManager.Live;
         SetActive(confirmDisplay, false);
@@ -250,7 +252,6 @@ public sealed class StoreController : Component
     {
         GameManager.RaisePlayerActive(false);
 
-        // The remote data service's "player loaded" would refresh the bank too; that service is an inert seam.
         UpdateBankUI();
     }
 
@@ -399,8 +400,6 @@ public sealed class StoreController : Component
             ItemManager.Live?.ClaimZRBBank();
             SaveManager.SavePlayerData(false);
         }
-
-        // The analytics event "buyTokens" with the amount would go to the remote event log; that log is an inert seam.
     }
 
     // The price was spent by the token client as the payment settled; what is left is to show it.

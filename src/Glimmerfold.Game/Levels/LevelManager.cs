@@ -6,6 +6,7 @@ using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Persistence;
+using Glimmerfold.Game.Services;
 
 namespace Glimmerfold.Game.Levels;
 
@@ -60,6 +61,9 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
     public static RuntimeListeners<Action> OnContinue => OnContinueListeners;
 
     public List<LevelData> Levels => levelListCopy;
+
+    /// <summary>The analytics progression name of the current level: "Level " and its 1-based number.</summary>
+    public string ProgressionName => ProgressionPrefix + (currLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The requirement in force; none (with an error) when no level is current.</summary>
     public LevelRating? CurrRatingReq => IsEndless ? ratingReq : CurrentRecord("CurrRatingReq")?.rating;
@@ -179,9 +183,7 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
     {
         OnGameStartListeners.Invoke();
         gameStarted = true;
-
-        // The analytics service is its own subsystem; until it is wired, the progression event goes to the log.
-        Log.Info("Progression Start: {0}{1}", ProgressionPrefix, currLevel + 1);
+        GameAnalyticsManager.LogProgression(ProgressionStatus.Start, ProgressionName);
     }
 
     /// <summary>Announces the end of a run. There is no once-per-run guard here; callers that need one check <see cref="GameStarted"/>.</summary>
@@ -193,11 +195,9 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
 
     public void LevelOpened() => gameStarted = false;
 
-    public void LogRunFailed()
-    {
-        // The analytics service is its own subsystem; until it is wired, the progression event goes to the log.
-        Log.Info("Progression Fail: {0}{1}", ProgressionPrefix, currLevel + 1);
-    }
+    public void LogRunFailed() => GameAnalyticsManager.LogProgression(ProgressionStatus.Fail, ProgressionName);
+
+    public void LogRunWon() => GameAnalyticsManager.LogProgression(ProgressionStatus.Complete, ProgressionName);
 
     public bool IsNotValidScoreReq()
     {

@@ -9,6 +9,8 @@ using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Platform;
+using Glimmerfold.Game.Services.Ads;
+using Glimmerfold.Game.Services.Social;
 using Glimmerfold.Game.Tokens;
 
 namespace Glimmerfold.Game.Menus;
@@ -93,42 +95,38 @@ public sealed class ButtonFunc : Component
 
     public void PlayTrack([ContentRef(GameContentKind.Sound)] string id) => AudioManager.Instance?.PlayAudio(id);
 
-    /// <summary>0 the interstitial, 1 the rewarded, 2 the banner; any other number names no ad.</summary>
+    /// <summary>0 the ad manager's interstitial, 1 its rewarded video, 2 its banner; any other number names no ad.</summary>
     public void PlayAd(int adId)
     {
+        var ads = AdManager.Live;
         var id = adId switch
         {
-            0 => AdIds.Interstitial,
-            1 => AdIds.Rewarded,
-            2 => AdIds.Banner,
+            0 => ads?.interstatialId,
+            1 => ads?.rewardedId,
+            2 => ads?.bannerId,
             _ => string.Empty,
         };
-        if (id.Length == 0)
+        if (id is { Length: 0 })
         {
             Log.Error("Ad Empty");
             return;
         }
 
-        GamePlatform.Ads(Runtime).ShowAd(id, true);
-    }
-
-    /// <summary>
-    /// An interstitial shown only when its trigger says so. The ads seam is inert (no ad is ever ready), so the
-    /// trigger never fires.
-    /// </summary>
-    public void TriggerInterstatial(string adId)
-    {
-        if (GamePlatform.Ads(Runtime).IsAdReady(adId))
+        if (id is not null)
         {
-            GamePlatform.Ads(Runtime).ShowAd(adId, false);
+            ads!.ShowAd(id, true);
         }
     }
 
+    /// <summary>One hit of the ad manager's interstitial trigger <paramref name="adId"/>; it asks for an interstitial when due.</summary>
+    public void TriggerInterstatial(string adId) => AdManager.Live?.CheckInterstatialTrigger(adId);
+
+    /// <summary>The wheel's interstitial, every so many spins.</summary>
     public void PlaySpinAd()
     {
         if (SpinWheel is { } wheel && wheel.WillPlaySpinAd())
         {
-            GamePlatform.Ads(Runtime).ShowAd(AdIds.Interstitial, true);
+            AdManager.Live?.ShowAd(AdFormat.Interstatial, true);
         }
     }
 
@@ -157,16 +155,16 @@ public sealed class ButtonFunc : Component
 
     public void OpenStore() => GamePlatform.Links(Runtime).Open(Runtime, GameManager.googleGameLink);
 
-    public void FacebookLogin() => GamePlatform.SocialLogin(Runtime).Login(Runtime);
+    public void FacebookLogin() => FacebookManager.Live?.LoginToFacebook();
 
     /// <summary>The feed share carries no texts of its own, only the picture.</summary>
     public void FacebookFeedShare() =>
-        GamePlatform.SocialLogin(Runtime).ShareFeed(Runtime, string.Empty, string.Empty, string.Empty, Setting(SharePictureSetting, sharePicture));
+        FacebookManager.Live?.ShareToFacebookFeed(string.Empty, string.Empty, string.Empty, string.Empty, Setting(SharePictureSetting, sharePicture));
 
     public void FacebookLinkShare() =>
-        GamePlatform.SocialLogin(Runtime).ShareLink(Runtime, Setting(DeveloperPageSetting, developerPage), Setting(SharePictureSetting, sharePicture));
+        FacebookManager.Live?.ShareLinkToFacebook(Setting(DeveloperPageSetting, developerPage), string.Empty, string.Empty, Setting(SharePictureSetting, sharePicture));
 
-    public void FacebookAppShare() => GamePlatform.SocialLogin(Runtime).ShareApp(Runtime, AppShareMessage);
+    public void FacebookAppShare() => FacebookManager.Live?.AppShare(AppShareMessage);
 
     private static LevelManager? Levels => LevelManager.Live;
 

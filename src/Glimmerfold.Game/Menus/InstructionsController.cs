@@ -1,5 +1,6 @@
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Events;
+using Glimmerfold.Engine.Input;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Levels;
@@ -52,6 +53,15 @@ public sealed class InstructionsController : Component
     }
 
     protected override void Awake() => gameManager = GameManager.Instance;
+
+    // Space is the keyboard's tap on the overlay; not while a popup has stopped the clock over it.
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Space) && Time.TimeScale > 0f)
+        {
+            TapHide();
+        }
+    }
 
     private IEnumerator<Wait> HideCR()
     {

@@ -9,6 +9,7 @@ using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tokens;
+using Glimmerfold.Game.Services;
 
 namespace Glimmerfold.Game.Menus;
 
@@ -69,6 +70,15 @@ public sealed class MainMenuController : Component
         ZRBManager.OnLogin.ListenWhileEnabled(this, _ => UpdateLoginBadge());
         ZRBManager.OnRewardDone.ListenWhileEnabled(this, UpdateDisplay);
         ItemManager.OnItemUpdated.ListenWhileEnabled(this, UpdateDisplay);
+        SpinWheelManager.OnSpinsUpdated.ListenWhileEnabled(this, UpdateWheelBadge);
+        FirebaseManager.OnPlayerLoaded.ListenWhileEnabled(this, OnPlayerLoaded);
+        UpdateDisplay();
+    }
+
+    // The remote record came in after a login: its spinner goes, and the menu shows what the record changed.
+    private void OnPlayerLoaded()
+    {
+        (sceneController.IsAlive() ? sceneController : SceneController.Live)?.SetLoadSpinnerActive(false);
         UpdateDisplay();
     }
 

@@ -10,7 +10,7 @@ using Image = Glimmerfold.Engine.UI.Image;
 
 namespace Glimmerfold.Game.Minigames;
 
-/// <summary>The spin purchase panel: sells the catalogue item "spins", which restarts the spin timer.</summary>
+/// <summary>The spin purchase panel: sells the catalogue item "spins", whose quantity is added to the spins left.</summary>
 public sealed class BuySpinController : Component
 {
     public Image? costIcon;

@@ -13,9 +13,9 @@ using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay.EndOfRun;
 using Glimmerfold.Game.Persistence;
-using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services;
 using Glimmerfold.Game.Tokens;
+using Glimmerfold.Game.Services.Ads;
 
 namespace Glimmerfold.Game.Minigames;
 
@@ -300,11 +300,11 @@ public sealed class ChestSceneController : Component
     public void ShowAdPick(int adIndex)
     {
         adType = (ChestSceneAdType)adIndex;
-        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, false);
+        AdManager.ShowRewarded();
         SetActive(retryPrompt, false);
     }
 
-    public bool IsRewardedReady() => GamePlatform.Ads(Runtime).IsAdReady(ContinueDisplay.RewardedId);
+    public bool IsRewardedReady() => AdManager.RewardedReady;
 
     public PlayerSave? GetPlayerSave() => SaveManager.CurrentPlayerSave;
 
@@ -448,7 +448,9 @@ public sealed class ChestSceneController : Component
         // Decided before the balance check: a token chest that paid the alternative still counts as the jackpot.
         if (jackpot)
         {
-            GameManager.Instance?.SetMsgPopup(JackpotHeader, JackpotContent, IconIds.NoIcon);
+            // The popup shows what was paid: the tokens, or the coins that took their place.
+            var paidIcon = currReward?.key == RandomChestManager.TokenKey ? EconomyIconIds.Zorbit : EconomyIconIds.Coin;
+            GameManager.Instance?.SetMsgPopup(JackpotHeader, JackpotContent, paidIcon);
             ResetChestData();
             ResetChests(false);
             yield break;

@@ -78,7 +78,7 @@ public sealed class DailyLoginController : Component
                 return;
             }
 
-            // The analytics event "claimDailyTokens" with the amount would go to the remote event log; an inert seam.
+            // The token client told the analytics of the claim as it settled.
             GameManager.Instance?.SetMsgPopup(ZRBLoginController.ClaimedHeader, ZRBLoginController.ClaimedText, ZRBLoginController.ClaimedIcon);
             SceneController.Instance?.CloseSceneAsync(SceneNames.DailyLogin);
             SaveManager.SavePlayerData(false);

@@ -7,7 +7,7 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay.EndOfRun;
-using Glimmerfold.Game.Platform;
+using Glimmerfold.Game.Services.Ads;
 
 namespace Glimmerfold.Game.Minigames;
 
@@ -17,8 +17,6 @@ public sealed class HammerRewardDisplay : Component
     public const string ChestKey = "chest";
     public const string ChestRewardText = "You got a chance to open some chests";
 
-    /// <summary>The interstitial placement shown before a retry with fresh hammers.</summary>
-    public const string InterstitialId = "interstatial";
 
     public GameObject? rewardDisplay;
     public GameObject? outDisplay;
@@ -115,15 +113,14 @@ public sealed class HammerRewardDisplay : Component
     /// </summary>
     public void Retry(bool withAd)
     {
-        var ads = GamePlatform.Ads(Runtime);
         if (withAd)
         {
             adTriggered = true;
-            ads.ShowAd(ContinueDisplay.RewardedId, false);
+            AdManager.ShowRewarded();
             return;
         }
 
-        ads.ShowAd(InterstitialId, false);
+        AdManager.Live?.ShowAd(AdFormat.Interstatial);
         pingpongFill?.ResetState();
         ResetAttempts();
         Hide();

@@ -3,7 +3,7 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay.EndOfRun;
-using Glimmerfold.Game.Platform;
+using Glimmerfold.Game.Services.Ads;
 
 namespace Glimmerfold.Game.Minigames;
 
@@ -88,7 +88,7 @@ public sealed class HammerSceneController : Component
     public void PlayAd(HammerAdType adType)
     {
         hammerAd = adType;
-        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, false);
+        AdManager.ShowRewarded();
     }
 
     public void PlayAd()
@@ -100,10 +100,10 @@ public sealed class HammerSceneController : Component
             "reset" => HammerAdType.Reset,
             _ => hammerAd,
         };
-        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, false);
+        AdManager.ShowRewarded();
     }
 
-    public bool IsRewardedReady() => GamePlatform.Ads(Runtime).IsAdReady(ContinueDisplay.RewardedId);
+    public bool IsRewardedReady() => AdManager.RewardedReady;
 
     public bool HasNoHammers() => currencyManager is null || currencyManager.GetCurrency(CurrencyType.Hammers) < 1;
 

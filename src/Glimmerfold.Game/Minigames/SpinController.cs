@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Sequences;
@@ -7,17 +8,20 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Persistence;
-using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services;
 using Glimmerfold.Game.Tokens;
 using Glimmerfold.Game.Core.Audio;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Gameplay.EndOfRun;
 using Image = Glimmerfold.Engine.UI.Image;
+using Glimmerfold.Game.Services.Ads;
 
 namespace Glimmerfold.Game.Minigames;
 
-/// <summary>The wheel screen: its buttons, the result panel and the payout of the prize the pointer reports.</summary>
+/// <summary>
+/// The wheel screen: its buttons, the spins left with the countdown to the next, the result panel and the payout
+/// of the prize the pointer reports. With no spin left Spin is locked and the spin purchase is offered.
+/// </summary>
 public sealed class SpinController : Component
 {
     public GameObject? claimDisplay;
@@ -37,6 +41,17 @@ public sealed class SpinController : Component
     public Button? spinButton;
     public Text? spinText;
     public Text? timerText;
+
+    /// <summary>The number of spins left.</summary>
+    public Text? spinCountText;
+
+    /// <summary>Shown while no spin is left: what tells the player to wait or buy.</summary>
+    public GameObject? noSpinsDisplay;
+
+    /// <summary>The spin purchase panel; it breathes while no spin is left, to offer itself.</summary>
+    public Transform? buyPanel;
+
+    public float buyPanelPulseScale = 1.06f;
     public SpinWheel? spinWheel;
     public List<Button> lockButtonsOnSpin = [];
     public bool showTimer;
@@ -51,34 +66,40 @@ public sealed class SpinController : Component
     public WheelRewardData? currReward;
     public TimeSpan timeToNextSpin;
 
+    private readonly CountdownText countdown = new(WheelTexts.NextSpinPrefix);
+    private int shownCount = int.MinValue;
+    private Tween? pulse;
+    private Vector3 buyPanelScale = Vector3.One;
+
     public WheelRewardData? CurrReward => currReward;
 
-    /// <summary>Restarts the spin timer once it has run out.</summary>
-    public void AddSpin()
+    /// <summary>A spin is there to play: with none left the wheel does not turn.</summary>
+    public bool HasSpin => spinManager is null || spinManager.HasSpin;
+
+    /// <summary>Counts the spins the timer has brought back by now.</summary>
+    public void AddSpin() => spinManager?.RefillSpins();
+
+    /// <summary>
+    /// Shows the spins left and unlocks the screen's buttons. While the wheel turns the buttons stay locked: only
+    /// the count and what it offers change (a spin may come back mid-turn).
+    /// </summary>
+    public void UpdateSpinDisplay()
     {
-        if (spinManager is null)
+        ShowSpinCount();
+        if (spinWheel.IsAlive() && spinWheel!.HasSpun)
         {
             return;
         }
 
-        var now = GameManager.Instance?.CurrTime ?? DateTime.UtcNow;
-        if (spinManager.LastSpinTime.AddMinutes(spinManager.spinTimer) < now)
+        if (spinText.IsAlive())
         {
-            spinManager.AddSpin(1, true, true);
-        }
-    }
-
-    public void UpdateSpinDisplay()
-    {
-        if (timerText.IsAlive() && spinText.IsAlive())
-        {
-            spinText!.text = WheelTexts.Spin;
+            spinText!.text = HasSpin ? WheelTexts.Spin : WheelTexts.OutOfSpins;
         }
 
         if (spinButton.IsAlive())
         {
             spinButton!.GameObject.SetActive(true);
-            spinButton.interactable = true;
+            spinButton.interactable = HasSpin;
         }
 
         if (adSpinButton.IsAlive() && noAdSpinBtn.IsAlive())
@@ -145,7 +166,7 @@ public sealed class SpinController : Component
 
         if (spinButton.IsAlive())
         {
-            spinButton!.interactable = true;
+            spinButton!.interactable = HasSpin;
         }
 
         if (rewardImage.IsAlive())
@@ -153,7 +174,8 @@ public sealed class SpinController : Component
             var icon = reward.type switch
             {
                 WheelRewardTypes.Currency => currencyManager?.GetCurrencyIcon(CurrencyType.Coins),
-                WheelRewardTypes.Spins => GameManager.Instance?.GetIcon(WheelIconIds.Spin),
+                // The slices spell a spin prize's type "spin" (its payout key is "spins").
+                WheelRewardTypes.Spin => GameManager.Instance?.GetIcon(WheelIconIds.Spin),
                 WheelRewardTypes.None => GameManager.Instance?.GetIcon(WheelIconIds.Off),
                 _ => rewardImage!.sprite,
             };
@@ -206,7 +228,7 @@ public sealed class SpinController : Component
     /// <summary>No video ever completes in this game, so the spin it would grant never comes.</summary>
     public void SpinByAd()
     {
-        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, true);
+        AdManager.ShowRewarded();
         adSpin = true;
         if (adSpinButton.IsAlive())
         {
@@ -219,11 +241,11 @@ public sealed class SpinController : Component
     /// <summary>No video ever completes in this game, so the doubling never comes.</summary>
     public void DoubleRewardByAd()
     {
-        GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, true);
+        AdManager.ShowRewarded();
         adSpin = false;
     }
 
-    public bool IsDoubleAdReady() => GamePlatform.Ads(Runtime).IsAdReady(ContinueDisplay.RewardedId);
+    public bool IsDoubleAdReady() => AdManager.RewardedReady;
 
     public bool IsLoggedIn() => Zrb?.LoggedIn ?? false;
 
@@ -237,6 +259,16 @@ public sealed class SpinController : Component
         spinManager = SpinWheelManager.Live;
         audioManager = AudioManager.Live;
         zrbManager = ZRBManager.Live;
+        if (buyPanel is not null)
+        {
+            buyPanelScale = buyPanel.LocalScale;
+        }
+
+        if (spinManager is not null)
+        {
+            countdown.Prefill(TimeSpan.FromMinutes(Math.Max(0, spinManager.spinTimer)));
+        }
+
         AddSpin();
         if (spinManager is not null && !spinManager.retrievedServerData)
         {
@@ -251,11 +283,12 @@ public sealed class SpinController : Component
 
     protected override void Update()
     {
+        ShowCountdown();
         currBannerTime -= Time.DeltaTime;
         if (currBannerTime <= 0f)
         {
             currBannerTime = bannerDisplayTime;
-            GamePlatform.Ads(Runtime).ShowBannerAd(0f);
+            AdManager.Live?.ShowBannerAd(0f);
         }
     }
 
@@ -315,7 +348,7 @@ public sealed class SpinController : Component
 
         if (spinButton.IsAlive())
         {
-            spinButton!.interactable = true;
+            spinButton!.interactable = HasSpin;
         }
 
         zrbAboveThreshold = zrb.IsBalanceAboveThreshold(balance);
@@ -343,6 +376,61 @@ public sealed class SpinController : Component
     {
         SetDisplay(false);
         GiveReward();
+    }
+
+    private void ShowSpinCount()
+    {
+        var count = spinManager?.SpinCount ?? 0;
+        if (count != shownCount)
+        {
+            shownCount = count;
+            if (spinCountText.IsAlive())
+            {
+                spinCountText!.text = count.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+
+        var offer = !HasSpin;
+        if (noSpinsDisplay.IsAlive())
+        {
+            noSpinsDisplay!.SetActive(offer);
+        }
+
+        PulseBuyPanel(offer);
+        ShowCountdown();
+    }
+
+    // The timer only runs below the soft cap; at it, the line says the spins are full instead of counting.
+    private void ShowCountdown()
+    {
+        if (!timerText.IsAlive() || spinManager is null)
+        {
+            return;
+        }
+
+        var text = spinManager.UnderSpinSoftCap ? countdown.Format(spinManager.UntilNextSpin) : WheelTexts.SpinsFull;
+        if (!ReferenceEquals(timerText!.text, text))
+        {
+            timerText.text = text;
+        }
+    }
+
+    private void PulseBuyPanel(bool on)
+    {
+        if (buyPanel is null || !buyPanel.GameObject.IsAlive() || on == (pulse is not null))
+        {
+            return;
+        }
+
+        if (on)
+        {
+            pulse = buyPanel.TweenScale(buyPanelScale * buyPanelPulseScale, 0.6f).From(buyPanelScale).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+            return;
+        }
+
+        pulse?.Kill();
+        pulse = null;
+        buyPanel.LocalScale = buyPanelScale;
     }
 
     private void SetLocked(bool locked)

@@ -47,10 +47,21 @@ public sealed class SpinWheel : Component
 
     public float CurrStopSpeed => currStopSpeed;
 
+    /// <summary>Spins when no spin is under way and one is left to use (without a manager to count them, always).</summary>
     public void SpinTheWheel()
     {
         if (hasSpun || !rb.IsAlive())
         {
+            return;
+        }
+
+        if (spinManager.IsAlive() && !spinManager!.UseSpin())
+        {
+            if (spinController.IsAlive())
+            {
+                spinController!.UpdateSpinDisplay();
+            }
+
             return;
         }
 

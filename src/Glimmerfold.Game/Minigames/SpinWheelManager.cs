@@ -6,15 +6,19 @@ using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Persistence;
+using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Services;
 
 namespace Glimmerfold.Game.Minigames;
 
 /// <summary>
-/// The wheel's prizes, jackpot odds, spin timer and rating and ad counters. Spins are not counted: the wheel can
-/// always be spun, and a won or bought spin only restarts the timer.
+/// The wheel's prizes, jackpot odds, spins and rating and ad counters. Spins are counted: a new player starts with
+/// <see cref="startingSpinCount"/>, each spin uses one, and below <see cref="spinSoftCap"/> one comes back every
+/// <see cref="spinTimer"/> minutes; won and bought spins add to the count past the cap. The count and its timer are
+/// kept in the player record, the timer on the device's wall clock, so both mean the same after a restart and the
+/// spins due while the game was closed are there at the next start.
 /// </summary>
-public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSource
+public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSource, IPlayerSaveReceiver
 {
     /// <summary>
     /// The remote data service is asked for the odds but never answers in this game; after this much real time
@@ -43,10 +47,18 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
     public int spinsThisSession;
     public int currZrbWins;
     public bool willCount;
+
+    /// <summary>
+    /// Wall-clock time (UTC) from which the refill counts: the next spin comes back <see cref="spinTimer"/> minutes
+    /// after it. It runs only while the count is below the soft cap.
+    /// </summary>
     public DateTime lastSpinTime;
     public SaveManager? saveManager;
     public bool retrievedServerData;
     public bool cheatReward;
+
+    /// <summary>The spins the player has to play.</summary>
+    [NonSerialized] public int currSpins;
 
     // What the wheel last paid out, for the status line only.
     private string lastPrize = string.Empty;
@@ -75,27 +87,104 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
 
     public DateTime LastSpinTime => lastSpinTime;
 
-    public DateTime NextSpinTime => lastSpinTime.AddMinutes(spinTimer);
+    public DateTime NextSpinTime => lastSpinTime + RefillPeriod;
 
-    public bool HasSpin => true;
+    public int SpinCount => currSpins;
 
-    public bool UnderSpinSoftCap => true;
+    public bool HasSpin => currSpins > 0;
 
-    /// <summary>Restarts the spin timer from the game clock; no spin count changes.</summary>
-    public void AddSpin(int delta, bool useSoftCap, bool saveSpins)
+    /// <summary>Below the soft cap the timer brings spins back; at or above it, it stands still.</summary>
+    public bool UnderSpinSoftCap => currSpins < spinSoftCap;
+
+    /// <summary>Time until the timer brings the next spin back; zero while it stands still (at the soft cap).</summary>
+    public TimeSpan UntilNextSpin
     {
-        lastSpinTime = Clock().AddMinutes(spinTimer);
-        if (saveSpins)
+        get
         {
-            SaveManager.SavePlayerData(false);
-        }
+            if (!UnderSpinSoftCap)
+            {
+                return TimeSpan.Zero;
+            }
 
-        OnSpinsUpdatedListeners.Invoke();
+            var left = NextSpinTime - UtcNow;
+            return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+        }
     }
 
-    /// <summary>Spins are never counted, so using one changes nothing.</summary>
-    public void UseSpin()
+    // A setting below one minute (0 or negative) brings the spins back at once.
+    private TimeSpan RefillPeriod => TimeSpan.FromMinutes(Math.Max(0, spinTimer));
+
+    private DateTime UtcNow => GamePlatform.Clock(Runtime).GetUtcNow().UtcDateTime;
+
+    /// <summary>
+    /// Adds won or bought spins (a negative delta adds none). With <paramref name="useSoftCap"/> the count is not
+    /// raised past the soft cap, though a count already above it stays. The refill timer keeps its pace.
+    /// </summary>
+    public void AddSpin(int delta, bool useSoftCap, bool saveSpins)
     {
+        RefillSpins();
+        var next = (long)currSpins + Math.Max(0, delta);
+        if (useSoftCap)
+        {
+            next = Math.Min(next, Math.Max(currSpins, spinSoftCap));
+        }
+
+        SetSpins((int)Math.Min(next, int.MaxValue), saveSpins);
+    }
+
+    /// <summary>
+    /// Uses one spin; false, with nothing changed, when none is left. A count that falls below the soft cap from
+    /// at or above it starts the refill timer from now.
+    /// </summary>
+    public bool UseSpin()
+    {
+        RefillSpins();
+        if (currSpins <= 0)
+        {
+            return false;
+        }
+
+        if (!UnderSpinSoftCap)
+        {
+            lastSpinTime = UtcNow;
+        }
+
+        SetSpins(currSpins - 1, true);
+        return true;
+    }
+
+    /// <summary>
+    /// Counts the spins the timer has brought back by now, below the soft cap: one per whole period since it
+    /// started, the rest of a period carried over. A clock set back before the timer's start restarts the timer
+    /// from now, so the wait is never longer than one period.
+    /// </summary>
+    public void RefillSpins()
+    {
+        if (!UnderSpinSoftCap)
+        {
+            return;
+        }
+
+        var now = UtcNow;
+        if (lastSpinTime > now)
+        {
+            lastSpinTime = now;
+        }
+
+        var period = RefillPeriod;
+        var missing = spinSoftCap - currSpins;
+        long due = period <= TimeSpan.Zero ? missing : (now - lastSpinTime).Ticks / period.Ticks;
+        if (due <= 0)
+        {
+            return;
+        }
+
+        if (due < missing)
+        {
+            lastSpinTime = lastSpinTime.AddTicks(due * period.Ticks);
+        }
+
+        SetSpins(currSpins + (int)Math.Min(due, missing), true);
     }
 
     /// <summary>
@@ -223,9 +312,20 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
 
     public PlayerSave? PlayerSave() => SaveManager.CurrentPlayerSave;
 
-    /// <summary>Nothing of the wheel is kept in the player record.</summary>
+    int IPlayerSaveReceiver.LoadOrder => PlayerSaveOrder.Wheel;
+
+    /// <summary>
+    /// Takes the spins and their timer from the record. A record without them (a new player, or one saved before
+    /// spins were counted) starts with <see cref="startingSpinCount"/>; a damaged negative count reads as none.
+    /// The spins the timer brought back while the game was closed are counted at once.
+    /// </summary>
     public override void LoadSavedData(PlayerSave playerData)
     {
+        currSpins = Math.Max(0, playerData.spins ?? startingSpinCount);
+        lastSpinTime = playerData.lastSpinTime is { } saved ? saved.ToUniversalTime() : UtcNow;
+        CopyInto(playerData);
+        RefillSpins();
+        OnSpinsUpdatedListeners.Invoke();
     }
 
     /// <summary>Kept for the status line: the last prize the wheel paid or handed on.</summary>
@@ -235,15 +335,45 @@ public sealed class SpinWheelManager : BaseManager<SpinWheelManager>, IStatusSou
     {
         fields["wheelLastPrize"] = lastPrize;
         fields["wheelServerOdds"] = retrievedServerData;
+        fields["spins"] = currSpins;
+        fields["nextSpinSeconds"] = UnderSpinSoftCap ? (long)UntilNextSpin.TotalSeconds : null;
     }
 
     protected override void Awake()
     {
         base.Awake();
         saveManager = SaveManager.Instance;
+        currSpins = Math.Max(0, startingSpinCount);
+        lastSpinTime = UtcNow;
     }
 
-    private DateTime Clock() => GameManager.Instance?.CurrTime ?? DateTime.UtcNow;
+    // The timer also runs while the wheel screen is closed, so the menu's badge shows a spin as soon as one is back.
+    protected override void Update() => RefillSpins();
+
+    private void SetSpins(int count, bool save)
+    {
+        var changed = count != currSpins;
+        currSpins = count;
+        if (SaveManager.CurrentPlayerSave is { } record)
+        {
+            CopyInto(record);
+            if (save)
+            {
+                SaveManager.SavePlayerData(false);
+            }
+        }
+
+        if (changed)
+        {
+            OnSpinsUpdatedListeners.Invoke();
+        }
+    }
+
+    private void CopyInto(PlayerSave record)
+    {
+        record.spins = currSpins;
+        record.lastSpinTime = lastSpinTime;
+    }
 
     /// <summary>One request for the remote odds: the first of the answer and the time-out decides, the other is ignored.</summary>
     private sealed class JackpotRequest(SpinWheelManager owner, Action<bool>? callback)

@@ -17,6 +17,9 @@ public static class WheelTexts
     public const string Failed = "Failed";
     public const string NotEnough = "Not enough ";
     public const string BoughtSpins = "Bought Spins";
+    public const string OutOfSpins = "Out of spins";
+    public const string NextSpinPrefix = "Next in ";
+    public const string SpinsFull = "Full";
 
     /// <summary>The remote table of jackpot odds.</summary>
     public const string JackpotTable = "zrbChances";

@@ -1,27 +1,38 @@
+using Glimmerfold.Engine.Diagnostics;
+
 namespace Glimmerfold.Game.Persistence;
 
 /// <summary>
 /// The development aid behind the program's --print-save: shows the decrypted text of one save. It prints save
-/// texts only, never the key material or other settings, and refuses the saves that hold login data.
+/// texts only, never the key material or other settings, and refuses the saves that hold login data. No game runs
+/// here, so nothing is taken from one: the key material comes in as an argument and what the store logs goes to the
+/// notes writer.
 /// </summary>
 public static class SaveCli
 {
     /// <summary>
     /// Prints the decrypted text of the save <paramref name="key"/> in <paramref name="dataDir"/> (null: the user's
-    /// data folder). Returns 0 when the save exists and decrypts, 1 when not. Only the save's text goes to
-    /// <paramref name="output"/>; notes about missing or withheld saves go to <paramref name="notes"/> (standard
-    /// error), so a script can take the output as it stands.
+    /// data folder), read with the key material of <paramref name="contentRoot"/>'s config file (environment
+    /// variables overriding it), as the game reads it. Returns 0 when the save exists and decrypts, 1 when not.
+    /// Only the save's text goes to <paramref name="output"/>; notes about missing or withheld saves go to
+    /// <paramref name="notes"/> (standard error), so a script can take the output as it stands.
     /// </summary>
-    public static int PrintSave(string key, string? dataDir, TextWriter output, string? contentRoot = null, TextWriter? notes = null)
+    public static int PrintSave(string key, string? dataDir, TextWriter output, string? contentRoot, TextWriter? notes = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         notes ??= output;
-        if (contentRoot is not null)
-        {
-            Crypto.Configure(SaveKeyMaterial.LoadFromContent(contentRoot));
-        }
+        using var log = Log.To(new ConsoleLogSink(notes));
+        return PrintSave(key, dataDir, output, SaveKeyMaterial.LoadFromContent(contentRoot), notes);
+    }
 
-        var store = SaveStore.ForDataDirectory(dataDir);
+    /// <summary>As above, with the key material given.</summary>
+    public static int PrintSave(string key, string? dataDir, TextWriter output, ISaveKeyMaterial keyMaterial, TextWriter? notes = null)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(keyMaterial);
+        notes ??= output;
+        using var log = Log.To(new ConsoleLogSink(notes));
+        var store = SaveStore.ForDataDirectory(dataDir, new SaveCipher(keyMaterial, null));
         if (string.IsNullOrEmpty(key) || !store.HasFile(key, false))
         {
             notes.WriteLine("No save named \"{0}\" in {1}", key, store.PersistentDataPath);

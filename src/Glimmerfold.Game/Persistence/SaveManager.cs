@@ -2,6 +2,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Services;
 
 namespace Glimmerfold.Game.Persistence;
 
@@ -78,12 +79,11 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
     public static string MakePlayerSaveData() => SaveStore.MakeValueText(CurrentPlayerSave ?? new PlayerSave(), false);
 
     /// <summary>
-    /// Writes the current record under "playerData". The remote backup that <paramref name="localOnly"/> false asks
-    /// for goes to the remote data service, which is an inert seam in this game: there is nothing to call.
+    /// Writes the current record under "playerData"; unless <paramref name="localOnly"/>, it is backed up to the
+    /// remote data service too.
     /// </summary>
     public static void SavePlayerData(bool localOnly)
     {
-        _ = localOnly;
         var record = CurrentPlayerSave;
         if (record is null)
         {
@@ -92,6 +92,10 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
         }
 
         SaveData(record, PlayerDataKey, false, false);
+        if (!localOnly)
+        {
+            FirebaseManager.Live?.SaveUser();
+        }
     }
 
     /// <summary>Hands the record to the managers that keep part of it, makes it current and writes it back.</summary>
@@ -208,10 +212,11 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
     }
 
     // One message per run of failures: the first failed write shows it, later ones only log, and a write that
-    // goes through ends the run, so the next failure is news again.
+    // goes through ends the run, so the next failure is news again. A run already under way when the session
+    // starts (saves that fail from the first write of the boot) is news too.
     private static IEnumerator<Wait> TellPlayerSavingFailsCR(SaveStore store)
     {
-        var told = store.FailureEpisode;
+        var told = store.FailureReason is null ? store.FailureEpisode : -1;
         while (true)
         {
             yield return Wait.Until(() => store.FailureEpisode != told && GameManager.Live is { GameLoaded: true });
@@ -232,7 +237,7 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
         return live is null ? [] : live.OrderBy(r => r.LoadOrder).ToList();
     }
 
-    private sealed class SaveState(Runtime? runtime)
+    private sealed class SaveState(Runtime runtime)
     {
         private SaveStore? store;
 
@@ -246,11 +251,6 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
         // keeps the folder's writer alive until the runtime goes, which waits for what is still to be written.
         private SaveStore Open()
         {
-            if (runtime is null)
-            {
-                return SaveStore.ForDataDirectory(null);
-            }
-
             var made = SaveStore.ForFolders(runtime.DataFolders, Crypto.For(runtime));
             made.StartSession();
             runtime.AddSystem(new SaveWriterLease(made));

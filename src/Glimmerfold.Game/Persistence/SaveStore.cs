@@ -52,12 +52,13 @@ public sealed class SaveStore
     private int purchase;
     private int purchaseDepth;
 
-    /// <summary>A store using <paramref name="cipher"/>, by default the one of the runtime current where it is made.</summary>
-    public SaveStore(string persistentDataPath, string applicationDataPath, SaveCipher? cipher = null)
+    /// <summary>A store reading and writing with <paramref name="cipher"/> (in a game, its runtime's: <see cref="Crypto.For"/>).</summary>
+    public SaveStore(string persistentDataPath, string applicationDataPath, SaveCipher cipher)
     {
+        ArgumentNullException.ThrowIfNull(cipher);
         PersistentDataPath = persistentDataPath;
         ApplicationDataPath = applicationDataPath;
-        this.cipher = cipher ?? Crypto.Current;
+        this.cipher = cipher;
         writer = SaveWriter.For(persistentDataPath);
     }
 
@@ -102,9 +103,9 @@ public sealed class SaveStore
     }
 
     /// <summary>The store of a data folder: saves in "&lt;dataDir&gt;/saves"; null means the user's data folder.</summary>
-    public static SaveStore ForDataDirectory(string? dataDirectory) => ForFolders(new DataFolders(dataDirectory));
+    public static SaveStore ForDataDirectory(string? dataDirectory, SaveCipher cipher) => ForFolders(new DataFolders(dataDirectory), cipher);
 
-    public static SaveStore ForFolders(DataFolders folders, SaveCipher? cipher = null) => new(folders.PersistentDataPath, folders.ApplicationDataPath, cipher);
+    public static SaveStore ForFolders(DataFolders folders, SaveCipher cipher) => new(folders.PersistentDataPath, folders.ApplicationDataPath, cipher);
 
     /// <summary>
     /// The rule that decides how a value is written: the plain kinds are stored as their own text, everything

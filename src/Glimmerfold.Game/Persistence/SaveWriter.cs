@@ -75,7 +75,7 @@ internal sealed class SaveWriter
     /// <summary>Counts the times the folder started failing; a change means a new failure to tell the player about.</summary>
     public int FailureEpisode => Volatile.Read(ref failureEpisode);
 
-    /// <summary>True once a fault stopped the writer for good (a test's stand-in for a killed process).</summary>
+    /// <summary>True once a fault stopped the writer for good (how a test plays a killed process).</summary>
     public bool Stopped
     {
         get
@@ -774,12 +774,14 @@ internal sealed class SaveWriter
         }
     }
 
-    // The writer's lines belong to the runtime that asked for the write, as if it had written them itself.
+    // The writer's lines belong to the runtime that asked for the write, as if it had written them itself. Without
+    // one (a store used by a tool, a write finished after its game has gone, the process's exit) they go to the log
+    // scope the writer thread was started in, if any; a game that is gone has nobody left to read them.
     private static void LogFor(Runtime? owner, LogLevel level, string format, params object?[] args)
     {
         if (owner is null || owner.IsDisposed)
         {
-            Log.Write(level, format, args);
+            Log.TryWrite(level, format, args);
             return;
         }
 

@@ -4,7 +4,7 @@ namespace Glimmerfold.Game.Platform;
 
 /// <summary>
 /// The outside services the game talks to. Each seam is a service of the runtime, handed in by the program through
-/// <see cref="RuntimeOptions.WithService{T}"/> (tests set stand-ins on the runtime's services the same way); a
+/// <see cref="RuntimeOptions.WithService{T}"/> (tests hand in their own the same way); a
 /// runtime given none gets the desktop one, made for it on first use.
 /// </summary>
 public static class GamePlatform
@@ -29,9 +29,27 @@ public static class GamePlatform
 
     public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(static () => new InertAdService());
 
+    public static INativeAdService NativeAds(Runtime runtime) => runtime.Services.GetOrAdd<INativeAdService>(static () => new InertNativeAdService());
+
+    /// <summary>The desktop's writes each event to the events file in the runtime's logs folder.</summary>
+    public static IAnalyticsService Analytics(Runtime runtime) =>
+        runtime.Services.Get<IAnalyticsService>() ?? Add<IAnalyticsService>(runtime, new EventFileAnalytics(runtime.DataFolders.LogsPath));
+
+    public static IRemoteData RemoteData(Runtime runtime) => runtime.Services.GetOrAdd<IRemoteData>(static () => new InertRemoteData());
+
+    public static INotificationScheduler Notifications(Runtime runtime) =>
+        runtime.Services.GetOrAdd<INotificationScheduler>(static () => new DesktopNotificationScheduler());
+
     /// <summary>
     /// The device's wall clock and time zone, for dates that must mean the same after a restart (an expiry, a
     /// calendar day). The economy's in-session clock starts afresh at every launch and cannot serve for them.
     /// </summary>
     public static TimeProvider Clock(Runtime runtime) => runtime.Services.GetOrAdd<TimeProvider>(static () => TimeProvider.System);
+
+    private static T Add<T>(Runtime runtime, T service)
+        where T : class
+    {
+        runtime.Services.Set(service);
+        return service;
+    }
 }

@@ -1,11 +1,23 @@
 namespace Glimmerfold.Game.Platform;
 
-/// <summary>What screens ask of the ad networks: whether an ad is ready, to show one, and a banner.</summary>
+/// <summary>
+/// The video ad network (interstitial, rewarded and banner placements), as the ad manager reaches it. The manager
+/// keeps the bookkeeping (triggers, counts, the player's "no ads"); this seam is only the network.
+/// </summary>
 public interface IAdService
 {
-    bool IsAdReady(string adId);
+    /// <summary>
+    /// An ad network is set up on this device. Screens ask it before offering anything that only an ad can give:
+    /// without a network such an offer could never be taken.
+    /// </summary>
+    bool IsConfigured { get; }
 
-    void ShowAd(string adId, bool ignoreCooldown);
+    bool IsAdReady(string placementId);
 
-    void ShowBannerAd(float delay);
+    /// <summary>Asks the network to show a placement. What the network later reports is its own business.</summary>
+    void ShowAd(string placementId);
+
+    void ShowBanner();
+
+    void HideBanner(bool destroy);
 }

@@ -1,24 +1,46 @@
-using Glimmerfold.Engine.Core;
-using Glimmerfold.Engine.Diagnostics;
-
 namespace Glimmerfold.Game.Platform;
 
 /// <summary>
-/// The social seam as this system ships it: no social network is reached, so a login never succeeds and a share
-/// goes nowhere. Each request is logged so that a tester sees the button did its part.
+/// The social seam of the desktop: the social network's SDK is absent here, so nothing is configured or
+/// initialised, every login comes back cancelled, a graph request fails and a share or an invitation goes nowhere.
+/// Inert by design: the desktop has no social login.
 /// </summary>
 public sealed class InertSocialLogin : ISocialLogin
 {
+    public const string NoNetworkError = "No social network is connected";
+
+    public bool IsConfigured => false;
+
+    public bool IsInitialized => false;
+
     public bool IsLoggedIn => false;
 
-    public void Login(Runtime runtime) => Log.Info("Social login asked for; no social network is connected");
+    public void Init(string appId, Action onInitComplete, Action<bool> onHideGame) => onInitComplete();
 
-    public void ShareFeed(Runtime runtime, string link, string title, string description, string picture) =>
-        Log.Info("Feed share asked for; no social network is connected");
+    public void ActivateApp()
+    {
+    }
 
-    public void ShareLink(Runtime runtime, string link, string picture) =>
-        Log.Info("Link share of {0} asked for; no social network is connected", link);
+    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> callback) =>
+        callback(SocialLoginResult.NotLoggedIn());
 
-    public void ShareApp(Runtime runtime, string message) =>
-        Log.Info("App share \"{0}\" asked for; no social network is connected", message);
+    public void Api(string query, string method, Action<SocialGraphResult> callback, IReadOnlyDictionary<string, string>? parameters) =>
+        callback(SocialGraphResult.Failed(NoNetworkError));
+
+    public void LogOut()
+    {
+    }
+
+    public void FeedShare(string toId, string link, string title, string caption, string description, string picture, string mediaSource, Action<string> callback) =>
+        callback(NoNetworkError);
+
+    public void ShareLink(string contentUrl, string title, string description, string photoUrl, Action<string> callback) => callback(NoNetworkError);
+
+    public void AppRequest(string message, string title, string data)
+    {
+    }
+
+    public void LogAppEvent(string eventId, float? value, IReadOnlyDictionary<string, object>? parameters)
+    {
+    }
 }

@@ -4,6 +4,7 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
+using Glimmerfold.Game.Services;
 
 namespace Glimmerfold.Game.Tokens;
 
@@ -37,7 +38,7 @@ public sealed class ChestZRBController : Component
 
         zrbToSend = zrbAmount;
 
-        // The analytics event "winChestTokens" with the amount would go to the remote event log, an inert seam.
+        FirebaseManager.Send(AnalyticsNames.WinChestTokens, AnalyticsNames.AmountParam, zrbAmount);
         if (zrbAmountText.IsAlive())
         {
             zrbAmountText!.text = zrbAmount.ToString(CultureInfo.InvariantCulture);

@@ -4,6 +4,7 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Minigames;
+using Glimmerfold.Game.Services;
 
 namespace Glimmerfold.Game.Tokens;
 
@@ -33,7 +34,7 @@ public sealed class SpinZRBController : Component
         jackpot = rewardToGive;
         amountToGive = (int)MathF.Floor(Runtime.Random.Range((float)rewardToGive.minVal, rewardToGive.maxVal));
 
-        // The analytics event "winWheelTokens" with the amount would go to the remote event log, an inert seam.
+        FirebaseManager.Send(AnalyticsNames.WinWheelTokens, AnalyticsNames.AmountParam, amountToGive);
         if (zrbDisplay.IsAlive())
         {
             zrbDisplay!.SetActive(true);

@@ -7,6 +7,8 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Platform;
+using Glimmerfold.Game.Services;
+using Glimmerfold.Game.Services.Notifications;
 
 namespace Glimmerfold.Game.Tokens;
 
@@ -16,6 +18,9 @@ namespace Glimmerfold.Game.Tokens;
 /// </summary>
 public sealed class ZRBLoginController : Component
 {
+    /// <summary>How long a logout waits for the remote backups before it goes on without them.</summary>
+    public const float RemoteBackupSeconds = 10f;
+
     public const string ClaimedHeader = "Zorbit Claimed";
     public const string ClaimedText = "Succesfully claimed Zorbit";
     [ContentRef(GameContentKind.Icon)]
@@ -136,8 +141,11 @@ public sealed class ZRBLoginController : Component
     public static string ExpiryText(TimeSpan left) =>
         "Expires in " + ((left.Days * 24) + left.Hours) + ":" + left.Minutes + ":" + left.Seconds;
 
-    // The remote data service's "player loaded" would refresh the claim display too; it is an inert seam.
-    protected override void Awake() => ZRBManager.OnLogin.ListenWhileEnabled(this, OnLogin);
+    protected override void Awake()
+    {
+        ZRBManager.OnLogin.ListenWhileEnabled(this, OnLogin);
+        FirebaseManager.OnPlayerLoaded.ListenWhileEnabled(this, UpdateClaimDisplay);
+    }
 
     protected override void OnDisable() => OnLoginClosedListeners.Invoke();
 
@@ -199,20 +207,28 @@ public sealed class ZRBLoginController : Component
 
     private IEnumerator<Wait> LogOutCR()
     {
-        // Both remote backups (the user record and the inventory) go to the remote data service, an inert seam
-        // that never reports back; counted as done, as under the no-contact policy, so the logout can finish.
         if (GameManager.DontContactServer)
         {
             yield return Wait.Seconds(1f);
         }
+        else if (FirebaseManager.Live is { IsFirebaseReady: true } remote)
+        {
+            // Both remote backups (the user record and the inventory) go first; one done is enough. A back end
+            // that does not answer in time must not keep the player logged in.
+            var done = false;
+            remote.SaveUser(false, _ => done = true);
+            remote.SaveUserInventory(_ => done = true);
+            var limit = Time.RealtimeSinceStartup + RemoteBackupSeconds;
+            yield return Wait.Until(() => done || Time.RealtimeSinceStartup >= limit);
+        }
 
+        // With no back end to back up to (the desktop's) there is nothing to wait for.
         SetActive(spinner, false);
         Zrb?.LogOut();
         SceneController.Instance?.SetLoadSpinnerActive(false);
         UpdateLoginDisplay();
         SaveManager.DeleteFile(SaveKeys.LoginDetails);
-
-        // The notification manager would reschedule its reminders here; notifications are an inert seam.
+        NotifManager.Live?.ScheduleNotifs();
     }
 
     private IEnumerator<Wait> ClaimCR()
@@ -280,8 +296,8 @@ public sealed class ZRBLoginController : Component
         {
             if (status == ZRBServerResponse.Success)
             {
-                // The analytics event "claimTokens" with the unclaimed count would go to the remote event log
-                // here; that log is an inert seam. The main menu refreshes itself on the manager's OnRewardDone.
+                // The token client told the analytics of the claim as it settled. The main menu refreshes itself
+                // on the manager's OnRewardDone.
                 GameManager.Instance?.SetMsgPopup(ClaimedHeader, ClaimedText, ClaimedIcon);
             }
 

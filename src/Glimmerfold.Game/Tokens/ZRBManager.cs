@@ -7,6 +7,8 @@ using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Platform;
+using Glimmerfold.Game.Services;
+using Glimmerfold.Game.Services.Notifications;
 
 namespace Glimmerfold.Game.Tokens;
 
@@ -43,6 +45,9 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     public const string NoAddressError = "The token service address is not set, or is not https";
     public const string NoAccountError = "The token service answered without an account";
     public const string UnreadableAnswerError = "The token service sent an answer that cannot be read";
+    /// <summary>The remote data table of the token thresholds.</summary>
+    public const string ZrbValuesTable = "zrbValues";
+
     public const string NotLoggedInError = "Log in to your Zorbit wallet first";
     public const string NothingToPayError = "There are no Zorbit to claim";
     public const string CancelledError = "Cancelled";
@@ -515,12 +520,21 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     public bool HasExpringZRB() => false;
 
     /// <summary>
-    /// The thresholds come from the remote data table "zrbValues". That service is an inert seam in this game and
-    /// never answers, so the authored values stay; <see cref="ApplyZrbThresholds"/> is what would read its answer.
+    /// Asks the remote data table "zrbValues" for the thresholds; until an answer comes (on the desktop, never) the
+    /// authored values stay, and <see cref="ApplyZrbThresholds"/> reads one that does.
     /// </summary>
-    public void GetZrbThreshold()
-    {
-    }
+    public void GetZrbThreshold() =>
+        FirebaseManager.Live?.GetData(ZrbValuesTable, (answer, success) =>
+        {
+            if (success)
+            {
+                ApplyZrbThresholds(answer);
+            }
+            else
+            {
+                Log.Error("ZRBManager: Unable to retrieve zrbThreshold: {0}. Using default {1}", answer, (int)zrbCap);
+            }
+        });
 
     /// <summary>Reads a "zrbValues" answer: a JSON array of {"id", "val"} objects; anything else keeps the current values.</summary>
     public void ApplyZrbThresholds(string answer)
@@ -741,7 +755,8 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
         }
         finally
         {
-            // The notification manager would schedule its reminders here; notifications are an inert seam.
+            // The reminders follow the login's outcome, whatever it was.
+            NotifManager.Live?.ScheduleNotifs();
         }
     }
 
@@ -795,7 +810,11 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
         SaveManager.SaveData(deviceID, SaveKeys.PhoneID);
         deviceID = string.Empty;
 
-        // The remote data service would authenticate and load the user here; it is an inert seam.
+        if (FirebaseManager.Live is { } remote)
+        {
+            remote.AuthenticateUser();
+            remote.LoadUser();
+        }
     }
 
     private void StartNewPlayer()
@@ -997,6 +1016,19 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
         }
 
         SaveManager.SavePlayerData(false);
+
+        // Told here, where a payment settles exactly once, however late its answer came.
+        var paidEvent = attempt.kind switch
+        {
+            ZRBRewardKind.Claim => AnalyticsNames.ClaimTokens,
+            ZRBRewardKind.Daily => AnalyticsNames.ClaimDailyTokens,
+            ZRBRewardKind.Bank => AnalyticsNames.BuyTokens,
+            _ => null,
+        };
+        if (paidEvent is not null)
+        {
+            FirebaseManager.Send(paidEvent, AnalyticsNames.AmountParam, attempt.reward);
+        }
     }
 
     private ZRBRewardAttempt? Unsettled(ZRBRewardKind kind)

@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Hosting;
 
 namespace Glimmerfold.Engine.Tests.Animation;
 
-[Collection("Runtime")]
 public sealed class AnimatorControllerContentTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "glimmerfold-anim-" + Guid.NewGuid().ToString("N"));

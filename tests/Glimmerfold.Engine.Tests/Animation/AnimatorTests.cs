@@ -7,7 +7,6 @@ using Color = Glimmerfold.Engine.Mathematics.Color;
 
 namespace Glimmerfold.Engine.Tests.Animation;
 
-[Collection("Runtime")]
 public sealed class AnimatorTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -3,7 +3,6 @@ using Glimmerfold.Engine.Diagnostics;
 
 namespace Glimmerfold.Engine.Tests.Audio;
 
-[Collection("Runtime")]
 public sealed class AudioMixerTests
 {
     [Theory]
@@ -37,6 +36,8 @@ public sealed class AudioMixerTests
     [Fact]
     public void Exposed_parameters_read_back_and_unknown_ones_are_refused()
     {
+        var capture = new LogCapture();
+        using var logScope = Log.To(capture);
         var mixer = AudioMixer.CreateDefault();
         Assert.True(mixer.SetFloat("musicVol", -12.5f));
         Assert.True(mixer.GetFloat("musicVol", out var db));
@@ -49,6 +50,7 @@ public sealed class AudioMixerTests
 
         Assert.False(mixer.SetFloat("voiceVol", 0f));
         Assert.False(mixer.GetFloat("voiceVol", out _));
+        Assert.Contains(capture.Warnings, w => w.Contains("voiceVol", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -56,31 +58,23 @@ public sealed class AudioMixerTests
     {
         var path = Path.Combine(ContentPaths.Root, "audio", "mixer.json");
         var capture = new LogCapture();
-        Log.AddSink(capture);
-        try
-        {
-            var mixer = AudioMixer.Load(path);
-            Assert.Empty(capture.Warnings);
-            Assert.Empty(capture.Errors);
-            Assert.Same(mixer.Master, mixer.FindGroup("Music")!.Parent);
-            Assert.Same(mixer.Master, mixer.FindGroup("SFX")!.Parent);
-            Assert.True(mixer.SetFloat("sfxVol", -10f));
-            Assert.Equal(-10f, mixer.FindGroup("SFX")!.VolumeDb);
-            Assert.True(mixer.SetFloat("musicVol", -20f));
-            Assert.Equal(-20f, mixer.FindGroup("Music")!.VolumeDb);
-        }
-        finally
-        {
-            Log.RemoveSink(capture);
-        }
+        using var logScope = Log.To(capture);
+        var mixer = AudioMixer.Load(path);
+        Assert.Empty(capture.Warnings);
+        Assert.Empty(capture.Errors);
+        Assert.Same(mixer.Master, mixer.FindGroup("Music")!.Parent);
+        Assert.Same(mixer.Master, mixer.FindGroup("SFX")!.Parent);
+        Assert.True(mixer.SetFloat("sfxVol", -10f));
+        Assert.Equal(-10f, mixer.FindGroup("SFX")!.VolumeDb);
+        Assert.True(mixer.SetFloat("musicVol", -20f));
+        Assert.Equal(-20f, mixer.FindGroup("Music")!.VolumeDb);
     }
 
     [Fact]
     public void Faulty_definitions_are_repaired_not_thrown()
     {
         var capture = new LogCapture();
-        Log.AddSink(capture);
-        try
+        using (Log.To(capture))
         {
             // Child listed before its parent, a parent that does not exist, a duplicate, a parameter with no group.
             var mixer = AudioMixer.Parse("""
@@ -105,10 +99,6 @@ public sealed class AudioMixerTests
             Assert.Single(capture.Errors);
             Assert.NotNull(broken.FindGroup("SFX"));
             Assert.True(broken.SetFloat("musicVol", -3f));
-        }
-        finally
-        {
-            Log.RemoveSink(capture);
         }
     }
 }

@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Hosting;
 
 namespace Glimmerfold.Engine.Tests.Audio;
 
-[Collection("Runtime")]
 public sealed class AudioSourceTests : IDisposable
 {
     private readonly HeadlessHost host = new(new RuntimeOptions { ContentRoot = ContentPaths.Root });

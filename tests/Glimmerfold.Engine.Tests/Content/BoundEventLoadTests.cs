@@ -1,6 +1,6 @@
 namespace Glimmerfold.Engine.Tests.Content;
 
-[Collection("Runtime")]
+[Collection(AllocationCollection.Name)]
 public sealed class BoundEventLoadTests : IDisposable
 {
     private readonly ContentFixture content = new();

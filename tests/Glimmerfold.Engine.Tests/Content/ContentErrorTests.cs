@@ -1,6 +1,5 @@
 namespace Glimmerfold.Engine.Tests.Content;
 
-[Collection("Runtime")]
 public sealed class ContentErrorTests : IDisposable
 {
     private const string TargetObject = """{ "name": "Target", "components": [ { "type": "CallRecorder" } ] }""";

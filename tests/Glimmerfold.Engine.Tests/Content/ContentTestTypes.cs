@@ -88,7 +88,8 @@ public sealed class FieldBag : Component
 
 public sealed class TemplateProbe : Component
 {
-    public static readonly List<string> Journal = [];
+    // One journal per runtime: tests run side by side, each with its own.
+    private static readonly RuntimeScoped<List<string>> Journals = new(static _ => []);
 
     public string label = string.Empty;
     public TemplateProbe? other;
@@ -97,9 +98,12 @@ public sealed class TemplateProbe : Component
     public Nested? nested;
     public BoundEvent onPoke = new();
 
-    protected override void Awake() => Journal.Add("Awake " + label);
+    /// <summary>The hooks the probes of <paramref name="runtime"/> ran, in order: "Awake label", "OnEnable label".</summary>
+    public static List<string> Journal(Runtime runtime) => Journals.For(runtime);
 
-    protected override void OnEnable() => Journal.Add("OnEnable " + label);
+    protected override void Awake() => Journal(Runtime).Add("Awake " + label);
+
+    protected override void OnEnable() => Journal(Runtime).Add("OnEnable " + label);
 }
 
 public sealed class ShopTable : DataAsset

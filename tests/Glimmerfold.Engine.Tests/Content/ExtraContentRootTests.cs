@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Hosting;
 namespace Glimmerfold.Engine.Tests.Content;
 
 /// <summary>A further content folder beside the main one: its files join the names, use the main folder's assets, and go by its own folder's name.</summary>
-[Collection("Runtime")]
 public sealed class ExtraContentRootTests : IDisposable
 {
     private readonly ContentFixture content = new();

@@ -3,7 +3,6 @@ using Glimmerfold.Engine.Mathematics;
 
 namespace Glimmerfold.Engine.Tests.Content;
 
-[Collection("Runtime")]
 public sealed class FieldLoadingTests : IDisposable
 {
     private readonly ContentFixture content = new();

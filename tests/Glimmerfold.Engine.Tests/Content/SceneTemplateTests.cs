@@ -3,7 +3,6 @@ using Glimmerfold.Engine.Content;
 namespace Glimmerfold.Engine.Tests.Content;
 
 /// <summary>Scenes built on a template of several root objects: the template's objects, the scene's overrides, removals and own objects.</summary>
-[Collection("Runtime")]
 public sealed class SceneTemplateTests : IDisposable
 {
     // A placed template inside the scene template, references between its roots, and one object a scene may drop.
@@ -21,7 +20,6 @@ public sealed class SceneTemplateTests : IDisposable
 
     public SceneTemplateTests()
     {
-        TemplateProbe.Journal.Clear();
         content.Write("templates/ui/ListItem.json", """
             { "name": "ListItem", "components": [ { "type": "TemplateProbe", "label": "item", "other": "Label" } ],
               "children": [ { "name": "Label", "components": [ { "type": "TemplateProbe", "label": "label" } ] } ] }
@@ -69,7 +67,7 @@ public sealed class SceneTemplateTests : IDisposable
         Assert.Equal((4, "scene"), (holder.nested!.size, holder.nested.label));
 
         // Hooks run once the whole scene is built, in file order with the template's objects first.
-        Assert.Equal(["Awake item", "Awake from the scene", "Awake extra", "Awake mine"], TemplateProbe.Journal.Take(4));
+        Assert.Equal(["Awake item", "Awake from the scene", "Awake extra", "Awake mine"], TemplateProbe.Journal(host.Runtime).Take(4));
     }
 
     [Fact]

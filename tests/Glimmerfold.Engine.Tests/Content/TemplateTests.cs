@@ -4,7 +4,6 @@ using Glimmerfold.Engine.Core;
 
 namespace Glimmerfold.Engine.Tests.Content;
 
-[Collection("Runtime")]
 public sealed class TemplateTests : IDisposable
 {
     // The root points at its own child: each instance must point at its own copy.
@@ -18,7 +17,6 @@ public sealed class TemplateTests : IDisposable
 
     public TemplateTests()
     {
-        TemplateProbe.Journal.Clear();
         content.Write("templates/ui/ListItem.json", ListItem);
     }
 
@@ -79,7 +77,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 3), b.Transform.Position);
         Assert.Equal(
             ["Awake item", "Awake label", "OnEnable item", "OnEnable label", "Awake item", "Awake label", "OnEnable item", "OnEnable label"],
-            TemplateProbe.Journal);
+            TemplateProbe.Journal(runtime));
 
         var kept = runtime.Instantiate(template, parent.Transform, worldPositionStays: true);
         Assert.Equal(new Vector3(5, 0, 0), kept.Transform.Position);

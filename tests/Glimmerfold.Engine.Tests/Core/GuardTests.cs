@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Sequences;
 
 namespace Glimmerfold.Engine.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class GuardTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -4,7 +4,6 @@ using Glimmerfold.Engine.Scenes;
 
 namespace Glimmerfold.Engine.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class LifecycleTests : IDisposable
 {
     private readonly HeadlessHost host = new();

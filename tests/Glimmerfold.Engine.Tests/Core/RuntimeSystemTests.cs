@@ -3,7 +3,6 @@ using Glimmerfold.Engine.Hosting;
 
 namespace Glimmerfold.Engine.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class RuntimeSystemTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Mathematics;
 
 namespace Glimmerfold.Engine.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class TransformTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -94,7 +93,7 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void A_zero_or_broken_rotation_keeps_the_old_one()
+    public void A_zero_or_broken_rotation_keeps_the_old_one_and_any_other_is_normalised()
     {
         var t = host.Runtime.CreateObject("T", host.Runtime.CreateObject("P").Transform).Transform;
         t.LocalRotation = Mathx.Euler(0, 45, 0);
@@ -105,6 +104,15 @@ public sealed class TransformTests : IDisposable
         t.Position = new Vector3(float.NaN, 0, 0);
         Assert.Equal(before, t.Rotation);
         Assert.Equal(Vector3.Zero, t.Position);
+
+        // Any other quaternion is taken as the rotation it stands for, of unit length.
+        var scaled = Mathx.Euler(10, 20, 30) * 3f;
+        t.LocalRotation = scaled;
+        Assert.Equal(1f, t.LocalRotation.Length(), 5);
+        Assert.True(Mathx.Angle(Mathx.Euler(10, 20, 30), t.LocalRotation) < 0.01f);
+        t.Rotation = scaled;
+        Assert.Equal(1f, t.Rotation.Length(), 5);
+        Assert.True(Mathx.Angle(Mathx.Euler(10, 20, 30), t.Rotation) < 0.01f);
     }
 
     [Theory]

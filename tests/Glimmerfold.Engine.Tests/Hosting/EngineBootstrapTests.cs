@@ -4,7 +4,6 @@ using Glimmerfold.Engine.Physics;
 
 namespace Glimmerfold.Engine.Tests.Hosting;
 
-[Collection("Runtime")]
 public sealed class EngineBootstrapTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Scenes;
 
 namespace Glimmerfold.Engine.Tests.Hosting;
 
-[Collection("Runtime")]
 public sealed class InputScriptTests
 {
     [Fact]
@@ -35,7 +34,7 @@ public sealed class InputScriptTests
     [InlineData("soon click A", "line 1: expected a time")]
     [InlineData("1.0", "a verb must follow")]
     [InlineData("1.0 poke A", "unknown verb \"poke\"")]
-    [InlineData("1.0 click", "click takes 1 argument")]
+    [InlineData("1.0 click", "click takes 1-2 argument")]
     [InlineData("1.0 expect-text A", "expect-text takes 2 argument")]
     [InlineData("1.0 drag A B soon", "drag needs a duration")]
     [InlineData("1.0 drag A B NaN", "drag needs a duration")]
@@ -45,6 +44,10 @@ public sealed class InputScriptTests
     [InlineData("-1 click A", "expected a time")]
     [InlineData("1.0 press Jump", "unknown key \"Jump\"")]
     [InlineData("1.0 press 9999", "unknown key \"9999\"")]
+    [InlineData("1.0 wait-for A soon", "wait-for takes a bound")]
+    [InlineData("1.0 wait-log ready 0", "wait-log takes a bound")]
+    [InlineData("1.0 wait-log ready 1e9", "wait-log takes a bound")] // a run held for ever
+    [InlineData("1.0 wait-for", "wait-for takes 1-2 argument")]
     public void Bad_lines_fail_with_their_line_number(string line, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(line, "s.txt"));
@@ -83,6 +86,52 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void A_wait_holds_the_lines_after_it_until_its_object_or_log_line_is_there_and_they_keep_their_distance()
+    {
+        using var host = new HeadlessHost();
+        var watcher = LoadWatcherScene(host);
+        var script = InputScript.Parse("""
+            0.5 wait-for Keys:Late 30
+            0.6 press Escape
+            0.7 wait-log "ready again" 30
+            0.8 wait-log "ready again" 30
+            0.9 press Escape
+            """);
+        var player = host.Runtime.AddSystem(new InputScriptPlayer(script, host.Input));
+
+        Assert.True(host.StepUntil(() => player.Finished, 20f));
+
+        // Late shows at 2 s: the press written 0.1 s after the wait comes 0.1 s after it, not at 0.6 s. The second
+        // wait for the same line needs its second occurrence, written at 5 s; the last press follows 0.1 s later.
+        Assert.Equal(2, watcher.PressTimes.Count);
+        Assert.InRange(watcher.PressTimes[0], 2.1f, 2.2f);
+        Assert.InRange(watcher.PressTimes[1], 5.1f, 5.2f);
+        Assert.InRange(player.LastEventTime, 5.05f, 5.15f);
+        Assert.Empty(player.FailedExpectations);
+    }
+
+    [Fact]
+    public void A_wait_that_runs_out_of_real_time_fails_its_line_and_the_script_goes_on()
+    {
+        using var host = new HeadlessHost { RealTime = true };
+        var watcher = LoadWatcherScene(host);
+        var script = InputScript.Parse("""
+            0.1 wait-for Keys:Never 0.2
+            0.2 wait-log "never written" 0.2
+            0.3 press Escape
+            """);
+        var player = host.Runtime.AddSystem(new InputScriptPlayer(script, host.Input));
+
+        Assert.True(host.StepUntil(() => player.Finished, 5f));
+
+        Assert.Collection(
+            player.FailedExpectations,
+            f => Assert.Contains("line 1: 0.1 wait-for Keys:Never 0.2: \"Keys:Never\" was not there and active within 0.2 real seconds", f),
+            f => Assert.Contains("line 2: 0.2 wait-log \"never written\" 0.2: no log line with \"never written\" within 0.2 real seconds", f));
+        Assert.Single(watcher.PressTimes);
+    }
+
+    [Fact]
     public void A_key_number_outside_the_keyboard_is_ignored_not_a_crash()
     {
         using var host = new HeadlessHost();
@@ -97,15 +146,42 @@ public sealed class InputScriptTests
         Assert.True(host.Runtime.Input.GetKeyDown(Key.Escape));
     }
 
+    // A scene whose "Late" object shows at 2 s of game time and which logs "ready again" at 1 s and at 5 s.
+    private static EscapeWatcher LoadWatcherScene(HeadlessHost host)
+    {
+        host.Runtime.Scenes.AddSource(new CodeSceneSource().Add("Keys", scene =>
+        {
+            host.Runtime.CreateDormantObject("Watcher", scene, null).AddComponent<EscapeWatcher>();
+            host.Runtime.CreateDormantObject("Late", scene, null).SetActive(false);
+        }));
+        host.Runtime.Scenes.LoadScene("Keys");
+        host.StepFrames(1);
+        return host.Runtime.FindObjectOfType<EscapeWatcher>()!;
+    }
+
     private sealed class EscapeWatcher : Component
     {
         public int Presses;
+        public readonly List<float> PressTimes = [];
+        private int logged;
 
         protected override void Update()
         {
             if (Input.GetKeyDown(Key.Escape))
             {
                 Presses++;
+                PressTimes.Add(Time.UnscaledTime);
+            }
+
+            if (Time.UnscaledTime >= 2f && Runtime.FindObject("Keys:Late") is { ActiveSelf: false } late)
+            {
+                late.SetActive(true);
+            }
+
+            if ((logged == 0 && Time.UnscaledTime >= 1f) || (logged == 1 && Time.UnscaledTime >= 5f))
+            {
+                logged++;
+                Glimmerfold.Engine.Diagnostics.Log.Info("ready again");
             }
         }
     }

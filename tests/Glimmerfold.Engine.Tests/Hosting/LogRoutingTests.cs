@@ -46,39 +46,71 @@ public sealed class LogRoutingTests
     }
 
     [Fact]
-    public void A_line_goes_to_the_runtime_current_on_its_thread_and_outside_any_runtime_to_the_process()
+    public void A_line_goes_to_the_runtime_current_on_its_thread_and_outside_any_runtime_to_the_open_scope_or_nowhere()
     {
-        var process = new LogCapture();
-        Log.AddSink(process);
-        try
-        {
-            using var a = new HeadlessHost();
-            using var b = new HeadlessHost();
-            a.Log.Expect("entered a");
+        using var a = new HeadlessHost();
+        using var b = new HeadlessHost();
+        a.Log.Expect("entered a");
 
-            // b was made last, so it is current on this thread until a is entered.
-            Log.Warning("made b last");
-            using (a.Runtime.Enter())
+        // b was made last, so it is current on this thread until a is entered.
+        Log.Warning("made b last");
+        using (a.Runtime.Enter())
+        {
+            Log.Error("entered a");
+            Assert.Equal(1, Log.ErrorCount);
+        }
+
+        Log.Warning("back in b");
+
+        // Another thread has no runtime: its lines go to the scope it opened, and without one they are refused.
+        var scoped = new LogCapture();
+        Exception? unscoped = null;
+        var outside = new Thread(() =>
+        {
+            using (Log.To(scoped))
             {
-                Log.Error("entered a");
-                Assert.Equal(1, Log.ErrorCount);
+                Log.Warning("on a thread with no runtime");
             }
 
-            Log.Warning("back in b");
-            var outside = new Thread(() => Log.Warning("on a thread with no runtime"));
-            outside.Start();
-            outside.Join();
+            unscoped = Record.Exception(() => Log.Warning("with nowhere to go"));
+        });
+        outside.Start();
+        outside.Join();
 
-            Assert.Equal(["entered a"], a.Log.Lines.Select(l => l.Message));
-            Assert.Equal(["made b last", "back in b"], b.Log.Lines.Select(l => l.Message));
-            Assert.Equal(0, b.Runtime.LogSinks.ErrorCount);
-            Assert.Contains("on a thread with no runtime", process.Lines.Select(l => l.Message));
-            Assert.DoesNotContain(process.Lines, l => l.Message is "entered a" or "made b last" or "back in b");
-        }
-        finally
+        Assert.Equal(["entered a"], a.Log.Lines.Select(l => l.Message));
+        Assert.Equal(["made b last", "back in b"], b.Log.Lines.Select(l => l.Message));
+        Assert.Equal(0, b.Runtime.LogSinks.ErrorCount);
+        Assert.Equal(["on a thread with no runtime"], scoped.Lines.Select(l => l.Message));
+        Assert.Contains("no runtime is current and no log scope is open", Assert.IsType<InvalidOperationException>(unscoped).Message);
+    }
+
+    [Fact]
+    public async Task A_log_scope_reaches_the_tasks_started_inside_it_and_ends_with_it()
+    {
+        var scoped = new LogCapture();
+        using (Log.To(scoped))
         {
-            Log.RemoveSink(process);
+            await Task.Run(() => Log.Info("from a task"));
         }
+
+        Assert.Equal(["from a task"], scoped.Lines.Select(l => l.Message));
+        var after = await Task.Run(() => Record.Exception(() => Log.Info("after the scope")));
+        Assert.IsType<InvalidOperationException>(after);
+    }
+
+    [Fact]
+    public void A_runtime_disposed_on_another_thread_is_no_longer_current_where_it_was_made()
+    {
+        var host = new HeadlessHost();
+        Assert.Same(host.Runtime, Runtime.Current);
+
+        var other = new Thread(host.Dispose);
+        other.Start();
+        other.Join();
+
+        // Nothing may reach the state of a runtime that is gone: its lines have nowhere to go either.
+        Assert.Null(Runtime.Current);
+        Assert.IsType<InvalidOperationException>(Record.Exception(() => Log.Info("after the runtime went")));
     }
 
     private sealed class ErrorEveryFrame : Component

@@ -3,7 +3,6 @@ using Glimmerfold.Engine.Hosting;
 
 namespace Glimmerfold.Engine.Tests.Hosting;
 
-[Collection("Runtime")]
 public sealed class UndeclaredErrorTests
 {
     [Fact]

@@ -5,7 +5,7 @@ using Glimmerfold.Engine.Particles;
 
 namespace Glimmerfold.Engine.Tests.Particles;
 
-[Collection("Runtime")]
+[Collection(AllocationCollection.Name)]
 public sealed class ParticleSystemTests : IDisposable
 {
     private readonly HeadlessHost host = new(new RuntimeOptions { RandomSeed = 7 });

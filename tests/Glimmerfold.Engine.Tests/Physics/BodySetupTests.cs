@@ -3,7 +3,6 @@ using Glimmerfold.Engine.Physics;
 
 namespace Glimmerfold.Engine.Tests.Physics;
 
-[Collection("Runtime")]
 public sealed class BodySetupTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Physics;
 namespace Glimmerfold.Engine.Tests.Physics;
 
 /// <summary>What a collision report holds when it is read, and how long pairs of resting and sleeping bodies last.</summary>
-[Collection("Runtime")]
 public sealed class ContactReportTests
 {
     /// <summary>

@@ -4,7 +4,7 @@ using Glimmerfold.Engine.Physics;
 
 namespace Glimmerfold.Engine.Tests.Physics;
 
-[Collection("Runtime")]
+[Collection(AllocationCollection.Name)]
 public sealed class ContactTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Tests.Content;
 
 namespace Glimmerfold.Engine.Tests.Physics;
 
-[Collection("Runtime")]
 public sealed class RigidbodyTests
 {
     [Theory]
@@ -46,10 +45,11 @@ public sealed class RigidbodyTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-1f)]
-    [InlineData(float.NaN)]
-    public void A_mass_of_zero_or_less_is_refused_with_a_warning(float bad)
+    [InlineData(0f, Rigidbody.MinimumMass)]
+    [InlineData(-1f, Rigidbody.MinimumMass)]
+    [InlineData(float.NaN, 2f)]
+    [InlineData(float.PositiveInfinity, 2f)]
+    public void A_mass_of_zero_or_less_is_clamped_to_the_minimum_and_a_non_number_is_refused_with_a_warning(float bad, float expected)
     {
         using var scene = new PhysicsTestScene();
         var (_, body, _) = scene.Ball("Ball", Vector3.Zero, gravity: false);
@@ -58,17 +58,17 @@ public sealed class RigidbodyTests
 
         body.Mass = bad;
 
-        Assert.Equal(2f, body.Mass);
-        Assert.Contains(scene.Host.Log.Warnings, w => w.Contains("mass must be above 0", StringComparison.Ordinal));
+        Assert.Equal(expected, body.Mass);
+        Assert.Single(scene.Host.Log.Warnings, w => w.Contains("mass must be above 0", StringComparison.Ordinal));
 
-        // The old mass still acts on the body.
-        body.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
+        // The mass read back is the one that acts on the body.
+        body.AddForce(new Vector3(expected * 4f, 0f, 0f), ForceMode.Impulse);
         scene.Steps(1);
-        Assert.Equal(2f, body.Velocity.X, 1e-4f);
+        Assert.Equal(4f, body.Velocity.X, 1e-3f);
     }
 
     [Fact]
-    public void Scene_data_fills_each_setting_by_its_designer_name_and_a_bad_mass_is_refused()
+    public void Scene_data_fills_each_setting_by_its_designer_name_and_a_bad_mass_is_clamped()
     {
         using var content = new ContentFixture();
         content.Write("scenes/Bodies.json", """
@@ -92,7 +92,7 @@ public sealed class RigidbodyTests
         Assert.Equal((new Vector3(0f, 1f, 0f), 0.25f, 3f, 2, true), (capsule.Center, capsule.Radius, capsule.Height, capsule.Direction, capsule.IsTrigger));
 
         var bad = scene.FindByPath("Bad")!;
-        Assert.Equal(1f, bad.GetComponent<Rigidbody>()!.Mass);
+        Assert.Equal(Rigidbody.MinimumMass, bad.GetComponent<Rigidbody>()!.Mass);
         Assert.Equal(new Vector3(2f, 1f, 2f), bad.GetComponent<BoxCollider>()!.Size);
         Assert.Single(host.Log.Warnings, w => w.Contains("mass must be above 0", StringComparison.Ordinal));
     }

@@ -3,21 +3,21 @@ using Glimmerfold.Engine.Platform;
 
 namespace Glimmerfold.Engine.Tests.Platform;
 
-[Collection("Runtime")]
 public sealed class AppConfigTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "glimmerfold-config-" + Guid.NewGuid().ToString("N"));
     private readonly LogCapture log = new();
+    private readonly Log.Scope logScope;
 
     public AppConfigTests()
     {
         Directory.CreateDirectory(dir);
-        Log.AddSink(log);
+        logScope = Log.To(log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(log);
+        logScope.Dispose();
         Directory.Delete(dir, true);
     }
 

@@ -4,7 +4,6 @@ using Glimmerfold.Engine.Platform;
 
 namespace Glimmerfold.Engine.Tests.Platform;
 
-[Collection("Runtime")]
 public sealed class DeviceServicesTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -7,15 +7,13 @@ namespace Glimmerfold.Engine.Tests.Platform;
 internal sealed class LoopbackServer : IDisposable
 {
     private const int MaxRequests = 200;
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly CancellationTokenSource stop = new();
     private readonly Task loop;
 
     public LoopbackServer(Func<HttpListenerContext, CancellationToken, Task> handler)
     {
-        Port = FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
+        (listener, Port) = Listen();
         loop = Task.Run(async () =>
         {
             for (var served = 0; served < MaxRequests && !stop.IsCancellationRequested; served++)
@@ -58,6 +56,26 @@ internal sealed class LoopbackServer : IDisposable
     public int Port { get; }
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+
+    // Tests run side by side: a port found free may be taken by another test before this one listens, so try again.
+    private static (HttpListener Listener, int Port) Listen()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var port = FreePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                return (listener, port);
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                listener.Close();
+            }
+        }
+    }
 
     /// <summary>A loopback port nobody listens on (taken and released at once).</summary>
     public static int FreePort()

@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Platform;
 
 namespace Glimmerfold.Engine.Tests.Platform;
 
-[Collection("Runtime")]
 public sealed class SettingsTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -13,6 +12,20 @@ public sealed class SettingsTests : IDisposable
     private string SettingsFile => Path.Combine(host.Runtime.DataFolders.ConfigPath, Settings.DefaultFileName);
 
     public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_settings_write_that_fails_as_the_runtime_goes_is_logged_to_that_runtime_not_thrown()
+    {
+        var own = new HeadlessHost();
+        own.Runtime.Settings.SetInt("coins", 1);
+        var file = Path.Combine(own.Runtime.DataFolders.ConfigPath, Settings.DefaultFileName);
+        Directory.CreateDirectory(file); // the write's rename onto it fails, as on a folder that refuses it
+
+        var thrown = Record.Exception(own.Dispose);
+
+        Assert.Null(thrown);
+        Assert.Contains(own.Log.Warnings, w => w.StartsWith("Settings not saved to ", StringComparison.Ordinal));
+    }
 
     [Fact]
     public void Values_survive_a_reopen_from_disk_and_types_do_not_mix()

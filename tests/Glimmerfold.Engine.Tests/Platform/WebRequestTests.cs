@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Hosting;
@@ -8,12 +7,12 @@ using WebRequest = Glimmerfold.Engine.Platform.WebRequest;
 
 namespace Glimmerfold.Engine.Tests.Platform;
 
-[Collection("Runtime")]
 public sealed class WebRequestTests : IDisposable
 {
     private static readonly byte[] Png = TestPng.Encode(3, 2, (x, y) => ((byte)(x * 100), (byte)(y * 200), 7, 255));
 
-    private readonly HeadlessHost host = new();
+    // The server answers in real time, so the frames that wait for it are paced at real time too.
+    private readonly HeadlessHost host = new() { RealTime = true };
     private readonly LoopbackServer server;
 
     public WebRequestTests()
@@ -106,13 +105,7 @@ public sealed class WebRequestTests : IDisposable
             callbackInFrame = host.Runtime.InFrame;
         };
 
-        var watch = Stopwatch.StartNew();
-        while (!r.HasPendingResult && watch.Elapsed < TimeSpan.FromSeconds(5))
-        {
-            Thread.Sleep(5);
-        }
-
-        Assert.True(r.HasPendingResult);
+        Assert.True(SpinWait.SpinUntil(() => r.HasPendingResult, TimeSpan.FromSeconds(5)));
         Assert.False(r.IsDone);
         Assert.Equal(string.Empty, r.Text);
         Assert.Equal(-1, callbackThread);
@@ -190,6 +183,21 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void An_image_of_more_pixels_than_allowed_is_refused_before_it_is_decoded()
+    {
+        var tooLarge = WebRequest.GetTexture(server.Url("/image.png"));
+        tooLarge.MaxImagePixels = 5;
+        var refused = Run(tooLarge);
+        Assert.True(refused.IsDataError);
+        Assert.Null(refused.Texture);
+        Assert.Contains("3x2 is more than 5 pixels", refused.Error, StringComparison.Ordinal);
+
+        var justFits = WebRequest.GetTexture(server.Url("/image.png"));
+        justFits.MaxImagePixels = 6;
+        Assert.True(Run(justFits).Succeeded);
+    }
+
+    [Fact]
     public void An_oversized_response_is_refused()
     {
         var request = WebRequest.Get(server.Url("/image.png"));
@@ -234,18 +242,7 @@ public sealed class WebRequestTests : IDisposable
         return request;
     }
 
-    // Frames are stepped with short real pauses, bounded in count and time, because the server answers in real time.
-    private void StepRealTimeUntil(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < 2000 && !condition() && watch.Elapsed < TimeSpan.FromSeconds(8); i++)
-        {
-            host.StepFrames(1);
-            Thread.Sleep(2);
-        }
-
-        Assert.True(condition(), "did not finish in time");
-    }
+    private void StepRealTimeUntil(Func<bool> condition) => Assert.True(host.StepUntil(condition, 8f), "did not finish in 8 real seconds");
 
     private sealed class Probe : Component
     {

@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Rendering;
 
 namespace Glimmerfold.Engine.Tests.Rendering;
 
-[Collection("Runtime")]
 public sealed class BoundsTests : IDisposable
 {
     private readonly Runtime runtime = new();

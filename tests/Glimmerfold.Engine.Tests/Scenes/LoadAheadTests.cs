@@ -7,7 +7,6 @@ namespace Glimmerfold.Engine.Tests.Scenes;
 /// What a scene is made with is read and decoded before it is shown: while its load waits, or when it is asked for
 /// ahead, never in the frames after it appears (nor when objects are later made from the templates it names).
 /// </summary>
-[Collection("Runtime")]
 public sealed class LoadAheadTests : IDisposable
 {
     private readonly ContentFixture content = new();

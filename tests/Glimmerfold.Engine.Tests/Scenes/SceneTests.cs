@@ -5,7 +5,7 @@ using Glimmerfold.Engine.Sequences;
 
 namespace Glimmerfold.Engine.Tests.Scenes;
 
-[Collection("Runtime")]
+[Collection(AllocationCollection.Name)]
 public sealed class SceneTests : IDisposable
 {
     private readonly HeadlessHost host = new();

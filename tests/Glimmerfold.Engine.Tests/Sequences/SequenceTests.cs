@@ -4,7 +4,7 @@ using Glimmerfold.Engine.Sequences;
 
 namespace Glimmerfold.Engine.Tests.Sequences;
 
-[Collection("Runtime")]
+[Collection(AllocationCollection.Name)]
 public sealed class SequenceTests : IDisposable
 {
     private readonly HeadlessHost host = new();

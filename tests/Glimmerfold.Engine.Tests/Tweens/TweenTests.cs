@@ -6,7 +6,7 @@ using Glimmerfold.Engine.Tweens;
 
 namespace Glimmerfold.Engine.Tests.Tweens;
 
-[Collection("Runtime")]
+[Collection(AllocationCollection.Name)]
 public sealed class TweenTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -69,7 +69,7 @@ public sealed class ImageSliceTests
             File.WriteAllText(Path.Combine(sprites, "good.sprite.json"), """{ "border": { "left": 1, "bottom": 2, "right": 1, "top": 9 } }""");
             File.WriteAllText(Path.Combine(sprites, "bad.sprite.json"), """{ "border": { "lefty": 1 }, "pivot": 2 }""");
             var capture = new Glimmerfold.Engine.Diagnostics.LogCapture();
-            Glimmerfold.Engine.Diagnostics.Log.AddSink(capture);
+            using var logScope = Glimmerfold.Engine.Diagnostics.Log.To(capture);
             var db = new ContentDatabase(root);
 
             var good = db.GetSprite("ui/good")!;
@@ -79,7 +79,6 @@ public sealed class ImageSliceTests
             Assert.True(bad.Border.IsEmpty);
             Assert.Contains(capture.Errors, e => e.Contains("bad.sprite.json", StringComparison.Ordinal) && e.Contains("lefty", StringComparison.Ordinal));
             Assert.Contains(capture.Errors, e => e.Contains("bad.sprite.json", StringComparison.Ordinal) && e.Contains("pivot", StringComparison.Ordinal));
-            Glimmerfold.Engine.Diagnostics.Log.RemoveSink(capture);
         }
         finally
         {

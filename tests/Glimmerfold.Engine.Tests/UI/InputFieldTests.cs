@@ -4,7 +4,6 @@ using Glimmerfold.Engine.UI;
 
 namespace Glimmerfold.Engine.Tests.UI;
 
-[Collection("Runtime")]
 public class InputFieldTests
 {
     [Fact]

@@ -7,7 +7,6 @@ namespace Glimmerfold.Engine.Tests.UI;
 /// Layout reruns only where an input changed, yet a change made by hand is laid out by the next pass exactly as a
 /// tree built that way from the start would be.
 /// </summary>
-[Collection("Runtime")]
 public class LayoutInvalidationTests
 {
     public static TheoryData<string> Changes => new()

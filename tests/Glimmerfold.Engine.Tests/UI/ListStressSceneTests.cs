@@ -9,7 +9,6 @@ using Glimmerfold.Samples;
 namespace Glimmerfold.Engine.Tests.UI;
 
 /// <summary>The 2,000-row measurement scene: it scrolls, and only the rows inside the view are drawn or hit.</summary>
-[Collection("Runtime")]
 public class ListStressSceneTests
 {
     [Fact]

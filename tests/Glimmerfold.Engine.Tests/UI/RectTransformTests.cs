@@ -4,7 +4,6 @@ using Glimmerfold.Engine.UI;
 
 namespace Glimmerfold.Engine.Tests.UI;
 
-[Collection("Runtime")]
 public class RectTransformTests
 {
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, UiRect> Placements => new()

@@ -4,7 +4,6 @@ using Glimmerfold.Engine.UI;
 namespace Glimmerfold.Engine.Tests.UI;
 
 /// <summary>A text keeps its lines between frames; every setting they depend on must still show up at once.</summary>
-[Collection("Runtime")]
 public class TextComponentTests
 {
     // The approximate measurer: at size 20 a letter is 11 wide and a line 23 tall.

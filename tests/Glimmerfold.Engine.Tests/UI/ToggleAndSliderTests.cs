@@ -3,7 +3,6 @@ using Glimmerfold.Engine.UI;
 
 namespace Glimmerfold.Engine.Tests.UI;
 
-[Collection("Runtime")]
 public class ToggleAndSliderTests
 {
     [Fact]

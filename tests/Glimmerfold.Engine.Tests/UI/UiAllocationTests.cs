@@ -3,7 +3,7 @@ using Glimmerfold.Engine.UI;
 
 namespace Glimmerfold.Engine.Tests.UI;
 
-[Collection("Runtime")]
+[Collection(AllocationCollection.Name)]
 public class UiAllocationTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Glimmerfold.Game.Core.Audio;
 
 namespace Glimmerfold.Game.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class AudioManagerTests
 {
     [Fact]

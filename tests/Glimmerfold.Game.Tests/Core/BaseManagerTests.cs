@@ -4,7 +4,6 @@ using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class BaseManagerTests
 {
     [Fact]

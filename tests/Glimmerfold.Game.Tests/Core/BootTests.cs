@@ -5,12 +5,14 @@ using Glimmerfold.Game.Core.Audio;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Menus;
 using Glimmerfold.Game.Persistence;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class BootTests
 {
+    public BootTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void A_fresh_boot_reaches_the_main_menu_behind_the_loading_screen()
     {

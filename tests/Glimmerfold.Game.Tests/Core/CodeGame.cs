@@ -14,7 +14,7 @@ internal sealed class CodeGame : IDisposable
 {
     public CodeGame(bool withGameManager = false, params string[] sceneNames)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(TestOutput.Into(new RuntimeOptions()));
         var source = new CodeSceneSource();
         foreach (var name in sceneNames.Append("Base").Append(SceneController.LoadingScreenScene).Distinct())
         {

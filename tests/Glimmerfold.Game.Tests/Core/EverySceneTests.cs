@@ -1,7 +1,9 @@
+using Glimmerfold.Engine.Core;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Menus;
 using Glimmerfold.Game.Tests.Program;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
@@ -9,11 +11,12 @@ namespace Glimmerfold.Game.Tests.Core;
 /// Every scene of content/scenes boots and shows with no error: screens as the single scene, popups over the menu;
 /// and so does every sample scene, with the samples loaded beside the game's.
 /// </summary>
-[Collection("Runtime")]
 public sealed class EverySceneTests
 {
     // The boot's own scenes are shown by every other case.
     private static readonly HashSet<string> BootScenes = [SceneNames.PersistentScene, SceneNames.LoadingScreen, SceneNames.Restart];
+
+    public EverySceneTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     public static TheoryData<string> Scenes()
     {
@@ -36,7 +39,9 @@ public sealed class EverySceneTests
     [MemberData(nameof(Scenes))]
     public void A_scene_loads_and_shows_without_errors(string scene)
     {
-        using var game = new GameTestHost(startScene: scene, samples: RepoPaths.IsSample(scene));
+        // A developer's scene opens only with the developer setting on; without it, see DebugToolTests.
+        Action<Runtime>? developer = DeveloperSetting.Gates(scene) ? static r => r.Services.Set(new DeveloperMode()) : null;
+        using var game = new GameTestHost(startScene: scene, samples: RepoPaths.IsSample(scene), configure: developer);
         game.BootToMenu();
 
         Assert.True(game.StepUntilLoaded(scene));

@@ -4,12 +4,14 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Menus;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class GameManagerTests
 {
+    public GameManagerTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void Back_key_presses_the_newest_registered_button_then_the_earlier_one()
     {

@@ -5,6 +5,7 @@ using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.Scenes;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Program;
 
 namespace Glimmerfold.Game.Tests.Core;
@@ -12,7 +13,7 @@ namespace Glimmerfold.Game.Tests.Core;
 /// <summary>
 /// Boots the real game content on a headless host, as the program does. Pass a data folder to boot twice on the
 /// same saves; leave it out for a fresh temporary one. With <c>samples</c> the showcase and stress scenes are loaded
-/// beside the game's, as the program's --samples does. Tests using it belong to the "Runtime" collection.
+/// beside the game's, as the program's --samples does. Its log goes to the test's output (<see cref="TestOutput"/>).
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
@@ -22,8 +23,15 @@ public sealed class GameTestHost : IDisposable
         var options = samples ? RepoPaths.WithSamples(seed) : new RuntimeOptions { ContentRoot = ContentRoot, RandomSeed = seed };
         options.DataDirectory = dataDirectory;
         options.StartScene = startScene;
-        Host = new HeadlessHost(options, configure);
+        Host = new HeadlessHost(TestOutput.Into(options), configure);
     }
+
+    /// <summary>
+    /// The save store of a data folder as a game booted on the repository's content reads it (its key material),
+    /// for tests that plant or read saves between boots, when no game is running.
+    /// </summary>
+    public static SaveStore SavesOf(string dataDirectory) =>
+        SaveStore.ForDataDirectory(dataDirectory, new SaveCipher(null, ContentRoot));
 
     /// <summary>The repository's content folder.</summary>
     public static string ContentRoot => RepoPaths.Content;
@@ -54,6 +62,19 @@ public sealed class GameTestHost : IDisposable
             throw new TimeoutException($"the boot did not reach its target within {limitSeconds} s; errors: {string.Join(" | ", Log.Errors)}");
         }
     }
+
+    /// <summary>
+    /// Steps frames paced at real time until the condition holds or <paramref name="realSeconds"/> pass: the wait for
+    /// a real server's answer, which comes in wall-clock time, so game-time timers run in step with it.
+    /// </summary>
+    public bool StepUntilAnswered(Func<bool> condition, float realSeconds = 30f) => InRealTime(() => Host.StepUntil(condition, realSeconds));
+
+    /// <summary>Steps frames paced at real time for <paramref name="realSeconds"/>: a stretch in which a server's late answer could land.</summary>
+    public void StepRealSeconds(float realSeconds) => InRealTime(() =>
+    {
+        Host.StepSeconds(realSeconds);
+        return true;
+    });
 
     public bool IsLoaded(string sceneName) => Runtime.Scenes.IsLoaded(sceneName);
 
@@ -87,6 +108,21 @@ public sealed class GameTestHost : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
+
+    // Only the waits for a server run at real time; clicks and the rest of a test step as fast as they can.
+    private T InRealTime<T>(Func<T> steps)
+    {
+        var paced = Host.RealTime;
+        Host.RealTime = true;
+        try
+        {
+            return steps();
+        }
+        finally
+        {
+            Host.RealTime = paced;
+        }
+    }
 
     // The target is asked for once the game counts as loaded: a level popup's target is the current level, known
     // only after the player record is read.

@@ -1,5 +1,6 @@
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
@@ -7,9 +8,10 @@ namespace Glimmerfold.Game.Tests.Core;
 /// Behaviour that looks odd but is the game's as designed: callers and tooling rely on it, so a change to any of
 /// these must be a decision, not an accident.
 /// </summary>
-[Collection("Runtime")]
 public sealed class KeptBehaviourTests
 {
+    public KeptBehaviourTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void The_economy_clock_counts_from_the_zero_date_until_a_time_server_answers()
     {
@@ -87,6 +89,10 @@ public sealed class KeptBehaviourTests
         }
 
         public void LogRunFailed()
+        {
+        }
+
+        public void LogRunWon()
         {
         }
     }

@@ -4,7 +4,7 @@ using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Tests.Core;
 
-[Collection("Runtime")]
+[Collection(AllocationCollection.Name)]
 public sealed class ListenWhileEnabledTests
 {
     /// <summary>

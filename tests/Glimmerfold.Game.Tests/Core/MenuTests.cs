@@ -6,12 +6,25 @@ using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Menus;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Platform;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class MenuTests
 {
+    public MenuTests(ITestOutputHelper output) => TestOutput.Use(output);
+
+    [Fact]
+    public void Settings_shows_the_version_the_program_is_built_as()
+    {
+        using var game = new GameTestHost();
+        game.BootToMenu();
+        game.Click("MainMenu:SettingsButton");
+        Assert.True(game.StepUntilLoaded(SceneNames.Settings));
+
+        Assert.Equal(Program.PackageBuild.Version, game.Find<Text>(SceneNames.Settings, "Canvas/Panel/Version").text);
+    }
+
     [Fact]
     public void Settings_pauses_the_game_behind_it_and_its_switches_survive_a_restart()
     {

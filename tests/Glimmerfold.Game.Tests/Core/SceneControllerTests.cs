@@ -1,11 +1,13 @@
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class SceneControllerTests
 {
+    public SceneControllerTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void A_popup_already_open_is_refused_with_one_warning()
     {

@@ -1,17 +1,21 @@
 using Glimmerfold.Game.Tests.Program;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
 /// <summary>The frame loop of real game screens must not allocate once they stand still.</summary>
-[Collection("Runtime")]
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyFrameTests
 {
+    public SteadyFrameTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData("MainMenu")]
     [InlineData("EngineShowcase")]
     [InlineData("PhysicsShowcase")]
     [InlineData("HammerScene")]
     [InlineData("ChestScene")]
+    [InlineData("SpinWheelScene")]
     public void A_standing_screen_allocates_nothing_per_frame(string scene)
     {
         using var game = new GameTestHost(startScene: scene == "MainMenu" ? null : scene, samples: RepoPaths.IsSample(scene));

@@ -2,13 +2,15 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Platform;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Platform;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
 /// <summary>The time check asks the time server through the game's seam and turns every answer into a callback.</summary>
-[Collection("Runtime")]
 public sealed class TimeCheckTests
 {
+    public TimeCheckTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData(null, "2026-12-23 10:30:00", "", true, "Time received (UTC): 2026-12-23 10:30:00")]
     [InlineData("HTTP/1.1 503 Service Unavailable", "", "HTTP/1.1 503 Service Unavailable", false, "HTTP/1.1 503 Service Unavailable")]

@@ -7,7 +7,6 @@ using Glimmerfold.Game.Menus;
 
 namespace Glimmerfold.Game.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class TogglerTests
 {
     [Fact]

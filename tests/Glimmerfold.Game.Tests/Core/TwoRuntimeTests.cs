@@ -1,6 +1,7 @@
 using Glimmerfold.Engine.Content;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Persistence;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Core;
 
@@ -8,9 +9,10 @@ namespace Glimmerfold.Game.Tests.Core;
 /// Two games in one process: each runtime keeps its own managers, listeners and saves, whether they are stepped
 /// in turn on one thread or at the same time on two.
 /// </summary>
-[Collection("Runtime")]
 public sealed class TwoRuntimeTests
 {
+    public TwoRuntimeTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void Two_games_stepped_in_turn_keep_their_own_managers_events_and_saves()
     {

@@ -6,7 +6,6 @@ using Glimmerfold.Game.Core;
 
 namespace Glimmerfold.Game.Tests.Core;
 
-[Collection("Runtime")]
 public sealed class UtilitiesTests
 {
     [Theory]
@@ -136,7 +135,7 @@ public sealed class UtilitiesTests
     {
         var before = CultureInfo.CurrentCulture;
         var capture = new LogCapture();
-        Log.AddSink(capture);
+        using var logScope = Log.To(capture);
         try
         {
             CultureInfo.CurrentCulture = culture.Length == 0 ? CultureInfo.InvariantCulture : new CultureInfo(culture);
@@ -145,7 +144,6 @@ public sealed class UtilitiesTests
         finally
         {
             CultureInfo.CurrentCulture = before;
-            Log.RemoveSink(capture);
         }
     }
 }

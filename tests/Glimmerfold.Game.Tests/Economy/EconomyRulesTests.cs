@@ -3,12 +3,14 @@ using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Economy;
 
-[Collection("Runtime")]
 public sealed class EconomyRulesTests
 {
+    public EconomyRulesTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData("Hammers", CurrencyType.Hammers, false)]
     [InlineData("Gems", CurrencyType.Premium, false)]
@@ -66,6 +68,24 @@ public sealed class EconomyRulesTests
         currency.UpdateCurrency(CurrencyType.Coins, 35);
         Assert.Equal(35, currency.GetAccumulated(CurrencyType.Coins));
         Assert.Equal(0, currency.GetAccumulated(CurrencyType.Hammers));
+    }
+
+    [Fact]
+    public void Coins_spent_during_a_run_never_count_against_what_the_run_earned()
+    {
+        using var game = Booted();
+        var currency = CurrencyManager.Instance!;
+        currency.TrackLevelEarnings();
+        currency.UpdateCurrency(CurrencyType.Coins, 6);
+        currency.UpdateCurrency(CurrencyType.Coins, -100); // a paid continue
+        Assert.Equal(56, currency.GetCurrency(CurrencyType.Coins));
+        Assert.Equal(6, currency.GetAccumulated(CurrencyType.Coins));
+        currency.UpdateCurrency(CurrencyType.Coins, 4);
+        Assert.Equal(10, currency.GetAccumulated(CurrencyType.Coins));
+
+        // A spend the balance cannot cover in full only takes what there was.
+        currency.UpdateCurrency(CurrencyType.Coins, -1000);
+        Assert.Equal((0, 10), (currency.GetCurrency(CurrencyType.Coins), currency.GetAccumulated(CurrencyType.Coins)));
     }
 
     [Fact]
@@ -219,7 +239,7 @@ public sealed class EconomyRulesTests
                 first.BootToMenu();
             }
 
-            var saves = SaveStore.ForDataDirectory(dataDir);
+            var saves = GameTestHost.SavesOf(dataDir);
             Assert.True(saves.SaveData(text, SaveKeys.PlayerInventory, false, false));
             Assert.True(saves.Flush());
             var path = saves.GetPath(SaveKeys.PlayerInventory, false)!;

@@ -6,14 +6,16 @@ using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tests.Tokens;
 using Glimmerfold.TokenServer;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Economy;
 
 /// <summary>The store on the booted game: listing, buying, equipping, and the piggy bank against a local token server.</summary>
-[Collection("Runtime")]
 public sealed class StoreTests
 {
     private const string Store = SceneNames.Store;
+
+    public StoreTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Fact]
     public void The_list_runs_from_the_dearest_item_down_without_game_records_and_the_catalogue_keeps_that_order()

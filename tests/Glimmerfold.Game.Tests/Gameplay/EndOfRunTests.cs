@@ -7,12 +7,14 @@ using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Gameplay;
 
-[Collection("Runtime")]
 public sealed class EndOfRunTests
 {
+    public EndOfRunTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData(3f, 1f, 2f)]
     [InlineData(3f, 5f, 0f)]

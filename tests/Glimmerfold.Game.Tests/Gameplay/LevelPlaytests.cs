@@ -13,13 +13,25 @@ namespace Glimmerfold.Game.Tests.Gameplay;
 /// The shipped levels played through, headless and seeded: by a player who steers and by one who never touches
 /// the screen. Runs are shared between the tests that judge them, so each is played once.
 /// </summary>
-[Collection("Runtime")]
-public sealed class LevelPlaytests(ITestOutputHelper output)
+public sealed class LevelPlaytests
 {
     private const int Endless = 0;
     private const float WinLimitSeconds = 90f;
 
+    // How much of the view, from the bottom, the bot roams: a run keeps room to see what falls; an arena is played
+    // across the hall, short of the HUD at its top.
+    private const float RunShare = 0.45f;
+    private const float ArenaShare = 0.85f;
+
     private static readonly int[] Seeds = [1, 2, 3, 4, 5];
+
+    private readonly ITestOutputHelper output;
+
+    public LevelPlaytests(ITestOutputHelper output)
+    {
+        this.output = output;
+        TestOutput.Use(output);
+    }
     private static readonly ConcurrentDictionary<(int Level, int Seed, bool Steer, float Limit), PlaytestResult> Played = new();
 
     private static readonly int[] Levels = [1, 2, 3, 4, 5, 6];
@@ -49,6 +61,62 @@ public sealed class LevelPlaytests(ITestOutputHelper output)
         for (var i = 1; i < means.Count; i++)
         {
             Assert.True(means[i] >= means[i - 1], $"level {i + 1} is won in {means[i]:0.0} s on average, level {i} in {means[i - 1]:0.0} s");
+        }
+    }
+
+    /// <summary>The obstacle runs, in play order: glimmers fall through hazards built into the level.</summary>
+    public static TheoryData<int> ObstacleRuns => [8, 9];
+
+    [Theory]
+    [MemberData(nameof(ObstacleRuns))]
+    public void A_steering_player_wins_every_obstacle_run_and_a_player_who_never_moves_does_not(int level)
+    {
+        foreach (var seed in Seeds)
+        {
+            var run = Play(level, seed, steer: true, WinLimitSeconds);
+            Assert.True(run.Won, run.ToString());
+            Assert.InRange(run.Seconds, 20f, WinLimitSeconds);
+
+            var idle = Play(level, seed, steer: false, WinLimitSeconds);
+            Assert.False(idle.Won, idle.ToString());
+        }
+    }
+
+    /// <summary>The arenas, in play order: nothing falls; glints appear in place among hazards that circle.</summary>
+    public static TheoryData<int> Arenas => [10];
+
+    [Theory]
+    [MemberData(nameof(Arenas))]
+    public void A_steering_player_wins_every_arena_and_a_player_who_never_moves_does_not(int level)
+    {
+        foreach (var seed in Seeds)
+        {
+            var run = Play(level, seed, steer: true, WinLimitSeconds, ArenaShare);
+            Assert.True(run.Won, run.ToString());
+            Assert.InRange(run.Seconds, 20f, WinLimitSeconds);
+
+            var idle = Play(level, seed, steer: false, WinLimitSeconds, ArenaShare);
+            Assert.False(idle.Won, idle.ToString());
+        }
+    }
+
+    /// <summary>The launch levels, in play order: stones are dragged back and thrown at crates on draw-bridges.</summary>
+    public static TheoryData<int> LaunchLevels => [11];
+
+    [Theory]
+    [MemberData(nameof(LaunchLevels))]
+    public void A_player_who_throws_wins_every_launch_level_and_one_who_never_touches_the_screen_does_not(int level)
+    {
+        foreach (var seed in Seeds)
+        {
+            var run = LaunchBot.Play(level, seed, launch: true, WinLimitSeconds, output.WriteLine);
+            output.WriteLine(run.ToString());
+            Assert.True(run.Won, run.ToString());
+
+            var idle = LaunchBot.Play(level, seed, launch: false, WinLimitSeconds);
+            output.WriteLine(idle.ToString());
+            Assert.False(idle.Won, idle.ToString());
+            Assert.Equal(0f, idle.Score);
         }
     }
 
@@ -105,9 +173,9 @@ public sealed class LevelPlaytests(ITestOutputHelper output)
         Assert.Contains(tables[Endless], e => e.Shield);
     }
 
-    private PlaytestResult Play(int level, int seed, bool steer, float limit)
+    private PlaytestResult Play(int level, int seed, bool steer, float limit, float fieldShare = RunShare)
     {
-        var run = Played.GetOrAdd((level, seed, steer, limit), k => PlaytestBot.Play(k.Level, k.Seed, k.Steer, k.Limit));
+        var run = Played.GetOrAdd((level, seed, steer, limit), k => PlaytestBot.Play(k.Level, k.Seed, k.Steer, k.Limit, fieldShare: fieldShare));
         output.WriteLine(run.ToString());
         return run;
     }

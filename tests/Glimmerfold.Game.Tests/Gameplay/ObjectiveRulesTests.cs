@@ -7,7 +7,6 @@ using Glimmerfold.Game.Gameplay.Player;
 
 namespace Glimmerfold.Game.Tests.Gameplay;
 
-[Collection("Runtime")]
 public sealed class ObjectiveRulesTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Glimmerfold.Game.Gameplay.Player;
 
 namespace Glimmerfold.Game.Tests.Gameplay;
 
-[Collection("Runtime")]
 public sealed class PlayerRulesTests
 {
     [Theory]

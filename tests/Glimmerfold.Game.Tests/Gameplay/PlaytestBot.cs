@@ -39,6 +39,10 @@ public sealed class PlaytestBot
     private readonly string scene;
     private readonly List<Vector3> candidates = [];
     private readonly List<Seen> seen = [];
+    private readonly float fieldShare;
+    private PropHazard[] props = [];
+    private Vector3[] propsWere = [];
+    private float propsSeenAt = float.NaN;
     private PlayerController player = null!;
     private PlayerModelController model = null!;
     private TapMove mover = null!;
@@ -47,10 +51,11 @@ public sealed class PlaytestBot
     private Camera camera = null!;
     private bool pressed;
 
-    private PlaytestBot(GameTestHost game, string scene)
+    private PlaytestBot(GameTestHost game, string scene, float fieldShare)
     {
         this.game = game;
         this.scene = scene;
+        this.fieldShare = fieldShare;
     }
 
     /// <summary>How an objective looks to a player: worth touching, to be avoided, or neither.</summary>
@@ -67,6 +72,7 @@ public sealed class PlaytestBot
         var kind = o switch
         {
             CollectObjectiveController c => c.isPositive ? Kind.Good : Kind.Bad,
+            PropHazard => Kind.Bad,
             GrowObjectiveController => Kind.Good,
             ImmuneObjective => immune ? Kind.Neutral : Kind.Good,
 
@@ -81,11 +87,24 @@ public sealed class PlaytestBot
     /// <summary>
     /// Boots a fresh game with the seed, opens the level (1-based, or 0 for the endless scene) and plays it. Each frame
     /// of the run (from the tap on) is stepped by <paramref name="stepFrame"/> when given, so a test can watch it.
+    /// The bot roams the lower <paramref name="fieldShare"/> of the view: room to see what falls in a run; an arena,
+    /// where nothing falls, is played across most of it.
     /// </summary>
-    public static PlaytestResult Play(int level, int seed, bool steer, float limitSeconds, Action<GameTestHost>? stepFrame = null)
+    public static PlaytestResult Play(int level, int seed, bool steer, float limitSeconds, Action<GameTestHost>? stepFrame = null, float fieldShare = 0.45f)
+    {
+        using var game = new GameTestHost(startScene: level == 0 ? LevelSceneNames.Endless : null, seed: seed);
+        var sceneName = Start(game, level);
+        var bot = new PlaytestBot(game, sceneName, fieldShare);
+        return bot.Run(seed, steer, limitSeconds, stepFrame ?? (static g => g.Host.StepFrame()));
+    }
+
+    /// <summary>
+    /// Boots the game and starts the level as a player does: Play on the main menu (or the endless scene the boot
+    /// shows, for level 0), then a tap on the overlay. Returns the level's scene name.
+    /// </summary>
+    public static string Start(GameTestHost game, int level)
     {
         var sceneName = level == 0 ? LevelSceneNames.Endless : "Level" + level;
-        using var game = new GameTestHost(startScene: level == 0 ? sceneName : null, seed: seed);
         game.BootToMenu();
         if (level > 0)
         {
@@ -105,8 +124,7 @@ public sealed class PlaytestBot
             throw new InvalidOperationException($"the tap did not start {sceneName}");
         }
 
-        var bot = new PlaytestBot(game, sceneName);
-        return bot.Run(seed, steer, limitSeconds, stepFrame ?? (static g => g.Host.StepFrame()));
+        return sceneName;
     }
 
     private PlaytestResult Run(int seed, bool steer, float limitSeconds, Action<GameTestHost> stepFrame)
@@ -117,6 +135,8 @@ public sealed class PlaytestBot
         hitbox = game.Find<SphereCollider>(scene, "Player/Hitbox");
         spawner = game.Find<ProgressiveSpawner>(scene, "Spawner");
         camera = game.Runtime.MainCamera ?? throw new InvalidOperationException("no main camera");
+        props = game.Runtime.FindObjectsOfType<PropHazard>().ToArray();
+        propsWere = new Vector3[props.Length];
         var health = game.Find<HealthController>(scene, "Player");
         var hits = 0;
         var last = health.CurrVal;
@@ -182,7 +202,7 @@ public sealed class PlaytestBot
         var minY = MathF.Min(lo.Y, hi.Y) + avatarRadius + 0.5f;
 
         // The lower part of the field: room to see what falls, and time to step aside.
-        var maxY = minY + (0.45f * (MathF.Max(lo.Y, hi.Y) - minY));
+        var maxY = minY + (fieldShare * (MathF.Max(lo.Y, hi.Y) - minY));
 
         Observe();
         candidates.Clear();
@@ -323,6 +343,32 @@ public sealed class PlaytestBot
             var velocity = o.direction * (o.speed + (o.speedScale * o.level));
             seen.Add(new Seen(o.Transform.Position, velocity, radius, kind, worth, o.moveType == ObjectiveMoveType.Slalom));
         }
+
+        // The level's own hazards are carried by movers the bot cannot read: it judges their pace as a player does,
+        // from where they were a moment ago.
+        var now = game.GameSeconds;
+        var since = now - propsSeenAt;
+        for (var i = 0; i < props.Length; i++)
+        {
+            var prop = props[i];
+            if (!prop.IsAlive() || !prop.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var at = prop.Transform.Position;
+            var velocity = since > 0f ? (at - propsWere[i]) / since : Vector3.Zero;
+            propsWere[i] = at;
+            if (!prop.IsArmed || immune)
+            {
+                continue;
+            }
+
+            var radius = (prop.GetComponent<SphereCollider>()?.Radius ?? 0.5f) * MaxAbs(prop.Transform.LossyScale);
+            seen.Add(new Seen(at, velocity, radius, Kind.Bad, 0f, Weaves: false));
+        }
+
+        propsSeenAt = now;
     }
 
     private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

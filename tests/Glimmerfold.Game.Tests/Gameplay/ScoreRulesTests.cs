@@ -4,12 +4,14 @@ using Glimmerfold.Game.Gameplay.Items;
 using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Gameplay;
 
-[Collection("Runtime")]
 public sealed class ScoreRulesTests
 {
+    public ScoreRulesTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData(0f, 2f, false, 3, 6f, 3)] // the multiplier scales the score, the streak counts the raw amount
     [InlineData(1f, 1f, true, -5, 0f, -5)] // clamped at 0, while the streak still drops

@@ -9,7 +9,6 @@ using Glimmerfold.Game.Tests.Program;
 namespace Glimmerfold.Game.Tests.Gameplay;
 
 /// <summary>The spawn chain on real objective templates, on a bare host without the game's managers.</summary>
-[Collection("Runtime")]
 public sealed class SpawnChainTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Glimmerfold.Game.Gameplay.Spawning;
 
 namespace Glimmerfold.Game.Tests.Gameplay;
 
-[Collection("Runtime")]
 public sealed class SpawnerRulesTests
 {
     private static List<ProgressSpawnInfo> Table() =>

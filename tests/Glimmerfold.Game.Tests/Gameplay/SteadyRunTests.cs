@@ -15,9 +15,17 @@ namespace Glimmerfold.Game.Tests.Gameplay;
 /// A real run, played as a player does: once a level has loaded, its frames make nothing new. Catches, hits,
 /// shields, power-ups and read-outs all run on what the level read and made while it loaded.
 /// </summary>
-[Collection("Runtime")]
-public sealed class SteadyRunTests(ITestOutputHelper output)
+[Collection(AllocationCollection.Name)]
+public sealed class SteadyRunTests
 {
+    private readonly ITestOutputHelper output;
+
+    public SteadyRunTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        TestOutput.Use(output);
+    }
+
     [Fact]
     public void A_minute_of_steered_endless_play_reads_no_content_and_makes_no_copies_after_its_first_second()
     {

@@ -5,13 +5,15 @@ using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Levels;
 
 /// <summary>A launch on a level's scene plays that level as itself; the Endless entry of the main menu.</summary>
-[Collection("Runtime")]
 public sealed class LevelLaunchTests
 {
+    public LevelLaunchTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData("Level1")]
     [InlineData("Level2")]

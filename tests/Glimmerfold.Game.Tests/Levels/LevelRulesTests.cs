@@ -1,12 +1,14 @@
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Levels;
 
-[Collection("Runtime")]
 public sealed class LevelRulesTests
 {
+    public LevelRulesTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void Past_the_last_level_every_level_is_random_and_the_index_keeps_growing()
     {

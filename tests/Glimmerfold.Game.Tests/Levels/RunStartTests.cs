@@ -1,14 +1,17 @@
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Levels;
+using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Levels;
 
-[Collection("Runtime")]
 public sealed class RunStartTests
 {
+    public RunStartTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void Play_opens_the_current_level_and_a_tap_on_its_overlay_starts_the_run()
     {
@@ -104,9 +107,11 @@ public sealed class RunStartTests
             Assert.Equal(currency.StartingHammer, currency.GetCurrency(CurrencyType.Hammers));
             Assert.Equal(2, GameStatus.Collect(game.Runtime)["currLevel"]);
 
-            // Written back whole: the old fields as they were, the new ones after them.
-            Assert.Equal(
-                $$"""{"coins":75,"savedLevel":2,"gems":{{currency.StartingPremium}},"hammers":{{currency.StartingHammer}}}""",
+            // Written back whole: the old fields as they were, the new ones after them (the wheel's spins last, with
+            // the wall-clock time their refill counts from).
+            var spins = SpinWheelManager.Instance!.StartingSpinCount;
+            Assert.StartsWith(
+                $$"""{"coins":75,"savedLevel":2,"gems":{{currency.StartingPremium}},"hammers":{{currency.StartingHammer}},"spins":{{spins}},"lastSpinTime":""",
                 SaveManager.Store.ReadText(SaveKeys.PlayerData, false));
             Assert.Empty(game.Log.Errors);
         }
@@ -127,7 +132,7 @@ public sealed class RunStartTests
                 first.BootToMenu();
             }
 
-            var saves = SaveStore.ForDataDirectory(dataDir);
+            var saves = GameTestHost.SavesOf(dataDir);
             var path = saves.GetPath(SaveKeys.PlayerInventory, false)!;
             File.WriteAllBytes(path, [0x13, 0x37, 0x42, 0x99, 0x01, 0xfe, 0x77, 0x10, 0x55]);
 

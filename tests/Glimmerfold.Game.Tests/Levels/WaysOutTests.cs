@@ -5,13 +5,15 @@ using Glimmerfold.Game.Gameplay.Player;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Levels;
 
 /// <summary>The ways out of a level: the pause popup, leaving a run from it, and the win panel's menu button.</summary>
-[Collection("Runtime")]
 public sealed class WaysOutTests
 {
+    public WaysOutTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void Escape_in_a_running_level_opens_the_pause_popup_where_time_stands_still_until_resume()
     {

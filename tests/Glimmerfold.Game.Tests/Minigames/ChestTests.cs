@@ -9,13 +9,15 @@ using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;
 using Glimmerfold.TokenServer;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Minigames;
 
-[Collection("Runtime")]
 public sealed class ChestTests
 {
     private const string Scene = SceneNames.ChestScene;
+
+    public ChestTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Theory]
     [InlineData(1)]
@@ -200,10 +202,15 @@ public sealed class ChestTests
             var coins = Coins;
 
             game.Click(Scene + ":Canvas/Chest4");
-            Assert.True(WallClock.StepUntil(game, () => game.Scenes.IsSceneOpen(SceneNames.MessagePopup)));
+            Assert.True(game.StepUntilAnswered(() => game.Scenes.IsSceneOpen(SceneNames.MessagePopup)));
 
-            // The jackpot was decided at the pick: popup and a fresh deal with full picks either way.
+            // The jackpot was decided at the pick: popup and a fresh deal with full picks either way. The popup
+            // shows what the jackpot paid.
             Assert.Equal(RandomChestManager.Instance!.MaxPickAttempt, RandomChestManager.Instance.CurrPickCount);
+            Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup));
+            Assert.Same(
+                GameManager.Instance!.GetIcon(tokens ? EconomyIconIds.Zorbit : EconomyIconIds.Coin),
+                game.Find<Image>(SceneNames.MessagePopup, "Canvas/Panel/Icon").sprite);
             Assert.All(Enumerable.Range(1, 5), i => Assert.False(game.Find<ChestButton>(Scene, "Canvas/Chest" + i).Revealed));
             var panel = game.Find<ChestZRBController>(Scene, "Canvas/TokenPanel");
             Assert.Equal(tokens, panel.GameObject.ActiveSelf);
@@ -219,6 +226,8 @@ public sealed class ChestTests
                 Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup, loaded: false));
                 game.Click(Scene + ":Canvas/TokenPanel/LoggedOutDisplay/KeepButton");
                 Assert.Equal(won, ZRBManager.Instance!.SavedZRB);
+                game.Host.StepFrames(2);
+                Assert.False(panel.GameObject.ActiveSelf); // kept: the panel goes, as the wheel's does
             }
             else
             {

@@ -7,14 +7,16 @@ using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tests.Tokens;
 using Glimmerfold.TokenServer;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Minigames;
 
 /// <summary>The timed level's clock, and the daily reward against a local token server.</summary>
-[Collection("Runtime")]
 public sealed class ClockAndDailyTests
 {
     private const string Level = "Level7";
+
+    public ClockAndDailyTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Fact]
     public void The_timed_level_counts_90_seconds_down_to_00_00_flickers_from_10_left_and_is_won_a_second_later()

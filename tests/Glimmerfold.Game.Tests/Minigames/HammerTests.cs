@@ -5,12 +5,14 @@ using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Minigames;
 
-[Collection("Runtime")]
 public sealed class HammerTests
 {
+    public HammerTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData(0.95f, "jackpot")]
     [InlineData(0.9f, "jackpot")]

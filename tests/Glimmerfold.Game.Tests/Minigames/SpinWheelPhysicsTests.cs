@@ -5,16 +5,18 @@ using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Minigames;
 
 /// <summary>The shipped wheel, alone on a headless host: it must always come to rest through a peg.</summary>
-[Collection("Runtime")]
 public sealed class SpinWheelPhysicsTests
 {
     private const float PegSpacing = 45f;
     private const float FirstPeg = 22.5f;
     private const float FlapperAngle = 22.5f;
+
+    public SpinWheelPhysicsTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Fact]
     public void Two_hundred_seeded_spins_each_stop_through_the_peg_test_and_stay_put()

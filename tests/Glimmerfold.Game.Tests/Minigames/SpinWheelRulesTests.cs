@@ -3,14 +3,16 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Tokens;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Minigames;
 
-[Collection("Runtime")]
 public sealed class SpinWheelRulesTests
 {
     // A seed whose first draw of the runtime's source is exactly 1, so a weighted pick lands on the total.
     private const int DrawOnTheTotal = 572974883;
+
+    public SpinWheelRulesTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Theory]
     [InlineData("currency", "Coins", 50, "You Got", "50", true, 50)]
@@ -38,7 +40,8 @@ public sealed class SpinWheelRulesTests
         {
             "currency" => currencies.GetCurrencyIcon(CurrencyType.Coins),
             "none" => GameManager.Instance!.GetIcon("offIcon"),
-            _ => icon, // a "spin" slice leaves the picture as it was
+            "spin" => GameManager.Instance!.GetIcon("spinIcon"), // a won spin never shows as a coin
+            _ => icon,
         };
         Assert.Same(expected, icon);
     }
@@ -54,17 +57,15 @@ public sealed class SpinWheelRulesTests
     }
 
     [Fact]
-    public void A_spin_prize_restarts_the_timer_past_the_clock_twice_over_and_counts_nothing()
+    public void A_spin_prize_adds_its_spins_to_the_count_shown()
     {
         using var screen = WheelTestScreen.Open();
-        var manager = screen.Manager;
+        Assert.Equal("5", screen.SpinCount);
         screen.Land(new WheelRewardData("spin", "spins", 1));
 
-        var now = GameManager.Instance!.CurrTime;
-        Assert.InRange((manager.LastSpinTime - now).TotalMinutes, 0.9, 1.0);
-        Assert.InRange((manager.NextSpinTime - now).TotalMinutes, 1.9, 2.0);
-        Assert.Equal(0, manager.SpinsThisSession);
-        Assert.True(manager.HasSpin);
+        Assert.Equal(6, screen.Manager.SpinCount);
+        Assert.Equal("6", screen.SpinCount);
+        Assert.Equal(0, screen.Manager.SpinsThisSession);
     }
 
     public static TheoryData<string, float[], string?> JackpotDraws => new()
@@ -204,12 +205,11 @@ public sealed class SpinWheelRulesTests
     [InlineData(10, 5, "Bought Spins", "Bought 3 spins")]
     [InlineData(5, 0, "Bought Spins", "Bought 3 spins")] // the last gem buys them
     [InlineData(4, 4, "Failed", "Not enough Premium")]
-    public void Buying_spins_spends_the_price_or_says_what_is_missing(int gems, int gemsAfter, string header, string text)
+    public void Buying_spins_spends_the_price_and_adds_three_or_says_what_is_missing(int gems, int gemsAfter, string header, string text)
     {
         using var screen = WheelTestScreen.Open();
         var currencies = CurrencyManager.Instance!;
         currencies.playerCurrencies[CurrencyType.Premium] = gems;
-        var timer = screen.Manager.LastSpinTime;
         var bought = gems != gemsAfter;
         Assert.Equal("Buy 3 spins", screen.Text("Canvas/BuyPanel/Caption"));
         Assert.Equal("5", screen.Text("Canvas/BuyPanel/Cost/Amount"));
@@ -220,6 +220,7 @@ public sealed class SpinWheelRulesTests
         Assert.True(screen.Active("Canvas/BoughtDisplay"));
         Assert.Equal(header, screen.Text("Canvas/BoughtDisplay/Header"));
         Assert.Equal(text, screen.Text("Canvas/BoughtDisplay/Text"));
-        Assert.Equal(bought, screen.Manager.LastSpinTime != timer);
+        Assert.Equal(bought ? 8 : 5, screen.Manager.SpinCount);
+        Assert.Equal(bought ? "8" : "5", screen.SpinCount);
     }
 }

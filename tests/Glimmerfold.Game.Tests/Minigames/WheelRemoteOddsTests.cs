@@ -2,13 +2,15 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Minigames;
 
 /// <summary>The remote jackpot odds: a service that never answers must not hold the screen, and no-contact means no request.</summary>
-[Collection("Runtime")]
 public sealed class WheelRemoteOddsTests
 {
+    public WheelRemoteOddsTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void With_contact_allowed_and_no_answer_the_spinner_goes_after_two_seconds_and_the_designer_odds_stay()
     {

@@ -23,10 +23,19 @@ internal sealed class WheelTestScreen : IDisposable
 
     public string Amount => Text("Canvas/ClaimDisplay/Card/Amount");
 
-    /// <summary>Boots to the menu, lets <paramref name="beforeOpen"/> change the managers, then opens the screen.</summary>
-    public static WheelTestScreen Open(Action<GameTestHost>? beforeOpen = null, string? dataDirectory = null)
+    public string SpinCount => Text("Canvas/SpinsPanel/Count/Count");
+
+    public string Countdown => Text("Canvas/SpinsPanel/Timer");
+
+    public string SpinLabel => Text("Canvas/SpinButton/Label");
+
+    /// <summary>
+    /// Boots to the menu, lets <paramref name="beforeOpen"/> change the managers, then opens the screen. With a
+    /// <paramref name="clock"/> the device's wall clock is the test's.
+    /// </summary>
+    public static WheelTestScreen Open(Action<GameTestHost>? beforeOpen = null, string? dataDirectory = null, TimeProvider? clock = null)
     {
-        var game = new GameTestHost(dataDirectory);
+        var game = new GameTestHost(dataDirectory, clock is null ? null : rt => rt.Services.Set(clock));
         try
         {
             game.BootToMenu();

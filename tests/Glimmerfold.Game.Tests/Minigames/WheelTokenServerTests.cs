@@ -5,6 +5,7 @@ using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;
 using Glimmerfold.TokenServer;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Minigames;
 
@@ -12,9 +13,10 @@ namespace Glimmerfold.Game.Tests.Minigames;
 /// A token jackpot against the local token server: the wheel asks for the service's balance and never pays the
 /// server itself; won tokens are kept unclaimed (the account screen claims them), so the ledger stays as it was.
 /// </summary>
-[Collection("Runtime")]
 public sealed class WheelTokenServerTests
 {
+    public WheelTokenServerTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData(10_000, true)] // above the 5000 threshold: the token panel offers the jackpot
     [InlineData(5_000, false)] // at the threshold: the alternative prize is paid in coins
@@ -46,7 +48,7 @@ public sealed class WheelTokenServerTests
 
             screen.Controller.SetReward(new WheelRewardData("zrb", "zrb", 3));
             var panel = game.Find<SpinZRBController>(WheelTestScreen.Scene, "Canvas/SpinZRBPanel");
-            Assert.True(WallClock.StepUntil(game, () => screen.Active("Canvas/SpinZRBPanel") || screen.Active("Canvas/ClaimDisplay")), "the balance never came");
+            Assert.True(game.StepUntilAnswered(() => screen.Active("Canvas/SpinZRBPanel") || screen.Active("Canvas/ClaimDisplay")), "the balance never came");
 
             Assert.Equal(paysTokens, screen.Active("Canvas/SpinZRBPanel"));
             Assert.Equal(!paysTokens, screen.Active("Canvas/ClaimDisplay"));

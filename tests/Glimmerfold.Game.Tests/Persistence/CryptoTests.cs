@@ -5,22 +5,20 @@ using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
-[Collection("Runtime")]
 public sealed class CryptoTests : IDisposable
 {
     private readonly LogCapture log = new();
+    private readonly Log.Scope logScope;
+
+    // The cipher under test, made as a tool that reads saves without a game makes it; its lines go to the capture.
+    private SaveCipher underTest = TestKeyMaterial.Cipher();
 
     public CryptoTests()
     {
-        Log.AddSink(log);
-        Crypto.Configure(TestKeyMaterial.Create());
+        logScope = Log.To(log);
     }
 
-    public void Dispose()
-    {
-        Crypto.Configure(null);
-        Log.RemoveSink(log);
-    }
+    public void Dispose() => logScope.Dispose();
 
     // Expected outputs worked out by hand: character i moves up by i, with no wrap and no clamp at 127.
     [Theory]
@@ -45,8 +43,8 @@ public sealed class CryptoTests : IDisposable
     [Fact]
     public void Derived_key_and_iv_follow_the_file_format_including_the_salt_question_marks()
     {
-        Assert.Equal(IndependentCipher.Key, Crypto.GetKey());
-        Assert.Equal(IndependentCipher.Iv, Crypto.GetIV());
+        Assert.Equal(IndependentCipher.Key, underTest.GetKey());
+        Assert.Equal(IndependentCipher.Iv, underTest.GetIV());
     }
 
     [Theory]
@@ -58,12 +56,12 @@ public sealed class CryptoTests : IDisposable
     [InlineData(" ")]
     public void Encrypt_then_decrypt_gives_the_text_back_and_matches_an_independent_decrypt(string text)
     {
-        var cipher = Crypto.Encrypt(text);
+        var cipher = underTest.Encrypt(text);
 
         Assert.NotNull(cipher);
-        Assert.Equal(text, Crypto.Decrypt(cipher));
+        Assert.Equal(text, underTest.Decrypt(cipher));
         Assert.Equal(text, IndependentCipher.Decrypt(cipher));
-        Assert.Equal(cipher, Crypto.Encrypt(text));
+        Assert.Equal(cipher, underTest.Encrypt(text));
     }
 
     [Theory]
@@ -72,14 +70,14 @@ public sealed class CryptoTests : IDisposable
     [InlineData("é", 16)]
     public void Cipher_length_is_the_padded_utf_8_length(string text, int expected)
     {
-        Assert.Equal(expected, Crypto.Encrypt(text)!.Length);
+        Assert.Equal(expected, underTest.Encrypt(text)!.Length);
     }
 
     [Fact]
     public void Decrypt_skips_a_leading_byte_order_mark()
     {
         var withBom = Encoding.UTF8.GetString([0xEF, 0xBB, 0xBF]) + "hi";
-        Assert.Equal("hi", Crypto.Decrypt(Crypto.Encrypt(withBom)));
+        Assert.Equal("hi", underTest.Decrypt(underTest.Encrypt(withBom)));
     }
 
     [Theory]
@@ -87,7 +85,7 @@ public sealed class CryptoTests : IDisposable
     [InlineData(null)]
     public void Encrypt_of_no_text_yields_nothing_and_names_the_argument(string? text)
     {
-        Assert.Null(Crypto.Encrypt(text));
+        Assert.Null(underTest.Encrypt(text));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Info && l.Message.StartsWith("Exception caught ", StringComparison.Ordinal) && l.Message.Contains("plainText"));
     }
 
@@ -103,29 +101,29 @@ public sealed class CryptoTests : IDisposable
     public void Decrypt_of_tampered_bytes_yields_empty_text()
     {
         // The last block of a 16-character text is pure padding; flipping a bit of the block before it breaks it.
-        var cipher = Crypto.Encrypt("exactly16bytes!!")!;
+        var cipher = underTest.Encrypt("exactly16bytes!!")!;
         cipher[15] ^= 0x01;
-        Assert.Equal(string.Empty, Crypto.Decrypt(cipher));
+        Assert.Equal(string.Empty, underTest.Decrypt(cipher));
     }
 
     [Theory]
     [MemberData(nameof(BadCipherTexts))]
     public void Decrypt_of_bad_bytes_yields_empty_text_and_logs(byte[] cipher)
     {
-        Assert.Equal(string.Empty, Crypto.Decrypt(cipher));
+        Assert.Equal(string.Empty, underTest.Decrypt(cipher));
         Assert.Contains(log.Lines, l => l.Message.StartsWith("Exception caught ", StringComparison.Ordinal));
     }
 
     [Fact]
     public void Missing_or_bad_key_material_fails_cleanly_without_showing_it()
     {
-        Crypto.Configure(new SaveKeyMaterial(TestKeyMaterial.Password1, TestKeyMaterial.Salt1, TestKeyMaterial.Password2, string.Empty));
-        Assert.Null(Crypto.Encrypt("x"));
+        underTest = new SaveCipher(new SaveKeyMaterial(TestKeyMaterial.Password1, TestKeyMaterial.Salt1, TestKeyMaterial.Password2, string.Empty), null);
+        Assert.Null(underTest.Encrypt("x"));
         Assert.Contains(log.Lines, l => l.Message.Contains("IV"));
 
-        Crypto.Configure(new SaveKeyMaterial("secret\u0101material", TestKeyMaterial.Salt1, TestKeyMaterial.Password2, TestKeyMaterial.Salt2));
-        Assert.Null(Crypto.Encrypt("x"));
-        Assert.Equal(string.Empty, Crypto.Decrypt(new byte[16]));
+        underTest = new SaveCipher(new SaveKeyMaterial("secret\u0101material", TestKeyMaterial.Salt1, TestKeyMaterial.Password2, TestKeyMaterial.Salt2), null);
+        Assert.Null(underTest.Encrypt("x"));
+        Assert.Equal(string.Empty, underTest.Decrypt(new byte[16]));
 
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("secret") || TestKeyMaterial.Secrets.Any(s => l.Message.Contains(s)));
     }
@@ -166,11 +164,24 @@ public sealed class CryptoTests : IDisposable
 
             Assert.Equal(IndependentCipher.Key, Crypto.For(withoutKeys).GetKey());
             Assert.NotEqual(IndependentCipher.Key, Crypto.For(fromContent).GetKey());
-            Assert.Equal(IndependentCipher.Key, Crypto.For(null).GetKey());
         }
         finally
         {
             Directory.Delete(content, true);
         }
+    }
+
+    [Fact]
+    public void Outside_any_runtime_there_is_no_cipher_to_fall_back_on_and_the_error_names_the_caller()
+    {
+        // Another thread: nothing made a runtime there, so nothing can be current on it.
+        Exception? thrown = null;
+        var outside = new Thread(() => thrown = Record.Exception(() => Crypto.Encrypt("coins")));
+        outside.Start();
+        outside.Join();
+
+        var error = Assert.IsType<InvalidOperationException>(thrown);
+        Assert.Contains("SaveCipher belongs to a runtime", error.Message);
+        Assert.Contains("asked by Crypto", error.Message);
     }
 }

@@ -5,13 +5,15 @@ using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tests.Tokens;
 using Glimmerfold.TokenServer;
 using Currencies = Glimmerfold.Game.Economy.CurrencyManager;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
 /// <summary>A purchase is one unit on disk: a crash at any moment of its saving leaves both the item and the spend, or neither.</summary>
-[Collection("Runtime")]
 public sealed class PurchaseCrashTests
 {
+    public PurchaseCrashTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData("topHat")]
     [InlineData("blockModel")]
@@ -64,7 +66,7 @@ public sealed class PurchaseCrashTests
         // A slow disk: had the request left before the attempt was written, the service would pay first.
         SaveManager.Store.Faults = new SaveFaults { OnStep = (_, _) => Thread.Sleep(200) };
         world.Game.Click("Store:Canvas/Bank/BreakButton");
-        world.WaitFor(() => world.Server.Store.Ledger().Count == 1);
+        world.WaitBetweenFrames(() => world.Server.Store.Ledger().Count == 1);
         var onDisk = File.ReadAllBytes(Path.Combine(world.Game.DataDirectory, "saves", SaveKeys.UnclaimedZRB + SaveStore.Extension));
         Assert.Contains("\"unsettled\":[{", new SaveCipher(null, GameTestHost.ContentRoot).Decrypt(onDisk), StringComparison.Ordinal);
         world.WaitFor(() => !store.IsBreaking);
@@ -75,19 +77,20 @@ public sealed class PurchaseCrashTests
     public void A_journal_that_cannot_be_read_is_kept_aside_and_the_saves_stay_as_they_were()
     {
         var root = Path.Combine(Path.GetTempPath(), "glimmerfold-journal-" + Guid.NewGuid().ToString("N"));
+        // No game runs here: the stores get their cipher, and their lines a capture, from the test.
         var log = new Engine.Diagnostics.LogCapture();
-        Engine.Diagnostics.Log.AddSink(log);
-        Crypto.Configure(TestKeyMaterial.Create());
+        var cipher = TestKeyMaterial.Cipher();
+        using var logScope = Engine.Diagnostics.Log.To(log);
         try
         {
-            var store = SaveStore.ForDataDirectory(root);
+            var store = SaveStore.ForDataDirectory(root, cipher);
             store.SaveData(new PlayerSave { coins = 40 }, SaveKeys.PlayerData, false, false);
             Assert.True(store.Flush());
             var saves = Path.Combine(root, "saves");
             var journal = Path.Combine(saves, "purchase.journal");
             File.WriteAllText(journal, "{\"files\":{\"playerData\":\"not base64");
 
-            SaveStore.ForDataDirectory(root).StartSession();
+            SaveStore.ForDataDirectory(root, cipher).StartSession();
 
             Assert.False(File.Exists(journal));
             Assert.Equal("{\"files\":{\"playerData\":\"not base64", File.ReadAllText(Assert.Single(Directory.GetFiles(saves, "purchase.journal.corrupt-*"))));
@@ -96,8 +99,6 @@ public sealed class PurchaseCrashTests
         }
         finally
         {
-            Crypto.Configure(null);
-            Engine.Diagnostics.Log.RemoveSink(log);
             Directory.Delete(root, true);
         }
     }

@@ -6,34 +6,38 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 using Currencies = Glimmerfold.Game.Economy.CurrencyManager;
 using CurrencyType = Glimmerfold.Game.Economy.CurrencyType;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
 /// <summary>Saves that cannot be read, or a store that cannot read at all, must never cost the player a save.</summary>
-[Collection("Runtime")]
 public sealed class SaveHardeningTests : IDisposable
 {
     private static readonly SaveKeyMaterial NoMaterial = new(TestKeyMaterial.Password1, TestKeyMaterial.Salt1, string.Empty, string.Empty);
 
     private readonly LogCapture log = new();
     private readonly string root = Path.Combine(Path.GetTempPath(), "glimmerfold-harden-" + Guid.NewGuid().ToString("N"));
+    private readonly SaveCipher cipher = TestKeyMaterial.Cipher();
     private readonly SaveStore store;
+    private readonly Log.Scope logScope;
 
-    public SaveHardeningTests()
+    // The store outside a game gets its cipher, and its lines a capture, from the test.
+    public SaveHardeningTests(ITestOutputHelper output)
     {
-        Log.AddSink(log);
-        Crypto.Configure(TestKeyMaterial.Create());
-        store = SaveStore.ForDataDirectory(root);
+        TestOutput.Use(output);
+        logScope = Log.To(log);
+        store = SaveStore.ForDataDirectory(root, cipher);
     }
 
     private string Saves => Path.Combine(root, "saves");
 
     public void Dispose()
     {
-        Crypto.Configure(null);
-        Log.RemoveSink(log);
+        // Saves are written off the caller's thread: the folder goes once the writer is done with it.
+        store.Flush();
+        logScope.Dispose();
         if (Directory.Exists(root))
         {
             Directory.Delete(root, true);
@@ -142,7 +146,7 @@ public sealed class SaveHardeningTests : IDisposable
         SeedSaves();
         File.WriteAllBytes(AtomicFile.TemporaryPath(SavePath("x")), [1, 2, 3]);
         var before = Snapshot();
-        Crypto.Configure(NoMaterial);
+        cipher.Configure(NoMaterial);
 
         Assert.False(store.KeysAvailable);
         Assert.Equal(SaveReadResult.NoKeyMaterial, store.LoadOrKeepAside<PlayerSave>(SaveKeys.PlayerData, false, false, out var record));

@@ -3,22 +3,22 @@ using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
-[Collection("Runtime")]
 public sealed class SaveKeyMaterialTests : IDisposable
 {
     private readonly LogCapture log = new();
     private readonly string dir = Path.Combine(Path.GetTempPath(), "glimmerfold-config-" + Guid.NewGuid().ToString("N"));
 
+    private readonly Log.Scope logScope;
+
     public SaveKeyMaterialTests()
     {
-        Log.AddSink(log);
+        logScope = Log.To(log);
         Directory.CreateDirectory(dir);
     }
 
     public void Dispose()
     {
-        Crypto.Configure(null);
-        Log.RemoveSink(log);
+        logScope.Dispose();
         Directory.Delete(dir, true);
     }
 
@@ -75,8 +75,8 @@ public sealed class SaveKeyMaterialTests : IDisposable
         Assert.Equal([22, 23, 23, 23], new[] { m.Password1, m.Salt1, m.Password2, m.Salt2 }.Select(s => s.Length));
         Assert.All(new[] { m.Password1, m.Salt1, m.Password2, m.Salt2 }, s => Assert.All(s, c => Assert.InRange(c, '!', '~')));
 
-        Crypto.Configure(m);
-        Assert.Equal("{\"coins\":0,\"savedLevel\":0}", Crypto.Decrypt(Crypto.Encrypt("{\"coins\":0,\"savedLevel\":0}")));
+        var cipher = new SaveCipher(m, null);
+        Assert.Equal("{\"coins\":0,\"savedLevel\":0}", cipher.Decrypt(cipher.Encrypt("{\"coins\":0,\"savedLevel\":0}")));
         Assert.DoesNotContain(log.Lines, l => new[] { m.Password1, m.Salt1, m.Password2, m.Salt2 }.Any(s => l.Message.Contains(s)));
     }
 }

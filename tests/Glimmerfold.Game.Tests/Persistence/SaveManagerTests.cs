@@ -5,16 +5,10 @@ using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
-[Collection("Runtime")]
 public sealed class SaveManagerTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimmerfold-boot-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> calls = [];
-
-    public SaveManagerTests()
-    {
-        Crypto.Configure(TestKeyMaterial.Create());
-    }
 
     private string Saves => Path.Combine(dataDir, "saves");
 
@@ -22,7 +16,6 @@ public sealed class SaveManagerTests : IDisposable
 
     public void Dispose()
     {
-        Crypto.Configure(null);
         if (Directory.Exists(dataDir))
         {
             Directory.Delete(dataDir, true);
@@ -110,7 +103,7 @@ public sealed class SaveManagerTests : IDisposable
             "random" => RandomBytes(64),
             "truncated" => File.ReadAllBytes(PlayerFile)[..^3],
             "empty" => [],
-            _ => Crypto.Encrypt("[1,2,3]")!,
+            _ => TestKeyMaterial.Cipher().Encrypt("[1,2,3]")!,
         };
         File.WriteAllBytes(PlayerFile, bad);
 
@@ -135,7 +128,7 @@ public sealed class SaveManagerTests : IDisposable
         }
 
         var leftover = AtomicFile.TemporaryPath(PlayerFile);
-        File.WriteAllBytes(leftover, Crypto.Encrypt("{\"coins\":1,\"savedLevel\":9}")!);
+        File.WriteAllBytes(leftover, TestKeyMaterial.Cipher().Encrypt("{\"coins\":1,\"savedLevel\":9}")!);
 
         calls.Clear();
         using var host = Boot();
@@ -166,19 +159,19 @@ public sealed class SaveManagerTests : IDisposable
         }
 
         var output = new StringWriter();
-        Assert.Equal(0, SaveCli.PrintSave("playerData", dataDir, output));
+        Assert.Equal(0, SaveCli.PrintSave("playerData", dataDir, output, TestKeyMaterial.Create()));
         Assert.Equal("{\"coins\":150,\"savedLevel\":0}", output.ToString().Trim());
 
         output = new StringWriter();
-        Assert.Equal(0, SaveCli.PrintSave("phoneID", dataDir, output));
+        Assert.Equal(0, SaveCli.PrintSave("phoneID", dataDir, output, TestKeyMaterial.Create()));
         Assert.DoesNotContain("device-1234", output.ToString());
 
         output = new StringWriter();
-        Assert.Equal(1, SaveCli.PrintSave("nothing", dataDir, output));
+        Assert.Equal(1, SaveCli.PrintSave("nothing", dataDir, output, TestKeyMaterial.Create()));
 
         File.WriteAllBytes(PlayerFile, RandomBytes(32));
         output = new StringWriter();
-        Assert.Equal(1, SaveCli.PrintSave("playerData", dataDir, output));
+        Assert.Equal(1, SaveCli.PrintSave("playerData", dataDir, output, TestKeyMaterial.Create()));
         Assert.DoesNotContain(TestKeyMaterial.Secrets, s => output.ToString().Contains(s));
     }
 

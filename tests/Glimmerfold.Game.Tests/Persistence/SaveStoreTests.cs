@@ -5,26 +5,27 @@ using Glimmerfold.Game.Persistence;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
-[Collection("Runtime")]
 public sealed class SaveStoreTests : IDisposable
 {
     private readonly LogCapture log = new();
     private readonly string root = Path.Combine(Path.GetTempPath(), "glimmerfold-store-" + Guid.NewGuid().ToString("N"));
     private readonly SaveStore store;
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;
+    private readonly Log.Scope logScope;
 
+    // No game runs here: the store gets its cipher, and its lines a capture, from the test.
     public SaveStoreTests()
     {
-        Log.AddSink(log);
-        Crypto.Configure(TestKeyMaterial.Create());
-        store = SaveStore.ForDataDirectory(root);
+        logScope = Log.To(log);
+        store = SaveStore.ForDataDirectory(root, TestKeyMaterial.Cipher());
     }
 
     public void Dispose()
     {
+        // Saves are written off the caller's thread: the folder goes once the writer is done with it.
+        store.Flush();
         CultureInfo.CurrentCulture = culture;
-        Crypto.Configure(null);
-        Log.RemoveSink(log);
+        logScope.Dispose();
         if (Directory.Exists(root))
         {
             Directory.Delete(root, true);
@@ -161,7 +162,7 @@ public sealed class SaveStoreTests : IDisposable
         store.SaveData(1, "x", false, false);
 
         // A crash between writing the temporary file and the rename: the new bytes never replaced the file.
-        File.WriteAllBytes(AtomicFile.TemporaryPath(SavePath("x")), Crypto.Encrypt("2")!);
+        File.WriteAllBytes(AtomicFile.TemporaryPath(SavePath("x")), TestKeyMaterial.Cipher().Encrypt("2")!);
         Assert.Equal(1, store.LoadFile<int>("x", false, false));
 
         // As interrupted saves of earlier versions were named.

@@ -2,25 +2,30 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
 /// <summary>Saves are written off the frame: asking costs the frame nothing, and the writer finishes at the moments a game may end.</summary>
-[Collection("Runtime")]
+[Collection(AllocationCollection.Name)]
 public sealed class SaveWriterTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "glimmerfold-writer-" + Guid.NewGuid().ToString("N"));
 
-    public SaveWriterTests()
+    private readonly Engine.Diagnostics.Log.Scope logScope;
+
+    // The stores made without a game get their cipher from the test, and their lines a capture of its own.
+    public SaveWriterTests(ITestOutputHelper output)
     {
-        Crypto.Configure(TestKeyMaterial.Create());
+        TestOutput.Use(output);
+        logScope = Engine.Diagnostics.Log.To(new Engine.Diagnostics.LogCapture());
     }
 
     private string Saves => Path.Combine(root, "saves");
 
     public void Dispose()
     {
-        Crypto.Configure(null);
+        logScope.Dispose();
         if (Directory.Exists(root))
         {
             Directory.Delete(root, true);
@@ -62,7 +67,7 @@ public sealed class SaveWriterTests : IDisposable
     [Fact]
     public void A_save_asked_for_again_while_the_writer_is_busy_is_written_once_with_its_latest_text()
     {
-        var store = SaveStore.ForDataDirectory(root);
+        var store = SaveStore.ForDataDirectory(root, TestKeyMaterial.Cipher());
         using var release = new ManualResetEventSlim();
         var faults = new SaveFaults { OnStep = (step, file) => release.Wait(TimeSpan.FromSeconds(10)) };
         store.Faults = faults;

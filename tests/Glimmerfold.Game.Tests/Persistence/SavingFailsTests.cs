@@ -5,13 +5,15 @@ using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
 using Currencies = Glimmerfold.Game.Economy.CurrencyManager;
 using CurrencyType = Glimmerfold.Game.Economy.CurrencyType;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Persistence;
 
 /// <summary>A save that cannot be written is news for the player once, shows in the status, and ends with the next write that goes through.</summary>
-[Collection("Runtime")]
 public sealed class SavingFailsTests
 {
+    public SavingFailsTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     public static TheoryData<string, string> Faults() => new()
     {
         { "saves replaced by a file", "The save folder is missing or has been replaced by a file." },

@@ -15,5 +15,8 @@ internal static class TestKeyMaterial
 
     public static SaveKeyMaterial Create() => new(Password1, Salt1, Password2, Salt2);
 
+    /// <summary>A cipher of this material, for tests that read or write saves without a game.</summary>
+    public static SaveCipher Cipher() => new(Create(), null);
+
     public static IEnumerable<string> Secrets => [Password1, Salt1, Password2, Salt2];
 }

@@ -1,11 +1,13 @@
 using System.Text.RegularExpressions;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>--check-content: every check over a content folder, one line per problem, the exit code says if any.</summary>
-[Collection("Runtime")]
 public sealed partial class CheckContentProgramTests
 {
+    public CheckContentProgramTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     /// <summary>A designer's slip in one content file, and the one line the check must print for it.</summary>
     public static TheoryData<string, string, string, string, string, string> WrongNames => new()
     {
@@ -20,6 +22,12 @@ public sealed partial class CheckContentProgramTests
 
         // A button placed from a template that is not there.
         { "scenes/MainMenu.json", "{ \"template\": \"ui/Button\", \"name\": \"StoreButton\"", "{ \"template\": \"ui/Buton\", \"name\": \"StoreButton\"", "Canvas/StoreButton", "no template \"ui/Buton\"; nearest: ui/Button", "content/scenes/MainMenu.json" },
+
+        // An obstacle run places a mace from a template that is not there.
+        { "scenes/Level9.json", "{ \"template\": \"field/Mace\", \"name\": \"Mace\"", "{ \"template\": \"field/Mac\", \"name\": \"Mace\"", "Course/Mace", "no template \"field/Mac\"; nearest: field/Mace", "content/scenes/Level9.json" },
+
+        // The arena's shade sounds a sound the sound table lacks.
+        { "scenes/Level10.json", "\":PropHazard.collideAudio\": \"whoosh\"", "\":PropHazard.collideAudio\": \"whosh\"", "Arena/Shade/PropHazard.collideAudio", "no sound \"whosh\" in AudioDB; nearest: whoosh", "content/scenes/Level10.json" },
 
         // The endless mode opens a scene the content lacks.
         { "scenes/_PersistentScene.json", "\"targetEndlessScene\": \"GameScene\"", "\"targetEndlessScene\": \"GameScen\"", "Managers/LevelManager.targetEndlessScene", "no scene \"GameScen\"; nearest: GameScene", "content/scenes/_PersistentScene.json" },

@@ -1,9 +1,12 @@
+using Xunit.Abstractions;
+
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>What the program answers to help, bad options and bad scripts, before any frame runs.</summary>
-[Collection("Runtime")]
 public sealed class CommandLineProgramTests
 {
+    public CommandLineProgramTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void Help_prints_the_options_and_exits_0()
     {

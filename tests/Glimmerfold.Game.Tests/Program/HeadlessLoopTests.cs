@@ -2,13 +2,15 @@ using System.Diagnostics;
 using System.Text.Json;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Game.Tests.Window;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>The program's headless loop: the same fixed frames either way, paced at real time only when asked.</summary>
-[Collection("Runtime")]
 public sealed class HeadlessLoopTests
 {
+    public HeadlessLoopTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -63,17 +65,16 @@ public sealed class HeadlessLoopTests
             var stderr = process.StandardError.ReadToEndAsync();
             Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(data, "saves", "playerData.sav")), TimeSpan.FromSeconds(30)), "the game did not boot");
             Thread.Sleep(1000);
-            using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-INT", process.Id.ToString() }, UseShellExecute = false })!)
-            {
-                kill.WaitForExit();
-            }
+            Desktop.Signal(process, "-INT");
 
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
             await process.WaitForExitAsync(limit.Token);
             sinceStart.Stop();
+            var (output, errors) = (await stdout, await stderr);
+            Desktop.Captured(output, errors);
             Assert.Equal(0, process.ExitCode);
-            Assert.Contains("no display found", await stderr);
-            using var status = JsonDocument.Parse((await stdout).Trim().Split('\n')[^1]);
+            Assert.Contains("no display found", errors);
+            using var status = JsonDocument.Parse(output.Trim().Split('\n')[^1]);
 
             // Paced, game time cannot run ahead of the wall clock; unpaced, the watched second alone is minutes of it.
             var gameSeconds = status.RootElement.GetProperty("gameSeconds").GetDouble();

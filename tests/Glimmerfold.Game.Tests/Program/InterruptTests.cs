@@ -1,14 +1,16 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Glimmerfold.Game.Tests.Window;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>Ending the program from outside (Ctrl+C, a termination request) is a clean quit, not a crash.</summary>
-[Collection("Runtime")]
 public sealed class InterruptTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "glimmerfold-interrupt-" + Guid.NewGuid().ToString("N"));
+
+    public InterruptTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     public void Dispose()
     {
@@ -35,7 +37,7 @@ public sealed class InterruptTests : IDisposable
         var booted = SpinWait.SpinUntil(() => File.Exists(Path.Combine(dataDir, "saves", "playerData.sav")), TimeSpan.FromSeconds(30));
         Assert.True(booted, "the game did not boot");
         Desktop.WaitForLogLine(Path.Combine(dataDir, "logs", "glimmerfold.log"), "Local token server answering", TimeSpan.FromSeconds(30));
-        Assert.Equal(0, Kill(process.Id, signal));
+        Desktop.Signal(process, signal);
 
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
         try
@@ -48,9 +50,9 @@ public sealed class InterruptTests : IDisposable
             Assert.Fail("the program did not stop after the signal");
         }
 
-        Assert.Equal(0, process.ExitCode);
         var output = await stdout;
-        _ = await stderr;
+        Desktop.Captured(output, await stderr);
+        Assert.Equal(0, process.ExitCode);
         using var status = JsonDocument.Parse(output.Trim().Split('\n')[^1]);
         Assert.Equal(0, status.RootElement.GetProperty("errors").GetInt32());
         Assert.True(status.RootElement.GetProperty("frames").GetInt32() > 0);
@@ -61,12 +63,5 @@ public sealed class InterruptTests : IDisposable
         Assert.Contains("Local token server stopped", File.ReadAllText(Path.Combine(dataDir, "logs", "glimmerfold.log")), StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(dataDir, "token-server", "tokens.db")));
         Assert.False(File.Exists(Path.Combine(dataDir, "token-server", "tokens.db-wal")), "the ledger was left open");
-    }
-
-    private static int Kill(int pid, string signal)
-    {
-        using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { signal, pid.ToString() }, UseShellExecute = false })!;
-        kill.WaitForExit();
-        return kill.ExitCode;
     }
 }

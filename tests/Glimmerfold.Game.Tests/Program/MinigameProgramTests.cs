@@ -1,9 +1,12 @@
+using Xunit.Abstractions;
+
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>The hammer and chest screens played headless from input scripts, as a player would, and left again.</summary>
-[Collection("Runtime")]
 public sealed class MinigameProgramTests
 {
+    public MinigameProgramTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void A_hammer_jackpot_leads_to_a_chest_pick_that_pays_and_then_back_to_the_menu()
     {

@@ -5,7 +5,6 @@ using Glimmerfold.Engine.Particles;
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>The sparkle field that particle frame figures are read from must keep about 10,000 particles alive.</summary>
-[Collection("Runtime")]
 public sealed class ParticleStressSceneTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Glimmerfold.Engine.Content;
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>The physics showcase's designer wiring: what one explosion sets off besides the push.</summary>
-[Collection("Runtime")]
 public sealed class PhysicsShowcaseSceneTests
 {
     [Fact]

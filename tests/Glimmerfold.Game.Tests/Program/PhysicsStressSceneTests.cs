@@ -8,7 +8,6 @@ using Glimmerfold.Samples;
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>The stress pile that frame figures are read from must stay what it says: 500 listening bodies, all in the box.</summary>
-[Collection("Runtime")]
 public sealed class PhysicsStressSceneTests
 {
     // The walls' inner faces stand 4 m from the centre; the floor's top is at 0. A body's centre stays at least its
@@ -31,11 +30,12 @@ public sealed class PhysicsStressSceneTests
         Assert.True(outside.Count == 0, $"{outside.Count} bodies left the box, first at {outside.FirstOrDefault()}");
 
         // Every body listens and has landed on something. The pile has come to rest but for a few balls still
-        // rolling (or, in one run of several, bouncing) down its slope, so the frames measured after it settles time
-        // a standing pile: all but those few still touch something.
+        // rolling (or bouncing) down its slope, so the frames measured after it settles time a standing pile: all but
+        // those few still touch something. How many are still rolling differs from one process to the next (seen: 1
+        // to 12), so the bound is a twentieth of the pile: far below a pile still falling, above that spread.
         var counters = bodies.Select(b => b.GetComponent<ContactCounter>()!).ToList();
         Assert.All(counters, c => Assert.True(c.EnterCount > 0, "a body that never touched anything"));
-        const int StillSettling = 10;
+        const int StillSettling = 25;
         var moving = bodies.Count(b => b.Velocity.Length() > 0.1f);
         Assert.True(moving <= StillSettling, $"{moving} bodies still move faster than 0.1 m/s");
         var airborne = counters.Count(c => c.Touching == 0);

@@ -5,7 +5,8 @@ namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>
 /// Runs the program in-process against the checkout's content with a throwaway data folder, capturing its output
-/// and every log line it writes. Errors the test does not declare with <c>Log.Expect</c> fail it at disposal.
+/// and every log line it writes (both are copied to the test's output, shown when the test fails). Errors the test
+/// does not declare with <c>Log.Expect</c> fail it at disposal.
 /// </summary>
 internal sealed class ProgramRun : IDisposable
 {
@@ -48,10 +49,18 @@ internal sealed class ProgramRun : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        ExitCode = global::Glimmerfold.GameProgram.Run(args, stdout, stderr, Log, WithTokenServer);
+        try
+        {
+            ExitCode = global::Glimmerfold.GameProgram.Run(args, stdout, stderr, Log, WithTokenServer);
+        }
+        finally
+        {
+            Stdout = stdout.ToString();
+            Stderr = stderr.ToString();
+            TestOutput.Write("glimmerfold " + string.Join(' ', args) + ": standard error (the log)", Stderr);
+            TestOutput.Write("standard output", Stdout);
+        }
 
-        Stdout = stdout.ToString();
-        Stderr = stderr.ToString();
         return ExitCode;
     }
 

@@ -1,11 +1,13 @@
 using Glimmerfold.Engine.Diagnostics;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>What the program refuses before the game starts, and what it leaves on disk around a run.</summary>
-[Collection("Runtime")]
 public sealed class ProgramStartTests
 {
+    public ProgramStartTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     public static TheoryData<string, string[], string> Refusals => new()
     {
         { "unknown scene", ["--scene", "NoSuchScene"], "no scene \"NoSuchScene\"" },
@@ -123,6 +125,19 @@ public sealed class ProgramStartTests
     }
 
     [Fact]
+    public void The_log_goes_to_the_error_writer_the_program_was_given_and_the_status_line_alone_to_its_output()
+    {
+        // A run inside a test is given writers of its own: its log lines must land there, not on the process's console.
+        using var run = new ProgramRun();
+        Assert.Equal(0, run.Run("--headless", "--frames", "5", "--status", "--seed", "7"));
+
+        Assert.Contains("[info]  Random seed: 7", run.Stderr);
+        Assert.Contains("[info]  Player Loaded!", run.Stderr);
+        Assert.Equal("{", run.Stdout.Trim()[..1]);
+        Assert.Single(run.Stdout.Trim().Split('\n'));
+    }
+
+    [Fact]
     public void A_folder_in_the_lock_file_s_place_is_named_as_such_not_as_a_permission_problem()
     {
         using var run = new ProgramRun();
@@ -198,7 +213,7 @@ public sealed class ProgramStartTests
     public void A_best_score_that_is_no_finite_score_is_kept_aside_and_reads_as_none(string saved, float? best)
     {
         using var run = new ProgramRun();
-        var saves = Game.Persistence.SaveStore.ForDataDirectory(Path.Combine(run.Folder, "data"));
+        var saves = Core.GameTestHost.SavesOf(Path.Combine(run.Folder, "data"));
         Assert.True(saves.SaveData(saved, Game.Persistence.SaveKeys.Highscore, false, false));
         var folder = Path.GetDirectoryName(saves.GetPath(Game.Persistence.SaveKeys.Highscore, false))!;
 

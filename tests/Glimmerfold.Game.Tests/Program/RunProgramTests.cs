@@ -1,12 +1,14 @@
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>Whole runs of the game, headless with a fixed seed, played by a script that never steers.</summary>
-[Collection("Runtime")]
 public sealed class RunProgramTests
 {
+    public RunProgramTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void An_idle_player_wins_level_one_and_the_next_level_is_saved()
     {
@@ -25,6 +27,60 @@ public sealed class RunProgramTests
 
         Assert.Equal(0, run.Run("--print-save", "playerData"));
         Assert.Contains("\"savedLevel\":1", run.Stdout.Replace(" ", string.Empty, StringComparison.Ordinal));
+
+        // The analytics of the run, one JSON line each, in the events file beside the log.
+        var events = File.ReadAllLines(Path.Combine(run.Folder, "data", "logs", "events.jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone())
+            .Where(e => e.GetProperty("name").GetString() == "progression")
+            .Select(e => (e.GetProperty("parameters").GetProperty("status").GetString(), e.GetProperty("parameters").GetProperty("progression1").GetString(), e.GetProperty("level").GetInt32()));
+        Assert.Equal([("start", "Level 1", 1), ("complete", "Level 1", 1)], events);
+    }
+
+    [Fact]
+    public void A_player_on_the_keyboard_alone_wins_level_one_with_the_arrow_keys_and_space()
+    {
+        // Each step out is matched by one back, so the avatar ends where the glimmers of level 1 fall.
+        using var run = new ProgramRun();
+        var script = run.Script(
+            "3.0 press Space",
+            "6.0 key-down Left",
+            "6.15 key-up Left",
+            "6.3 key-down Right",
+            "6.45 key-up Right",
+            "7.0 key-down Up",
+            "7.15 key-up Up",
+            "7.3 key-down Down",
+            "7.45 key-up Down",
+            "8.0 press Space",
+            "59.0 expect-open WinScene");
+
+        Assert.Equal(0, run.Run("--headless", "--scene", "Level1", "--seconds", "60", "--seed", "1", "--input-script", script, "--status"));
+        var status = run.Status();
+        Assert.Equal(0, status.GetProperty("errors").GetInt32());
+        Assert.Empty(status.GetProperty("failedExpectations").EnumerateArray());
+        Assert.True(status.GetProperty("gameStarted").GetBoolean());
+        Assert.True(status.GetProperty("runResolved").GetBoolean());
+    }
+
+    [Fact]
+    public void The_main_menu_s_play_is_pressed_with_tab_and_enter()
+    {
+        // Five buttons come before Play in reading order: the store and the four along the top.
+        using var run = new ProgramRun();
+        var script = run.Script(
+            "3.0 press Tab",
+            "3.1 press Tab",
+            "3.2 press Tab",
+            "3.3 press Tab",
+            "3.4 press Tab",
+            "3.5 press Tab",
+            "3.7 press Enter",
+            "6.0 expect-scene Level1");
+
+        Assert.Equal(0, run.Run("--headless", "--seconds", "6.5", "--seed", "1", "--input-script", script, "--status"));
+        var status = run.Status();
+        Assert.Equal(0, status.GetProperty("errors").GetInt32());
+        Assert.Empty(status.GetProperty("failedExpectations").EnumerateArray());
     }
 
     [Fact]
@@ -69,6 +125,8 @@ public sealed class RunProgramTests
             "61.0 expect-scene MainMenu",
             "61.0 expect-closed WinScene",
             "61.0 expect-text MainMenu:LevelLabel \"Level 2\"",
+            "61.0 expect-open ItemUnlock", // what the win added to the next piece, over the menu
+            "61.2 click ItemUnlock:Canvas/CloseButton",
             "61.5 click MainMenu:PlayButton",
             "64.0 press Escape", // on the start overlay: the pause popup, not the quit question
             "64.5 expect-open PausePopup",

@@ -1,13 +1,15 @@
 using System.Text.RegularExpressions;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
 /// <summary>The program run headless end to end on the showcase scenes (loaded with --samples), driven by input scripts.</summary>
-[Collection("Runtime")]
 public sealed class ShowcaseProgramTests
 {
     // The boot shows the loading screen first; the scripts act once the showcase is up.
     private const string AfterBoot = "3.0";
+
+    public ShowcaseProgramTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Theory]
     [InlineData("Clicked 2", 0)]

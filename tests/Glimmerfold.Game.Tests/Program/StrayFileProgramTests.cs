@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Program;
 
@@ -6,9 +7,10 @@ namespace Glimmerfold.Game.Tests.Program;
 /// A pipe or a device where the game reads its settings or config ends neither the boot nor the run. The run goes on
 /// into a level, whose spawn editor switch is read from the app config.
 /// </summary>
-[Collection("Runtime")]
 public sealed class StrayFileProgramTests
 {
+    public StrayFileProgramTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     public static TheoryData<string, string> Cases()
     {
         var cases = new TheoryData<string, string>();

@@ -2,6 +2,7 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Tokens;
 using Glimmerfold.TokenServer;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Tokens;
 
@@ -10,9 +11,10 @@ namespace Glimmerfold.Game.Tests.Tokens;
 /// the right message, no spinner left open, nothing paid twice and the unclaimed tokens kept (or reserved, while
 /// the outcome is unknown).
 /// </summary>
-[Collection("Runtime")]
 public sealed class TokenFaultTests
 {
+    public TokenFaultTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     public static TheoryData<FaultKind, int> Faults => new()
     {
         { FaultKind.Delay, 0 },
@@ -53,9 +55,17 @@ public sealed class TokenFaultTests
     [MemberData(nameof(Faults))]
     public void A_failing_balance_answers_once_with_zero_and_a_message_and_the_claim_pays_nothing(FaultKind kind, int status)
     {
-        using var world = new TokenWorld(loginTimeout: 1);
+        // The 1 s limit is for the answers that do not come in time (a delay, a hang). The login, and an answer that
+        // comes at once but is wrong, keep the usual limit: on a loaded machine an answer can take longer than 1 s,
+        // which would make a wrong answer read as no answer.
+        using var world = new TokenWorld();
         world.LoginFromScreen();
         world.Game.Log.Expect("ZRB: ");
+        if (kind is FaultKind.Delay or FaultKind.Hang)
+        {
+            world.Zrb.loginTimeout = 1;
+        }
+
         world.Zrb.AddSavedZRB(3);
         world.SetFault("balance", kind, status, delayMs: 2500);
 

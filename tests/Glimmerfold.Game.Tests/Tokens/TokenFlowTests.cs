@@ -5,13 +5,15 @@ using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Tokens;
 using Glimmerfold.TokenServer;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Tokens;
 
 /// <summary>The token account screen against a real local token server: login through the wallet, claim, logout.</summary>
-[Collection("Runtime")]
 public sealed class TokenFlowTests
 {
+    public TokenFlowTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void Login_from_the_menu_then_claim_pays_the_unclaimed_tokens_into_the_ledger_exactly_once()
     {

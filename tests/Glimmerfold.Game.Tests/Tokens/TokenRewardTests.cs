@@ -9,6 +9,7 @@ using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tests.Minigames;
 using Glimmerfold.Game.Tokens;
 using Glimmerfold.TokenServer;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Tokens;
 
@@ -17,11 +18,12 @@ namespace Glimmerfold.Game.Tests.Tokens;
 /// not, one daily reward a local day, a spinner that Back can end, and a reward whose answer was lost that is
 /// neither lost nor paid twice.
 /// </summary>
-[Collection("Runtime")]
 public sealed class TokenRewardTests
 {
     private const string ClaimButton = "ZRBLogin:Canvas/Panel/LoggedInPanel/ClaimButton";
     private const string ClaimSpinner = "ZRBLogin:Canvas/Panel/Spinner";
+
+    public TokenRewardTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [Fact]
     public void Kept_wins_survive_a_restart_each_with_its_own_expiry_and_the_player_record_keeps_its_format()
@@ -44,8 +46,8 @@ public sealed class TokenRewardTests
             Assert.Equal(3, again.SavedZRB);
             Assert.Equal(3, Status(again)["zrbUnclaimed"]);
 
-            // The tokens keep to their own save: the player record holds the balances and the level only.
-            Assert.Matches("^\\{\"coins\":\\d+,\"savedLevel\":\\d+,\"gems\":\\d+,\"hammers\":\\d+\\}$", SaveManager.Store.ReadText(SaveKeys.PlayerData, false));
+            // The tokens keep to their own save: the player record holds the balances, the level and the spins only.
+            Assert.Matches("^\\{\"coins\":\\d+,\"savedLevel\":\\d+,\"gems\":\\d+,\"hammers\":\\d+,\"spins\":\\d+,\"lastSpinTime\":\"[^\"]+\"\\}$", SaveManager.Store.ReadText(SaveKeys.PlayerData, false));
 
             // The first win (day 0) is past its three days, the second (day 1) is not.
             clock.Advance(TimeSpan.FromDays(2) + TimeSpan.FromMinutes(1));

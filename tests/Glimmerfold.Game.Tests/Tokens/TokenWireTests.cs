@@ -7,13 +7,15 @@ using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Platform;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Tokens;
 
 /// <summary>What goes over the wire, and the rules of the client that need no server.</summary>
-[Collection("Runtime")]
 public sealed class TokenWireTests
 {
+    public TokenWireTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     [Fact]
     public void Requests_carry_compact_bodies_in_field_order_the_two_headers_and_no_content_type()
     {
@@ -30,15 +32,15 @@ public sealed class TokenWireTests
 
         zrb.loginRequested = true;
         zrb.DeviceLogin(null);
-        Assert.True(WallClock.StepUntil(game, () => zrb.LoggedIn));
+        Assert.True(game.StepUntilAnswered(() => zrb.LoggedIn));
         double? balance = null;
         zrb.GetZRBBalance((b, _) => balance = b);
-        Assert.True(WallClock.StepUntil(game, () => balance is not null));
+        Assert.True(game.StepUntilAnswered(() => balance is not null));
         Assert.Equal(6000.25, balance);
         var paid = false;
         zrb.GiveZRBReward(2.5f, (s, _) => paid = s == ZRBServerResponse.Success);
         zrb.TrackLogin();
-        Assert.True(WallClock.StepUntil(game, () => paid && capture.Requests.Count == 4));
+        Assert.True(game.StepUntilAnswered(() => paid && capture.Requests.Count == 4));
 
         var requests = capture.Requests.OrderBy(r => r.Path).ToDictionary(r => r.Path);
         Assert.Equal("{\"device_id\":\"dev_1-A\",\"app_id\":\"1234567890123456\"}", requests[ZRBManager.LoginPath].Body);
@@ -67,7 +69,7 @@ public sealed class TokenWireTests
         ZRBManager.OnLogin.Add(Record);
         zrb.loginRequested = true;
         zrb.DeviceLogin(null);
-        Assert.True(WallClock.StepUntil(game, () => results.Count > 0 && game.IsLoaded(SceneNames.MessagePopup)));
+        Assert.True(game.StepUntilAnswered(() => results.Count > 0 && game.IsLoaded(SceneNames.MessagePopup)));
         Assert.Equal([false], results);
         Assert.Equal(("Login Error", "E1 bad"), (game.Game.PopupData!.PopupHeaderText, game.Game.PopupData.PopupContentText));
     }
@@ -89,7 +91,7 @@ public sealed class TokenWireTests
         ZRBManager.OnLogin.Add(Record);
         zrb.loginRequested = true;
         zrb.DeviceLogin(null); // the login itself goes out on the return from the wallet and reports through the event
-        Assert.True(WallClock.StepUntil(game, () => results.Count > 0));
+        Assert.True(game.StepUntilAnswered(() => results.Count > 0));
         Assert.Equal([false], results);
         Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup));
         Assert.False(zrb.LoggedIn);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Platform;
@@ -10,7 +11,8 @@ namespace Glimmerfold.Game.Tests.Tokens;
 
 /// <summary>
 /// The booted game pointed at a real local token server on a free loopback port, with the desktop wallet stand-in
-/// handing over the server's pre-linked device (or another id). Both data folders go away with it.
+/// handing over the server's pre-linked device (or another id). Waits for the server's answers step the game at real
+/// time, as the server answers in real time. Both data folders go away with it.
 /// </summary>
 internal sealed class TokenWorld : IDisposable
 {
@@ -108,19 +110,38 @@ internal sealed class TokenWorld : IDisposable
     public string? PopupContent => Game.Game.PopupData?.PopupContentText;
 
     /// <summary>
-    /// Steps frames until the condition holds, on the wall clock; a wait that runs out fails with the screens, the
-    /// token state and the log it ended on.
+    /// Steps real-time frames until the condition holds; a wait that runs out of its real seconds fails with the
+    /// screens, the token state and the log it ended on.
     /// </summary>
     public void WaitFor(Func<bool> condition, double realSeconds = 30, [CallerArgumentExpression(nameof(condition))] string what = "")
     {
-        if (!WallClock.StepUntil(Game, condition, realSeconds))
+        if (!Game.StepUntilAnswered(condition, (float)realSeconds))
         {
             throw new TimeoutException($"still not {what} after {realSeconds} s; {Describe()}");
         }
     }
 
-    /// <summary>Steps for a stretch of wall-clock time, for checks that something does not happen.</summary>
-    public void StepFor(double realSeconds) => WallClock.StepUntil(Game, static () => false, realSeconds);
+    /// <summary>
+    /// Steps one frame at a time and, between frames, gives the server a moment to act, until the condition holds
+    /// between two frames: what the server did is then seen before the game has run a frame with its answer (the
+    /// state the game saved before the request left, say). A wait that runs out fails like <see cref="WaitFor"/>.
+    /// </summary>
+    public void WaitBetweenFrames(Func<bool> condition, double realSeconds = 30, [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(HeadlessHost.DefaultFrameDelta)))
+        {
+            if (clock.Elapsed.TotalSeconds > realSeconds)
+            {
+                throw new TimeoutException($"still not {what} after {realSeconds} s; {Describe()}");
+            }
+
+            Game.Host.StepFrame();
+        }
+    }
+
+    /// <summary>Steps real-time frames for a stretch of real seconds, for checks that something does not happen.</summary>
+    public void StepFor(double realSeconds) => Game.StepRealSeconds((float)realSeconds);
 
     private string Describe()
     {

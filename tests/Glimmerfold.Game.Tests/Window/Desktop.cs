@@ -85,24 +85,31 @@ internal static class Desktop
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < limit)
         {
-            try
+            if (LogHolds(logPath, fragment))
             {
-                using var stream = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-                using var reader = new StreamReader(stream);
-                if (reader.ReadToEnd().Contains(fragment, StringComparison.Ordinal))
-                {
-                    return;
-                }
-            }
-            catch (IOException)
-            {
-                // not written yet
+                return;
             }
 
             Thread.Sleep(50);
         }
 
         Assert.Fail($"no log line with \"{fragment}\" in {logPath} within {limit}");
+    }
+
+    /// <summary>Whether the log file holds a line containing <paramref name="fragment"/> now (false while it does not exist).</summary>
+    public static bool LogHolds(string logPath, string fragment)
+    {
+        try
+        {
+            using var stream = new FileStream(logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd().Contains(fragment, StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            // not written yet
+            return false;
+        }
     }
 
     /// <summary>
@@ -128,6 +135,13 @@ internal static class Desktop
         Assert.True(result.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {result.Stderr}");
     }
 
+    /// <summary>Sends a signal ("-TERM", "-INT") to a started program, as a user's kill or Ctrl+C would.</summary>
+    public static void Signal(Process process, string signal)
+    {
+        var result = Run("kill", [signal, process.Id.ToString()], TimeSpan.FromSeconds(10));
+        Assert.True(result.ExitCode == 0, $"kill {signal} {process.Id} failed: {result.Stderr}");
+    }
+
     /// <summary>Waits for the program to end by itself and returns its exit code and output.</summary>
     public static (int ExitCode, string Stdout, string Stderr) WaitForExit(Process process, TimeSpan limit)
     {
@@ -136,11 +150,21 @@ internal static class Desktop
         if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Captured(stdout.Result, stderr.Result);
             Assert.Fail("the program did not quit within " + limit);
         }
 
         process.WaitForExit();
+        Captured(stdout.Result, stderr.Result);
         return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Copies a started program's output to the test's output, where a failing test shows it.</summary>
+    public static void Captured(string stdout, string stderr)
+    {
+        TestOutput.Write("the program's standard error (its log)", stderr);
+        TestOutput.Write("the program's standard output", stdout);
     }
 
     private static (int ExitCode, string Stdout, string Stderr) Run(string file, IEnumerable<string> args, TimeSpan limit)

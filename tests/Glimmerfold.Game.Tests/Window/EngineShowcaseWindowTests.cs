@@ -7,7 +7,7 @@ namespace Glimmerfold.Game.Tests.Window;
 /// The engine showcase in a real window, run once for the class: a real pointer click once the boot has shown the
 /// scene, and the pixels of the last frame.
 /// </summary>
-[Collection("Runtime")]
+[Collection(DesktopCollection.Name)]
 public sealed class EngineShowcaseWindowTests(EngineShowcaseWindowTests.ShowcaseRun run) : IClassFixture<EngineShowcaseWindowTests.ShowcaseRun>
 {
     [SkippableFact]

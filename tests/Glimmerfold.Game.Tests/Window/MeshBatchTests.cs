@@ -13,7 +13,7 @@ namespace Glimmerfold.Game.Tests.Window;
 /// How the window groups mesh renderers into instanced draw calls, on the stress pile (gathering needs no window):
 /// bodies placed from one template with their own tints share a call, and a steady frame gathers without allocating.
 /// </summary>
-[Collection("Runtime")]
+[Collection(AllocationCollection.Name)]
 public sealed class MeshBatchTests
 {
     private static readonly Matrix4x4[] NoOffsets = Enumerable.Repeat(Matrix4x4.Identity, 6).ToArray();

@@ -1,4 +1,5 @@
 using Glimmerfold.Game.Tests.Program;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Window;
 
@@ -6,9 +7,11 @@ namespace Glimmerfold.Game.Tests.Window;
 /// The particle stress field in a real window: each fountain's sparkles show in its own colour around the point
 /// where the camera sees the fountain, so the quads are placed as the meshes are and keep their colours' channels.
 /// </summary>
-[Collection("Runtime")]
+[Collection(DesktopCollection.Name)]
 public sealed class ParticleStressWindowTests
 {
+    public ParticleStressWindowTests(ITestOutputHelper output) => TestOutput.Use(output);
+
     // Hues of three fountains whose colours no other fountain shares, and how far their sparkles spread on screen.
     private static readonly (string Name, float HueMin, float HueMax)[] Fountains =
     [

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerfold.Game.Tests.Program;
+using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Window;
 
@@ -7,13 +8,15 @@ namespace Glimmerfold.Game.Tests.Window;
 /// The physics showcase in a real window: the dropped bodies come to rest on the floor, particles show, and the
 /// frame figures the status line reports hold the parts of each frame.
 /// </summary>
-[Collection("Runtime")]
+[Collection(DesktopCollection.Name)]
 public sealed class PhysicsShowcaseWindowTests
 {
     // Hues of the scene's materials: the crates are amber and orange, the balls cyan, the fountain magenta.
     private const float CrateHueMin = 15f, CrateHueMax = 50f;
     private const float BallHueMin = 180f, BallHueMax = 200f;
     private const float SparkleHueMin = 285f, SparkleHueMax = 330f;
+
+    public PhysicsShowcaseWindowTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [SkippableFact]
     public void Bodies_rest_on_the_floor_and_particles_are_drawn()

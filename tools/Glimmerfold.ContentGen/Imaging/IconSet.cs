@@ -44,6 +44,7 @@ internal static class IconSet
             ("ui", "spinner.png", Spinner),
             ("ui", "checker.png", Checker),
             ("ui", "logo.png", Logo),
+            ("ui", "appIcon.png", AppIcon),
             ("ui", "wheel.png", WheelFace),
         ];
         foreach (var (dir, name, draw) in images)
@@ -631,6 +632,20 @@ internal static class IconSet
         FoldedSparkle(c, 128, 128, 112);
         FoldedSparkle(c, 208, 56, 28);
         FoldedSparkle(c, 54, 204, 18);
+        return c;
+    }
+
+    // The desktop's icon for the game: the logo's folded sparkle on a rounded tile of the screens' background, so it
+    // reads on light and dark panels alike.
+    private static Canvas AppIcon()
+    {
+        var c = new Canvas(256, 256);
+        var tile = Box(128, 128, 112, 112, 44);
+        Shadow(c, tile);
+        c.Fill(tile, Paints.Linear(0, 16, Rgba.Hex("#3D3878"), 0, 240, Rgba.Hex("#1E1A42")));
+        c.Fill(Circle(128, 124, 80), Paints.Radial(128, 124, 80, Rgba.White.WithAlpha(0.25), Rgba.White.WithAlpha(0)));
+        FoldedSparkle(c, 124, 130, 84);
+        FoldedSparkle(c, 190, 66, 22);
         return c;
     }
 

@@ -64,6 +64,12 @@ public sealed class SceneController : BaseManager<SceneController>, IStatusSourc
             return;
         }
 
+        if (DeveloperSetting.Gates(sceneName) && !DeveloperSetting.IsOn(Runtime))
+        {
+            Log.Warning("{0} opens only while the developer setting {1} is on", sceneName, DeveloperSetting.Key);
+            return;
+        }
+
         if (isPopup && closeOnLoad.Remove(sceneName))
         {
             // Reopened before its cancelled load finished: the pending load will show it after all.

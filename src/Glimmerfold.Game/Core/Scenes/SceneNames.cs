@@ -39,4 +39,10 @@ public static class SceneNames
     public const string Store = "Store";
     public const string ItemUnlock = "ItemUnlock";
     public const string DailyLogin = "DailyLogin";
+
+    /// <summary>The player switches ads off until the next launch.</summary>
+    public const string NoAdPopup = "NoAdPopup";
+
+    /// <summary>The testers' shortcuts; it opens only while the developer setting is on.</summary>
+    public const string DebugPopup = "DebugPopup";
 }

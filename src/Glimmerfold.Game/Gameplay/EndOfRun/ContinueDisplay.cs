@@ -11,7 +11,8 @@ using Glimmerfold.Game.Gameplay.Hud;
 using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Persistence;
-using Glimmerfold.Game.Platform;
+using Glimmerfold.Game.Services;
+using Glimmerfold.Game.Services.Ads;
 
 namespace Glimmerfold.Game.Gameplay.EndOfRun;
 
@@ -22,7 +23,6 @@ namespace Glimmerfold.Game.Gameplay.EndOfRun;
 /// </summary>
 public sealed class ContinueDisplay : Component, IStatusSource
 {
-    public const string RewardedId = "rewarded";
     public const string ReviveVideoEvent = "reviveVideo";
 
     public GameObject? continueDisplay;
@@ -101,14 +101,13 @@ public sealed class ContinueDisplay : Component, IStatusSource
         }
 
         AudioManager.ButtonSFX(AudioIds.Button);
-        var ads = GamePlatform.Ads(Runtime);
-        if (ads.IsAdReady(RewardedId))
+        if (AdManager.RewardedReady)
         {
             isCounting = false;
         }
 
-        ads.ShowAd(RewardedId, true);
-        Log.Info("Analytics event {0}", ReviveVideoEvent);
+        AdManager.ShowRewarded();
+        FirebaseManager.Send(ReviveVideoEvent);
     }
 
     public void AdContinueFinish()
@@ -175,7 +174,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
     {
         AudioManager.ButtonSFX(AudioIds.Button);
         isDoubleEndReward = true;
-        GamePlatform.Ads(Runtime).ShowAd(RewardedId, true);
+        AdManager.ShowRewarded();
     }
 
     void IStatusSource.WriteStatus(IDictionary<string, object?> fields)

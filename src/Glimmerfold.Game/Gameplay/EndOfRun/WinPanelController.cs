@@ -1,5 +1,6 @@
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Levels;
 
 namespace Glimmerfold.Game.Gameplay.EndOfRun;
@@ -7,6 +8,7 @@ namespace Glimmerfold.Game.Gameplay.EndOfRun;
 /// <summary>
 /// The "WinScene" popup's ways on: the next level or the main menu. The win has already advanced and saved the
 /// level, so Next opens the current one. The back key presses the menu button: it never starts a level unasked.
+/// When the win added to the next unlockable piece, the unlock screen shows it over where the player went.
 /// </summary>
 public sealed class WinPanelController : Component
 {
@@ -42,5 +44,7 @@ public sealed class WinPanelController : Component
                 SceneController.Instance?.OpenSceneAsync(SceneNames.MainMenu, false);
                 break;
         }
+
+        ItemUnlockManager.Live?.ShowAfterWin();
     }
 }

@@ -7,6 +7,7 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Gameplay.Hud;
 using Glimmerfold.Game.Gameplay.Spawning;
+using Glimmerfold.Game.Services;
 
 namespace Glimmerfold.Game.Gameplay.Frenzy;
 
@@ -17,6 +18,7 @@ namespace Glimmerfold.Game.Gameplay.Frenzy;
 public sealed class FrenzyHandler : Component
 {
     public const string FrenzyEvent = "frenzyTrigger";
+    public const string AmountParam = "amount";
 
     public ProgressiveSpawner? spawner;
     public Image? frenzyFill;
@@ -111,7 +113,7 @@ public sealed class FrenzyHandler : Component
     {
         if (frenzyTriggered > 0 && !GameManager.IsShuttingDown)
         {
-            Log.Info("Analytics event {0}: amount = {1}", FrenzyEvent, frenzyTriggered.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            FirebaseManager.Send(FrenzyEvent, AmountParam, frenzyTriggered);
         }
     }
 

@@ -1,9 +1,8 @@
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Economy;
-using Glimmerfold.Game.Gameplay.EndOfRun;
 using Glimmerfold.Game.Persistence;
-using Glimmerfold.Game.Platform;
+using Glimmerfold.Game.Services.Ads;
 
 namespace Glimmerfold.Game.Gameplay.Items;
 
@@ -16,7 +15,7 @@ public sealed class CoinDoublerController : Component
     public CurrencyManager? currencyManager;
     public int attempts;
 
-    public void AddMultiByAd() => GamePlatform.Ads(Runtime).ShowAd(ContinueDisplay.RewardedId, true);
+    public void AddMultiByAd() => AdManager.ShowRewarded();
 
     protected override void Start()
     {

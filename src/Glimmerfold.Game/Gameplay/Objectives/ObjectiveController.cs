@@ -307,6 +307,12 @@ public abstract class ObjectiveController : Component, IPoolable
 
     protected override void OnCollisionEnter(Collision collision) => Touch(collision.GameObject);
 
+    /// <summary>Whether a touch ends this objective's life; a prop built into the level stays on the field.</summary>
+    protected virtual bool LeavesOnTouch => true;
+
+    /// <summary>Whether this touch counts; asked once per touch, before its effect.</summary>
+    protected virtual bool AcceptsTouch() => true;
+
     /// <summary>The objective leaves the field: back to the spawner's pool, or destroyed.</summary>
     protected void EndLife()
     {
@@ -326,9 +332,17 @@ public abstract class ObjectiveController : Component, IPoolable
             return;
         }
 
+        if (!AcceptsTouch())
+        {
+            return;
+        }
+
         OnPlayerCollide(other);
         GameManager.VibrateDevice();
-        EndLife();
+        if (LeavesOnTouch)
+        {
+            EndLife();
+        }
     }
 
     /// <summary>

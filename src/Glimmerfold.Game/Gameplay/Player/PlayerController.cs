@@ -29,6 +29,9 @@ public sealed class PlayerController : Component
     public bool useMouse = true;
     public Key actionKey = Key.Space;
 
+    /// <summary>How far ahead of the avatar, in world units, a held arrow key sets its target.</summary>
+    public float keyReach = 1.5f;
+
     public IDamageable? damageable;
 
     // The immunity periods running. Every period's end ends the state.
@@ -37,6 +40,10 @@ public sealed class PlayerController : Component
     public bool selected;
     public bool isImmune;
     public bool wasHit;
+
+    // While keys steer, the target is a point ahead of the avatar instead of under the pointer.
+    private bool keySteering;
+    private Vector3 keyHeading;
 
     public static RuntimeListeners<Action<bool>> OnImmune => OnImmuneListeners;
 
@@ -72,6 +79,7 @@ public sealed class PlayerController : Component
 
         OnReleaseInput.Invoke(TargetPosition());
         selected = false;
+        keySteering = false;
     }
 
     public void TakeDamage(float dmg) => damageable?.TakeDamage(dmg);
@@ -115,6 +123,12 @@ public sealed class PlayerController : Component
     public Vector3 TargetPosition()
     {
         var own = Transform.Position;
+        if (keySteering)
+        {
+            var ahead = own + (keyHeading * keyReach);
+            return GameManager.Instance is null ? ahead : Utilities.ClampToScreen(ahead);
+        }
+
         var cam = Utilities.GetCamBasis();
         if (cam is null)
         {
@@ -187,18 +201,53 @@ public sealed class PlayerController : Component
         }
         else if (Input.GetMouseButton(0))
         {
+            // The pointer takes over from the keys: the target is under it again.
+            keySteering = false;
             OnSelect();
+            return;
         }
         else if (Input.GetMouseButtonUp(0))
         {
             OnRelease();
+            return;
         }
 
-        var h = Input.GetAxis("Horizontal");
-        if (h > 0.5f || h < -0.5f)
+        SteerByKeys();
+    }
+
+    /// <summary>
+    /// Arrow keys and WASD hold a press whose target runs ahead of the avatar in the keys' direction; Space holds
+    /// one on the avatar itself, so it counts as a tap and moves nothing. Letting go of every key releases.
+    /// </summary>
+    private void SteerByKeys()
+    {
+        var heading = new Vector3(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"), 0f);
+        var tapping = useMouse && Input.GetKey(actionKey);
+        if (heading == Vector3.Zero && !tapping)
         {
-            Move();
+            if (keySteering)
+            {
+                OnRelease();
+            }
+
+            return;
         }
+
+        keyHeading = heading == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(heading);
+        if (!keySteering)
+        {
+            if (selected)
+            {
+                return;
+            }
+
+            // Selected at the avatar's own point: the move keeps no offset from where a finger would have landed.
+            keySteering = true;
+            selected = true;
+            OnSelectInput.Invoke(Transform.Position);
+        }
+
+        OnMoveInput.Invoke(TargetPosition());
     }
 
     /// <summary>Ends the immunity once for every period that ran out; a shield caught mid-run starts no sequence.</summary>
