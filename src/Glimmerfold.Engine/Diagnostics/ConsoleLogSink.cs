@@ -20,21 +20,31 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info, TextWriter?
             return;
         }
 
-        // Written in pieces rather than joined first, so a line logged during play makes no new text. A writer
-        // handed in by a caller is not synchronised; lines from two threads must not tear it.
+        var prefix = level switch
+        {
+            LogLevel.Error => "[error] ",
+            LogLevel.Warning => "[warn]  ",
+            _ => "[info]  ",
+        };
+
+        // A writer handed in by a caller is not synchronised; lines from two threads must not tear it.
         lock (gate)
         {
-            // The console's own writer locks itself for each write: held across both, the line stays whole.
-            var to = writer ?? Console.Error;
-            lock (to)
+            if (writer is not null)
             {
-                to.Write(level switch
-                {
-                    LogLevel.Error => "[error] ",
-                    LogLevel.Warning => "[warn]  ",
-                    _ => "[info]  ",
-                });
-                to.WriteLine(message);
+                // A caller's writer takes whole lines.
+                writer.WriteLine(prefix + message);
+                return;
+            }
+
+            // The console is written in pieces rather than a line joined first, so a line logged during play
+            // makes no new text; its writer locks itself for each write, so holding it across both keeps the line
+            // whole.
+            var error = Console.Error;
+            lock (error)
+            {
+                error.Write(prefix);
+                error.WriteLine(message);
             }
         }
     }

@@ -145,6 +145,7 @@ public sealed class SteadyRunTests
     [Fact]
     public void A_death_in_the_middle_of_a_run_makes_nothing_new_until_the_run_is_resolved_as_lost()
     {
+        using var quiet = TestOutput.Off();
         using var game = new GameTestHost(startScene: LevelSceneNames.Endless);
         game.BootToMenu();
         game.Host.StepSeconds(1f);
@@ -182,6 +183,7 @@ public sealed class SteadyRunTests
     /// <param name="beforeFrame">Runs before each counted frame, outside the count, as the player's own doing.</param>
     private Run PlayAMinute(int level, Action<GameTestHost>? beforeFrame = null)
     {
+        using var quiet = TestOutput.Off();
         var seen = new Run();
         var scene = level == 0 ? LevelSceneNames.Endless : "Level" + level;
         var result = PlaytestBot.Play(level, seed: 1, steer: true, limitSeconds: 60f, stepFrame: game =>
