@@ -37,7 +37,11 @@ public sealed class ScoreRulesTests
         var scores = ScoreManager.Instance!;
         scores.SetScoreMultiplier(2f, 10f);
         game.Host.StepSeconds(1f);
+
+        // Picked up in the middle of a run, a timed multiplier makes nothing new.
+        var before = GC.GetAllocatedBytesForCurrentThread();
         scores.SetScoreMultiplier(3f, 5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         game.Host.StepSeconds(4.9f);
         Assert.Equal(3f, scores.scoreMult);
         game.Host.StepSeconds(0.2f);
