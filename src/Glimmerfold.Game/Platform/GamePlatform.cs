@@ -34,11 +34,16 @@ public static class GamePlatform
 
     public static ILinkOpener Links(Runtime runtime) => runtime.Services.GetOrAdd<ILinkOpener>(static () => new DesktopLinkOpener());
 
-    public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(() => DesktopAds(runtime.Config));
+    // Made without a closure: screens ask for the seam in the middle of a run.
+    public static IAdService Ads(Runtime runtime) => runtime.Services.Get<IAdService>() ?? Add(runtime, DesktopAds(runtime.Config));
 
-    /// <summary>The desktop's ad seam: no network, unless the test setting <see cref="AdOffersSetting"/> in <paramref name="config"/> says there is one.</summary>
+    /// <summary>
+    /// The desktop's ad seam: no network, unless the test setting <see cref="AdOffersSetting"/> in
+    /// <paramref name="config"/> says there is one. Asked only when set, so an unset key logs nothing (the seam may
+    /// first be wanted in the middle of a run).
+    /// </summary>
     public static IAdService DesktopAds(AppConfig config) =>
-        new InertAdService(string.Equals(config.Get(AdOffersSetting, null), "true", StringComparison.OrdinalIgnoreCase));
+        new InertAdService(config.Has(AdOffersSetting) && string.Equals(config.Get(AdOffersSetting, null), "true", StringComparison.OrdinalIgnoreCase));
 
     public static INativeAdService NativeAds(Runtime runtime) => runtime.Services.GetOrAdd<INativeAdService>(static () => new InertNativeAdService());
 
