@@ -121,6 +121,9 @@ public sealed class ScoreRulesTests
         var levels = LevelManager.Instance!;
         levels.isEndless = true;
         levels.ratingReq = new LevelRating { m_scoreReqs = [50] };
+
+        // The requirement is the goal's: a run shows it only where a goal decides the run.
+        game.Runtime.CreateObject("Goal").AddComponent<RequirementGoal>();
         var holder = game.Runtime.CreateObject("Score");
         var text = holder.AddComponent<Engine.UI.Text>();
         var display = holder.AddComponent<ScoreDisplay>();
