@@ -227,7 +227,7 @@ public static class GameProgram
 
         // The desktop has no ad network, remote back end, local notifications or social SDK: these seams are
         // inert here by design, and analytics events go to logs/events.jsonl, rotated like the log.
-        runtimeOptions.WithService<IAdService>(new InertAdService());
+        runtimeOptions.WithService(GamePlatform.DesktopAds(AppConfig.LoadDefault(DataFolders.FromOptions(runtimeOptions).RootPath)));
         runtimeOptions.WithService<INativeAdService>(new InertNativeAdService());
         runtimeOptions.WithService<IAnalyticsService>(new EventFileAnalytics(DataFolders.FromOptions(runtimeOptions).LogsPath));
         runtimeOptions.WithService<IRemoteData>(new InertRemoteData());

@@ -17,6 +17,18 @@ internal static class TestOutput
 
     public static void Use(ITestOutputHelper output) => Current.Value = output;
 
+    /// <summary>
+    /// Keeps the game's lines out of the test's output until disposed (they stay in the host's own capture, so an
+    /// undeclared error still fails the test): for a test that counts what the game allocates, as copying lines to
+    /// the runner's output is the runner's allocation, not the game's.
+    /// </summary>
+    public static Quiet Off()
+    {
+        var previous = Current.Value;
+        Current.Value = null;
+        return new Quiet(previous);
+    }
+
     /// <summary>Sends the log of a runtime made with <paramref name="options"/> to the running test's output too.</summary>
     public static RuntimeOptions Into(RuntimeOptions options)
     {
@@ -45,6 +57,12 @@ internal static class TestOutput
         {
             // The test has ended (a program outliving it): nothing shows its output any more.
         }
+    }
+
+    /// <summary>An open <see cref="Off"/>; disposing it sends the game's lines to the test's output again.</summary>
+    public readonly struct Quiet(ITestOutputHelper? previous) : IDisposable
+    {
+        public void Dispose() => Current.Value = previous;
     }
 
     // The console sink's format, written line by line to the test's output.

@@ -9,7 +9,8 @@ namespace Glimmerfold.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : RuntimeSystem
 {
-    private readonly List<AudioSource> sources = [];
+    // Room for a busy scene's sounds from the start, so the first sound of a run does not grow the list.
+    private readonly List<AudioSource> sources = new(64);
     private IAudioBackend backend = new NullAudioBackend();
     private AudioMixer? mixer;
 

@@ -13,7 +13,8 @@ public sealed class NullAudioBackend : IAudioBackend
     private const int IndexMask = (1 << IndexBits) - 1;
 
     private Slot[] slots = new Slot[32];
-    private readonly Stack<int> free = new();
+    // As many free places as voice slots, so a sound ending makes nothing new.
+    private readonly Stack<int> free = new(32);
     private int used;
 
     public string Name => "null";
@@ -39,6 +40,7 @@ public sealed class NullAudioBackend : IAudioBackend
                 }
 
                 Array.Resize(ref slots, slots.Length * 2);
+                free.EnsureCapacity(slots.Length);
             }
 
             index = used++;

@@ -161,16 +161,16 @@ public sealed class ContentDatabase
     public IEnumerable<string> DisplayPrefixes => ExtraRoots.Select(r => Path.GetFileName(r) + "/").Prepend(DisplayPrefix);
 
     internal Template? FindTemplate(string name, out string? error) =>
-        Load(templates, name, "t:", out error, (full, path) => new Template(this, full, path, DisplayPathOf(path)));
+        Load(templates, name, "t:", out error, static (db, full, path) => new Template(db, full, path, db.DisplayPathOf(path)));
 
-    internal Sprite? FindSprite(string name, out string? error) => Load(sprites, name, "s:", out error, LoadSprite);
+    internal Sprite? FindSprite(string name, out string? error) => Load(sprites, name, "s:", out error, static (db, full, path) => db.LoadSprite(full, path));
 
-    internal AudioClip? FindAudioClip(string name, out string? error) => Load(audio, name, "a:", out error, LoadAudio);
+    internal AudioClip? FindAudioClip(string name, out string? error) => Load(audio, name, "a:", out error, static (db, full, path) => db.LoadAudio(full, path));
 
     internal FontAsset? FindFont(string name, out string? error) =>
-        Load(fonts, name, "f:", out error, (full, path) => new FontAsset { Name = full, SourcePath = path });
+        Load(fonts, name, "f:", out error, static (_, full, path) => new FontAsset { Name = full, SourcePath = path });
 
-    internal DataAsset? FindTable(string name, out string? error) => Load(tables, name, "d:", out error, LoadTable);
+    internal DataAsset? FindTable(string name, out string? error) => Load(tables, name, "d:", out error, static (db, full, path) => db.LoadTable(full, path));
 
     internal void CountLoad() => Interlocked.Increment(ref loadCount);
 
@@ -221,7 +221,24 @@ public sealed class ContentDatabase
         return value;
     }
 
-    private T? Load<T>(ContentNameIndex index, string name, string prefix, out string? error, Func<string, string, T?> load)
+    // A lookup of something already read builds no key text: a component that looks up a table as it first wakes
+    // in the middle of a run (a banner shown for the first time) makes nothing new.
+    private bool TryCached(string prefix, string full, out object? value)
+    {
+        var length = prefix.Length + full.Length;
+        if (length > 256)
+        {
+            return cache.TryGetValue(prefix + full, out value);
+        }
+
+        Span<char> key = stackalloc char[length];
+        prefix.CopyTo(key);
+        full.CopyTo(key[prefix.Length..]);
+        return cache.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key, out value);
+    }
+
+    // The loader is static, handed this database, so a lookup makes no delegate.
+    private T? Load<T>(ContentNameIndex index, string name, string prefix, out string? error, Func<ContentDatabase, string, string, T?> load)
         where T : class
     {
         var full = index.Resolve(name, out error);
@@ -232,15 +249,16 @@ public sealed class ContentDatabase
 
         lock (gate)
         {
-            var key = prefix + full;
-            if (!cache.TryGetValue(key, out var value))
+            if (!TryCached(prefix, full, out var value))
             {
+                var key = prefix + full;
+
                 // Cache before loading, so a table that refers to itself gets its own instance, and a broken
                 // file is reported once rather than on every lookup.
                 cache[key] = null;
                 try
                 {
-                    value = load(full, index.PathOf(full));
+                    value = load(this, full, index.PathOf(full));
                 }
                 catch (Exception ex)
                 {

@@ -72,15 +72,5 @@ public sealed partial class Runtime
 
     private void SaveSettingsOnQuit() => settings?.Save();
 
-    private AppConfig LoadDefaultConfig()
-    {
-        var inData = Path.Combine(DataFolders.Root, AppConfig.FileName);
-        if (File.Exists(inData))
-        {
-            return AppConfig.Load(inData);
-        }
-
-        var beside = Path.Combine(AppContext.BaseDirectory, AppConfig.FileName);
-        return File.Exists(beside) ? AppConfig.Load(beside) : new AppConfig();
-    }
+    private AppConfig LoadDefaultConfig() => AppConfig.LoadDefault(DataFolders.RootPath);
 }

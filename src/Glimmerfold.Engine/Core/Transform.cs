@@ -28,6 +28,12 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children, so parenting that many here later (an effect put on an
+    /// avatar in the middle of a run) does not grow the list.
+    /// </summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     /// <summary>Bumped on every change to this transform or an ancestor, so physics can tell a user move from its own.</summary>
     public int Version { get; private set; }
 

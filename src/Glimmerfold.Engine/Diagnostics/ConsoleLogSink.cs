@@ -20,17 +20,32 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info, TextWriter?
             return;
         }
 
-        var line = level switch
+        var prefix = level switch
         {
             LogLevel.Error => "[error] ",
             LogLevel.Warning => "[warn]  ",
             _ => "[info]  ",
-        } + message;
+        };
 
         // A writer handed in by a caller is not synchronised; lines from two threads must not tear it.
         lock (gate)
         {
-            (writer ?? Console.Error).WriteLine(line);
+            if (writer is not null)
+            {
+                // A caller's writer takes whole lines.
+                writer.WriteLine(prefix + message);
+                return;
+            }
+
+            // The console is written in pieces rather than a line joined first, so a line logged during play
+            // makes no new text; its writer locks itself for each write, so holding it across both keeps the line
+            // whole.
+            var error = Console.Error;
+            lock (error)
+            {
+                error.Write(prefix);
+                error.WriteLine(message);
+            }
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Glimmerfold.Engine.Diagnostics;
 
 /// <summary>
@@ -24,7 +25,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 KeepPrevious(path);
             }
 
-            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -35,7 +36,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Writes to an already opened stream, which the sink then owns.</summary>
     public FileLogSink(Stream stream)
     {
-        writer = new StreamWriter(stream) { AutoFlush = true };
+        writer = new StreamWriter(stream);
     }
 
     /// <summary>Where the previous run's log is kept: "glimmerfold.log" becomes "glimmerfold.previous.log".</summary>
@@ -53,7 +54,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
             try
             {
-                writer.WriteLine($"{DateTime.UtcNow:O} {level}: {message}");
+                // Written in pieces rather than formatted first, so a line logged during play makes no new text.
+                Span<char> stamp = stackalloc char[40];
+                DateTime.UtcNow.TryFormat(stamp, out var length, "O", CultureInfo.InvariantCulture);
+                writer.Write(stamp[..length]);
+                writer.Write(level switch
+                {
+                    LogLevel.Error => " Error: ",
+                    LogLevel.Warning => " Warning: ",
+                    _ => " Info: ",
+                });
+                writer.WriteLine(message);
+
+                // One flush per line, as a whole line: a disk that fills up takes the line or none of it.
+                writer.Flush();
             }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException or NotSupportedException)
             {

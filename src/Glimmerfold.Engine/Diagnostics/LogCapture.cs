@@ -4,7 +4,8 @@ namespace Glimmerfold.Engine.Diagnostics;
 public sealed class LogCapture : ILogSink
 {
     private readonly object gate = new();
-    private readonly List<(LogLevel Level, string Message)> lines = [];
+    // Room for a long session's lines from the start, so a line written during play does not grow the list.
+    private readonly List<(LogLevel Level, string Message)> lines = new(1024);
     private readonly List<string> expected = [];
 
     public void Write(LogLevel level, string message)

@@ -4,6 +4,7 @@ using System.Numerics;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Input;
+using Glimmerfold.Engine.UI;
 
 namespace Glimmerfold.Engine.Hosting;
 
@@ -235,6 +236,38 @@ public sealed class InputScriptPlayer : RuntimeSystem
                 }
 
                 break;
+            case "expect-sprite":
+                if (Find(e, e.Args[0]) is { } pictured)
+                {
+                    var sprite = ScreenLocator.ReadSprite(pictured);
+                    if (sprite != e.Args[1])
+                    {
+                        Fail(e, sprite is null ? "the object shows no picture" : $"found \"{sprite}\"");
+                    }
+                }
+
+                break;
+            case "expect-in-margins":
+                ExpectInMargins(e);
+                break;
+            case "expect-contained":
+                if (Find(e, e.Args[0]) is { } container)
+                {
+                    var outside = ScreenLayout.SticksOut(container);
+                    if (outside.Count > 0)
+                    {
+                        Fail(e, "sticking out: " + string.Join(", ", outside.Select(o => o.Path)));
+                    }
+                }
+
+                break;
+            case "expect-apart":
+                if (Bounds(e, e.Args[0]) is { } a && Bounds(e, e.Args[1]) is { } b && ScreenLayout.Overlap(a, b))
+                {
+                    Fail(e, "they overlap");
+                }
+
+                break;
             case "screenshot":
                 if (screenshot is null)
                 {
@@ -273,6 +306,45 @@ public sealed class InputScriptPlayer : RuntimeSystem
         }
 
         return obj;
+    }
+
+    // What the player sees of the scene now: hidden panels are not on screen, so they are not held to the margins.
+    private void ExpectInMargins(InputScriptEvent e)
+    {
+        var scene = Runtime.Scenes.GetSceneByName(e.Args[0]);
+        if (scene is null)
+        {
+            Fail(e, "the scene is not open");
+            return;
+        }
+
+        if (ScreenLayout.ThemeMargins(Runtime) is not { } margins)
+        {
+            Fail(e, "the content's theme sets no safe margins");
+            return;
+        }
+
+        foreach (var (widget, problem) in ScreenLayout.MarginBreaches(scene, margins, includeHidden: false))
+        {
+            Fail(e, widget.Path + " " + problem);
+        }
+    }
+
+    private UiRect? Bounds(InputScriptEvent e, string reference)
+    {
+        var obj = Find(e, reference);
+        if (obj is null)
+        {
+            return null;
+        }
+
+        if (!obj.ActiveInHierarchy || !ScreenLayout.TryBounds(obj, out var bounds, out _))
+        {
+            Fail(e, $"\"{reference}\" is not on screen");
+            return null;
+        }
+
+        return bounds;
     }
 
     // A target is an object, a canvas position "x,y", or "object@dx,dy": a point that far from the object's own.

@@ -4,7 +4,7 @@ using Glimmerfold.Engine.UI;
 
 namespace Glimmerfold.Engine.Hosting;
 
-/// <summary>Where a named object is on screen and what text it shows, for input scripts and scene tests.</summary>
+/// <summary>Where a named object is on screen and what text or picture it shows, for input scripts and scene tests.</summary>
 public static class ScreenLocator
 {
     /// <summary>A UI widget's centre, or a world object's projection through the main camera; null when off screen.</summary>
@@ -50,4 +50,8 @@ public static class ScreenLocator
 
         return obj.GetComponentInChildren<Text>()?.text;
     }
+
+    /// <summary>The name of the sprite an image or a sprite renderer shows ("icons/coins"), or null for none.</summary>
+    public static string? ReadSprite(GameObject obj) =>
+        obj.GetComponent<Image>()?.sprite?.Name ?? obj.GetComponent<Glimmerfold.Engine.Rendering.SpriteRenderer>()?.sprite?.Name;
 }

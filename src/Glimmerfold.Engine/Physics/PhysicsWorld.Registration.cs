@@ -256,19 +256,7 @@ public sealed partial class PhysicsWorld
 
     private static RigidBodyShape BuildShapeOnly(Collider c, in ShapeKey key, Vector3 localPosition, Quaternion localRotation)
     {
-        var axisRotation = key.Kind == ShapeKind.Capsule
-            ? key.Axis switch
-            {
-                0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
-                2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
-                _ => Quaternion.Identity,
-            }
-            : Quaternion.Identity;
-        var rotation = Quaternion.Normalize(localRotation * axisRotation);
-        var translation = localPosition + Vector3.Transform(key.Center, localRotation);
-        var plain = translation.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f;
-        var sphereLike = key.Kind == ShapeKind.Capsule && key.Dimensions.Y <= Collider.MinimumExtent;
-
+        Place(key, localPosition, localRotation, out var translation, out var rotation, out var plain, out var sphereLike);
         if (plain)
         {
             return key.Kind switch
@@ -286,6 +274,79 @@ public sealed partial class PhysicsWorld
             _ => new SphereShape(key.Dimensions.X),
         };
         return new OffsetColliderShape(c, inner, translation, JMatrix.CreateFromQuaternion(rotation));
+    }
+
+    /// <summary>
+    /// Gives <paramref name="shape"/> (off its body) the size and placement <see cref="BuildShapeOnly"/> would build
+    /// for <paramref name="key"/>, when it is already of the type that would be built; false, untouched, when not.
+    /// </summary>
+    private static bool Reshape(RigidBodyShape shape, in ShapeKey key, Vector3 localPosition, Quaternion localRotation)
+    {
+        Place(key, localPosition, localRotation, out var translation, out var rotation, out var plain, out var sphereLike);
+        RigidBodyShape target = shape;
+        if (!plain)
+        {
+            if (shape is not OffsetColliderShape offset)
+            {
+                return false;
+            }
+
+            target = offset.OriginalShape;
+        }
+
+        var fits = key.Kind switch
+        {
+            ShapeKind.Box => target is BoxShape,
+            ShapeKind.Capsule when !sphereLike => target is CapsuleShape,
+            _ => target is SphereShape,
+        };
+        if (!fits || (plain && shape is OffsetColliderShape))
+        {
+            return false;
+        }
+
+        switch (target)
+        {
+            case BoxShape box:
+                box.Size = key.Dimensions;
+                break;
+            case CapsuleShape capsule:
+                capsule.Radius = key.Dimensions.X;
+                capsule.Length = key.Dimensions.Y;
+                break;
+            case SphereShape sphere:
+                sphere.Radius = key.Dimensions.X;
+                break;
+        }
+
+        if (shape is OffsetColliderShape placed)
+        {
+            placed.Translation = translation;
+            placed.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        }
+
+        // What the narrow phase saw was of the old size; a fresh shape would start with nothing seen.
+        ref var hits = ref ((IColliderShape)shape).Hits;
+        var listening = hits.Listening;
+        hits = default;
+        hits.Listening = listening;
+        return true;
+    }
+
+    private static void Place(in ShapeKey key, Vector3 localPosition, Quaternion localRotation, out Vector3 translation, out Quaternion rotation, out bool plain, out bool sphereLike)
+    {
+        var axisRotation = key.Kind == ShapeKind.Capsule
+            ? key.Axis switch
+            {
+                0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+                2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+                _ => Quaternion.Identity,
+            }
+            : Quaternion.Identity;
+        rotation = Quaternion.Normalize(localRotation * axisRotation);
+        translation = localPosition + Vector3.Transform(key.Center, localRotation);
+        plain = translation.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f;
+        sphereLike = key.Kind == ShapeKind.Capsule && key.Dimensions.Y <= Collider.MinimumExtent;
     }
 
     /// <summary>
@@ -371,8 +432,11 @@ public sealed partial class PhysicsWorld
         }
 
         FillPendingOf(c);
-        var fresh = BuildShape(c, key, localPosition, localRotation);
         body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+
+        // A collider that grows or moves on its body (an avatar that gets bigger) keeps its shape object: only a
+        // change of kind makes a new one, so resizing makes nothing new in the middle of a run.
+        var fresh = Reshape(c.shape, key, localPosition, localRotation) ? c.shape : BuildShape(c, key, localPosition, localRotation);
         body.AddShape(fresh, MassInertiaUpdateMode.Preserve);
         c.shape = fresh;
         c.appliedKey = key;

@@ -71,6 +71,31 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         world.NarrowPhaseFilter = new NarrowPhaseRecorder(this);
         rayFilter = AcceptRayProxy;
         beginCollide = OnBeginCollide;
+        MakeTreeRoom(world);
+    }
+
+    /// <summary>
+    /// Jitter's broad phase keeps the places of removed shapes for reuse in a list that grows the first time that
+    /// many are free at once. Shapes added and removed once while the world is made give it room, so a collider
+    /// resized, parked or made in the middle of a run does not grow it.
+    /// </summary>
+    private static void MakeTreeRoom(World jitter)
+    {
+        const int Room = 64;
+        var body = jitter.CreateRigidBody();
+        var shapes = new SphereShape[Room];
+        for (var i = 0; i < Room; i++)
+        {
+            shapes[i] = new SphereShape(0.5f);
+            body.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+
+        for (var i = 0; i < Room; i++)
+        {
+            body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+
+        jitter.Remove(body);
     }
 
     /// <summary>Global gravity in m/s² (default (0, -9.81, 0)). Non-finite values are ignored.</summary>

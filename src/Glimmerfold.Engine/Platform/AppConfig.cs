@@ -39,6 +39,23 @@ public sealed class AppConfig
     public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>
+    /// The configuration a runtime reads when it is given none: <see cref="FileName"/> in the data folder
+    /// <paramref name="dataRoot"/> when there is one, else beside the program, else an empty one (environment
+    /// variables still apply). A program that wires services before its runtime exists reads the same values here.
+    /// </summary>
+    public static AppConfig LoadDefault(string dataRoot)
+    {
+        var inData = Path.Combine(dataRoot, FileName);
+        if (File.Exists(inData))
+        {
+            return Load(inData);
+        }
+
+        var beside = Path.Combine(AppContext.BaseDirectory, FileName);
+        return File.Exists(beside) ? Load(beside) : new AppConfig();
+    }
+
+    /// <summary>
     /// Reads <paramref name="path"/> through the guarded reader. A missing file gives an empty configuration
     /// (environment variables still apply); one that is no regular file (a pipe, a device), too large, unreadable
     /// or malformed is reported as a warning and also gives an empty one.

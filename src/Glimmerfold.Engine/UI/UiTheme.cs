@@ -5,7 +5,8 @@ namespace Glimmerfold.Engine.UI;
 
 /// <summary>
 /// A look shared by every screen: named colours (the palette) and named text styles (the type scale). Widgets
-/// name a swatch and a style through <see cref="ThemeStyle"/>, so changing the look is one edit of this table.
+/// name a swatch and a style through <see cref="ThemeStyle"/>, so changing the look is one edit of this table. Its
+/// safe margins say how far widgets keep from the screen's edges.
 /// </summary>
 public sealed class UiTheme : DataAsset
 {
@@ -18,4 +19,7 @@ public sealed class UiTheme : DataAsset
     public Dictionary<string, Color> colors = new(StringComparer.Ordinal);
 
     public Dictionary<string, ThemeTextStyle> textStyles = new(StringComparer.Ordinal);
+
+    /// <summary>The room every screen's widgets keep from the canvas's edges; <c>--check-content</c> holds screens to it.</summary>
+    public SafeMargins safeMargins = new();
 }

@@ -16,5 +16,8 @@ namespace Glimmerfold.Game.Core;
 /// </summary>
 public sealed class RuntimeEvent(Func<Runtime?, bool>? ownerShuttingDown = null) : RuntimeListeners<Action>(ownerShuttingDown)
 {
-    public void Invoke() => Raise(0, static (listener, _) => listener());
+    // Taken when the event is made (as its owner's type loads), not at its first raise in the middle of a run.
+    private readonly Action<Action, int> callListener = static (listener, _) => listener();
+
+    public void Invoke() => Raise(0, callListener);
 }

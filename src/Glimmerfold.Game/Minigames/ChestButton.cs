@@ -13,7 +13,10 @@ using Glimmerfold.Game.Economy;
 
 namespace Glimmerfold.Game.Minigames;
 
-/// <summary>One chest on the chest screen: closed, or revealed with its reward; the player's picks are marked.</summary>
+/// <summary>
+/// One chest on the chest screen: closed, or revealed with its reward; the player's picks are marked. A chest that
+/// opens shows its opening pose (<see cref="openingImg"/>) for <see cref="openingTime"/> before it stands open.
+/// </summary>
 public sealed class ChestButton : Component
 {
     public const string GiftBoxText = "Gift Box";
@@ -28,6 +31,11 @@ public sealed class ChestButton : Component
     public Image? bgImage;
     public Sprite? defaultImg;
     public Sprite? revealedBGImage;
+
+    /// <summary>The lid lifting, between <see cref="defaultImg"/> (shut) and <see cref="revealedBGImage"/> (open).</summary>
+    public Sprite? openingImg;
+
+    public float openingTime = 0.15f;
     public Color closedColor = Color.White;
     public Color revealedColor = Color.White;
     public int chestId;
@@ -181,7 +189,16 @@ public sealed class ChestButton : Component
             SetChestIcon(Manager?.GetChestRewardIcon(reward.key), true);
         }
 
-        SetBG(revealedBGImage, revealedColor);
+        if (openingImg is not null && openingTime > 0f && IsActiveAndEnabled)
+        {
+            SetBG(openingImg, revealedColor);
+            StartSequence(StandOpenCR());
+        }
+        else
+        {
+            SetBG(revealedBGImage, revealedColor);
+        }
+
         if (chestAnimator.IsAlive())
         {
             chestAnimator!.SetTrigger(OpenTrigger);
@@ -241,6 +258,17 @@ public sealed class ChestButton : Component
     }
 
     private RandomChestManager? Manager => chestManager ??= RandomChestManager.Live;
+
+    private IEnumerator<Wait> StandOpenCR()
+    {
+        yield return Wait.Seconds(openingTime);
+
+        // Closed again meanwhile (a fresh deal), it stays shut.
+        if (revealed)
+        {
+            SetBG(revealedBGImage, revealedColor);
+        }
+    }
 
     private IEnumerator<Wait> ShowAfterCR(float delay)
     {

@@ -31,6 +31,10 @@ public sealed class ChestSceneController : Component
     public const string JackpotHeader = "Jackpot";
     public const string JackpotContent = "You got the jackpot";
 
+    /// <summary>The jackpot popup's picture when it paid tokens: the chest thrown open with the token rising out of it.</summary>
+    [ContentRef(GameContentKind.Icon)]
+    public const string JackpotIcon = "jackpotIcon";
+
     public bool limitAttemptsToInstance = true;
     public List<ChestButton> chests = [];
     public GameObject? backGame;
@@ -248,11 +252,12 @@ public sealed class ChestSceneController : Component
         // Counted against the pick capacity, not the chests: past the capacity it goes below 0.
         var remaining = (chestManager?.MaxPickAttempt ?? 0) - openedChests;
         SetText(remainingAttemptText, RemainingPrefix + remaining.ToString(CultureInfo.InvariantCulture));
-        SetText(contentText, claimedAll ? allChestClaimMsg : string.IsNullOrEmpty(chestManager?.JackPotKey) ? retryMsg : notJackpotClaimMsg);
-
+        // A video pick is offered only where an ad network could give one; without one the prompt asks for no video.
+        var offersAds = AdManager.Live is { IsConfigured: true };
+        SetText(contentText, claimedAll ? allChestClaimMsg : string.IsNullOrEmpty(chestManager?.JackPotKey) || !offersAds ? retryMsg : notJackpotClaimMsg);
         if (adRetryButton.IsAlive())
         {
-            adRetryButton!.GameObject.SetActive(!claimedAll);
+            adRetryButton!.GameObject.SetActive(!claimedAll && offersAds);
             adRetryButton.interactable = IsRewardedReady();
         }
 
@@ -448,8 +453,9 @@ public sealed class ChestSceneController : Component
         // Decided before the balance check: a token chest that paid the alternative still counts as the jackpot.
         if (jackpot)
         {
-            // The popup shows what was paid: the tokens, or the coins that took their place.
-            var paidIcon = currReward?.key == RandomChestManager.TokenKey ? EconomyIconIds.Zorbit : EconomyIconIds.Coin;
+            // The popup shows what was paid: the jackpot's own picture (the chest and its token) for tokens, the
+            // coin for the coins that took their place when the service could not pay.
+            var paidIcon = currReward?.key == RandomChestManager.TokenKey ? JackpotIcon : EconomyIconIds.Coin;
             GameManager.Instance?.SetMsgPopup(JackpotHeader, JackpotContent, paidIcon);
             ResetChestData();
             ResetChests(false);

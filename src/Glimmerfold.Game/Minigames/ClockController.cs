@@ -44,6 +44,9 @@ public sealed class ClockController : Component
     [NonSerialized] public Color displayStartColor = Color.White;
 
     private bool ended;
+    private bool flickering;
+    private bool flickerAlert;
+    private float flickerLeft;
     private float shownTotal = float.NaN;
     private Glimmerfold.Game.Gameplay.Hud.ValueTexts? clockTexts;
 
@@ -57,6 +60,9 @@ public sealed class ClockController : Component
     public void SetTimerStart(bool isStart) => isOngoing = isStart && !ended;
 
     protected override void Awake() => GameManager.OnTimerSetActive.ListenWhileEnabled(this, SetTimerStart);
+
+    // A flicker ends with its object switched off, as a sequence would.
+    protected override void OnDisable() => flickering = false;
 
     protected override void Start()
     {
@@ -75,6 +81,7 @@ public sealed class ClockController : Component
 
     protected override void Update()
     {
+        TickFlicker();
         if (!isOngoing)
         {
             return;
@@ -92,7 +99,7 @@ public sealed class ClockController : Component
         if (totalTime == alertTrigger)
         {
             AlertSequencesStarted++;
-            StartSequence(FlickerCR());
+            StartFlicker();
         }
 
         Draw();
@@ -187,16 +194,45 @@ public sealed class ClockController : Component
         GameManager.Instance?.ResolveGame(winOnEnd);
     }
 
-    private IEnumerator<Wait> FlickerCR()
+    // Alert colour for a second, the face's own for a second, and again, for as long as the clock is on screen
+    // (past its end too). Every frame of the alert second starts a flicker, each in step with the first, which
+    // together show as one; one is counted here, in this component's own Update, so the alert in the middle of a
+    // run starts no sequence and makes nothing new.
+    private void StartFlicker()
     {
-        while (true)
+        if (flickering)
         {
-            SetColor(analogueDisplay, alertColor);
-            SetColor(digitalDisplay, alertColor);
-            yield return Wait.Seconds(1f);
-            SetColor(analogueDisplay, displayStartColor);
-            SetColor(digitalDisplay, displayStartColor);
-            yield return Wait.Seconds(1f);
+            return;
         }
+
+        flickering = true;
+        flickerLeft = 1f;
+        flickerAlert = true;
+        ShowFlicker();
+    }
+
+    private void TickFlicker()
+    {
+        if (!flickering)
+        {
+            return;
+        }
+
+        flickerLeft -= Runtime.Time.DeltaTime;
+        if (flickerLeft > 1e-5f)
+        {
+            return;
+        }
+
+        flickerLeft += 1f;
+        flickerAlert = !flickerAlert;
+        ShowFlicker();
+    }
+
+    private void ShowFlicker()
+    {
+        var color = flickerAlert ? alertColor : displayStartColor;
+        SetColor(analogueDisplay, color);
+        SetColor(digitalDisplay, color);
     }
 }

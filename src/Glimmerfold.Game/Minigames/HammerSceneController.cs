@@ -52,7 +52,8 @@ public sealed class HammerSceneController : Component
     public void Initialize()
     {
         currAttempt++;
-        if (hammerManager is null || !hammerManager.CanTriggerBuffAd(currAttempt))
+        // The boost is the video's reward: with no ad network there is nothing to offer.
+        if (hammerManager is null || !hammerManager.CanTriggerBuffAd(currAttempt) || AdManager.Live is not { IsConfigured: true })
         {
             return;
         }

@@ -194,9 +194,10 @@ public sealed class SpinController : Component
             headerRewardText!.text = isNone ? WheelTexts.TryAgainHeader : WheelTexts.YouGotHeader;
         }
 
+        // Doubling is the video's reward: with no ad network it is not offered.
         if (doubleButton.IsAlive())
         {
-            doubleButton!.GameObject.SetActive(!isNone && !isDoubled);
+            doubleButton!.GameObject.SetActive(!isNone && !isDoubled && AdManager.Live is { IsConfigured: true });
         }
 
         if (doubleText.IsAlive())

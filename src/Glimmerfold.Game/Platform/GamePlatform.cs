@@ -1,4 +1,5 @@
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Platform;
 
 namespace Glimmerfold.Game.Platform;
 
@@ -11,6 +12,12 @@ public static class GamePlatform
 {
     /// <summary>Setting that overrides the time server address authored on the game manager.</summary>
     public const string TimeServerSetting = "timeServer.url";
+
+    /// <summary>
+    /// Test setting (or GLIMMERFOLD_DEV_AD_OFFERS): "true" makes the inert ad seam say an ad network is configured,
+    /// so screens show their ad-only offers, locked because no ad is ever ready.
+    /// </summary>
+    public const string AdOffersSetting = "dev.adOffers";
 
     /// <summary>Where the outside services are and the keys they want (see <see cref="ServiceSettings"/>).</summary>
     public static IServiceSettingsSource Settings(Runtime runtime) =>
@@ -27,7 +34,16 @@ public static class GamePlatform
 
     public static ILinkOpener Links(Runtime runtime) => runtime.Services.GetOrAdd<ILinkOpener>(static () => new DesktopLinkOpener());
 
-    public static IAdService Ads(Runtime runtime) => runtime.Services.GetOrAdd<IAdService>(static () => new InertAdService());
+    // Made without a closure: screens ask for the seam in the middle of a run.
+    public static IAdService Ads(Runtime runtime) => runtime.Services.Get<IAdService>() ?? Add(runtime, DesktopAds(runtime.Config));
+
+    /// <summary>
+    /// The desktop's ad seam: no network, unless the test setting <see cref="AdOffersSetting"/> in
+    /// <paramref name="config"/> says there is one. Asked only when set, so an unset key logs nothing (the seam may
+    /// first be wanted in the middle of a run).
+    /// </summary>
+    public static IAdService DesktopAds(AppConfig config) =>
+        new InertAdService(config.Has(AdOffersSetting) && string.Equals(config.Get(AdOffersSetting, null), "true", StringComparison.OrdinalIgnoreCase));
 
     public static INativeAdService NativeAds(Runtime runtime) => runtime.Services.GetOrAdd<INativeAdService>(static () => new InertNativeAdService());
 

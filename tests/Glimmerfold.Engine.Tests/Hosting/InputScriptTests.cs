@@ -86,6 +86,55 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void Layout_expectations_hold_what_is_shown_to_the_margins_inside_its_frame_apart_from_its_neighbours_and_showing_its_picture()
+    {
+        using var content = new Content.ContentFixture().WithAssets()
+            .Write("tables/ui/Theme.json", """{ "type": "UiTheme", "safeMargins": { "sides": 48, "topBottom": 80 } }""")
+            .Write("scenes/Screen.json", """
+            { "objects": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+              { "name": "Title", "components": [ { "type": "RectTransform", "anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "anchoredPosition": [0, -60], "sizeDelta": [400, 100] }, { "type": "Text", "text": "Title" } ] },
+              { "name": "Later", "active": false, "components": [ { "type": "RectTransform", "anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "sizeDelta": [100, 100] }, { "type": "Image" } ] },
+              { "name": "Card", "components": [ { "type": "RectTransform", "sizeDelta": [400, 400] }, { "type": "Image" } ], "children": [
+                { "name": "Fits", "components": [ { "type": "RectTransform", "sizeDelta": [100, 100] }, { "type": "Image" } ] },
+                { "name": "Peeks", "components": [ { "type": "RectTransform", "anchoredPosition": [180, 0], "sizeDelta": [100, 100] }, { "type": "Image" } ] },
+                { "name": "Tucked", "active": false, "components": [ { "type": "RectTransform", "anchoredPosition": [900, 0], "sizeDelta": [100, 100] }, { "type": "Image" } ] } ] },
+              { "name": "Neighbour", "components": [ { "type": "RectTransform", "anchoredPosition": [0, 250], "sizeDelta": [300, 100] }, { "type": "Image" } ] },
+              { "name": "Overlapping", "components": [ { "type": "RectTransform", "anchoredPosition": [0, 180], "sizeDelta": [300, 100] }, { "type": "Image" } ] },
+              { "name": "Coin", "components": [ { "type": "RectTransform", "anchoredPosition": [0, -400], "sizeDelta": [100, 100] }, { "type": "Image", "sprite": "icons/coin" } ] }
+            ] } ] }
+            """);
+        using var host = content.Host();
+        host.Runtime.Scenes.LoadScene("Screen");
+        var script = InputScript.Parse("""
+            0.1 expect-in-margins Screen
+            0.1 expect-contained Screen:Canvas/Card
+            0.1 expect-contained Screen:Canvas/Card/Fits
+            0.1 expect-apart Screen:Canvas/Card Screen:Canvas/Neighbour
+            0.1 expect-apart Screen:Canvas/Card Screen:Canvas/Overlapping
+            0.1 expect-apart Screen:Canvas/Later Screen:Canvas/Card
+            0.1 expect-in-margins Elsewhere
+            0.1 expect-sprite Screen:Canvas/Coin icons/coin
+            0.1 expect-sprite Screen:Canvas/Coin icons/gem
+            0.1 expect-sprite Screen:Canvas/Card icons/coin
+            """);
+        var player = host.Runtime.AddSystem(new InputScriptPlayer(script, host.Input));
+
+        host.StepSeconds(0.5f);
+
+        // The hidden widget is not on screen, so only the title breaks the margins; the card's tucked-away child is
+        // hidden too.
+        Assert.Collection(
+            player.FailedExpectations,
+            f => Assert.EndsWith("line 1: 0.1 expect-in-margins Screen: Canvas/Title lies outside the safe margins: 10 from the top edge (keep 48 from the sides and 80 from top and bottom)", f),
+            f => Assert.EndsWith("line 2: 0.1 expect-contained Screen:Canvas/Card: sticking out: Canvas/Card/Peeks", f),
+            f => Assert.EndsWith("line 5: 0.1 expect-apart Screen:Canvas/Card Screen:Canvas/Overlapping: they overlap", f),
+            f => Assert.EndsWith("line 6: 0.1 expect-apart Screen:Canvas/Later Screen:Canvas/Card: \"Screen:Canvas/Later\" is not on screen", f),
+            f => Assert.EndsWith("line 7: 0.1 expect-in-margins Elsewhere: the scene is not open", f),
+            f => Assert.EndsWith("line 9: 0.1 expect-sprite Screen:Canvas/Coin icons/gem: found \"icons/coin\"", f),
+            f => Assert.EndsWith("line 10: 0.1 expect-sprite Screen:Canvas/Card icons/coin: the object shows no picture", f));
+    }
+
+    [Fact]
     public void A_wait_holds_the_lines_after_it_until_its_object_or_log_line_is_there_and_they_keep_their_distance()
     {
         using var host = new HeadlessHost();

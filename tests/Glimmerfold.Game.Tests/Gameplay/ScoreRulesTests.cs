@@ -37,7 +37,11 @@ public sealed class ScoreRulesTests
         var scores = ScoreManager.Instance!;
         scores.SetScoreMultiplier(2f, 10f);
         game.Host.StepSeconds(1f);
+
+        // Picked up in the middle of a run, a timed multiplier makes nothing new.
+        var before = GC.GetAllocatedBytesForCurrentThread();
         scores.SetScoreMultiplier(3f, 5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         game.Host.StepSeconds(4.9f);
         Assert.Equal(3f, scores.scoreMult);
         game.Host.StepSeconds(0.2f);
@@ -117,6 +121,9 @@ public sealed class ScoreRulesTests
         var levels = LevelManager.Instance!;
         levels.isEndless = true;
         levels.ratingReq = new LevelRating { m_scoreReqs = [50] };
+
+        // The requirement is the goal's: a run shows it only where a goal decides the run.
+        game.Runtime.CreateObject("Goal").AddComponent<RequirementGoal>();
         var holder = game.Runtime.CreateObject("Score");
         var text = holder.AddComponent<Engine.UI.Text>();
         var display = holder.AddComponent<ScoreDisplay>();

@@ -1,5 +1,8 @@
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay.EndOfRun;
+using Glimmerfold.Game.Gameplay.Objectives;
+using Glimmerfold.Game.Gameplay.Player;
 using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Gameplay.Spawning;
 using Glimmerfold.Game.Levels;
@@ -26,7 +29,7 @@ public sealed class SteadyRunTests
     [Fact]
     public void A_minute_of_steered_endless_play_reads_no_content_and_makes_no_copies_after_its_first_second()
     {
-        var run = PlayAMinute();
+        var run = PlayAMinute(0);
 
         Assert.Equal(run.LoadsAtStart, run.LoadsAtEnd);
         Assert.Equal(run.CopiesAtStart, run.CopiesAtEnd);
@@ -83,30 +86,128 @@ public sealed class SteadyRunTests
         Assert.StartsWith("500", scoreDisplay.FormatScore(500f), StringComparison.Ordinal);
     }
 
-    [Fact(Skip = "Not yet 0 B: about 1.8 KB in 9 of 3,600 frames remain, from physics (the avatar's collider rebuilt as it grows, Jitter's first steps) and the spawn chain's and first catch's first passes.")]
-    public void A_minute_of_steered_endless_play_with_catches_allocates_nothing_after_its_first_second()
+    /// <summary>
+    /// The endless scene for a minute, and levels with more going on: a frenzy bar and model switchers (Level4,
+    /// Level6), and a clock with its alert (Level7), each played until it is won or the minute is up.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void A_minute_of_steered_play_with_catches_allocates_nothing_after_its_first_second(int level)
     {
-        var run = PlayAMinute();
+        var run = PlayAMinute(level);
 
+        Assert.Equal(0, run.Allocated);
+        Assert.Equal(run.CopiesAtStart, run.CopiesAtEnd);
+    }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void Catching_switchers_in_the_middle_of_a_run_changes_the_avatar_model_without_allocating(int level)
+    {
+        var scene = "Level" + level;
+        var switches = 0;
+        var variants = new HashSet<string>(StringComparer.Ordinal);
+        var frame = 0;
+        var lastDrop = 0;
+        var run = PlayAMinute(level, game =>
+        {
+            // A switcher on the field drops onto the avatar, at most every two seconds, as if the player had steered
+            // under it; the catch itself runs as any catch does, through the physics step's trigger.
+            var model = game.Find<PlayerModelController>(scene, "Player");
+            variants.Add(model.Variant);
+            if (++frame - lastDrop < 120 || frame % 10 != 0)
+            {
+                return;
+            }
+
+            var spawner = game.Find<ProgressiveSpawner>(scene, "Spawner");
+            foreach (var o in spawner.GameObject.GetComponentsInChildren<VisualObjectiveController>())
+            {
+                if (o.isSwitcher && o.Enabled && o.Transform.Position.Y > SpawnPool.ParkPosition.Y / 2f)
+                {
+                    o.Transform.Position = game.Find<PlayerController>(scene, "Player").Transform.Position;
+                    switches++;
+                    lastDrop = frame;
+                    break;
+                }
+            }
+        });
+
+        Assert.True(switches >= 2, $"{switches} switchers dropped");
+        Assert.True(variants.Count >= 2, $"models shown: {string.Join(", ", variants)}");
         Assert.Equal(0, run.Allocated);
     }
 
-    private Run PlayAMinute()
+    [Fact]
+    public void A_death_in_the_middle_of_a_run_makes_nothing_new_until_the_run_is_resolved_as_lost()
     {
-        var seen = new Run();
-        var result = PlaytestBot.Play(0, seed: 1, steer: true, limitSeconds: 60f, stepFrame: game =>
+        using var quiet = TestOutput.Off();
+        using var game = new GameTestHost(startScene: LevelSceneNames.Endless);
+        game.BootToMenu();
+        game.Host.StepSeconds(1f);
+        game.Click(LevelSceneNames.Endless + ":TapArea");
+        Assert.True(game.Host.StepUntil(() => LevelManager.Instance!.GameStarted, 5f));
+        game.Host.StepSeconds(1f);
+        var player = game.Find<PlayerController>(LevelSceneNames.Endless, "Player");
+        var health = game.Find<HealthController>(LevelSceneNames.Endless, "Player");
+
+        // The hit that ends it, as a hazard deals it, and the moment before the run is decided.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        player.TakeDamage(health.CurrVal);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var frames = 0;
+        while (frames < 120)
         {
-            var spawner = game.Find<ProgressiveSpawner>(LevelSceneNames.Endless, "Spawner");
+            before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.StepFrame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (game.Game.GameHasResolved)
+            {
+                break;
+            }
+
+            allocated += bytes;
+            frames++;
+        }
+
+        Assert.True(game.Game.GameHasResolved && !game.Game.IsWinResult, $"unresolved after {frames} frames");
+        Assert.InRange(frames, 55, 65);
+        Assert.Equal(0, allocated);
+    }
+
+    /// <param name="level">1-based, or 0 for the endless scene.</param>
+    /// <param name="beforeFrame">Runs before each counted frame, outside the count, as the player's own doing.</param>
+    private Run PlayAMinute(int level, Action<GameTestHost>? beforeFrame = null)
+    {
+        using var quiet = TestOutput.Off();
+        var seen = new Run();
+        var scene = level == 0 ? LevelSceneNames.Endless : "Level" + level;
+        var result = PlaytestBot.Play(level, seed: 1, steer: true, limitSeconds: 60f, stepFrame: game =>
+        {
+            var spawner = game.Find<ProgressiveSpawner>(scene, "Spawner");
             if (seen.Frames == 0)
             {
                 seen.LoadsAtStart = game.Runtime.Content.LoadCount;
                 seen.CopiesAtStart = spawner.Pool.Created;
             }
 
+            beforeFrame?.Invoke(game);
+
             // Only the game thread's own frame is counted, not the player's looking and deciding around it.
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Host.StepFrame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            // The frame that decides a level opens its end popup, a scene of its own: play is over there.
+            if (game.Game.GameHasResolved)
+            {
+                return;
+            }
+
             seen.Allocated += bytes;
             seen.AllocatingFrames += bytes > 0 ? 1 : 0;
             seen.Frames++;
@@ -115,9 +216,9 @@ public sealed class SteadyRunTests
         });
         output.WriteLine($"{result}; {seen.Frames} frames, {seen.Allocated} B in {seen.AllocatingFrames} of them; {seen.CopiesAtEnd} copies made ahead");
 
-        // A minute of real play: alive, scoring, and caught a lot.
+        // Real play: alive, scoring, caught a lot, and on for the minute or until the level was won.
         Assert.False(result.Died, result.ToString());
-        Assert.InRange(result.Seconds, 59.9f, 60.1f);
+        Assert.True(result.Won || result.Seconds >= 59.9f, result.ToString());
         Assert.True(result.Score >= 100f, result.ToString());
         return seen;
     }

@@ -94,7 +94,9 @@ public sealed class ChestTests
             Assert.True(game.Runtime.FindObject(Scene + ":Canvas/Chest" + chest + "/Claimed")!.ActiveSelf);
             if (chest < 3)
             {
-                Assert.Equal("You didnt get the jackpot. Watch an ad to retry?", game.Find<Text>(Scene, "Canvas/RetryPrompt/Panel/Content").text);
+                // Without an ad network the prompt neither asks for a video nor offers one.
+                Assert.Equal("Open another chest?", game.Find<Text>(Scene, "Canvas/RetryPrompt/Panel/Content").text);
+                Assert.False(game.Runtime.FindObject(Scene + ":Canvas/RetryPrompt/Panel/AdButton")!.ActiveSelf);
                 Assert.Equal("Remaining Chests to Open: " + (3 - chest), game.Find<Text>(Scene, "Canvas/RetryPrompt/Panel/Remaining").text);
                 game.Click(Scene + ":Canvas/RetryPrompt/Panel/PickAgainButton");
                 Assert.False(Prompt(game).ActiveSelf);
@@ -205,11 +207,11 @@ public sealed class ChestTests
             Assert.True(game.StepUntilAnswered(() => game.Scenes.IsSceneOpen(SceneNames.MessagePopup)));
 
             // The jackpot was decided at the pick: popup and a fresh deal with full picks either way. The popup
-            // shows what the jackpot paid.
+            // shows what the jackpot paid: its own picture of the chest and the token, or the coin in its place.
             Assert.Equal(RandomChestManager.Instance!.MaxPickAttempt, RandomChestManager.Instance.CurrPickCount);
             Assert.True(game.StepUntilLoaded(SceneNames.MessagePopup));
             Assert.Same(
-                GameManager.Instance!.GetIcon(tokens ? EconomyIconIds.Zorbit : EconomyIconIds.Coin),
+                GameManager.Instance!.GetIcon(tokens ? ChestSceneController.JackpotIcon : EconomyIconIds.Coin),
                 game.Find<Image>(SceneNames.MessagePopup, "Canvas/Panel/Icon").sprite);
             Assert.All(Enumerable.Range(1, 5), i => Assert.False(game.Find<ChestButton>(Scene, "Canvas/Chest" + i).Revealed));
             var panel = game.Find<ChestZRBController>(Scene, "Canvas/TokenPanel");
@@ -321,15 +323,29 @@ public sealed class ChestTests
 
     private static int Coins => CurrencyManager.Instance!.GetCurrency(CurrencyType.Coins);
 
+    [Fact]
+    public void Where_an_ad_network_is_configured_the_prompt_offers_a_video_pick_that_is_locked_while_no_ad_is_ready()
+    {
+        using var game = OpenChests(m => m.chestRewards = Rewards("coins", "coins", "coins", "coins", "coins"), AdOffers.On);
+
+        game.Click(Scene + ":Canvas/Chest1");
+        Assert.True(game.Host.StepUntil(() => Prompt(game).ActiveSelf, 3f));
+
+        Assert.Equal("You didnt get the jackpot. Watch an ad to retry?", game.Find<Text>(Scene, "Canvas/RetryPrompt/Panel/Content").text);
+        Assert.True(game.Runtime.FindObject(Scene + ":Canvas/RetryPrompt/Panel/AdButton")!.ActiveSelf);
+        Assert.False(game.Find<Button>(Scene, "Canvas/RetryPrompt/Panel/AdButton").interactable);
+        Assert.Equal("Ad not ready", game.Find<Text>(Scene, "Canvas/RetryPrompt/Panel/AdButton/Label").text);
+    }
+
     private static Engine.Core.GameObject Prompt(GameTestHost game) => game.Runtime.FindObject(Scene + ":Canvas/RetryPrompt")!;
 
     private static List<GameRewardData> Rewards(params string[] keys) =>
         keys.Select((k, i) => k == RandomChestManager.TokenKey ? new GameRewardData(k + i, k, 1, 3) : new GameRewardData(k + i, k, 10 + i, 20 + i)).ToList();
 
     /// <summary>Boots, lets the test set the chest designer data, opens the screen and waits for the deal.</summary>
-    private static GameTestHost OpenChests(Action<RandomChestManager>? setUp = null)
+    private static GameTestHost OpenChests(Action<RandomChestManager>? setUp = null, Action<Engine.Core.Runtime>? configure = null)
     {
-        var game = new GameTestHost();
+        var game = new GameTestHost(configure: configure);
         game.BootToMenu();
         setUp?.Invoke(RandomChestManager.Instance!);
         game.Scenes.OpenSceneAsync(Scene, true);

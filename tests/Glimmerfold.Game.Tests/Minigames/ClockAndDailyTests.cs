@@ -67,6 +67,30 @@ public sealed class ClockAndDailyTests
     }
 
     [Fact]
+    public void The_clock_alert_flickers_without_making_anything_new()
+    {
+        using var game = new GameTestHost();
+        var clock = StartClock(game);
+        var face = game.Find<Image>(Level, "ClockCanvas/Clock");
+        game.Host.StepSeconds(79.5f);
+
+        // The alert second and the flicker's first turns, frame by frame.
+        var allocated = 0L;
+        var alertFrames = 0;
+        for (var i = 0; i < 270; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.StepFrame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            alertFrames += face.color == clock.alertColor ? 1 : 0;
+        }
+
+        Assert.InRange(clock.AlertSequencesStarted, 55, 61);
+        Assert.InRange(alertFrames, 110, 130);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Long_frames_keep_their_remainder_so_the_clock_keeps_real_time_and_a_stop_holds_its_value()
     {
         using var game = new GameTestHost();

@@ -178,7 +178,8 @@ public sealed class HammerTests
     [Fact]
     public void A_boost_is_offered_at_the_designers_attempt_numbers_and_says_no_video_is_available()
     {
-        using var game = OpenHammer();
+        // The test setting stands for a configured ad network, whose videos are never ready here.
+        using var game = OpenHammer(configure: AdOffers.On);
         var screen = Screen.Of(game);
         var popup = game.Runtime.FindObject("HammerScene:Canvas/BoostPopup")!;
         screen.Controller.Initialize();
@@ -192,13 +193,26 @@ public sealed class HammerTests
         Assert.False(game.Find<Button>("HammerScene", "Canvas/BoostPopup/Panel/AdButton").interactable);
     }
 
+    [Fact]
+    public void Without_an_ad_network_no_boost_is_offered()
+    {
+        using var game = OpenHammer();
+        var screen = Screen.Of(game);
+
+        for (var attempt = 0; attempt < 7; attempt++)
+        {
+            screen.Controller.Initialize();
+            Assert.False(game.Runtime.FindObject("HammerScene:Canvas/BoostPopup")!.ActiveSelf);
+        }
+    }
+
     private static int Hammers => CurrencyManager.Instance!.GetCurrency(CurrencyType.Hammers);
 
     private static PowerReq Level(string id, float fill, string key = "") => new() { id = id, key = key, fillNeeded = fill };
 
-    private static GameTestHost OpenHammer(int? hammers = null)
+    private static GameTestHost OpenHammer(int? hammers = null, Action<Engine.Core.Runtime>? configure = null)
     {
-        var game = new GameTestHost();
+        var game = new GameTestHost(configure: configure);
         game.BootToMenu();
         if (hammers is { } h)
         {

@@ -2,6 +2,7 @@ using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Minigames;
+using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tokens;
 using Xunit.Abstractions;
 
@@ -21,7 +22,8 @@ public sealed class SpinWheelRulesTests
     [InlineData("spin", "spins", 1, "You Got", "1", true, 0)]
     public void A_landed_prize_shows_its_result_and_pays_only_coins(string type, string key, int val, string header, string amount, bool doubleShown, int coinsPaid)
     {
-        using var screen = WheelTestScreen.Open();
+        // With the test setting the double is offered as it would be where an ad network is configured: locked.
+        using var screen = WheelTestScreen.Open(configure: AdOffers.On);
         var currencies = CurrencyManager.Instance!;
         var coins = currencies.GetCurrency(CurrencyType.Coins);
         var gems = currencies.GetCurrency(CurrencyType.Premium);
@@ -44,6 +46,17 @@ public sealed class SpinWheelRulesTests
             _ => icon,
         };
         Assert.Same(expected, icon);
+    }
+
+    [Fact]
+    public void Without_an_ad_network_a_prize_is_not_offered_doubled()
+    {
+        using var screen = WheelTestScreen.Open();
+
+        screen.Land(new WheelRewardData("currency", "Coins", 50));
+
+        Assert.True(screen.Active("Canvas/ClaimDisplay"));
+        Assert.False(screen.Active("Canvas/ClaimDisplay/Card/DoubleButton"));
     }
 
     [Fact]

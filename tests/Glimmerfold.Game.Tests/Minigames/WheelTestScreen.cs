@@ -31,11 +31,19 @@ internal sealed class WheelTestScreen : IDisposable
 
     /// <summary>
     /// Boots to the menu, lets <paramref name="beforeOpen"/> change the managers, then opens the screen. With a
-    /// <paramref name="clock"/> the device's wall clock is the test's.
+    /// <paramref name="clock"/> the device's wall clock is the test's; <paramref name="configure"/> sets up the runtime further.
     /// </summary>
-    public static WheelTestScreen Open(Action<GameTestHost>? beforeOpen = null, string? dataDirectory = null, TimeProvider? clock = null)
+    public static WheelTestScreen Open(Action<GameTestHost>? beforeOpen = null, string? dataDirectory = null, TimeProvider? clock = null, Action<Engine.Core.Runtime>? configure = null)
     {
-        var game = new GameTestHost(dataDirectory, clock is null ? null : rt => rt.Services.Set(clock));
+        var game = new GameTestHost(dataDirectory, rt =>
+        {
+            if (clock is not null)
+            {
+                rt.Services.Set(clock);
+            }
+
+            configure?.Invoke(rt);
+        });
         try
         {
             game.BootToMenu();

@@ -4,7 +4,7 @@ namespace Glimmerfold.ContentGen.Imaging;
 
 // All icons are drawn on a 128-unit grid (one unit = one output pixel) and keep ~8 px clear of
 // the border so the rim and drop shadow never get clipped.
-internal static class IconSet
+internal static partial class IconSet
 {
     private static readonly Rgba ShadowColour = Rgba.Hex("#1B1F3B").WithAlpha(0.22);
     private static readonly Rgba Glint = Rgba.White.WithAlpha(0.75);
@@ -37,10 +37,18 @@ internal static class IconSet
             ("icons", "scoreBoost.png", ScoreBoost),
             ("icons", "pause.png", PauseGlyph),
             ("icons", "endless.png", EndlessGlyph),
+            ("icons", "jackpot.png", Jackpot),
+            ("icons", "shield.png", Shield),
+            ("icons", "heart.png", Heart),
+            ("icons", "flame.png", Flame),
+            ("chests", "closed.png", ChestClosed),
+            ("chests", "opening.png", ChestOpening),
+            ("chests", "open.png", ChestOpen),
             ("ui", "white.png", White),
             ("ui", "panel.png", Panel),
             ("ui", "button.png", ButtonFace),
             ("ui", "circle.png", Disc),
+            ("ui", "ring.png", Ring),
             ("ui", "spinner.png", Spinner),
             ("ui", "checker.png", Checker),
             ("ui", "logo.png", Logo),
@@ -113,10 +121,16 @@ internal static class IconSet
     private static Canvas CoinBase(string rim, string top, string bottom, string engrave, Sdf emblem, Rgba emblemColour, Rgba? emblemShadow = null)
     {
         var c = new Canvas(128, 128);
+        DrawCoin(new Pen(c, 1, 0, 0), rim, top, bottom, engrave, emblem, emblemColour, emblemShadow);
+        return c;
+    }
+
+    private static void DrawCoin(Pen c, string rim, string top, string bottom, string engrave, Sdf emblem, Rgba emblemColour, Rgba? emblemShadow = null)
+    {
         var edge = Circle(64, 64, 54);
         // The face sits a little high inside the rim, which shows the coin's thickness below.
         var face = Circle(64, 61, 49);
-        Shadow(c, edge);
+        c.Fill(edge.Translate(0, 4), ShadowColour);
         c.Fill(edge, Rgba.Hex(rim));
         c.Fill(face, Paints.Linear(0, 12, Rgba.Hex(top), 0, 110, Rgba.Hex(bottom)));
         c.Fill(Circle(64, 61, 40).Annular(2.2), Rgba.Hex(engrave).WithAlpha(0.8));
@@ -127,7 +141,6 @@ internal static class IconSet
         c.Fill(emblem, emblemColour);
         c.Fill(face.Subtract(Circle(70, 67, 49)), Sheen);
         c.Fill(Ellipse(0, 0, 8, 4).Rotate(0, 0, -40).Translate(40, 34), Glint);
-        return c;
     }
 
     private static Canvas Gem()
@@ -597,6 +610,14 @@ internal static class IconSet
     {
         var c = new Canvas(128, 128);
         c.Fill(Circle(64, 64, 64), Rgba.White);
+        return c;
+    }
+
+    // A white band round a hole, to be tinted: a radial fill of it is a countdown ring that empties.
+    private static Canvas Ring()
+    {
+        var c = new Canvas(256, 256);
+        c.Fill(Circle(128, 128, 114).Annular(12), Rgba.White);
         return c;
     }
 

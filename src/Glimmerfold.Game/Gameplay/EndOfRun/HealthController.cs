@@ -1,11 +1,12 @@
 using System.Numerics;
 using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Diagnostics;
-using Glimmerfold.Engine.Sequences;
+using Glimmerfold.Engine.Particles;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Audio;
 using Glimmerfold.Game.Gameplay.Objectives;
 using Glimmerfold.Game.Gameplay.Player;
+using Glimmerfold.Game.Gameplay.Spawning;
 using Glimmerfold.Game.Levels;
 
 namespace Glimmerfold.Game.Gameplay.EndOfRun;
@@ -21,6 +22,9 @@ public sealed class HealthController : ResourceController, IDamageable, IStatusS
     public HealthEvent onDamaged = new();
     public GameManager? gameManager;
 
+    private readonly SpawnPool effects = new();
+    private readonly Countdowns deaths = new();
+
     /// <summary>Every hit that finds health at 0 runs the death sequence again; the run resolves only once.</summary>
     public void TakeDamage(float dmg)
     {
@@ -28,7 +32,7 @@ public sealed class HealthController : ResourceController, IDamageable, IStatusS
         ShowValue();
         if (currVal <= 0f)
         {
-            StartSequence(DeathCR());
+            Die();
         }
 
         onDamaged.Invoke(currVal);
@@ -41,6 +45,7 @@ public sealed class HealthController : ResourceController, IDamageable, IStatusS
     public void ResetHp()
     {
         StopAllSequences();
+        deaths.Clear();
         TakeDamage(-maxVal);
     }
 
@@ -62,17 +67,41 @@ public sealed class HealthController : ResourceController, IDamageable, IStatusS
         currVal = maxVal;
         ShowValue();
         onDamaged.Invoke(currVal);
+
+        // The death effect is made now, parked and still, so a death (and the run continued after it, and the
+        // next death) makes none.
+        if (deathEffect is not null && effects.MadeOf(deathEffect) == 0)
+        {
+            var copy = effects.Warm(this, deathEffect, null);
+            (copy.GetComponent<ParticleHandler>() ?? copy.AddComponent<ParticleHandler>()).lifetime = 2f;
+            copy.GetComponentInChildren<ParticleSystem>()?.Stop(true);
+        }
+
+        if (!string.IsNullOrEmpty(deathSoundId))
+        {
+            AudioManager.Live?.Prepare(deathSoundId);
+        }
+    }
+
+    // Each death resolves the run as lost a moment later, counted here rather than by a sequence.
+    protected override void Update()
+    {
+        for (var ended = deaths.Tick(Time.DeltaTime, Time.FrameCount); ended > 0; ended--)
+        {
+            (gameManager ?? GameManager.Instance)?.ResolveGame(false);
+        }
     }
 
     protected override void Awake() => LevelManager.OnContinue.ListenWhileEnabled(this, ResetHp);
 
     protected override void OnEnable() => gameManager = GameManager.Instance;
 
-    private IEnumerator<Wait> DeathCR()
+    private void Die()
     {
         if (deathEffect is not null)
         {
-            var effect = Instantiate(deathEffect, Transform.Position, Quaternion.Identity);
+            var effect = effects.Take(this, deathEffect, Transform.Position, null);
+            effect.Transform.Rotation = Quaternion.Identity;
             effect.Transform.LocalScale = deathScale;
             var timer = effect.GetComponent<ParticleHandler>() ?? effect.AddComponent<ParticleHandler>();
             timer.Initialize(2f, deathScale);
@@ -84,7 +113,6 @@ public sealed class HealthController : ResourceController, IDamageable, IStatusS
             AudioManager.Instance?.PlayAudio(deathSoundId);
         }
 
-        yield return Wait.Seconds(deathDelay);
-        (gameManager ?? GameManager.Instance)?.ResolveGame(false);
+        deaths.Start(deathDelay, Time.FrameCount);
     }
 }

@@ -3,10 +3,15 @@ using Glimmerfold.Game.Gameplay.Score;
 
 namespace Glimmerfold.Game.Gameplay.Frenzy;
 
-/// <summary>Feeds a power-up bar with the points the run gains; a score reset starts counting afresh.</summary>
+/// <summary>
+/// Feeds a power-up bar as the run scores: with <see cref="perCatch"/> one point for every addition that raises
+/// the score (a catch, whatever it is worth), so the bar fills on a scale of its own rather than repeating the
+/// score; otherwise with the points gained. A score reset starts counting afresh.
+/// </summary>
 public sealed class ScorePowerFeed : Component
 {
     public PowerUpBar? bar;
+    public bool perCatch;
 
     private float last;
 
@@ -26,7 +31,7 @@ public sealed class ScorePowerFeed : Component
         if (gained > 0)
         {
             last += gained;
-            bar?.AddPower(gained);
+            bar?.AddPower(perCatch ? 1 : gained);
         }
     }
 }

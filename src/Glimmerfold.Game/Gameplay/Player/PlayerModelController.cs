@@ -16,6 +16,9 @@ public sealed class PlayerModelController : Component
 
     private static readonly RuntimeEvent<string> OnVariantChangeListeners = new();
 
+    // The models this controller made, one per variant, the one not shown kept hidden.
+    private readonly List<(string Id, GameObject Model)> models = [];
+
     public GameObject? asset;
     [ContentRef(GameContentKind.AvatarModel)]
     public string variant = string.Empty;
@@ -104,14 +107,86 @@ public sealed class PlayerModelController : Component
             return;
         }
 
-        if (asset.IsAlive())
+        if (asset.IsAlive() && !ReferenceEquals(asset, KeptModel(variant)))
         {
-            Destroy(asset);
+            // A model made by this controller waits, hidden, for its variant to come back; any other goes.
+            if (IsKept(asset!))
+            {
+                asset!.SetActive(false);
+            }
+            else
+            {
+                Destroy(asset);
+            }
         }
 
-        asset = Instantiate(template, Transform, false);
+        if (KeptModel(variant) is { } kept)
+        {
+            asset = kept;
+            asset.SetActive(true);
+        }
+        else
+        {
+            asset = MakeModel(variant, template);
+        }
+
         asset.Transform.LocalPosition = Vector3.Zero;
-        asset.Tag = PlayerTag;
         assetMeshRenderer = asset.GetComponentInChildren<MeshRenderer>();
+    }
+
+    /// <summary>
+    /// Makes the models of <paramref name="variants"/> ahead, hidden, while the level loads: a switch to one of them in
+    /// the middle of a run then shows it instead of reading its template and building it.
+    /// </summary>
+    public void Prepare(IReadOnlyList<string> variants)
+    {
+        for (var i = 0; i < variants.Count; i++)
+        {
+            var id = variants[i];
+            if (string.IsNullOrEmpty(id) || KeptModel(id) is not null || FindAsset(id)?.modelTemplate is not { } template)
+            {
+                continue;
+            }
+
+            var model = MakeModel(id, template);
+            if (!ReferenceEquals(model, asset))
+            {
+                model.SetActive(false);
+            }
+        }
+    }
+
+    private GameObject MakeModel(string id, Template template)
+    {
+        var model = Instantiate(template, Transform, false);
+        model.Tag = PlayerTag;
+        models.Add((id, model));
+        return model;
+    }
+
+    private GameObject? KeptModel(string id)
+    {
+        for (var i = 0; i < models.Count; i++)
+        {
+            if (models[i].Id == id && models[i].Model.IsAlive())
+            {
+                return models[i].Model;
+            }
+        }
+
+        return null;
+    }
+
+    private bool IsKept(GameObject model)
+    {
+        for (var i = 0; i < models.Count; i++)
+        {
+            if (ReferenceEquals(models[i].Model, model))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

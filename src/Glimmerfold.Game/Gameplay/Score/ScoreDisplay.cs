@@ -10,7 +10,8 @@ namespace Glimmerfold.Game.Gameplay.Score;
 
 /// <summary>
 /// The run's score read-out: the score, its unit, the requirement and a fill bar. Leaving the run's screen
-/// (disabling this) clears the score.
+/// (disabling this) clears the score. The requirement is shown only when the run has a goal that wins it (a
+/// <see cref="RequirementGoal"/>): the endless scene has none, so it shows the score and the best score instead.
 /// </summary>
 public sealed class ScoreDisplay : Component
 {
@@ -22,6 +23,16 @@ public sealed class ScoreDisplay : Component
     public Color colorOnReachRequirement = Color.White;
     public ScoreManager? scoreManager;
     public LevelRating? currLevelRequirements;
+
+    /// <summary>Shown only while the run has a goal: the bar and whatever frames it.</summary>
+    public GameObject? goalDisplay;
+
+    /// <summary>Shown only while the run has no goal: the best score, passed live by the score being made.</summary>
+    public Text? bestScoreText;
+
+    private bool hasGoal;
+    private int shownBest = int.MinValue;
+    private float storedBest;
 
     // Texts of whole scores, made once for the wording (unit names, requirement) they were made with.
     private ValueTexts? texts;
@@ -40,7 +51,7 @@ public sealed class ScoreDisplay : Component
 
     public void UpdateText(float newScore)
     {
-        var hasReqs = currLevelRequirements is { HasRequirements: true };
+        var hasReqs = hasGoal && currLevelRequirements is { HasRequirements: true };
         if (scoreText.IsAlive())
         {
             var levels = LevelManager.Live;
@@ -53,9 +64,19 @@ public sealed class ScoreDisplay : Component
         {
             fillImage!.FillAmount = FillFraction(newScore, currLevelRequirements!.FirstRequirement);
         }
+
+        if (!hasGoal && bestScoreText.IsAlive())
+        {
+            var best = ScoreManager.Truncate(MathF.Max(storedBest, newScore));
+            if (best != shownBest)
+            {
+                shownBest = best;
+                bestScoreText!.text = NumberText.Of(best);
+            }
+        }
     }
 
-    /// <summary>The score, its unit when asked, and "/requirement" when the level has one: "35/40", "1.5 points".</summary>
+    /// <summary>The score, its unit when asked, and "/requirement" when the run has a goal: "35/40", "1.5 points".</summary>
     public string FormatScore(float score)
     {
         var text = score.ToString(CultureInfo.InvariantCulture);
@@ -65,7 +86,7 @@ public sealed class ScoreDisplay : Component
             text += " " + (ScoreManager.Truncate(score) == 1 ? manager?.ScoreSingularName : manager?.ScoreName);
         }
 
-        if (showRequirement && currLevelRequirements is { HasRequirements: true } reqs)
+        if (showRequirement && hasGoal && currLevelRequirements is { HasRequirements: true } reqs)
         {
             text += "/" + reqs.FirstRequirement.ToString(CultureInfo.InvariantCulture);
         }
@@ -82,7 +103,7 @@ public sealed class ScoreDisplay : Component
         }
 
         var manager = scoreManager;
-        var requirement = showRequirement && currLevelRequirements is { HasRequirements: true } reqs ? reqs.FirstRequirement : int.MinValue;
+        var requirement = showRequirement && hasGoal && currLevelRequirements is { HasRequirements: true } reqs ? reqs.FirstRequirement : int.MinValue;
         var wording = (useScoreName, showRequirement, requirement, useScoreName ? manager?.ScoreSingularName : null, useScoreName ? manager?.ScoreName : null);
         if (texts is null || wording != textsWording)
         {
@@ -100,6 +121,20 @@ public sealed class ScoreDisplay : Component
     {
         scoreManager = ScoreManager.Live;
         currLevelRequirements = LevelManager.Live?.CurrRatingReq;
+        hasGoal = Runtime.FindObjectOfType<RequirementGoal>() is not null;
+        goalDisplay?.SetActive(hasGoal);
+        if (bestScoreText.IsAlive())
+        {
+            bestScoreText!.GameObject.SetActive(!hasGoal);
+        }
+
+        storedBest = hasGoal ? 0f : BestScore.Read();
+        shownBest = int.MinValue;
+        if (!hasGoal && bestScoreText.IsAlive())
+        {
+            // The bests a run passes from here, made while the screen loads rather than at a catch.
+            NumberText.Warm(Math.Max(0, ScoreManager.Truncate(storedBest)), NumberText.RunAhead);
+        }
         var score = scoreManager?.Score ?? 0f;
         UpdateText(score);
 

@@ -15,6 +15,8 @@ public sealed class ScoreManager : BaseManager<ScoreManager>, IStatusSource
     private static readonly RuntimeEvent<float> UpdatedScoreListeners = ManagerEvent<float>();
     private static readonly RuntimeEvent<int> UpdatedStreakListeners = ManagerEvent<int>();
 
+    private readonly Countdowns multiplierTimers = new();
+
     public float score;
     public float scoreMult = 1f;
     public bool clampTo0;
@@ -112,7 +114,7 @@ public sealed class ScoreManager : BaseManager<ScoreManager>, IStatusSource
     public void SetScoreMultiplier(float newScoreMult, float duration)
     {
         scoreMult = newScoreMult;
-        StartSequence(ResetMultiplierCR(duration));
+        multiplierTimers.Start(duration, Time.FrameCount);
     }
 
     public void ConvertScoreToCurrency(CurrencyType currencyType) => Pay(currencyType, Truncate(score));
@@ -160,9 +162,12 @@ public sealed class ScoreManager : BaseManager<ScoreManager>, IStatusSource
 
     private void MarkRunEnded(bool isWin) => runEnded = true;
 
-    private IEnumerator<Wait> ResetMultiplierCR(float duration)
+    // Counted here rather than by a sequence, so a multiplier picked up in the middle of a run makes nothing new.
+    protected override void Update()
     {
-        yield return Wait.Seconds(duration);
-        scoreMult = 1f;
+        if (multiplierTimers.Tick(Time.DeltaTime, Time.FrameCount) > 0)
+        {
+            scoreMult = 1f;
+        }
     }
 }

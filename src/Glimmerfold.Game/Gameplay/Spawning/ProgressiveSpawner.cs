@@ -181,7 +181,7 @@ public sealed class ProgressiveSpawner : Component
     /// Copies the pool makes ahead of a template whose objects live <paramref name="seconds"/>: as many as the chain
     /// can have alive at its peak rate, for the template's largest share.
     /// </summary>
-    public static int WarmCopies(float peakRate, float seconds, float share)
+    public static int WarmCopies(float peakRate, float seconds, float share, bool streaks = false)
     {
         if (share <= 0f)
         {
@@ -189,7 +189,9 @@ public sealed class ProgressiveSpawner : Component
         }
 
         var alive = seconds > 0f && float.IsFinite(seconds) ? (peakRate * seconds) + 1f : MaxWarmCopies;
-        return (int)Math.Clamp(MathF.Ceiling(alive * share) + 1f, 1f, MaxWarmCopies);
+        var expected = alive * share;
+        var spare = streaks ? 3f * MathF.Sqrt(expected) : 0f;
+        return (int)Math.Clamp(MathF.Ceiling(expected + spare) + 1f, 1f, MaxWarmCopies);
     }
 
     /// <summary>Batch sizes run from the designed minimum to the current maximum, never an inverted range.</summary>
@@ -559,6 +561,9 @@ public sealed class ProgressiveSpawner : Component
         var rate = PeakSpawnRate();
         var effects = new List<Template>();
         var sounds = new List<string>();
+        var switchTargets = new List<string>();
+        var shieldEffects = new List<Template>();
+        var spares = new List<(Template Template, int Copies)>();
         var templates = new List<Template>();
         foreach (var e in spawnListCopy)
         {
@@ -581,13 +586,27 @@ public sealed class ProgressiveSpawner : Component
                 NoteEffect(effects, objective.deathEffect);
                 NoteEffect(effects, objective.positiveDeathEffect);
                 NoteEffect(effects, (objective as ImmuneObjective)?.particleTemplate);
+                NoteEffect(shieldEffects, (objective as ImmuneObjective)?.particleTemplate);
                 if (!string.IsNullOrEmpty(objective.collideAudio) && !sounds.Contains(objective.collideAudio))
                 {
                     sounds.Add(objective.collideAudio);
                 }
             }
 
+            if (objective is VisualObjectiveController { isSwitcher: true } switcher)
+            {
+                // A switcher picks from the spawner's variants once it is in play, or from its own.
+                foreach (var v in variants.Count > 0 ? variants : switcher.variants)
+                {
+                    if (!switchTargets.Contains(v))
+                    {
+                        switchTargets.Add(v);
+                    }
+                }
+            }
+
             var copies = WarmCopies(rate, lifeSpan, LargestShare(spawnListCopy, template));
+            spares.Add((template, WarmCopies(rate, lifeSpan, LargestShare(spawnListCopy, template), streaks: true)));
             total += copies;
             spawnedObjects.Capacity = Math.Max(spawnedObjects.Capacity, total);
             while (Pool.MadeOf(template) < copies)
@@ -600,6 +619,7 @@ public sealed class ProgressiveSpawner : Component
             }
         }
 
+        var onAvatar = 0;
         foreach (var template in effects)
         {
             var copies = 1;
@@ -616,6 +636,7 @@ public sealed class ProgressiveSpawner : Component
                 {
                     var system = copy.GetComponent<Engine.Particles.ParticleSystem>() ?? copy.GetComponentInChildren<Engine.Particles.ParticleSystem>();
                     copies = WarmCopies(rate, system is null ? ObjectiveController.DefaultEffectLifetime : system.duration + 0.05f, 1f);
+                    onAvatar += shieldEffects.Contains(template) ? copies : 0;
                 }
 
                 if (++made % WarmCopiesPerFrame == 0)
@@ -628,6 +649,42 @@ public sealed class ProgressiveSpawner : Component
         foreach (var sound in sounds)
         {
             AudioManager.Live?.Prepare(sound);
+        }
+
+        // A catch vibrates the device: its services are made now rather than at the run's first catch.
+        _ = Runtime.Device;
+
+        // Room for a streak of draws that favours one kind (a switcher that lives long, drawn three times running).
+        // Made last, so everything above is made on the frames, and draws what it draws from the run's random
+        // numbers, as it always did: a seeded run plays as before.
+        foreach (var (template, copies) in spares)
+        {
+            while (Pool.MadeOf(template) < copies)
+            {
+                Pool.Warm(this, template, parent);
+                if (++made % WarmCopiesPerFrame == 0)
+                {
+                    yield return Wait.Frame;
+                }
+            }
+        }
+
+        // A shield's effect is put on the part of the avatar it touched: each part has room for them now.
+        if (onAvatar > 0 && Runtime.FindObjectOfType<PlayerController>() is { } player)
+        {
+            foreach (var part in player.GameObject.GetComponentsInChildren<Engine.Physics.Collider>(true))
+            {
+                if (part.GameObject.CompareTag(PlayerModelController.PlayerTag))
+                {
+                    part.Transform.ReserveChildren(part.Transform.ChildCount + onAvatar);
+                }
+            }
+        }
+
+        // A switcher gives the avatar another model: the models it can give are made now, hidden.
+        if (switchTargets.Count > 0 && Runtime.FindObjectOfType<PlayerModelController>() is { } avatar)
+        {
+            avatar.Prepare(switchTargets);
         }
     }
 

@@ -24,7 +24,8 @@ public sealed class SpawnPool
 
     private readonly Dictionary<Template, Stack<PooledObject>> free = [];
     private readonly Dictionary<Template, int> made = [];
-    private readonly List<IPoolable> scratch = [];
+    // Room for a copy's poolable parts from the start: a pool whose first copy had none yet makes nothing later.
+    private readonly List<IPoolable> scratch = new(8);
 
     public int FreeCount(Template template) => free.TryGetValue(template, out var s) ? s.Count : 0;
 

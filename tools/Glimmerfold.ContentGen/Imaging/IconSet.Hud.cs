@@ -1,0 +1,51 @@
+using static Glimmerfold.ContentGen.Imaging.Shapes;
+
+namespace Glimmerfold.ContentGen.Imaging;
+
+// The run's bars each lead with an icon in the bar's own colour: health a heart, the shield a shield, the frenzy a
+// flame, so the three rows tell themselves apart before their labels are read.
+internal static partial class IconSet
+{
+    // The run's shield: a cyan heater shield with a bright boss, the colour of the shield bubbles in the run.
+    private static Canvas Shield()
+    {
+        var c = new Canvas(128, 128);
+        var outline = Polygon((20, 24), (64, 12), (108, 24), (104, 70), (64, 116), (24, 70)).Offset(4);
+        Shadow(c, outline.Offset(3));
+        c.Fill(outline.Offset(3), Rgba.Hex("#136B8A"));
+        c.Fill(outline, Paints.Linear(0, 12, Rgba.Hex("#8CF0FF"), 0, 116, Rgba.Hex("#1FA8D6")));
+        var inner = Polygon((32, 32), (64, 23), (96, 32), (93, 68), (64, 102), (35, 68));
+        c.Fill(inner.Annular(2), Rgba.White.WithAlpha(0.55));
+        c.Fill(inner.Intersect(Box(44, 60, 20, 60)), Rgba.White.WithAlpha(0.16));
+        c.Fill(Polygon(SparklePoints(64, 60, 20, 24)), Rgba.White);
+        c.Fill(Ellipse(0, 0, 8, 3.5).Rotate(0, 0, -25).Translate(40, 30), Glint);
+        return c;
+    }
+
+    private static Canvas Heart()
+    {
+        var c = new Canvas(128, 128);
+        var heart = Union(Circle(44, 50, 27), Circle(84, 50, 27), Polygon((19, 60), (109, 60), (64, 110)).Offset(3));
+        Shadow(c, heart.Offset(3));
+        c.Fill(heart.Offset(3), Rgba.Hex("#A8263A"));
+        c.Fill(heart, Paints.Linear(0, 24, Rgba.Hex("#FF8A96"), 0, 112, Rgba.Hex("#E63950")));
+        c.Fill(heart.Subtract(heart.Translate(6, 7)), Sheen);
+        c.Fill(Ellipse(0, 0, 10, 5).Rotate(0, 0, -40).Translate(38, 38), Glint);
+        return c;
+    }
+
+    private static Canvas Flame()
+    {
+        var c = new Canvas(128, 128);
+        // Licks of flame are drops: a round foot drawn up to a point.
+        static Sdf Drop(double cx, double cy, double r, double tipX, double tipY) =>
+            Union(Circle(cx, cy, r), Polygon((cx - r, cy), (tipX, tipY), (cx + r, cy))).Offset(2);
+        var outer = Union(Drop(64, 82, 30, 58, 10), Drop(40, 84, 16, 24, 46), Drop(88, 82, 16, 102, 42));
+        Shadow(c, outer.Offset(3));
+        c.Fill(outer.Offset(3), Rgba.Hex("#B8420F"));
+        c.Fill(outer, Paints.Linear(0, 10, Rgba.Hex("#FFB04A"), 0, 114, Rgba.Hex("#F2541B")));
+        c.Fill(Drop(64, 92, 16, 60, 48), Paints.Linear(0, 48, Rgba.Hex("#FFF3B0"), 0, 108, Rgba.Hex("#FFD54A")));
+        c.Fill(Ellipse(0, 0, 7, 3.5).Rotate(0, 0, -65).Translate(50, 58), Glint);
+        return c;
+    }
+}
