@@ -29,13 +29,16 @@ public sealed class UiLayout
     // Far deeper than any UI tree; only guards the climb that marks entries stale against a link left by a move.
     private const int MaxDepth = 256;
 
+    private const int ListedCapacity = 256;
+
     private readonly UiEventSystem owner;
     private readonly List<Canvas> canvases = [];
     private readonly List<UiDrawItem> items = [];
     private readonly List<WorldText> worldTexts = [];
     private readonly List<Transform> orderScratchA = [];
     private readonly List<Transform> orderScratchB = [];
-    private readonly List<UiNode> listed = [];
+    // Room for the changes of a busy screen's pass from the start: a list that grows mid-run allocates in play.
+    private readonly List<UiNode> listed = new(ListedCapacity);
     private readonly Comparison<Canvas> canvasOrder;
 
     // Dirty flags are waiting to be laid out.
@@ -250,8 +253,16 @@ public sealed class UiLayout
     private void DetectTree(Transform t)
     {
         var go = t.GameObject;
-        if (!go.ActiveSelf || go.IsDestroyed)
+        if (go.IsDestroyed)
         {
+            return;
+        }
+
+        if (!go.ActiveSelf)
+        {
+            // Compared when switched on; its nodes are made now, so that switching on a pooled row or a hidden
+            // panel in play allocates nothing.
+            Prepare(t);
             return;
         }
 
@@ -259,6 +270,21 @@ public sealed class UiLayout
         for (var i = 0; i < t.ChildCount; i++)
         {
             DetectTree(t.GetChild(i));
+        }
+    }
+
+    /// <summary>Gives an object and everything below it a node, with room for an entry per child.</summary>
+    private void Prepare(Transform t)
+    {
+        var node = NodeOf(t.GameObject);
+        if (node.Children.Length < t.ChildCount)
+        {
+            node.Children = new UiChildEntry[t.ChildCount];
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Prepare(t.GetChild(i));
         }
     }
 
