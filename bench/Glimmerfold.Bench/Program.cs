@@ -43,6 +43,12 @@ public static class Program
             return PhysicsBenchmarks.RunRatio(Console.Out, [100, 500, 2000]);
         }
 
+        if (args.Length > 0 && args[0] == "--ui-ratio")
+        {
+            // The same few seconds for the UI pass: today's against the whole-tree pass it replaced, on ListStress.
+            return ListStressBenchmarks.RunRatio(Console.Out);
+        }
+
         if (args.Length > 0 && args[0] == "--token-load")
         {
             // Seconds per run and clients, for the token server's README; exit 1 when the mixed p99 is over 10 ms.

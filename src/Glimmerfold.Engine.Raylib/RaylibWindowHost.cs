@@ -21,6 +21,7 @@ public sealed class RaylibWindowHost : IDisposable
 
     private readonly Stopwatch clock = new();
     private readonly RaylibSceneRenderer scene;
+    private readonly FramePacer? pacer;
     private string? pendingScreenshot;
     private bool closeRequested;
     private bool focused = true;
@@ -60,9 +61,11 @@ public sealed class RaylibWindowHost : IDisposable
         // Escape is the game's back key, not a way out of the program.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
+        // Raylib's own cap sleeps for all but a twentieth of the wait and often wakes late; the pacer does it.
+        RL.SetTargetFPS(0);
         if (Options.TargetFps > 0)
         {
-            RL.SetTargetFPS(Options.TargetFps);
+            pacer = new FramePacer(Options.TargetFps);
         }
 
         Textures = new RaylibTextureCache();
@@ -150,6 +153,7 @@ public sealed class RaylibWindowHost : IDisposable
         var drawn = Stopwatch.GetTimestamp();
         RL.EndDrawing();
         Textures.EndFrame();
+        pacer?.Wait();
         var presented = Stopwatch.GetTimestamp();
         LastFrame = new FrameTimings(
             Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds,

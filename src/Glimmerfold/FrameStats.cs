@@ -1,6 +1,6 @@
 namespace Glimmerfold;
 
-/// <summary>Frame durations of a run, for the status line's median and 99th percentile.</summary>
+/// <summary>Frame durations of a run, for the status line's median, 99th percentile and worst frame.</summary>
 public sealed class FrameStats
 {
     private readonly List<float> samples = new(4096);
@@ -15,6 +15,9 @@ public sealed class FrameStats
     public float Median => Percentile(0.5);
 
     public float P99 => Percentile(0.99);
+
+    /// <summary>The longest frame; 0 before the first.</summary>
+    public float Max => Percentile(1.0);
 
     public float Percentile(double p)
     {

@@ -51,6 +51,7 @@ public static class StatusLine
             w.WriteEndArray();
             w.WriteNumber("frameMsMedian", Math.Round(stats.Median, 3));
             w.WriteNumber("frameMsP99", Math.Round(stats.P99, 3));
+            w.WriteNumber("frameMsMax", Math.Round(stats.Max, 3));
             w.WriteNumber("droppedSteps", runtime.Time.DroppedSteps);
             if (stats.Phases is { } phases)
             {

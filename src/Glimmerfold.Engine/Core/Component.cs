@@ -58,6 +58,7 @@ public abstract partial class Component
 
             enabled = value;
             GameObject?.Runtime.RefreshLive(this);
+            GameObject?.UiNode?.Note(UI.UiChange.Inputs);
         }
     }
 

@@ -1,5 +1,6 @@
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Scenes;
+using Glimmerfold.Engine.UI;
 
 namespace Glimmerfold.Engine.Core;
 
@@ -94,6 +95,12 @@ public sealed partial class GameObject
     /// </summary>
     internal int ComponentsVersion { get; private set; }
 
+    /// <summary>
+    /// What the UI pass remembers of this object once it has met it inside a canvas; null for every other object,
+    /// so a change to a non-UI object costs the UI one test.
+    /// </summary>
+    internal UiNode? UiNode { get; set; }
+
     /// <summary>Slash-separated names from the scene root, for logs and lookups.</summary>
     public string Path => Transform.Parent is null ? Name : Transform.Parent.GameObject.Path + "/" + Name;
 
@@ -109,6 +116,12 @@ public sealed partial class GameObject
         var was = ActiveInHierarchy;
         activeSelf = value;
         Transform.Parent?.ChildrenChanged();
+        if (value)
+        {
+            // What changed below it while it was off was not looked at: the UI compares all of it again.
+            UiNode?.Note(UiChange.Entered);
+        }
+
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -131,6 +144,7 @@ public sealed partial class GameObject
         component.GameObject = this;
         components.Add(component);
         ComponentsVersion++;
+        UiNode?.Note(UiChange.Inputs);
         if (Initialized && ActiveInHierarchy)
         {
             Runtime.AwakeAndEnable(component);
@@ -266,6 +280,7 @@ public sealed partial class GameObject
         if (components.Remove(component))
         {
             ComponentsVersion++;
+            UiNode?.Note(UiChange.Inputs);
         }
     }
 

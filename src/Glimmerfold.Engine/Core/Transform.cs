@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerfold.Engine.Mathematics;
+using Glimmerfold.Engine.UI;
 
 namespace Glimmerfold.Engine.Core;
 
@@ -51,6 +52,7 @@ public sealed class Transform
             {
                 localPosition = value;
                 Touch();
+                GameObject.UiNode?.Note(UiChange.Moved);
             }
         }
     }
@@ -63,6 +65,7 @@ public sealed class Transform
         {
             localRotation = Mathx.NormalizeOr(value, localRotation);
             Touch();
+            GameObject.UiNode?.Note(UiChange.Moved);
         }
     }
 
@@ -75,6 +78,7 @@ public sealed class Transform
             {
                 localScale = value;
                 Touch();
+                GameObject.UiNode?.Note(UiChange.Moved);
             }
         }
     }
@@ -230,6 +234,7 @@ public sealed class Transform
         {
             parent.children.Add(this);
             parent.ChildrenVersion++;
+            parent.GameObject.UiNode?.Note(UiChange.Children);
             if (!ReferenceEquals(parent.GameObject.Scene, GameObject.Scene))
             {
                 GameObject.MoveToScene(parent.GameObject.Scene);
@@ -245,6 +250,11 @@ public sealed class Transform
         }
 
         Touch();
+        if (GameObject.UiNode is { } node)
+        {
+            node.Reparented();
+        }
+
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -348,6 +358,7 @@ public sealed class Transform
         }
 
         ChildrenVersion++;
+        GameObject.UiNode?.Note(UiChange.Children);
     }
 
     internal void DetachFromParentForDestroy()

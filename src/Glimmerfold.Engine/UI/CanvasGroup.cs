@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Mathematics;
 
@@ -9,13 +11,17 @@ public sealed class CanvasGroup : Component
     public float alpha = 1f;
 
     /// <summary>False: buttons and fields below ignore the pointer and show their disabled colour.</summary>
-    public bool interactable = true;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public bool interactable { get; set => LayoutField.Set(this, ref field, value, UiChange.State); } = true;
 
     /// <summary>False: the pointer passes through everything below to what lies beneath.</summary>
     public bool blocksRaycasts = true;
 
     /// <summary>Start afresh here instead of combining with groups further up.</summary>
-    public bool ignoreParentGroups;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public bool ignoreParentGroups { get; set => LayoutField.Set(this, ref field, value, UiChange.State); }
 
     public float Alpha
     {

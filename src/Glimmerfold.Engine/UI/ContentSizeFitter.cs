@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 
 namespace Glimmerfold.Engine.UI;
@@ -5,9 +7,13 @@ namespace Glimmerfold.Engine.UI;
 /// <summary>Sizes its own rectangle to its content (a layout group's children or a text), for lists that grow.</summary>
 public sealed class ContentSizeFitter : Component, ILayoutInput
 {
-    public FitMode horizontalFit = FitMode.Unconstrained;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public FitMode horizontalFit { get; set => LayoutField.Set(this, ref field, value); } = FitMode.Unconstrained;
 
-    public FitMode verticalFit = FitMode.Unconstrained;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public FitMode verticalFit { get; set => LayoutField.Set(this, ref field, value); } = FitMode.Unconstrained;
 
     private (bool, FitMode, FitMode) seen;
 
@@ -41,11 +47,11 @@ public sealed class ContentSizeFitter : Component, ILayoutInput
 
         if (axis == 0)
         {
-            rt.sizeDelta.X = size - (parentRect.Width * (rt.anchorMax.X - rt.anchorMin.X));
+            rt.sizeDelta = rt.sizeDelta with { X = size - (parentRect.Width * (rt.anchorMax.X - rt.anchorMin.X)) };
         }
         else
         {
-            rt.sizeDelta.Y = size - (parentRect.Height * (rt.anchorMax.Y - rt.anchorMin.Y));
+            rt.sizeDelta = rt.sizeDelta with { Y = size - (parentRect.Height * (rt.anchorMax.Y - rt.anchorMin.Y)) };
         }
     }
 }

@@ -1,17 +1,27 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 
 namespace Glimmerfold.Engine.UI;
 
 /// <summary>Children in equal cells, filled row by row from the top-left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 cellSize = new(100f, 100f);
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public Vector2 cellSize { get; set => LayoutField.Set(this, ref field, value); } = new(100f, 100f);
 
-    public Vector2 spacing;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public Vector2 spacing { get; set => LayoutField.Set(this, ref field, value); }
 
-    public GridConstraint constraint = GridConstraint.Flexible;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public GridConstraint constraint { get; set => LayoutField.Set(this, ref field, value); } = GridConstraint.Flexible;
 
-    public int constraintCount = 2;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public int constraintCount { get; set => LayoutField.Set(this, ref field, value); } = 2;
 
     private (Vector2, Vector2, GridConstraint, int) seen;
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 
 namespace Glimmerfold.Engine.UI;
@@ -6,15 +8,25 @@ namespace Glimmerfold.Engine.UI;
 public sealed class LayoutElement : Component, ILayoutInput
 {
     /// <summary>Layout groups leave this object where it is and do not count it.</summary>
-    public bool ignoreLayout;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public bool ignoreLayout { get; set => LayoutField.Set(this, ref field, value); }
 
-    public float preferredWidth = -1f;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public float preferredWidth { get; set => LayoutField.Set(this, ref field, value); } = -1f;
 
-    public float preferredHeight = -1f;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public float preferredHeight { get; set => LayoutField.Set(this, ref field, value); } = -1f;
 
-    public float minWidth = -1f;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public float minWidth { get; set => LayoutField.Set(this, ref field, value); } = -1f;
 
-    public float minHeight = -1f;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public float minHeight { get; set => LayoutField.Set(this, ref field, value); } = -1f;
 
     private (bool, bool, float, float, float, float) seen;
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 
 namespace Glimmerfold.Engine.UI;
@@ -5,9 +7,13 @@ namespace Glimmerfold.Engine.UI;
 /// <summary>Places its children's rectangles each UI pass; children may opt out with <see cref="LayoutElement.ignoreLayout"/>.</summary>
 public abstract class LayoutGroup : Component, ILayoutInput
 {
-    public RectOffset padding = new();
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public RectOffset padding { get; set => LayoutField.Set(this, ref field, value); } = new();
 
-    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public TextAnchor childAlignment { get; set => LayoutField.Set(this, ref field, value); } = TextAnchor.UpperLeft;
 
     /// <summary>Places the children inside <paramref name="rect"/>, the group's own rectangle (pivot origin).</summary>
     public abstract void Arrange(UiRect rect);
@@ -17,7 +23,16 @@ public abstract class LayoutGroup : Component, ILayoutInput
 
     private (bool, float, float, float, float, TextAnchor) seen;
 
-    protected RectOffset Padding => padding ?? (padding = new RectOffset());
+    protected RectOffset Padding
+    {
+        get
+        {
+            // Content may leave it out or give null; a padding made elsewhere reports its changes here once used.
+            var pad = padding ??= new RectOffset();
+            pad.Owner = this;
+            return pad;
+        }
+    }
 
     bool ILayoutInput.LayoutInputsChanged()
     {

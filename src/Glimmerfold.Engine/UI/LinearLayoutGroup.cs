@@ -1,23 +1,37 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 
 namespace Glimmerfold.Engine.UI;
 
 /// <summary>Children in one row or column with spacing; optionally sized by the group.</summary>
 public abstract class LinearLayoutGroup : LayoutGroup
 {
-    public float spacing;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public float spacing { get; set => LayoutField.Set(this, ref field, value); }
 
     /// <summary>Set each child's width to its preferred width (or the full width with <see cref="childForceExpandWidth"/>).</summary>
-    public bool childControlWidth;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public bool childControlWidth { get; set => LayoutField.Set(this, ref field, value); }
 
-    public bool childControlHeight;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public bool childControlHeight { get; set => LayoutField.Set(this, ref field, value); }
 
-    public bool childForceExpandWidth;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public bool childForceExpandWidth { get; set => LayoutField.Set(this, ref field, value); }
 
-    public bool childForceExpandHeight;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public bool childForceExpandHeight { get; set => LayoutField.Set(this, ref field, value); }
 
     /// <summary>Last child first.</summary>
-    public bool reverseArrangement;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public bool reverseArrangement { get; set => LayoutField.Set(this, ref field, value); }
 
     private (float, bool, bool, bool, bool, bool) seen;
 

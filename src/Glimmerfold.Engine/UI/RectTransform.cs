@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 
 namespace Glimmerfold.Engine.UI;
@@ -9,18 +11,30 @@ namespace Glimmerfold.Engine.UI;
 /// offset from the anchor reference point and <see cref="sizeDelta"/> is the size beyond the anchors' span.
 /// The object's own <see cref="Transform"/> stays the plain hierarchy: its local scale and rotation (about the
 /// pivot) affect drawing and hit-testing, and its local X/Y add to the anchored position in parent canvas units.
+/// The five placement fields are properties that tell the UI pass when they change; set a whole vector
+/// (<c>rt.sizeDelta = new Vector2(w, rt.sizeDelta.Y)</c>).
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public Vector2 anchorMin { get; set => LayoutField.Set(this, ref field, value); } = new(0.5f, 0.5f);
 
-    public Vector2 anchorMax = new(0.5f, 0.5f);
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public Vector2 anchorMax { get; set => LayoutField.Set(this, ref field, value); } = new(0.5f, 0.5f);
 
-    public Vector2 pivot = new(0.5f, 0.5f);
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public Vector2 pivot { get; set => LayoutField.Set(this, ref field, value); } = new(0.5f, 0.5f);
 
-    public Vector2 anchoredPosition;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public Vector2 anchoredPosition { get; set => LayoutField.Set(this, ref field, value); }
 
-    public Vector2 sizeDelta = new(100f, 100f);
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public Vector2 sizeDelta { get; set => LayoutField.Set(this, ref field, value); } = new(100f, 100f);
 
     /// <summary>The fields and layout state the UI pass saw last, so it lays out only what changed.</summary>
     internal UiLayoutState LayoutState { get; } = new();
@@ -144,11 +158,11 @@ public sealed class RectTransform : Component
         var parentSize = ParentRect(Transform, out _, out _).Size;
         if (axis == 0)
         {
-            sizeDelta.X = size - (parentSize.X * (anchorMax.X - anchorMin.X));
+            sizeDelta = sizeDelta with { X = size - (parentSize.X * (anchorMax.X - anchorMin.X)) };
         }
         else
         {
-            sizeDelta.Y = size - (parentSize.Y * (anchorMax.Y - anchorMin.Y));
+            sizeDelta = sizeDelta with { Y = size - (parentSize.Y * (anchorMax.Y - anchorMin.Y)) };
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Mathematics;
 
@@ -10,7 +12,10 @@ namespace Glimmerfold.Engine.UI;
 /// </summary>
 public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
-    public bool interactable = true;
+    /// <summary>A change is shown (as the disabled tint) by the next UI pass, on screen or not.</summary>
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public bool interactable { get; set => LayoutField.Set(this, ref field, value, UiChange.State); } = true;
 
     /// <summary>The graphic tinted by state; the first graphic on the object when left empty.</summary>
     public Graphic? targetGraphic;

@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Glimmerfold.Engine.Assets;
+using Glimmerfold.Engine.Content;
 
 namespace Glimmerfold.Engine.UI;
 
@@ -9,21 +11,33 @@ namespace Glimmerfold.Engine.UI;
 /// </summary>
 public sealed class Text : Graphic, ILayoutInput
 {
-    public string text = string.Empty;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public string text { get; set => LayoutField.Set(this, ref field, value); } = string.Empty;
 
-    public FontAsset? font;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public FontAsset? font { get; set => LayoutField.Set(this, ref field, value); }
 
-    public float fontSize = 36f;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public float fontSize { get; set => LayoutField.Set(this, ref field, value); } = 36f;
 
     public TextAnchor alignment = TextAnchor.UpperLeft;
 
     /// <summary>Break lines at the rectangle's width; otherwise only at line breaks in the text.</summary>
-    public bool wrap = true;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public bool wrap { get; set => LayoutField.Set(this, ref field, value); } = true;
 
     /// <summary>Shrink the size (down to <see cref="bestFitMinSize"/>) until the text fits its rectangle.</summary>
-    public bool bestFit;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public bool bestFit { get; set => LayoutField.Set(this, ref field, value); }
 
-    public float bestFitMinSize = 10f;
+    [field: SerializeField]
+    [SuppressMessage("Style", "IDE1006", Justification = LayoutField.DesignerName)]
+    public float bestFitMinSize { get; set => LayoutField.Set(this, ref field, value); } = 10f;
 
     private readonly CachedTextLayout layout = new();
     private readonly CachedTextLayout widthProbe = new();

@@ -9,23 +9,36 @@ namespace Glimmerfold.Engine.UI;
 /// scrolled out of a list are neither drawn nor hit).
 /// </summary>
 /// <remarks>
-/// Rect transforms, texts and layout settings are plain fields that game code writes directly, so nothing tells
-/// the UI when they change. Each walk over the visible tree therefore compares every object's layout inputs with
-/// what it saw last: a few field compares, far cheaper than measuring and placing every row of a list. A size
-/// change marks the object and all its parents dirty (their preferred sizes may follow); a move marks the parent
-/// when its group owns that position. Only dirty objects rerun their fitter and groups, and a child below them
-/// lays out again only when its size moved. A walk that finds a change lays out and walks again, so layout is
-/// current when <see cref="Update"/> returns; what that layout itself moved is seen by the next pass, which is how
-/// a list whose row heights follow their widths settles, as it did when everything ran every frame.
+/// The setters of layout fields (rect transforms, texts, layout elements, groups, fitters) and of the hierarchy
+/// (children, active flags, components, transforms) report each change to the object's <see cref="UiNode"/>, which
+/// lists it here. A pass compares the listed objects' inputs with what it saw last and marks what must lay out
+/// again: a size change marks the object and all its parents dirty (their preferred sizes may follow); a move marks
+/// the parent when its group owns that position. Only dirty objects rerun their fitter and groups, and a child
+/// below them lays out again only when its size moved. Then one walk over the visible tree builds the draw list.
+/// What a layout itself moved is compared by the next pass, which is how a list whose row heights follow their
+/// widths settles, as it did when everything ran every frame.
+/// The walk keeps, for every child, where its subtree lay; a subtree wholly outside its clip that has reported no
+/// change since is passed over without visiting it, so a long list costs only the rows in view.
 /// </remarks>
 public sealed class UiLayout
 {
+    // Screen pixels a subtree must lie beyond its clip to be passed over, against rounding where the two meet:
+    // what touches the clip is visited, and the visit decides as it always has.
+    private const float SkipMargin = 1f;
+
+    // Far deeper than any UI tree; only guards the climb that marks entries stale against a link left by a move.
+    private const int MaxDepth = 256;
+
+    private const int ListedCapacity = 256;
+
     private readonly UiEventSystem owner;
     private readonly List<Canvas> canvases = [];
     private readonly List<UiDrawItem> items = [];
     private readonly List<WorldText> worldTexts = [];
     private readonly List<Transform> orderScratchA = [];
     private readonly List<Transform> orderScratchB = [];
+    // Room for the changes of a busy screen's pass from the start: a list that grows mid-run allocates in play.
+    private readonly List<UiNode> listed = new(ListedCapacity);
     private readonly Comparison<Canvas> canvasOrder;
 
     // Dirty flags are waiting to be laid out.
@@ -36,6 +49,9 @@ public sealed class UiLayout
 
     // This walk follows a layout, so sizes are settled and scroll views may pull their content back in bounds.
     private bool settled;
+
+    // Bumped by every stale mark: a walk that sees it move while inside a subtree does not trust what it found there.
+    private long marks;
 
     internal UiLayout(UiEventSystem owner)
     {
@@ -55,6 +71,15 @@ public sealed class UiLayout
     /// <summary>How many times a fitter or group has been applied; lets tests see that an unchanged tree costs none.</summary>
     public long LayoutRuns { get; private set; }
 
+    /// <summary>How many objects the last walk visited; lets tests see that rows outside their clip cost nothing.</summary>
+    public int VisitedLastWalk { get; private set; }
+
+    /// <summary>
+    /// When set, runs instead of this pass and fills the draw list itself: the benchmarks time the pass this one
+    /// replaced on the same frames. Changes reported meanwhile are dropped.
+    /// </summary>
+    internal Action<UiLayout, List<UiDrawItem>>? ReplacedBy { get; set; }
+
     /// <summary>Lays out what changed since the last pass and rebuilds the draw list.</summary>
     public void Update()
     {
@@ -68,21 +93,44 @@ public sealed class UiLayout
         }
 
         canvases.Sort(canvasOrder);
-        settled = false;
-        Walk();
-        if (!pending)
+        if (ReplacedBy is { } replacement)
         {
+            DropListed();
+            replacement(this, items);
             return;
         }
 
-        LayOutDirty();
-        pending = relayoutAll = false;
-        settled = true;
+        foreach (var canvas in canvases)
+        {
+            if (IsWalked(canvas) && canvas.IsRootCanvas && canvas.Size != canvas.LayoutState.LaidOutSize)
+            {
+                MarkResized(canvas.Transform, canvas.LayoutState);
+            }
+        }
+
+        DetectListed();
+        settled = false;
+        if (pending)
+        {
+            LayOutPending();
+            settled = true;
+        }
+
         Walk();
     }
 
     /// <summary>Lays out every canvas afresh at the next pass.</summary>
     internal void InvalidateAll() => relayoutAll = pending = true;
+
+    /// <summary>Objects are marked to lay out again.</summary>
+    internal bool HasPending => pending;
+
+    /// <summary>Reruns fitters and groups where marked, and clears the marks.</summary>
+    internal void LayOutPending()
+    {
+        LayOutDirty();
+        pending = relayoutAll = false;
+    }
 
     internal void Register(Canvas canvas)
     {
@@ -91,6 +139,9 @@ public sealed class UiLayout
             canvases.Add(canvas);
             pending = true;
         }
+
+        // A canvas switched on (or back on) is compared in full, as if it were new.
+        NodeOf(canvas.GameObject).Note(UiChange.Entered);
     }
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
@@ -110,17 +161,175 @@ public sealed class UiLayout
         canvases.Clear();
         items.Clear();
         worldTexts.Clear();
+        DropListed();
     }
 
-    /// <summary>Visits every layer's visible tree: notes changed inputs and lists the graphics to draw.</summary>
+    /// <summary>Takes a node whose object reported a change; the next pass compares it.</summary>
+    internal void List(UiNode node) => listed.Add(node);
+
+    /// <summary>Every entry from the node up to its layer's top no longer tells where that subtree lies.</summary>
+    internal void MarkStale(UiNode node)
+    {
+        marks++;
+        var depth = 0;
+        for (var n = node; n.Parent is { } p && depth < MaxDepth; n = p, depth++)
+        {
+            if ((uint)n.Index < (uint)p.Children.Length)
+            {
+                p.Children[n.Index].Fresh = false;
+            }
+        }
+    }
+
+    /// <summary>Whether a layer is laid out and drawn this pass.</summary>
+    private static bool IsWalked(Canvas canvas) =>
+        // A scene asked to unload is gone for the player at once; its objects live until the next scene pass,
+        // and a closed spinner's dim layer would otherwise swallow the tap that follows it.
+        canvas.renderMode == CanvasRenderMode.ScreenSpaceOverlay && canvas.IsSortingRoot && canvas.GameObject.Scene is not { IsUnloading: true };
+
+    private UiNode NodeOf(GameObject obj)
+    {
+        if (obj.UiNode is { } node && ReferenceEquals(node.Owner, this))
+        {
+            return node;
+        }
+
+        node = new UiNode(this, obj);
+        obj.UiNode = node;
+        return node;
+    }
+
+    private void DropListed()
+    {
+        foreach (var node in listed)
+        {
+            node.Pending = UiChange.None;
+        }
+
+        listed.Clear();
+    }
+
+    /// <summary>Compares the inputs of every object that reported a change, and of whatever came into a tree.</summary>
+    private void DetectListed()
+    {
+        for (var i = 0; i < listed.Count; i++)
+        {
+            var node = listed[i];
+            var change = node.Pending;
+            node.Pending = UiChange.None;
+            var go = node.Object;
+
+            // An object switched off is compared when it comes back (it reports that).
+            if (go.IsDestroyed || !go.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var t = go.Transform;
+            if ((change & UiChange.Entered) != 0)
+            {
+                DetectTree(t);
+                continue;
+            }
+
+            DetectOne(t, node);
+            if ((change & UiChange.Children) != 0)
+            {
+                // Children never met before are compared in full; the others report their own changes.
+                for (var c = 0; c < t.ChildCount; c++)
+                {
+                    var child = t.GetChild(c);
+                    if (child.GameObject.UiNode is not { Detected: true } n || !ReferenceEquals(n.Owner, this))
+                    {
+                        DetectTree(child);
+                    }
+                }
+            }
+        }
+
+        listed.Clear();
+    }
+
+    private void DetectTree(Transform t)
+    {
+        var go = t.GameObject;
+        if (go.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!go.ActiveSelf)
+        {
+            // Compared when switched on; its nodes are made now, so that switching on a pooled row or a hidden
+            // panel in play allocates nothing.
+            Prepare(t);
+            return;
+        }
+
+        DetectOne(t, NodeOf(go));
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            DetectTree(t.GetChild(i));
+        }
+    }
+
+    /// <summary>Gives an object and everything below it a node, with room for an entry per child.</summary>
+    private void Prepare(Transform t)
+    {
+        var node = NodeOf(t.GameObject);
+        if (node.Children.Length < t.ChildCount)
+        {
+            node.Children = new UiChildEntry[t.ChildCount];
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Prepare(t.GetChild(i));
+        }
+    }
+
+    /// <summary>One object's inputs: its rect transform (or the root canvas's screen rectangle) and layout components.</summary>
+    private void DetectOne(Transform t, UiNode node)
+    {
+        node.Detected = true;
+        var components = t.GameObject.Components;
+        RectTransform? rt = null;
+        Canvas? root = null;
+        var inputsChanged = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case RectTransform r:
+                    rt ??= r;
+                    break;
+                case Canvas { Enabled: true, IsDestroyed: false } c when root is null && c.IsRootCanvas:
+                    root = c;
+                    break;
+                case ILayoutInput input:
+                    inputsChanged |= input.LayoutInputsChanged();
+                    break;
+            }
+        }
+
+        if (root is not null)
+        {
+            Detect(t, root.LayoutState, null, inputsChanged);
+        }
+        else if (rt is not null)
+        {
+            Detect(t, rt.LayoutState, rt, inputsChanged);
+        }
+    }
+
+    /// <summary>Visits every layer's visible tree and lists the graphics to draw.</summary>
     private void Walk()
     {
         items.Clear();
+        VisitedLastWalk = 0;
         foreach (var canvas in canvases)
         {
-            // A scene asked to unload is gone for the player at once; its objects live until the next scene pass,
-            // and a closed spinner's dim layer would otherwise swallow the tap that follows it.
-            if (canvas.renderMode != CanvasRenderMode.ScreenSpaceOverlay || !canvas.IsSortingRoot || canvas.GameObject.Scene is { IsUnloading: true })
+            if (!IsWalked(canvas))
             {
                 continue;
             }
@@ -130,13 +339,7 @@ public sealed class UiLayout
             if (canvas.IsRootCanvas)
             {
                 var size = canvas.Size;
-                var state = canvas.LayoutState;
-                if (size != state.LaidOutSize)
-                {
-                    MarkResized(t, state);
-                }
-
-                Visit(t, Matrix3x2.Identity, new UiRect(0f, 0f, size.X, size.Y), UiDrawContext.Root, scale, canvas);
+                Visit(t, Matrix3x2.Identity, new UiRect(0f, 0f, size.X, size.Y), UiDrawContext.Root, scale, canvas, null, 0);
                 continue;
             }
 
@@ -147,26 +350,26 @@ public sealed class UiLayout
             }
 
             RectTransform.Resolve(t.Parent, out var pm, out var pr, out var rootCanvas);
-            Visit(t, pm, pr, UiDrawContext.InheritedFrom(t.Parent), rootCanvas?.ScaleFactor ?? scale, canvas);
+            Visit(t, pm, pr, UiDrawContext.InheritedFrom(t.Parent), rootCanvas?.ScaleFactor ?? scale, canvas, null, 0);
         }
     }
 
     /// <summary>
-    /// One object and its children. Its components are scanned once for placement and change tracking and once
-    /// for what it draws: this runs for every object of every list on every pass.
+    /// One object and the children whose subtrees may show. Its components are scanned once for placement and once
+    /// for what it draws. Returns where the subtree places its rectangles, in the parent's coordinates.
     /// </summary>
-    private void Visit(Transform t, Matrix3x2 parentMatrix, UiRect parentRect, UiDrawContext ctx, float scale, Canvas? layer)
+    private UiExtent Visit(Transform t, Matrix3x2 parentMatrix, UiRect parentRect, UiDrawContext ctx, float scale, Canvas? layer, UiNode? parentNode, int index)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed)
         {
-            return;
+            return UiExtent.None;
         }
 
+        VisitedLastWalk++;
         var components = go.Components;
         var count = components.Count;
         RectTransform? rt = null;
-        var inputsChanged = false;
         var shapesContext = false;
         for (var i = 0; i < count; i++)
         {
@@ -177,35 +380,29 @@ public sealed class UiLayout
                     break;
                 case Canvas { overrideSorting: true, Enabled: true, IsDestroyed: false } c when !ReferenceEquals(c, layer):
                     // Drawn as a layer of its own, in its sort order.
-                    return;
+                    return UiExtent.Unbounded;
                 case CanvasGroup or RectMask2D:
                     shapesContext = true;
-                    break;
-                case ILayoutInput input:
-                    inputsChanged |= input.LayoutInputsChanged();
                     break;
             }
         }
 
+        Matrix3x2 local;
         Matrix3x2 m;
         UiRect rect;
         var isRoot = layer is { } l && ReferenceEquals(l.Transform, t) && l.IsRootCanvas;
-        if (isRoot)
+        if (isRoot || rt is null)
         {
-            m = parentMatrix;
-            rect = parentRect;
-            Detect(t, layer!.LayoutState, null, inputsChanged);
-        }
-        else if (rt is null)
-        {
+            // The root fills the screen; an object without a rectangle of its own takes its parent's.
+            local = Matrix3x2.Identity;
             m = parentMatrix;
             rect = parentRect;
         }
         else
         {
-            Detect(t, rt.LayoutState, rt, inputsChanged);
             rt.Compute(parentRect, out var pivotPos, out rect);
-            m = RectTransform.LocalMatrix(t, pivotPos) * parentMatrix;
+            local = RectTransform.LocalMatrix(t, pivotPos);
+            m = local * parentMatrix;
         }
 
         var toScreen = m * Matrix3x2.CreateScale(scale);
@@ -214,7 +411,28 @@ public sealed class UiLayout
             ApplyContext(components, rect, toScreen, ref ctx);
         }
 
-        for (var i = 0; i < count; i++)
+        var hasScroll = Present(components, rect, toScreen, ctx, settled);
+        var node = NodeOf(go);
+        node.Parent = parentNode;
+        node.Index = index;
+        var extent = UiExtent.Of(rect, hasScroll);
+        var childCount = t.ChildCount;
+        if (childCount > 0)
+        {
+            extent = extent.Union(VisitChildren(t, node, m, rect, toScreen, ctx, scale, layer));
+        }
+
+        return extent.Through(local);
+    }
+
+    /// <summary>
+    /// Lists the object's graphics that show, tells its widgets what the groups above allow and, after a layout,
+    /// pulls its scroll view's content back in bounds; true when it has a scroll view.
+    /// </summary>
+    internal bool Present(IReadOnlyList<Component> components, UiRect rect, Matrix3x2 toScreen, in UiDrawContext ctx, bool afterLayout)
+    {
+        var hasScroll = false;
+        for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c.IsDestroyed)
@@ -234,20 +452,93 @@ public sealed class UiLayout
                 case Selectable selectable:
                     selectable.SyncVisuals(ctx.Interactable);
                     break;
-                case ScrollRect { Enabled: true } scroll when settled:
-                    scroll.Clamp();
+                case ScrollRect { Enabled: true } scroll:
+                    hasScroll = true;
+                    if (afterLayout)
+                    {
+                        scroll.Clamp();
+                    }
+
                     break;
             }
         }
 
-        for (var i = 0; i < t.ChildCount; i++)
+        return hasScroll;
+    }
+
+    /// <summary>
+    /// The children in order, passing over those whose subtree lies wholly outside the clip and has not changed
+    /// since the walk last went through it; returns the union of their extents, in this object's coordinates.
+    /// </summary>
+    private UiExtent VisitChildren(Transform t, UiNode node, Matrix3x2 m, UiRect rect, Matrix3x2 toScreen, UiDrawContext ctx, float scale, Canvas? layer)
+    {
+        var childCount = t.ChildCount;
+        var known = node.ChildrenVersion == t.ChildrenVersion && node.ChildrenRect == rect && node.ChildrenInteractable == ctx.Interactable
+            && node.Children.Length >= childCount;
+        if (!known)
         {
-            Visit(t.GetChild(i), m, rect, ctx, scale, layer);
+            if (node.Children.Length < childCount)
+            {
+                node.Children = new UiChildEntry[childCount];
+            }
+
+            node.ChildrenVersion = t.ChildrenVersion;
+            node.ChildrenRect = rect;
+            node.ChildrenInteractable = ctx.Interactable;
         }
+
+        var extent = UiExtent.None;
+        var entries = node.Children;
+        for (var i = 0; i < childCount; i++)
+        {
+            if (known && CanPassOver(entries[i], toScreen, ctx))
+            {
+                extent = extent.Union(entries[i].Extent);
+                continue;
+            }
+
+            // A change reported while the walk is inside (a scroll view pulled back in bounds) leaves the entry stale.
+            var before = marks;
+            var child = Visit(t.GetChild(i), m, rect, ctx, scale, layer, node, i);
+            entries[i] = new UiChildEntry { Extent = child, Fresh = marks == before };
+            extent = extent.Union(child);
+        }
+
+        return extent;
+    }
+
+    /// <summary>Whether a child's subtree is known to lie wholly outside the clip, so the walk need not go in.</summary>
+    private bool CanPassOver(in UiChildEntry entry, Matrix3x2 toScreen, in UiDrawContext ctx)
+    {
+        var e = entry.Extent;
+        if (!entry.Fresh || e.Always)
+        {
+            return false;
+        }
+
+        if (e.Empty)
+        {
+            return true;
+        }
+
+        // A scroll view below is pulled back in bounds after every layout, seen or not.
+        if (!ctx.Clipped || (settled && e.HasScroll))
+        {
+            return false;
+        }
+
+        var clip = ctx.Clip;
+        if (clip.Width <= 0f || clip.Height <= 0f)
+        {
+            return true;
+        }
+
+        var b = RectTransform.Bounds(e.Bounds, toScreen);
+        return b.XMax < clip.XMin - SkipMargin || b.XMin > clip.XMax + SkipMargin || b.YMax < clip.YMin - SkipMargin || b.YMin > clip.YMax + SkipMargin;
     }
 
     /// <summary>The fades and clips an object's groups and masks give everything below it.</summary>
-    private static void ApplyContext(IReadOnlyList<Component> components, UiRect rect, Matrix3x2 toScreen, ref UiDrawContext ctx)
+    internal static void ApplyContext(IReadOnlyList<Component> components, UiRect rect, Matrix3x2 toScreen, ref UiDrawContext ctx)
     {
         for (var i = 0; i < components.Count; i++)
         {
@@ -263,8 +554,8 @@ public sealed class UiLayout
         }
     }
 
-    /// <summary>Compares an object's layout inputs with the last walk's and marks what must lay out again.</summary>
-    private void Detect(Transform t, UiLayoutState state, RectTransform? rt, bool inputsChanged)
+    /// <summary>Compares an object's layout inputs with those the pass saw last and marks what must lay out again.</summary>
+    internal void Detect(Transform t, UiLayoutState state, RectTransform? rt, bool inputsChanged)
     {
         var componentCount = t.GameObject.Components.Count;
         var resized = inputsChanged || !state.Seen || t.ChildrenVersion != state.ChildrenVersion || componentCount != state.ComponentCount;
@@ -290,7 +581,7 @@ public sealed class UiLayout
         else if (moved && t.Parent is { } parent && HasGroup(parent) && StateOf(parent) is { } parentState)
         {
             // A group places its children, so a child moved by hand is put back where the group wants it. Any
-            // other move (a scrolled list's content) needs no layout: this walk already draws it where it is.
+            // other move (a scrolled list's content) needs no layout: the walk draws it where it is.
             parentState.Dirty = true;
             MarkAncestors(parent, dirty: false);
         }
@@ -311,7 +602,7 @@ public sealed class UiLayout
     }
 
     /// <summary>The object and every parent lay out again: a parent's preferred size may follow its children's.</summary>
-    private void MarkResized(Transform t, UiLayoutState state)
+    internal void MarkResized(Transform t, UiLayoutState state)
     {
         state.Dirty = true;
         MarkAncestors(t, dirty: true);
@@ -341,14 +632,12 @@ public sealed class UiLayout
     private static UiLayoutState? StateOf(Transform t) =>
         RectTransform.RootCanvasOn(t)?.LayoutState ?? t.GameObject.GetComponent<RectTransform>()?.LayoutState;
 
-    /// <summary>Reruns fitters and groups top-down where the walk marked them, in each layer.</summary>
+    /// <summary>Reruns fitters and groups top-down where the comparison marked them, in each layer.</summary>
     private void LayOutDirty()
     {
         foreach (var canvas in canvases)
         {
-            // A scene asked to unload is gone for the player at once; its objects live until the next scene pass,
-            // and a closed spinner's dim layer would otherwise swallow the tap that follows it.
-            if (canvas.renderMode != CanvasRenderMode.ScreenSpaceOverlay || !canvas.IsSortingRoot || canvas.GameObject.Scene is { IsUnloading: true })
+            if (!IsWalked(canvas))
             {
                 continue;
             }

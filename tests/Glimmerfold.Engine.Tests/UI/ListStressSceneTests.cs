@@ -8,11 +8,11 @@ using Glimmerfold.Samples;
 
 namespace Glimmerfold.Engine.Tests.UI;
 
-/// <summary>The 2,000-row measurement scene: it scrolls, and only the rows inside the view are drawn or hit.</summary>
+/// <summary>The 2,000-row measurement scene: it scrolls, and only the rows inside the view are visited, drawn or hit.</summary>
 public class ListStressSceneTests
 {
     [Fact]
-    public void The_list_scrolls_and_only_rows_inside_the_view_are_drawn_or_hit()
+    public void The_list_scrolls_and_only_rows_inside_the_view_are_visited_drawn_or_hit()
     {
         ContentTypes.Register(typeof(ScrollSweep).Assembly);
         using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = ContentPaths.Root, ExtraContentRoots = [ContentPaths.Samples] });
@@ -31,6 +31,9 @@ public class ListStressSceneTests
         var atTop = DrawnRows(events, view);
         Assert.Contains(0, atTop);
         Assert.InRange(atTop.Count, 5, 20);
+
+        // The walk goes into the rows in view (three objects each) and passes over the other 1,980 or so.
+        Assert.InRange(events.Layout.VisitedLastWalk, 5 * 3, (20 * 3) + 10);
 
         // Dragging the list up by 1,200 units (rows are 130 apart) brings later rows in and takes the first ones out, for drawing and for hits.
         var centre = view.Center;

@@ -38,4 +38,57 @@ public class UiAllocationTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Switching_on_a_panel_hidden_since_it_was_made_and_changing_many_texts_costs_the_ui_pass_nothing()
+    {
+        // Built apart and then put on the canvas, as a loaded scene's objects are: nothing is reported while building.
+        using var ui = new UiFixture();
+        var screen = ui.Runtime.CreateObject("Screen");
+        var hud = ui.AddRect("Hud", screen.Transform, 0, 0, 1080, 1920);
+        var texts = new List<Text>();
+        for (var i = 0; i < 200; i++)
+        {
+            var text = ui.AddRect("T" + i, hud.Transform, 10, 10 + (i * 9), 300, 8).GameObject.AddComponent<Text>();
+            text.text = "0";
+            texts.Add(text);
+        }
+
+        // A panel the player has not seen yet: a column of rows, off from the start.
+        var panel = ui.AddRect("Panel", screen.Transform, 300, 300, 480, 1200);
+        var column = panel.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.childControlWidth = true;
+        for (var i = 0; i < 12; i++)
+        {
+            var row = ui.AddImage("Row" + i, panel.Transform, 0, 0, 100, 80);
+            ui.AddRect("Label", row.Transform, 0, 0, 100, 80).GameObject.AddComponent<Text>().text = "Row " + i;
+        }
+
+        panel.GameObject.SetActive(false);
+        screen.Transform.SetParent(ui.AddCanvas().Transform, worldPositionStays: false);
+        ui.Host.StepFrames(30);
+        var numbers = Enumerable.Range(1, 3).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+        // Switching it on is the core's business; the texts reporting their changes and the passes that compare,
+        // lay out and draw are measured.
+        panel.GameObject.SetActive(true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var text in texts)
+        {
+            text.text = numbers[0];
+        }
+
+        ui.Events.UpdateLayout();
+        foreach (var text in texts)
+        {
+            text.text = numbers[1];
+        }
+
+        ui.Events.UpdateLayout();
+        ui.Events.UpdateLayout();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Contains(ui.Events.DrawList, item => item.Graphic.GameObject.Name == "Row11");
+    }
 }

@@ -80,5 +80,7 @@ public sealed class PhysicsShowcaseWindowTests
             Assert.True(Read(phase + "MsMedian") > 0, phase + ": " + line);
             Assert.True(Read(phase + "MsP99") >= Read(phase + "MsMedian"), phase + ": " + line);
         }
+
+        Assert.True(Read("frameMsMax") >= Read("frameMsP99") && Read("frameMsP99") >= Read("frameMsMedian"), line);
     }
 }

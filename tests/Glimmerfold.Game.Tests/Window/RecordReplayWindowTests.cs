@@ -9,7 +9,7 @@ namespace Glimmerfold.Game.Tests.Window;
 public sealed class RecordReplayWindowTests
 {
     // What a machine's speed decides, not the session: the only fields a replay may tell apart.
-    private static readonly string[] FrameTimings = ["frameMsMedian", "frameMsP99"];
+    private static readonly string[] FrameTimings = ["frameMsMedian", "frameMsP99", "frameMsMax"];
 
     public RecordReplayWindowTests(ITestOutputHelper output) => TestOutput.Use(output);
 
