@@ -15,19 +15,8 @@ seconds="${FRAMES_SECONDS:-20}"
 mkdir -p "$out"
 out="$(cd "$out" && pwd)"
 
-if ! command -v xvfb-run >/dev/null 2>&1 || ! command -v xauth >/dev/null 2>&1; then
-  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
-    apt-get update -qq >/dev/null
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends xvfb xauth >/dev/null
-  else
-    echo "frames: xvfb-run and xauth are needed (apt-get install xvfb xauth)" >&2
-    exit 2
-  fi
-fi
-
-dotnet build src/Glimmerfold -c Release -nologo -v quiet >/dev/null
-work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+# Xvfb and xauth, the built program and $work, a scratch folder removed at exit.
+source tools/window-run.sh frames
 
 # The run starts with a tap on the level's start overlay once the boot has shown the level.
 start_at=3.0

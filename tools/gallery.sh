@@ -9,19 +9,8 @@ out="${1:?usage: tools/gallery.sh OUT_DIR}"
 mkdir -p "$out"
 out="$(cd "$out" && pwd)"
 
-if ! command -v xvfb-run >/dev/null 2>&1 || ! command -v xauth >/dev/null 2>&1; then
-  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
-    apt-get update -qq >/dev/null
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends xvfb xauth >/dev/null
-  else
-    echo "gallery: xvfb-run and xauth are needed (apt-get install xvfb xauth)" >&2
-    exit 2
-  fi
-fi
-
-dotnet build src/Glimmerfold -c Release -nologo -v quiet >/dev/null
-work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+# Xvfb and xauth, the built program and $work, a scratch folder removed at exit.
+source tools/window-run.sh gallery
 
 failed=0
 for file in content/scenes/*.json; do
