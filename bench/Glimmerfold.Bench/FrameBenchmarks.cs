@@ -56,15 +56,9 @@ public class FrameBenchmarks
         var b = new FrameBenchmarks();
         b.Setup();
         Console.WriteLine($"{b.runtime.LiveUpdaterCount} updating components, {b.runtime.Sequences.RunningCount} running sequences");
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            b.Frame();
-        }
-
-        var after = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = SteadyAllocation.Count(b.Frame, frames);
         b.Cleanup();
-        return after - before;
+        return bytes;
     }
 
     public sealed class Counter : Component

@@ -68,14 +68,8 @@ public class LevelBenchmarks
     {
         var b = new LevelBenchmarks { Scene = scene };
         b.Setup();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            b.Frame();
-        }
-
-        var after = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = SteadyAllocation.Count(b.Frame, frames);
         b.Cleanup();
-        return after - before;
+        return bytes;
     }
 }

@@ -80,15 +80,9 @@ public class RunBenchmarks
     {
         var b = new RunBenchmarks { Contacts = contacts };
         b.Setup();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            b.Frame();
-        }
-
-        var after = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = SteadyAllocation.Count(b.Frame, frames);
         Console.WriteLine($"GameScene at full density{(contacts ? " with contacts" : string.Empty)}: {b.Live} objectives on the field");
         b.Cleanup();
-        return after - before;
+        return bytes;
     }
 }
