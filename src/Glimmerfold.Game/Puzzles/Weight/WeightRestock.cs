@@ -1,0 +1,57 @@
+using System.Numerics;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Game.Gameplay.Spawning;
+using Glimmerfold.Game.Levels;
+
+namespace Glimmerfold.Game.Puzzles.Weight;
+
+/// <summary>
+/// What a continue buys in a sorting level: the run was lost because a kind ran short, so each kind the census
+/// has below a weight's need is brought back up to it, and <see cref="spare"/> more, into the spawn area.
+/// </summary>
+public sealed class WeightRestock : Component
+{
+    public WeightBalance? balance;
+    public SpawnArea? spawnArea;
+
+    /// <summary>One template per kind; the kind is the one whose name the copy's name holds.</summary>
+    public List<StartSpawnData> restockList = [];
+    public int spare = 1;
+
+    /// <summary>Tops up every kind that runs short; returns how many objects it brought.</summary>
+    public int Restock()
+    {
+        if (!balance.IsAlive() || balance!.cleared)
+        {
+            return 0;
+        }
+
+        var brought = 0;
+        foreach (var data in balance.Census.ToList())
+        {
+            if (!data.IsUnderMinimum() || Find(data.targetName)?.SpawnTemplate is not { } template)
+            {
+                continue;
+            }
+
+            var count = data.minWeightTargetCount - data.currWeightTargetCount + spare;
+            for (var i = 0; i < count; i++)
+            {
+                var copy = Instantiate(template, Transform.Position, Quaternion.Identity);
+                copy.Transform.SetParent(Transform, worldPositionStays: true);
+                spawnArea?.MoveObjectToRandomPointInVolume(copy);
+                copy.GetComponent<WeightTarget>()?.Initialize(balance);
+                brought++;
+            }
+        }
+
+        return brought;
+    }
+
+    protected override void Awake() => LevelManager.OnContinue.ListenWhileEnabled(this, OnContinue);
+
+    private void OnContinue() => Restock();
+
+    private StartSpawnData? Find(string targetName) =>
+        restockList.FirstOrDefault(r => r?.SpawnTemplate is { } t && t.RootName.Contains(targetName, StringComparison.Ordinal));
+}
