@@ -137,6 +137,7 @@ public sealed class SortingBot
         var carried = runtime.FindObjectsOfType<ObjectCarry>().FirstOrDefault(c => c.isCarried);
         if (carried is null || runtime.MainCamera is not { } camera)
         {
+            Trace?.Invoke("nothing came up");
             return false;
         }
 
@@ -162,19 +163,20 @@ public sealed class SortingBot
 
     /// <summary>
     /// The good on the belt nearest the bin (furthest along) whose pan still needs one; a good already on its way
-    /// down (below the belt) is left to land.
+    /// down (below the belt) is left to land, and one past the belt's end is the bin's.
     /// </summary>
     private static (GameObject Good, WeightObject Pan)? Pick(Runtime runtime)
     {
         var pans = runtime.FindObjectsOfType<WeightObject>().Where(w => !w.willClear).ToList();
-        var belt = runtime.FindObjectOfType<Conveyor>();
-        var lowest = belt is null ? float.NegativeInfinity : belt.Transform.Position.Y - BeltDepth;
+        var belt = runtime.FindObjectOfType<Conveyor>()?.GetComponent<Collider>()?.Bounds;
+        var lowest = belt is { } b ? b.Min.Y - BeltDepth : float.NegativeInfinity;
+        var furthest = belt is { } e ? e.Max.X : float.PositiveInfinity;
         (GameObject, WeightObject)? best = null;
         var bestX = float.NegativeInfinity;
         foreach (var target in runtime.FindObjectsOfType<WeightTarget>())
         {
             var good = target.GameObject;
-            if (good.Transform.Position.Y < lowest || good.GetComponent<Rigidbody>() is not { IsKinematic: false } || pans.Any(p => p.collidedObjects.Any(c => c.GameObject == good)))
+            if (good.Transform.Position.Y < lowest || good.Transform.Position.X > furthest || good.GetComponent<Rigidbody>() is not { IsKinematic: false } || pans.Any(p => p.collidedObjects.Any(c => c.GameObject == good)))
             {
                 continue;
             }

@@ -6,8 +6,9 @@ using Glimmerfold.Game.Levels;
 namespace Glimmerfold.Game.Puzzles.Weight;
 
 /// <summary>
-/// What a continue buys in a sorting level: the run was lost because a kind ran short, so each kind the census
-/// has below a weight's need is brought back up to it, and <see cref="spare"/> more, into the spawn area.
+/// What a continue buys in a sorting level: the run was lost because a kind ran short, so every kind is brought up
+/// to its weight's need and <see cref="spare"/> more, into the spawn area. Kinds still at their need are topped up
+/// too: their last goods may be the ones that were about to drop into the bin.
 /// </summary>
 public sealed class WeightRestock : Component
 {
@@ -18,7 +19,7 @@ public sealed class WeightRestock : Component
     public List<StartSpawnData> restockList = [];
     public int spare = 1;
 
-    /// <summary>Tops up every kind that runs short; returns how many objects it brought.</summary>
+    /// <summary>Tops up every kind below its need and the spare; returns how many objects it brought.</summary>
     public int Restock()
     {
         if (!balance.IsAlive() || balance!.cleared)
@@ -29,12 +30,12 @@ public sealed class WeightRestock : Component
         var brought = 0;
         foreach (var data in balance.Census.ToList())
         {
-            if (!data.IsUnderMinimum() || Find(data.targetName)?.SpawnTemplate is not { } template)
+            var count = data.minWeightTargetCount + spare - data.currWeightTargetCount;
+            if (count <= 0 || Find(data.targetName)?.SpawnTemplate is not { } template)
             {
                 continue;
             }
 
-            var count = data.minWeightTargetCount - data.currWeightTargetCount + spare;
             for (var i = 0; i < count; i++)
             {
                 var copy = Instantiate(template, Transform.Position, Quaternion.Identity);

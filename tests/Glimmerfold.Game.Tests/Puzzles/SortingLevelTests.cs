@@ -1,0 +1,64 @@
+using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Puzzles.Weight;
+using Glimmerfold.Game.Tests.Core;
+using Glimmerfold.Game.Tests.Gameplay;
+using Xunit.Abstractions;
+
+namespace Glimmerfold.Game.Tests.Puzzles;
+
+/// <summary>A sorting level's ends other than a win: leaving it, and the continue bought after it runs short.</summary>
+public sealed class SortingLevelTests
+{
+    private const int Level = 12;
+    private const string Scene = "Level12";
+
+    public SortingLevelTests(ITestOutputHelper output) => TestOutput.Use(output);
+
+    [Fact]
+    public void Leaving_an_unsolved_sorting_level_raises_no_failure_as_its_goods_are_unloaded()
+    {
+        using var game = new GameTestHost(seed: 4);
+        PlaytestBot.Start(game, Level);
+        game.Host.StepSeconds(1f);
+        var balance = game.Find<WeightBalance>(Scene, "Balance");
+        Assert.All(balance.Census, d => Assert.True(d.currWeightTargetCount > d.minWeightTargetCount));
+        var failures = 0;
+        balance.onWeightFailed.AddListener(() => failures++);
+
+        game.Scenes.OpenSceneAsync("MainMenu", false);
+        Assert.True(game.StepUntilLoaded(Scene, loaded: false, limitSeconds: 5f));
+        game.Host.StepSeconds(1f);
+
+        Assert.Equal(0, failures);
+        Assert.False(game.Game.GameHasResolved);
+        Assert.False(game.Runtime.Scenes.IsLoaded("Continue"));
+    }
+
+    [Fact]
+    public void A_continue_bought_after_a_kind_runs_short_brings_back_what_the_pans_lack_and_the_run_can_still_be_won()
+    {
+        using var game = new GameTestHost(seed: 4);
+        PlaytestBot.Start(game, Level);
+        var balance = game.Find<WeightBalance>(Scene, "Balance");
+        Assert.True(game.StepUntilLoaded("Continue", limitSeconds: 60f), "left alone, the level is lost");
+        Assert.Contains(balance.Census, d => d.IsUnderMinimum());
+        var coins = CurrencyManager.Instance!.GetCurrency(CurrencyType.Coins);
+
+        game.Click("Continue:ContinueButton");
+        Assert.True(game.StepUntilLoaded("Continue", loaded: false, limitSeconds: 5f));
+
+        Assert.Equal(coins - 100, CurrencyManager.Instance!.GetCurrency(CurrencyType.Coins));
+        Assert.DoesNotContain(balance.Census, d => d.IsUnderMinimum());
+        Assert.False(game.Game.GameHasResolved);
+
+        var input = game.Host.Input;
+        var bot = new SortingBot(input.PointerDown, input.MovePointer, input.PointerUp);
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            bot.Step(game.Runtime);
+            return game.Game.GameHasResolved;
+        }, 60f));
+        Assert.True(game.Game.IsWinResult);
+        Assert.True(game.StepUntilLoaded("WinScene", limitSeconds: 5f));
+    }
+}
