@@ -98,10 +98,11 @@ public sealed class LevelSelectController : Component
             }
         }
 
-        // The page the screen opens on is the current level's area, so the player sees where they are.
-        if (levelManager?.currLevelData is { } current && areas.IndexOf(current.area) is >= 0 and var page)
+        // The page the screen opens on is the current level's area, so the player sees where they are; past the
+        // last level, the last level's.
+        if (levelManager is not null && levels.Count > 0)
         {
-            currAreaIndex = page;
+            currAreaIndex = Math.Max(0, areas.IndexOf(levels[Math.Clamp(levelManager.CurrLevelIdInt, 0, levels.Count - 1)].area));
         }
 
         SpawnLevels();
