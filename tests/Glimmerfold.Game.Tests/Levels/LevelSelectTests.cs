@@ -107,6 +107,21 @@ public sealed class LevelSelectTests : IDisposable
         Assert.False(game.Runtime.FindObject(Screen + ":Canvas/Page")!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false, false, "LevelSelect")]
+    [InlineData(false, true, "LevelSelect")] // back from a run of the Endless entry: the levels are still there to pick
+    [InlineData(true, false, "GameScene")] // a game its designer set to endless has no levels to pick
+    public void The_menu_entry_opens_the_level_select_screen_unless_the_game_is_set_to_endless(bool designerEndless, bool endlessRun, string scene)
+    {
+        var levels = LevelManager.Instance!;
+        levels.isEndless = designerEndless;
+        levels.endlessRun = endlessRun;
+
+        game.Click("MainMenu:LevelSelectButton");
+
+        Assert.True(game.StepUntilLoaded(scene));
+    }
+
     private void OpenScreen()
     {
         game.Click("MainMenu:LevelSelectButton");
