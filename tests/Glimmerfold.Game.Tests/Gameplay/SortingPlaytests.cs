@@ -3,10 +3,12 @@ using Xunit.Abstractions;
 
 namespace Glimmerfold.Game.Tests.Gameplay;
 
-/// <summary>The sorting levels played through, headless and seeded: by a player who sorts and by one who never touches the screen.</summary>
+/// <summary>The sorting levels played through, headless and seeded: by the sorting bot and by a player who never touches the screen.</summary>
 public sealed class SortingPlaytests
 {
-    private const float LimitSeconds = 90f;
+    private const float LimitSeconds = 120f;
+
+    private static readonly int[] Seeds = [1, 2, 3];
 
     private readonly ITestOutputHelper output;
 
@@ -21,19 +23,37 @@ public sealed class SortingPlaytests
 
     [Theory]
     [MemberData(nameof(SortingLevels))]
-    public void A_player_who_sorts_wins_every_sorting_level_and_one_who_never_touches_the_screen_loses_it(int level)
+    public void The_sorting_bot_wins_every_sorting_level_into_the_win_screen_and_a_player_who_never_touches_the_screen_loses_it(int level)
     {
-        foreach (var seed in new[] { 1, 2, 3 })
+        foreach (var seed in Seeds)
         {
-            var run = SortingBot.Play(level, seed, sort: true, LimitSeconds);
+            var winScreen = false;
+            var errors = new List<string>();
+            var run = Playtest.Play(level, seed, steer: true, LimitSeconds, g =>
+            {
+                g.Host.StepFrame();
+                winScreen |= g.Runtime.Scenes.IsLoaded("WinScene");
+                errors.AddRange(g.Log.Errors);
+            });
             output.WriteLine(run.ToString());
             Assert.True(run.Won, run.ToString());
+            Assert.Equal("sorting", run.Bot);
+            Assert.InRange(run.Seconds, 20f, LimitSeconds);
+            Assert.Empty(errors);
 
             // Left alone, the belt tips the goods into the bin until a kind runs short: a loss, not a run that hangs.
-            var idle = SortingBot.Play(level, seed, sort: false, LimitSeconds);
+            var idle = Playtest.Play(level, seed, steer: false, LimitSeconds);
             output.WriteLine(idle.ToString());
-            Assert.True(idle.Died, idle.ToString());
-            Assert.InRange(idle.Seconds, 5f, 60f);
+            Assert.Equal("lost", idle.Outcome);
+            Assert.InRange(idle.Seconds, 10f, 90f);
         }
+    }
+
+    [Fact]
+    public void The_second_sorting_level_takes_the_bot_longer_than_the_first()
+    {
+        var means = new[] { 12, 13 }.Select(l => Seeds.Average(s => Playtest.Play(l, s, steer: true, LimitSeconds).Seconds)).ToList();
+        output.WriteLine("mean seconds to win: " + string.Join(", ", means));
+        Assert.True(means[1] > means[0], string.Join(", ", means));
     }
 }

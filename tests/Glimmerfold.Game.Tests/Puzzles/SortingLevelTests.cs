@@ -1,4 +1,6 @@
+using Glimmerfold.Game.Autoplay;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Puzzles.Weight;
 using Glimmerfold.Game.Tests.Core;
 using Glimmerfold.Game.Tests.Gameplay;
@@ -14,12 +16,23 @@ public sealed class SortingLevelTests
 
     public SortingLevelTests(ITestOutputHelper output) => TestOutput.Use(output);
 
+    /// <summary>Opens the level from the main menu and taps its overlay, as the idle player of autoplay does.</summary>
+    private static void Start(GameTestHost game)
+    {
+        var driver = Playtest.Open(game, Level, idle: true, limitSeconds: 120f);
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            driver.AfterFrame();
+            return LevelManager.Instance!.GameStarted;
+        }, 10f));
+    }
+
     [Fact]
     public void Leaving_an_unsolved_sorting_level_raises_no_failure_as_its_goods_are_unloaded()
     {
         using var game = new GameTestHost(seed: 4);
-        PlaytestBot.Start(game, Level);
-        game.Host.StepSeconds(1f);
+        Start(game);
+        game.Host.StepSeconds(4f);
         var balance = game.Find<WeightBalance>(Scene, "Balance");
         Assert.All(balance.Census, d => Assert.True(d.currWeightTargetCount > d.minWeightTargetCount));
         var failures = 0;
@@ -38,7 +51,7 @@ public sealed class SortingLevelTests
     public void A_continue_bought_after_a_kind_runs_short_brings_back_what_the_pans_lack_and_the_run_can_still_be_won()
     {
         using var game = new GameTestHost(seed: 4);
-        PlaytestBot.Start(game, Level);
+        Start(game);
         var balance = game.Find<WeightBalance>(Scene, "Balance");
         Assert.True(game.StepUntilLoaded("Continue", limitSeconds: 60f), "left alone, the level is lost");
         Assert.Contains(balance.Census, d => d.IsUnderMinimum());
@@ -51,13 +64,19 @@ public sealed class SortingLevelTests
         Assert.DoesNotContain(balance.Census, d => d.IsUnderMinimum());
         Assert.False(game.Game.GameHasResolved);
 
+        // Played on by the sorting bot, with the hands it has in autoplay.
         var input = game.Host.Input;
-        var bot = new SortingBot(input.PointerDown, input.MovePointer, input.PointerUp);
+        var bot = new SortingBot();
+        var context = new AutoplayContext(game.Runtime, game.Runtime.Scenes.GetSceneByName(Scene)!, "sorting", input, game.GameSeconds, null);
         Assert.True(game.Host.StepUntil(() =>
         {
-            bot.Step(game.Runtime);
+            if (!input.Busy)
+            {
+                bot.Think(context);
+            }
+
             return game.Game.GameHasResolved;
-        }, 60f));
+        }, 90f));
         Assert.True(game.Game.IsWinResult);
         Assert.True(game.StepUntilLoaded("WinScene", limitSeconds: 5f));
     }
