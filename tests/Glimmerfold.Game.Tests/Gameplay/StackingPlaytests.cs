@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
+
+namespace Glimmerfold.Game.Tests.Gameplay;
+
+/// <summary>The stacking levels played through, headless and seeded, by a player who taps on the match and one who never taps.</summary>
+public sealed class StackingPlaytests
+{
+    private const float LimitSeconds = 200f;
+    private static readonly int[] Seeds = [1, 2, 3];
+    private static readonly ConcurrentDictionary<(int Level, int Seed), PlaytestResult> Played = new();
+
+    private readonly ITestOutputHelper output;
+
+    public StackingPlaytests(ITestOutputHelper output)
+    {
+        this.output = output;
+        TestOutput.Use(output);
+    }
+
+    /// <summary>The stacking levels, in play order.</summary>
+    public static TheoryData<int> StackingLevels => [14, 15];
+
+    [Theory]
+    [MemberData(nameof(StackingLevels))]
+    public void A_player_who_taps_on_the_match_wins_every_stacking_level_to_the_win_screen_without_errors(int level)
+    {
+        foreach (var seed in Seeds)
+        {
+            Assert.True(Win(level, seed).Won);
+        }
+    }
+
+    [Fact]
+    public void High_tea_keeps_a_player_who_taps_on_the_match_busy_for_longer_than_sponge_tower()
+    {
+        var means = new[] { 14, 15 }.Select(level => Seeds.Average(s => Win(level, s).Seconds)).ToList();
+        output.WriteLine($"mean seconds to win, levels 14 and 15: {means[0]:0.0}, {means[1]:0.0}");
+        Assert.True(means[1] > means[0], $"level 15 is won in {means[1]:0.0} s on average, level 14 in {means[0]:0.0} s");
+    }
+
+    [Theory]
+    [MemberData(nameof(StackingLevels))]
+    public void A_player_who_never_taps_loses_when_the_clock_runs_out_and_is_offered_the_way_on(int level)
+    {
+        using var game = new GameTestHost(seed: 1);
+        var run = StackBot.Play(game, "Level" + level, 1, play: false, LimitSeconds);
+        output.WriteLine(run.ToString());
+        Assert.True(game.Game.GameHasResolved, run.ToString());
+        Assert.False(run.Won);
+        Assert.Equal(0f, run.Score);
+        Assert.True(game.StepUntilLoaded(SceneNames.Continue, limitSeconds: 3f));
+        Assert.Empty(game.Log.Errors);
+    }
+
+    private PlaytestResult Win(int level, int seed)
+    {
+        var run = Played.GetOrAdd((level, seed), k =>
+        {
+            using var game = new GameTestHost(seed: k.Seed);
+            var result = StackBot.Play(game, "Level" + k.Level, k.Seed, play: true, LimitSeconds);
+            Assert.True(result.Won, result.ToString());
+            Assert.True(game.StepUntilLoaded(SceneNames.WinScene, limitSeconds: 3f), result.ToString());
+            Assert.Empty(game.Log.Errors);
+            return result;
+        });
+        output.WriteLine(run.ToString());
+        return run;
+    }
+}
