@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Puzzles.Stacking;
 using Glimmerfold.Game.Tests.Core;
 using Xunit.Abstractions;
 
@@ -53,6 +54,30 @@ public sealed class StackingPlaytests
         Assert.Equal(0f, run.Score);
         Assert.True(game.StepUntilLoaded(SceneNames.Continue, limitSeconds: 3f));
         Assert.Empty(game.Log.Errors);
+    }
+
+    /// <summary>
+    /// A missed stack keeps its requirements, so a turn no stack can meet would hold the level until the clock ends
+    /// it. One record drawn several times asks for its last height each time, so the room a turn needs is the count
+    /// times the tallest record, over the base; the hovering layer must reach every height and every kind asked for.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StackingLevels))]
+    public void Every_turn_a_stacking_level_can_draw_fits_its_stack_and_the_hovering_layers_can_meet_it(int level)
+    {
+        using var game = new GameTestHost();
+        game.BootToMenu();
+        var scene = "Level" + level;
+        game.Scenes.OpenSceneAsync(scene, false);
+        Assert.True(game.StepUntilLoaded(scene, limitSeconds: 5f));
+        var stack = game.Find<StackObjectHandler>(scene, "Stack");
+        var dropper = game.Find<StackDropper>(scene, "Dropper");
+        var tallest = stack.possibleRequirements.Max(r => r.maxSizeRequired > StackObjectHandler.MinDrawnHeight ? r.maxSizeRequired : r.currSizeRequired);
+        var needed = stack.StackSize + (stack.stackRequirementCount * tallest);
+        Assert.True(needed < stack.maxStackSize, $"{scene}: a turn can need {needed}, the stack holds {stack.maxStackSize}");
+        Assert.True(dropper.minHeight < StackObjectHandler.MinDrawnHeight, $"{scene}: the layer squashes to {dropper.minHeight}, a turn can ask for {StackObjectHandler.MinDrawnHeight}");
+        Assert.True(dropper.maxHeight > tallest, $"{scene}: the layer stretches to {dropper.maxHeight}, a turn can ask for {tallest}");
+        Assert.All(stack.possibleRequirements, r => Assert.Contains(dropper.pieces, p => p.Name.Contains(r.id, StringComparison.Ordinal)));
     }
 
     private PlaytestResult Win(int level, int seed)
