@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Glimmerfold.Game.Autoplay;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Puzzles.Stacking;
 using Glimmerfold.Game.Tests.Core;
@@ -11,7 +12,7 @@ public sealed class StackingPlaytests
 {
     private const float LimitSeconds = 200f;
     private static readonly int[] Seeds = [1, 2, 3];
-    private static readonly ConcurrentDictionary<(int Level, int Seed), PlaytestResult> Played = new();
+    private static readonly ConcurrentDictionary<(int Level, int Seed), AutoplayResult> Played = new();
 
     private readonly ITestOutputHelper output;
 
@@ -47,12 +48,11 @@ public sealed class StackingPlaytests
     public void A_player_who_never_taps_loses_when_the_clock_runs_out_and_is_offered_the_way_on(int level)
     {
         using var game = new GameTestHost(seed: 1);
-        var run = StackBot.Play(game, "Level" + level, 1, play: false, LimitSeconds);
+        var run = Playtest.Play(game, level, steer: false, LimitSeconds);
         output.WriteLine(run.ToString());
-        Assert.True(game.Game.GameHasResolved, run.ToString());
-        Assert.False(run.Won);
+        Assert.Equal("lost", run.Outcome);
         Assert.Equal(0f, run.Score);
-        Assert.True(game.StepUntilLoaded(SceneNames.Continue, limitSeconds: 3f));
+        Assert.True(game.IsLoaded(SceneNames.Continue));
         Assert.Empty(game.Log.Errors);
     }
 
@@ -80,14 +80,15 @@ public sealed class StackingPlaytests
         Assert.All(stack.possibleRequirements, r => Assert.Contains(dropper.pieces, p => p.Name.Contains(r.id, StringComparison.Ordinal)));
     }
 
-    private PlaytestResult Win(int level, int seed)
+    private AutoplayResult Win(int level, int seed)
     {
         var run = Played.GetOrAdd((level, seed), k =>
         {
             using var game = new GameTestHost(seed: k.Seed);
-            var result = StackBot.Play(game, "Level" + k.Level, k.Seed, play: true, LimitSeconds);
+            var result = Playtest.Play(game, k.Level, steer: true, LimitSeconds);
             Assert.True(result.Won, result.ToString());
-            Assert.True(game.StepUntilLoaded(SceneNames.WinScene, limitSeconds: 3f), result.ToString());
+            Assert.Equal("stacking", result.Bot);
+            Assert.True(game.IsLoaded(SceneNames.WinScene), result.ToString());
             Assert.Empty(game.Log.Errors);
             return result;
         });

@@ -1,3 +1,4 @@
+using Glimmerfold.Game.Autoplay;
 using Glimmerfold.Game.Puzzles.Stacking;
 using Glimmerfold.Game.Tests.Core;
 using Xunit.Abstractions;
@@ -14,7 +15,13 @@ public sealed class StackingSteadyTests
     public void Frames_between_taps_on_a_stacking_level_allocate_nothing()
     {
         using var game = new GameTestHost(seed: 2);
-        StackBot.Start(game, "Level15");
+        var driver = Playtest.Open(game, 15, idle: true, limitSeconds: 60f);
+        while (driver.Phase != AutoplayPhase.Playing)
+        {
+            game.Host.StepFrame();
+            driver.AfterFrame();
+        }
+
         var dropper = game.Find<StackDropper>("Level15", "Dropper");
         game.Host.StepSeconds(1f);
 
