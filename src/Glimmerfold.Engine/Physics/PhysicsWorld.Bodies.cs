@@ -154,19 +154,8 @@ public sealed partial class PhysicsWorld
             {
                 body.Position = t.Position;
                 body.Orientation = t.Rotation;
-
-                // Put somewhere and then to sleep (a spawn area's move), it rests where it was put; any other move wakes it.
-                if (rb.sleepRequested && rb.sleepVersion == t.Version)
-                {
-                    body.Velocity = JVector.Zero;
-                    body.AngularVelocity = JVector.Zero;
-                    body.SetActivationState(false);
-                }
-                else
-                {
-                    body.SetActivationState(true);
-                    rb.sleepRequested = false;
-                }
+                body.SetActivationState(true);
+                rb.sleepRequested = false;
             }
         }
 

@@ -86,9 +86,6 @@ public sealed class Rigidbody : Component
     internal Vector3 preStepPosition;
     internal Quaternion preStepRotation = Quaternion.Identity;
     internal bool sleepRequested;
-
-    // The transform's version when Sleep was asked for: a move made before it is taken in without waking the body.
-    internal int sleepVersion = -1;
     internal bool wakeRequested;
 
     private Vector3 pendingVelocity;
@@ -220,7 +217,6 @@ public sealed class Rigidbody : Component
         }
 
         sleepRequested = true;
-        sleepVersion = Transform.Version;
         wakeRequested = false;
         body.SetActivationState(false);
     }

@@ -116,7 +116,7 @@ public sealed class SortingBot : ILevelBot
             var at = good.Transform.Position;
             var seen = camera.WorldToViewportPoint(at);
             if (at.Y < lowest || at.Y > highest || at.X > furthest || at.X <= bestX || seen.X < Margin || seen.X > 1f - Margin
-                || good.GetComponent<Rigidbody>() is not { IsKinematic: false }
+                || good.GetComponent<ObjectCarry>() is not { isCarried: false }
                 || pans.Any(p => p.collidedObjects.Any(c => c.IsAlive() && c.GameObject == good)))
             {
                 continue;

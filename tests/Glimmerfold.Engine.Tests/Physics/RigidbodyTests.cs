@@ -318,30 +318,4 @@ public sealed class RigidbodyTests
         Assert.True(body.Velocity.Y > 4f);
         Assert.Empty(scene.Host.Log.Errors);
     }
-    [Theory]
-    [InlineData(true, true)] // moved, then put to sleep: it rests where it was put
-    [InlineData(false, false)] // put to sleep, then moved: the move wakes it
-    public void A_body_moved_and_then_put_to_sleep_stays_asleep_where_it_was_put(bool sleepAfterMove, bool asleep)
-    {
-        using var scene = new PhysicsTestScene();
-        var (obj, body, _) = scene.Ball("Ball", new Vector3(0f, 5f, 0f));
-        scene.Steps(2);
-        var at = new Vector3(3f, 8f, 0f);
-        if (sleepAfterMove)
-        {
-            obj.Transform.Position = at;
-            body.Sleep();
-        }
-        else
-        {
-            body.Sleep();
-            obj.Transform.Position = at;
-        }
-
-        scene.Steps(25);
-
-        Assert.Equal(asleep, body.IsSleeping);
-        // Half a second of falling takes a body awake more than a metre down; one at rest stays where it was put.
-        Assert.Equal(asleep, Vector3.Distance(at, obj.Transform.Position) < 0.05f);
-    }
 }

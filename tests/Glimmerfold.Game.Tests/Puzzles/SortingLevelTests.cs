@@ -80,4 +80,42 @@ public sealed class SortingLevelTests
         Assert.True(game.Game.IsWinResult);
         Assert.True(game.StepUntilLoaded("WinScene", limitSeconds: 5f));
     }
+
+    [Fact]
+    public void Goods_carried_into_the_wrong_pans_again_and_again_are_thrown_back_and_none_is_left_off_the_field()
+    {
+        // A player who gets every good wrong for a minute: each is carried over a pan of another kind, which throws it
+        // back while it is still in the hand.
+        using var game = new GameTestHost(seed: 2);
+        Start(game);
+        var camera = game.Runtime.MainCamera!;
+        var input = game.Host.Input;
+        var wrongs = 0;
+        for (var t = 0; t < 60 && !game.Game.GameHasResolved; t++)
+        {
+            game.Host.StepSeconds(1f);
+            var good = game.Runtime.FindObjectsOfType<WeightTarget>()
+                .Where(g => g.Transform.Position is { Y: > 1f and < 3f, X: > -4.5f and < 3f })
+                .OrderByDescending(g => g.Transform.Position.X)
+                .FirstOrDefault();
+            if (good is null)
+            {
+                continue;
+            }
+
+            var pan = game.Runtime.FindObjectsOfType<WeightObject>().First(p => !good.Name.Contains(p.TargetName, StringComparison.Ordinal));
+            var from = camera.WorldToScreenPoint(good.Transform.Position);
+            var to = camera.WorldToScreenPoint(pan.Transform.Position + new System.Numerics.Vector3(0f, 1.3f, 0f));
+            input.Drag(new System.Numerics.Vector2(from.X, from.Y), new System.Numerics.Vector2(to.X, to.Y), 30);
+            input.PointerUp();
+            wrongs++;
+        }
+
+        // Goods jammed together now and then fling one off the field: the gutter takes it, so the census never counts
+        // a good nobody can reach.
+        game.Host.StepSeconds(2f);
+        Assert.True(wrongs > 30, $"{wrongs} wrong sorts");
+        var flung = game.Runtime.FindObjectsOfType<WeightTarget>().Where(g => g.Transform.Position.Length() > 30f).Select(g => g.Transform.Position).ToList();
+        Assert.Empty(flung);
+    }
 }

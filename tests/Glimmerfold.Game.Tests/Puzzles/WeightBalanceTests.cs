@@ -92,7 +92,7 @@ public sealed class WeightBalanceTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_wrong_object_is_reported_and_held_nowhere_and_with_the_reset_lands_in_the_spawn_area_at_rest(bool reset)
+    public void A_wrong_object_is_reported_and_held_nowhere_and_with_the_reset_is_put_to_rest_in_the_spawn_area(bool reset)
     {
         using var scene = new KitScene();
         var area = scene.Create("SpawnArea", new Vector3(20f, 5f, 0f));
@@ -107,17 +107,15 @@ public sealed class WeightBalanceTests
         scene.Steps(1);
 
         var stone = Good(scene, "Stone", new Vector3(0f, 0.3f, 0f));
-        scene.Steps(3);
+        var body = stone.GetComponent<Rigidbody>()!;
+        Assert.True(scene.Host.StepUntil(() => wrong.Count > 0, 1f));
 
+        // Seen in the frame it was turned away: the next physics step takes the move in and wakes the body there.
         Assert.Equal([stone], wrong);
         Assert.Equal(0, weight.ObjectCount);
-        var body = stone.GetComponent<Rigidbody>()!;
-        if (reset)
-        {
-            Assert.True(volume.Bounds.Contains(stone.Transform.Position), stone.Transform.Position.ToString());
-            Assert.True(body.IsSleeping);
-        }
-        else
+        Assert.Equal(reset, body.IsSleeping);
+        Assert.Equal(reset, volume.Bounds.Contains(stone.Transform.Position));
+        if (!reset)
         {
             Assert.InRange(stone.Transform.Position.X, -1f, 1f);
         }
@@ -196,22 +194,16 @@ public sealed class WeightBalanceTests
     }
 
     [Fact]
-    public void A_restock_brings_every_kind_up_to_its_need_and_a_spare_into_the_spawn_area()
+    public void A_restock_brings_every_kind_up_to_its_need_and_a_spare_in_a_row()
     {
         using var scene = new KitScene(new RuntimeOptions { ContentRoot = RepoPaths.Content });
-        var area = scene.Create("SpawnArea", new Vector3(20f, 5f, 0f));
-        var volume = area.AddComponent<BoxCollider>();
-        volume.IsTrigger = true;
-        volume.Size = new Vector3(2f, 1f, 2f);
-        var spawnArea = area.AddComponent<SpawnArea>();
-        spawnArea.spawnVolume = volume;
         var balance = Balance(scene, Weight(scene, "ApplePan", new Vector3(50f, 0f, 0f), "Apple", 3, 3), Weight(scene, "FishPan", new Vector3(60f, 0f, 0f), "Fish", 1, 1));
         Target(scene, "Apple", balance);
         Target(scene, "Fish", balance);
-        var restock = scene.Add<WeightRestock>("Restock");
+        var restock = scene.Add<WeightRestock>("Restock", new Vector3(20f, 5f, 0f));
         restock.balance = balance;
-        restock.spawnArea = spawnArea;
         restock.spare = 1;
+        restock.spacing = new Vector3(-1.5f, 0f, 0f);
         restock.restockList =
         [
             new StartSpawnData { spawnTemplate = scene.Runtime.Content.GetTemplate("market/Apple"), spawnCount = 1 },
@@ -224,8 +216,8 @@ public sealed class WeightBalanceTests
         Assert.Equal(4, brought);
         Assert.Equal(4, balance.Census[0].currWeightTargetCount);
         Assert.Equal(2, balance.Census[1].currWeightTargetCount);
+        Assert.Equal([20f, 18.5f, 17f, 15.5f], restock.Transform.Children.Select(c => c.Position.X));
         Assert.Equal(0, restock.Restock());
-        Assert.All(restock.Transform.Children, c => Assert.True(volume.Bounds.Contains(c.Position)));
     }
 
     private static WeightObject Weight(KitScene scene, string name, Vector3 at, string target, int min, int max, Action<WeightObject>? configure = null)

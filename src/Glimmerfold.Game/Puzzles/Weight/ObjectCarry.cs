@@ -8,17 +8,18 @@ using Glimmerfold.Game.Core.Audio;
 namespace Glimmerfold.Game.Puzzles.Weight;
 
 /// <summary>
-/// Lets the player pick a loose body up with the pointer and carry it: held still while carried (a kinematic body
-/// moved by the physics, so it pushes what it meets instead of being thrown by the gravity it gathered), set down at
-/// rest where it is let go. Put somewhere else while carried (a weight threw it back), it is dropped there.
+/// Lets the player pick a loose body up with the pointer and carry it. While carried it is out of the physics' way:
+/// on <see cref="carryLayer"/>, which meets nothing, without gravity, sped each frame towards the pointer (up to
+/// <see cref="maxSpeed"/>); so it passes over the belt, the goods and the rims as a lifted thing would, pressing
+/// nothing against anything (a body squeezed between a moving one and a fixed one is flung off the field). Let go,
+/// it is set down at rest where it is, and whatever trigger it is in (a pan) hears it arrive.
 /// </summary>
 public sealed class ObjectCarry : Component, IColliderPointerHandler
 {
-    // Further than a finger moves in a frame: the body was moved by something else.
-    public const float LostReach = 3f;
-
     public Rigidbody? body;
     public bool canCarry = true;
+    public float maxSpeed = 30f;
+    public int carryLayer = 30;
 
     [ContentRef(GameContentKind.Sound)]
     public string pickUpSfx = string.Empty;
@@ -26,7 +27,8 @@ public sealed class ObjectCarry : Component, IColliderPointerHandler
     public bool isCarried;
     public Vector3 offset;
 
-    private Vector3 target;
+    private int restLayer;
+    private bool usedGravity = true;
 
     public void SetCarriable(bool newCanCarry)
     {
@@ -39,15 +41,23 @@ public sealed class ObjectCarry : Component, IColliderPointerHandler
 
     public void OnColliderPointerDown()
     {
-        if (!canCarry || body is null)
+        if (!canCarry || body is null || body.IsKinematic)
         {
             return;
         }
 
         isCarried = true;
-        body.IsKinematic = true;
-        target = Transform.Position;
-        offset = target - PointerWorldPoint();
+        restLayer = GameObject.Layer;
+        GameObject.Layer = carryLayer;
+        usedGravity = body.UseGravity;
+        body.UseGravity = false;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+
+        // Setting the layer matrix again drops the contacts the body already had (the belt under it), which a new
+        // layer alone would keep until the two part.
+        Runtime.Physics.IgnoreLayerCollision(carryLayer, carryLayer, true);
+        offset = Transform.Position - PointerWorldPoint();
         if (!string.IsNullOrEmpty(pickUpSfx))
         {
             AudioManager.Live?.PlayAudio(pickUpSfx);
@@ -56,25 +66,29 @@ public sealed class ObjectCarry : Component, IColliderPointerHandler
 
     public void OnColliderPointerDrag()
     {
-        if (!isCarried || body is null)
+        if (!isCarried || !body.IsAlive())
         {
-            return;
-        }
-
-        if (Vector3.Distance(Transform.Position, target) > LostReach)
-        {
-            Drop();
             return;
         }
 
         var to = PointerWorldPoint() + offset;
-        target = new Vector3(to.X, to.Y, Transform.Position.Z);
-        body.MovePosition(target);
+        var target = new Vector3(to.X, to.Y, Transform.Position.Z);
+        var velocity = (target - Transform.Position) / MathF.Max(Time.FixedDeltaTime, 1e-3f);
+        var speed = velocity.Length();
+        body!.Velocity = speed > maxSpeed ? velocity * (maxSpeed / speed) : velocity;
+        body.WakeUp();
     }
 
     public void OnColliderPointerUp() => Drop();
 
-    protected override void Awake() => body ??= GetComponent<Rigidbody>();
+    protected override void Awake()
+    {
+        body ??= GetComponent<Rigidbody>();
+        for (var layer = 0; layer < 32; layer++)
+        {
+            Runtime.Physics.IgnoreLayerCollision(carryLayer, layer, true);
+        }
+    }
 
     protected override void OnDisable() => Drop();
 
@@ -86,9 +100,10 @@ public sealed class ObjectCarry : Component, IColliderPointerHandler
         }
 
         isCarried = false;
+        GameObject.Layer = restLayer;
         if (body.IsAlive())
         {
-            body!.IsKinematic = false;
+            body!.UseGravity = usedGravity;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
             body.WakeUp();

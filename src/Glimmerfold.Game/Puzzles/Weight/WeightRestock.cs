@@ -7,17 +7,19 @@ namespace Glimmerfold.Game.Puzzles.Weight;
 
 /// <summary>
 /// What a continue buys in a sorting level: the run was lost because a kind ran short, so every kind is brought up
-/// to its weight's need and <see cref="spare"/> more, into the spawn area. Kinds still at their need are topped up
-/// too: their last goods may be the ones that were about to drop into the bin.
+/// to its weight's need and <see cref="spare"/> more. Kinds still at their need are topped up too: their last goods
+/// may be the ones that were about to drop into the bin. The goods are laid in a row from this object's place, one
+/// every <see cref="spacing"/> (on the belt's stretch off the screen, where the run's own goods came from), so no two
+/// are made inside each other.
 /// </summary>
 public sealed class WeightRestock : Component
 {
     public WeightBalance? balance;
-    public SpawnArea? spawnArea;
 
     /// <summary>One template per kind; the kind is the one whose name the copy's name holds.</summary>
     public List<StartSpawnData> restockList = [];
     public int spare = 1;
+    public Vector3 spacing = new(-1.2f, 0f, 0f);
 
     /// <summary>Tops up every kind below its need and the spare; returns how many objects it brought.</summary>
     public int Restock()
@@ -38,9 +40,8 @@ public sealed class WeightRestock : Component
 
             for (var i = 0; i < count; i++)
             {
-                var copy = Instantiate(template, Transform.Position, Quaternion.Identity);
+                var copy = Instantiate(template, Transform.Position + (spacing * brought), Quaternion.Identity);
                 copy.Transform.SetParent(Transform, worldPositionStays: true);
-                spawnArea?.MoveObjectToRandomPointInVolume(copy);
                 copy.GetComponent<WeightTarget>()?.Initialize(balance);
                 brought++;
             }
