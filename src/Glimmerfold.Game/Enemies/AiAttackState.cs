@@ -33,7 +33,12 @@ public sealed class AiAttackState : AiFSMState
         }
 
         onAttack.Invoke();
+        StartCooldown();
+    }
 
+    /// <summary>No attack from now until <see cref="attackCooldown"/> seconds have passed.</summary>
+    public void StartCooldown()
+    {
         // A time to wait for rather than a sequence: the cooldown starts on every attack and allocates nothing.
         canAttack = false;
         readyAt = Time.Time + attackCooldown;

@@ -374,12 +374,12 @@ public sealed class AiController : Component
 
     private void Subscribe(AiStimulus stimulus)
     {
-        if (ReferenceEquals(subscribedTo, stimulus))
+        if (!ReferenceEquals(subscribedTo, stimulus))
         {
-            return;
+            Unsubscribe();
         }
 
-        Unsubscribe();
+        // Noticed again (a second collider of the same object): the list holds this enemy once already.
         stimulus.OnReactionChanged.Listen(reactionChanged);
         subscribedTo = stimulus;
     }

@@ -87,11 +87,16 @@ public sealed class AiGlobalController : Component
         }
     }
 
-    protected override void Start()
+    // Sorted before any Start: the enemies, first in scene order, pick their first waypoint from the sorted list.
+    protected override void Awake()
     {
         var from = Transform.Position;
         wayPoints.RemoveAll(static w => w is null);
         wayPoints.Sort((a, b) => Vector3.Distance(b.Position, from).CompareTo(Vector3.Distance(a.Position, from)));
+    }
+
+    protected override void Start()
+    {
 
         // The enemies of the scene come before it in scene order: their own spawn reports are overwritten here.
         var count = 0;
