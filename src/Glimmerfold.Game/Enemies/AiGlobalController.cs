@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Events;
+using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Levels;
 
 namespace Glimmerfold.Game.Enemies;
@@ -115,7 +116,18 @@ public sealed class AiGlobalController : Component
         if (levels is null)
         {
             targetAlive = 0;
-            Log.Error(NoLevelManagerMessage);
+
+            // In the game a level without its manager is a fault; a scene opened on its own, with no game around it
+            // (the content check, a tool), only says so.
+            if (GameManager.Live is not null)
+            {
+                Log.Error(NoLevelManagerMessage);
+            }
+            else
+            {
+                Log.Warning(NoLevelManagerMessage);
+            }
+
             currObjective = AiObjectiveType.Elimination;
         }
         else

@@ -124,7 +124,6 @@ public sealed class AiControllerTests
         ai.returnStateOnLostContact = AiState.Follow;
         var global = AiYard.Global(scene, AiObjectiveType.None, new Vector3(0f, 0f, 9f));
         scene.Runtime.Time.FixedDeltaTime = KitScene.Step;
-        scene.Host.Log.Expect(AiGlobalController.NoLevelManagerMessage);
         var player = AiYard.Player(scene, new Vector3(-1f, -1f, 0f), AiState.Flee);
         var moves = 0;
         ai.onMove.AddListener(() => moves++);

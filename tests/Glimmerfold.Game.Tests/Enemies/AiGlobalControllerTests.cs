@@ -22,7 +22,6 @@ public sealed class AiGlobalControllerTests
     public void Each_death_decides_by_the_objective_and_a_decision_repeats_at_every_later_death_that_still_meets_it(AiObjectiveType objective, int enemies, int targetAlive, string expected)
     {
         using var scene = new KitScene();
-        scene.Host.Log.Expect(AiGlobalController.NoLevelManagerMessage);
         var ais = Enumerable.Range(0, enemies).Select(i => AiYard.Enemy(scene, "Thornling" + i, new Vector3(3f * i, 0f, 0f))).ToList();
         var global = AiYard.Global(scene, objective);
         AiYard.Begin(scene, [.. ais]);
@@ -63,7 +62,6 @@ public sealed class AiGlobalControllerTests
     public void Without_a_level_manager_the_count_says_so_aims_at_none_alive_and_still_counts_deaths()
     {
         using var scene = new KitScene();
-        scene.Host.Log.Expect(AiGlobalController.NoLevelManagerMessage);
         var a = AiYard.Enemy(scene, "A", Vector3.Zero);
         var b = AiYard.Enemy(scene, "B", new Vector3(4f, 0f, 0f));
         var global = AiYard.Global(scene, AiObjectiveType.Save);
@@ -74,6 +72,7 @@ public sealed class AiGlobalControllerTests
         AiYard.Begin(scene, a, b);
 
         Assert.Equal(2, counted);
+        Assert.Contains(AiGlobalController.NoLevelManagerMessage, scene.Host.Log.Warnings);
         Assert.Equal(0, global.targetAlive);
         Assert.Equal(AiObjectiveType.Elimination, global.currObjective);
         scene.Runtime.Destroy(a.Transform.Parent!.GameObject);
@@ -87,7 +86,6 @@ public sealed class AiGlobalControllerTests
     public void Enemies_unloaded_with_their_scene_are_not_deaths()
     {
         using var scene = new KitScene();
-        scene.Host.Log.Expect(AiGlobalController.NoLevelManagerMessage);
         scene.Runtime.Scenes.CreateScene("Menu");
         var arena = scene.Runtime.Scenes.CreateScene("Arena");
         scene.Runtime.Scenes.ActiveScene = arena;
@@ -113,7 +111,6 @@ public sealed class AiGlobalControllerTests
     public void A_follower_heads_for_the_closest_waypoint_of_the_sorted_list_and_hears_when_it_reaches_it()
     {
         using var scene = new KitScene();
-        scene.Host.Log.Expect(AiGlobalController.NoLevelManagerMessage);
         var ai = AiYard.Enemy(scene, "Thornling", Vector3.Zero);
         ai.currState = AiState.Follow;
         var global = AiYard.Global(scene, AiObjectiveType.None, new Vector3(0f, 0f, 2f), new Vector3(0f, 0f, 6f), new Vector3(0f, 0f, 4f));
