@@ -49,7 +49,10 @@ public static class Playtest
         if (level > 0)
         {
             var sceneName = "Level" + level;
-            LevelManager.Instance!.UpdateCurrLevel(level - 1);
+            // The level's place in the table: numbers reserved for levels not in it yet leave gaps.
+            var levels = LevelManager.Instance!;
+            var index = levels.Levels.FindIndex(l => l.sceneName == sceneName);
+            levels.UpdateCurrLevel(index >= 0 ? index : level - 1);
             game.Click("MainMenu:PlayButton");
             if (!game.StepUntilLoaded(sceneName, limitSeconds: 5f))
             {
