@@ -26,6 +26,12 @@ public sealed class EnemyBot : ILevelBot
 
     private readonly List<AiController> enemies = [];
     private readonly List<Vector3> candidates = [];
+    private readonly List<AiController> followers = [];
+    private PropHazard[] hazards = [];
+    private Vector3[] hazardWas = [];
+    private Vector3[] hazardVelocity = [];
+    private float hazardsSeenAt = float.NaN;
+    private AiStimulus? den;
     private Transform avatar = null!;
     private AiStimulus stimulus = null!;
     private AiGlobalController pack = null!;
@@ -63,7 +69,10 @@ public sealed class EnemyBot : ILevelBot
 
         Observe(context.Runtime);
         var p = avatar.Position;
-        var goal = stimulus.reactionState == AiState.Flee ? Herd(p) : Evade(p);
+        ObserveHazards(context.Now);
+        var goal = stimulus.reactionState == AiState.Flee ? Herd(p)
+            : pack.currObjective == AiObjectiveType.Save && den is not null ? Lead(p, den.Transform.Position)
+            : Evade(p, context.Runtime);
         Aim(context.Input, p, Clamp(goal));
     }
 
@@ -89,6 +98,12 @@ public sealed class EnemyBot : ILevelBot
         stimulus = context.Find<AiStimulus>(AutoplayNames.PlayerHitbox);
         pack = FindIn<AiGlobalController>(context.Level)!;
         camera = context.Runtime.MainCamera ?? throw new InvalidOperationException("no main camera");
+
+        // The thorns the level moves about, judged by how they moved a moment ago; the den that takes the led home.
+        hazards = [.. context.Runtime.FindObjectsOfType<PropHazard>().Where(h => h.GameObject.Scene == context.Level)];
+        hazardWas = new Vector3[hazards.Length];
+        hazardVelocity = new Vector3[hazards.Length];
+        den = context.Runtime.FindObjectsOfType<AiStimulus>().FirstOrDefault(s => s.checkOverlap && s.GameObject.Scene == context.Level);
 
         // The brambles are what takes an enemy on touch.
         brambles = [.. context.Runtime.FindObjectsOfType<ObjectCollide>()
@@ -180,8 +195,131 @@ public sealed class EnemyBot : ILevelBot
         return distance > StandOff + 0.5f ? at + (bestAway * StandOff) : behind;
     }
 
-    /// <summary>Away from the followers: the free point the nearest follower is farthest from.</summary>
-    private Vector3 Evade(Vector3 p)
+    private void ObserveHazards(float now)
+    {
+        var since = now - hazardsSeenAt;
+        for (var i = 0; i < hazards.Length; i++)
+        {
+            var at = hazards[i].IsAlive() ? hazards[i].Transform.Position : new Vector3(999f, 999f, 0f);
+            hazardVelocity[i] = since > 0f ? (at - hazardWas[i]) / since : Vector3.Zero;
+            hazardWas[i] = at;
+        }
+
+        hazardsSeenAt = now;
+    }
+
+    /// <summary>How close the thorns come to the segment from <paramref name="a"/> to <paramref name="b"/> over the next moment.</summary>
+    private float HazardGap(Vector3 a, Vector3 b, float seconds)
+    {
+        var gap = float.PositiveInfinity;
+        for (var i = 0; i < hazards.Length; i++)
+        {
+            for (var t = 0f; t <= seconds; t += 0.1f)
+            {
+                var h = hazardWas[i] + (hazardVelocity[i] * t);
+                gap = MathF.Min(gap, SegmentDistance(h, a, b));
+            }
+        }
+
+        return gap;
+    }
+
+    private static float SegmentDistance(Vector3 point, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var length = ab.LengthSquared();
+        var t = length > 1e-6f ? Math.Clamp(Vector3.Dot(point - a, ab) / length, 0f, 1f) : 0f;
+        var closest = a + (ab * t);
+        return new Vector2(point.X - closest.X, point.Y - closest.Y).Length();
+    }
+
+    /// <summary>
+    /// Fetches a waiting friend, then walks the followers to the den a little at a time, so that they keep up, and
+    /// only while no thorn will cross the way they go.
+    /// </summary>
+    private Vector3 Lead(Vector3 p, Vector3 home)
+    {
+        followers.Clear();
+        AiController? nearestFree = null;
+        var nearestFreeDistance = float.PositiveInfinity;
+        foreach (var ai in enemies)
+        {
+            if (!ai.isWaypoint)
+            {
+                followers.Add(ai);
+                continue;
+            }
+
+            var d = Vector3.Distance(ai.Transform.Position, p);
+            if (d < nearestFreeDistance)
+            {
+                nearestFreeDistance = d;
+                nearestFree = ai;
+            }
+        }
+
+        Vector3 goal;
+        if (followers.Count == 0 || (nearestFree is not null && nearestFreeDistance < 3.2f && followers.Count < 3))
+        {
+            if (nearestFree is null)
+            {
+                return p;
+            }
+
+            // From below, so that it follows the way home.
+            var at = nearestFree.Transform.Position + new Vector3(0f, -0.9f, 0f);
+            var toward = at - p;
+            goal = toward.Length() > 1.2f ? p + (Vector3.Normalize(toward) * 1.2f) : at;
+        }
+        else
+        {
+            var straggler = 0f;
+            foreach (var f in followers)
+            {
+                straggler = MathF.Max(straggler, Vector3.Distance(f.Transform.Position, p));
+            }
+
+            var toward = home + new Vector3(0f, -0.6f, 0f) - p;
+            var step = straggler > 1.3f ? 0.2f : 0.9f;
+            goal = toward.Length() > step ? p + (Vector3.Normalize(toward) * step) : p + toward;
+        }
+
+        // Hold back while a thorn will cross the way of the avatar or of those behind it; step off if one comes.
+        var clearance = HazardGap(p, goal, 1.2f);
+        foreach (var f in followers)
+        {
+            clearance = MathF.Min(clearance, HazardGap(f.Transform.Position, goal, 1.2f));
+        }
+
+        if (clearance > 1.15f)
+        {
+            return goal;
+        }
+
+        return HazardGap(p, p, 0.6f) < 1.3f ? SafestNear(p) : p;
+    }
+
+    private Vector3 SafestNear(Vector3 p)
+    {
+        var best = p;
+        var bestGap = HazardGap(p, p, 0.6f);
+        for (var i = 0; i < 12; i++)
+        {
+            var a = i * MathF.PI / 6f;
+            var c = Clamp(p + new Vector3(MathF.Cos(a) * 1.4f, MathF.Sin(a) * 1.4f, 0f));
+            var gap = HazardGap(c, c, 0.6f);
+            if (gap > bestGap)
+            {
+                bestGap = gap;
+                best = c;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Away from the followers: the free point the nearest follower is farthest from, a pickup if one is safe.</summary>
+    private Vector3 Evade(Vector3 p, Runtime runtime)
     {
         candidates.Clear();
         candidates.Add(p);
@@ -193,17 +331,28 @@ public sealed class EnemyBot : ILevelBot
             }
         }
 
+        var pickups = candidates.Count;
+        foreach (var o in runtime.FindObjectsOfType<CollectObjectiveController>())
+        {
+            if (o.isPositive && o.GameObject.Scene == pack.GameObject.Scene)
+            {
+                candidates.Add(Clamp(o.Transform.Position));
+            }
+        }
+
         var best = p;
         var bestValue = float.NegativeInfinity;
-        foreach (var c in candidates)
+        for (var i = 0; i < candidates.Count; i++)
         {
+            var c = candidates[i];
             var nearest = float.PositiveInfinity;
             foreach (var ai in enemies)
             {
                 nearest = MathF.Min(nearest, Vector3.Distance(c, ai.Transform.Position));
             }
 
-            var value = MathF.Min(nearest, 6f) - (0.05f * Vector3.Distance(c, p));
+            // A pickup is worth a detour only where no hound is near it.
+            var value = MathF.Min(nearest, 6f) - (0.05f * Vector3.Distance(c, p)) + (i >= pickups && nearest > 3.5f ? 0.5f : 0f);
             if (value > bestValue)
             {
                 bestValue = value;

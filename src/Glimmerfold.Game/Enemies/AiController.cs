@@ -145,6 +145,18 @@ public sealed class AiController : Component
         }
     }
 
+    /// <summary>
+    /// Attacks what it noticed and has reached: for a follow state's reach event, which also fires at waypoints,
+    /// where there is nothing to attack.
+    /// </summary>
+    public void AttackNoticed()
+    {
+        if (!isWaypoint && target is not null)
+        {
+            ChangeAiState(AiState.Attack);
+        }
+    }
+
     public void SetLockAi(bool newLock) => isLocked = newLock;
 
     /// <summary>Switches the detection zone; switched off, the enemy stands idle, and one with a body is frozen and locked for good.</summary>
@@ -192,7 +204,12 @@ public sealed class AiController : Component
         nextPosition = position;
     }
 
-    protected override void Awake() => GameManager.OnPlayerActive.ListenWhileEnabled(this, OnPlayerActive);
+    protected override void Awake()
+    {
+        // Scene data cannot fill a field of an abstract type: the attack state is the one beside the controller.
+        attackState ??= GetComponent<AiAttackState>();
+        GameManager.OnPlayerActive.ListenWhileEnabled(this, OnPlayerActive);
+    }
 
     protected override void Start()
     {

@@ -17,7 +17,7 @@ public sealed class EnemyPlaytests
         TestOutput.Use(output);
     }
 
-    public static TheoryData<int> EnemyLevels => [19];
+    public static TheoryData<int> EnemyLevels => [19, 20, 21];
 
     [Theory]
     [MemberData(nameof(EnemyLevels))]
