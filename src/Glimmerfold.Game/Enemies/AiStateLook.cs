@@ -18,7 +18,8 @@ public sealed class AiStateLook : Component
     public Color fleeColor = new(0.45f, 0.7f, 1f, 1f);
     public Color attackColor = new(1f, 0.25f, 0.25f, 1f);
     public Color lockedColor = new(0.6f, 0.6f, 0.65f, 1f);
-    public GameObject? noticeMark;
+    // A renderer switched on and off rather than an object: switching an object walks its hierarchy.
+    public Renderer? noticeMark;
 
     private Look shown = Look.Unset;
 
@@ -62,7 +63,10 @@ public sealed class AiStateLook : Component
             }
         }
 
-        noticeMark?.SetActive(look is Look.Notice or Look.Flee or Look.Attack);
+        if (noticeMark is not null)
+        {
+            noticeMark.Enabled = look is Look.Notice or Look.Flee or Look.Attack;
+        }
     }
 
     private static Look LookOf(AiController ai)

@@ -13,11 +13,15 @@ namespace Glimmerfold.Game.Tests.Enemies;
 /// </summary>
 internal static class AiYard
 {
-    public static AiController Enemy(KitScene scene, string name, Vector3 position, float senseRadius = 2f, bool follow = true, bool attack = false, bool body = true)
+    public static AiController Enemy(KitScene scene, string name, Vector3 position, float senseRadius = 2f, bool follow = true, bool attack = false, bool body = true, bool touchable = true)
     {
         var root = scene.Create(name, position);
         root.Tag = AiStimulus.EnemyTag;
-        root.AddComponent<SphereCollider>().IsTrigger = true;
+        if (touchable)
+        {
+            root.AddComponent<SphereCollider>().IsTrigger = true;
+        }
+
         Rigidbody? rigidBody = null;
         if (body)
         {
