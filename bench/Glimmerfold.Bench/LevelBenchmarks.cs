@@ -15,8 +15,9 @@ namespace Glimmerfold.Bench;
 /// One frame of a level in play, opened from the main menu as a player does and started with the overlay's tap:
 /// the first level beside the busiest of the new kinds (the arena, with its orbits, its shade and glints appearing
 /// all over the hall), and the busiest enemy level (thirty thornlings wandering after the glade's wisps, each with
-/// its feelers' two ray casts a frame). The avatar touches nothing, so the column reads what the level's own objects cost: spawning,
-/// movers, rotators, trackers, expiry. One op is one frame; the steady-state frame must allocate 0 B.
+/// its feelers' two ray casts a frame). The avatar touches nothing, so the column reads what the level's own objects
+/// cost: spawning, movers, rotators, trackers, expiry, enemies. One op is one frame; the steady-state frame must
+/// allocate 0 B.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelBenchmarks
