@@ -347,6 +347,12 @@ public sealed class AiController : Component
 
     private void MoveTo(Vector3 position)
     {
+        // A body told to stay where it is still counts as moved for the physics step: a standing enemy is left be.
+        if (position == Transform.Position)
+        {
+            return;
+        }
+
         if (rigidBody is not null && rigidBody.IsAlive())
         {
             // The body may sit above this object in the hierarchy: it takes the same step.
@@ -367,6 +373,11 @@ public sealed class AiController : Component
 
         targetQuat = YawTowards(moveDirection);
         var current = rigidBody is not null && rigidBody.IsAlive() ? rigidBody.Rotation : Transform.Rotation;
+        if (MathF.Abs(Quaternion.Dot(current, targetQuat)) > 0.999999f)
+        {
+            return;
+        }
+
         var turned = Mathx.Slerp(current, targetQuat, currRotateSpeed);
         if (rigidBody is not null && rigidBody.IsAlive())
         {
