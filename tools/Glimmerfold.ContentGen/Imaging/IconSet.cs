@@ -41,6 +41,7 @@ internal static partial class IconSet
             ("icons", "shield.png", Shield),
             ("icons", "heart.png", Heart),
             ("icons", "flame.png", Flame),
+            ("icons", "magnet.png", Magnet),
             ("chests", "closed.png", ChestClosed),
             ("chests", "opening.png", ChestOpening),
             ("chests", "open.png", ChestOpen),
