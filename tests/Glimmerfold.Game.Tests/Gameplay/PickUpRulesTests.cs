@@ -6,6 +6,7 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay.Items;
 using Glimmerfold.Game.Gameplay.Pickups;
+using Glimmerfold.Game.Gameplay.Spawning;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
 using Xunit.Abstractions;
@@ -77,6 +78,39 @@ public sealed class PickUpRulesTests
 
         game.Host.StepSeconds(pickup.destroyDelay + 0.05f);
         Assert.True(pickup.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_dropped_pickup_that_was_taken_or_ran_out_comes_back_fresh_for_a_later_drop()
+    {
+        using var game = Booted();
+        var spawner = game.Runtime.CreateObject("PickUps").AddComponent<PickUpSpawner>();
+        spawner.pickUpTemplate = game.Runtime.Content.GetTemplate("run/PickUp");
+        var magnet = new PickUpData { pickUpId = "magnet", targetIcon = "magnetIcon", spawnWeight = 1f };
+        spawner.spawnData = [magnet];
+        game.Host.StepFrames(1);
+
+        spawner.Drop();
+        game.Host.StepFrames(1);
+        var first = Assert.Single(Pickups(game));
+        first.Collect();
+        game.Host.StepSeconds(first.destroyDelay + 0.1f);
+        Assert.False(PooledObject.InPlay(first.GameObject));
+
+        spawner.spawnData = [new PickUpData { pickUpId = "heartDrop", targetIcon = "heartIcon", spawnWeight = 1f }];
+        spawner.Drop();
+        var again = Assert.Single(Pickups(game));
+        Assert.Same(first, again);
+        Assert.True(again.canInteract && again.modelRender!.Enabled && again.icons[0].Enabled);
+        Assert.False(again.vfx!.ActiveSelf);
+        Assert.Equal("icons/heart", again.icons[0].sprite!.Name);
+
+        // Left alone it runs out after its lifetime and waits for the next drop again.
+        game.Host.StepSeconds(again.objLifetime - 0.5f);
+        Assert.True(PooledObject.InPlay(again.GameObject));
+        game.Host.StepSeconds(1f);
+        Assert.False(PooledObject.InPlay(again.GameObject));
+        Assert.Single(game.Runtime.FindObjectsOfType<PickUpItem>());
     }
 
     [Theory]

@@ -4,16 +4,17 @@ using Glimmerfold.Engine.Events;
 using Glimmerfold.Engine.Particles;
 using Glimmerfold.Engine.Physics;
 using Glimmerfold.Engine.Rendering;
-using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Game.Economy;
+using Glimmerfold.Game.Gameplay.Spawning;
 
 namespace Glimmerfold.Game.Gameplay.Pickups;
 
 /// <summary>
 /// A pickup on the field: touched by the player it gives its record's item, wears its cosmetic piece or becomes
-/// the run's main active item; a swap station trades the worn piece for the one it offers and stays.
+/// the run's main active item; a swap station trades the worn piece for the one it offers and stays. A pickup the
+/// spawner dropped goes back to its pool when its time is up or it was taken, and comes back fresh for a later drop.
 /// </summary>
-public sealed class PickUpItem : Component
+public sealed class PickUpItem : Component, IPoolable
 {
     /// <summary>How long a pickup ignores contacts after one, so a body resting on it is not served twice.</summary>
     public const float ContactCooldown = 0.2f;
@@ -34,8 +35,20 @@ public sealed class PickUpItem : Component
     private ItemManager? itemManager;
     private InventoryController? inventory;
     private string replacedId = string.Empty;
+    private bool started;
+    private bool inPlay = true;
+    private float lifeLeft;
+    private float coolLeft;
+    private float goneIn = -1f;
 
-    public void Initialize(PickUpData newPickUpData) => pickUpData = newPickUpData;
+    public void Initialize(PickUpData newPickUpData)
+    {
+        pickUpData = newPickUpData;
+        if (started)
+        {
+            ShowIcons();
+        }
+    }
 
     /// <summary>Every icon shows the record's offer; an empty icon id leaves them as they are.</summary>
     public void ShowIcons()
@@ -64,8 +77,8 @@ public sealed class PickUpItem : Component
         }
 
         canInteract = false;
+        coolLeft = ContactCooldown;
         onPickUp.Invoke();
-        StartSequence(CoolDown());
 
         replacedId = string.Empty;
         if (itemManager is not null && !pickUpData.useAsMainActive)
@@ -93,30 +106,58 @@ public sealed class PickUpItem : Component
             return;
         }
 
-        if (modelRender.IsAlive())
-        {
-            modelRender!.Enabled = false;
-        }
-
-        for (var i = 0; i < icons.Count; i++)
-        {
-            if (icons[i].IsAlive())
-            {
-                icons[i].Enabled = false;
-            }
-        }
-
-        Destroy(GameObject, destroyDelay);
+        ShowAll(false);
+        goneIn = destroyDelay;
     }
+
+    void IPoolable.OnRespawn()
+    {
+        ShowAll(true);
+        if (vfx.IsAlive())
+        {
+            vfx!.SetActive(false);
+        }
+
+        canInteract = true;
+        BeginLife();
+    }
+
+    void IPoolable.OnPark() => inPlay = false;
 
     protected override void Start()
     {
+        started = true;
         itemManager = ItemManager.Live;
         inventory = Runtime.FindObjectOfType<InventoryController>();
         ShowIcons();
-        if (objLifetime > 0f)
+        if (GetComponent<PooledObject>() is not { IsParked: true })
         {
-            Destroy(GameObject, objLifetime);
+            BeginLife();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!inPlay)
+        {
+            return;
+        }
+
+        var dt = Time.DeltaTime;
+        if (coolLeft > 0f && (coolLeft -= dt) <= 0f)
+        {
+            canInteract = true;
+        }
+
+        if (goneIn >= 0f && (goneIn -= dt) <= 0f)
+        {
+            Leave();
+            return;
+        }
+
+        if (lifeLeft > 0f && (lifeLeft -= dt) <= 0f)
+        {
+            Leave();
         }
     }
 
@@ -169,9 +210,34 @@ public sealed class PickUpItem : Component
         system?.Play();
     }
 
-    private IEnumerator<Wait> CoolDown()
+    /// <summary>A life on the field: a lifetime of 0 or less never runs out.</summary>
+    private void BeginLife()
     {
-        yield return Wait.Seconds(ContactCooldown);
-        canInteract = true;
+        inPlay = true;
+        lifeLeft = objLifetime;
+        goneIn = -1f;
+        coolLeft = 0f;
+    }
+
+    private void Leave()
+    {
+        inPlay = false;
+        PooledObject.Despawn(GameObject);
+    }
+
+    private void ShowAll(bool shown)
+    {
+        if (modelRender.IsAlive())
+        {
+            modelRender!.Enabled = shown;
+        }
+
+        for (var i = 0; i < icons.Count; i++)
+        {
+            if (icons[i].IsAlive())
+            {
+                icons[i].Enabled = shown;
+            }
+        }
     }
 }

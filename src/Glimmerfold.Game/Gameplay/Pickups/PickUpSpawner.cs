@@ -3,6 +3,7 @@ using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Gameplay.Spawning;
 
 namespace Glimmerfold.Game.Gameplay.Pickups;
 
@@ -18,6 +19,7 @@ public sealed class PickUpSpawner : Component
     public int spawnCount = 1;
     public List<PickUpData> spawnData = [];
 
+    private readonly SpawnPool pool = new();
     private int loops;
 
     /// <summary>How many drop loops run; one per activation of the player.</summary>
@@ -73,7 +75,8 @@ public sealed class PickUpSpawner : Component
                 return;
             }
 
-            var copy = Instantiate(template, Transform.Position + new Vector3(x, 0f, z), Quaternion.Identity);
+            // Pooled: a drop every few seconds for a whole run would otherwise make garbage each time.
+            var copy = pool.Take(this, template, Transform.Position + new Vector3(x, 0f, z), null);
             if (copy.GetComponent<PickUpItem>() is not { } item)
             {
                 return;
