@@ -7,7 +7,10 @@ using Glimmerfold.Game.Gameplay.EndOfRun;
 
 namespace Glimmerfold.Game.Gameplay.Items;
 
-/// <summary>Gives the avatar back some health, with a burst where it stands; a lost avatar is not brought back.</summary>
+/// <summary>
+/// Gives the avatar back some health, with a burst where it stands. It is of no use at full health, and a lost
+/// avatar is not brought back.
+/// </summary>
 public sealed class HealItem : ItemEffect
 {
     public float amount = 1f;
@@ -15,11 +18,13 @@ public sealed class HealItem : ItemEffect
     public string useSound = string.Empty;
     public Template? burst;
 
+    public override bool CanUse => Runtime.FindObjectOfType<HealthController>() is { } health && Helps(health);
+
     public override void Use()
     {
         base.Use();
         var health = Runtime.FindObjectOfType<HealthController>();
-        if (health is not null && health.CurrVal > 0f)
+        if (health is not null && Helps(health))
         {
             health.Restore(amount);
             if (burst is not null)
@@ -39,4 +44,6 @@ public sealed class HealItem : ItemEffect
             Destroy(GameObject);
         }
     }
+
+    private static bool Helps(HealthController health) => health.CurrVal > 0f && health.CurrVal < health.MaxVal;
 }

@@ -35,13 +35,13 @@ public sealed class ItemController : Component
     }
 
     /// <summary>
-    /// Runs the effect and uses one up. The use goes through the inventory and is saved, as every other change of
+    /// Runs the effect and uses one up; an effect that would do nothing now (a heart at full health) keeps it. The use goes through the inventory and is saved, as every other change of
     /// the inventory is: kept on the record alone it would be back on the next start, and the last one used up
     /// would stay listed as owned with none left.
     /// </summary>
     public void UseItem()
     {
-        if (itemEffect is null || itemData is null || Count <= 0)
+        if (itemEffect is null || itemData is null || Count <= 0 || !itemEffect.CanUse)
         {
             return;
         }

@@ -10,6 +10,9 @@ public class ItemEffect : Component
 {
     public bool useOnStart;
 
+    /// <summary>Whether a use now would do anything; the item bar keeps the item when it would not.</summary>
+    public virtual bool CanUse => true;
+
     public virtual void Use()
     {
     }
