@@ -87,7 +87,7 @@ public sealed class ItemEffectTests
         var hurt = health.CurrVal;
 
         game.Click(Scene + ":ItemBar/HeartDrop");
-        Assert.True(Sounding("gift"));
+        Assert.True(Sounding("heal"));
         Assert.Equal(hurt + 1f, health.CurrVal);
         Assert.Contains(game.Runtime.FindObjectsOfType<Engine.Particles.ParticleSystem>(), p => p.Name == "HealBurst");
         Assert.Equal($"{hurt + 1f:0}/{health.MaxVal:0}", game.Find<Engine.UI.Text>(Scene, "RunBars/Health/Value").text);
