@@ -40,6 +40,8 @@ internal static partial class IconSet
             ("icons", "jackpot.png", Jackpot),
             ("icons", "shield.png", Shield),
             ("icons", "heart.png", Heart),
+            ("icons", "heartEmpty.png", HeartEmpty),
+            ("icons", "lock.png", Padlock),
             ("icons", "flame.png", Flame),
             ("icons", "magnet.png", Magnet),
             ("chests", "closed.png", ChestClosed),

@@ -36,7 +36,7 @@ public class ResourceController : Component
         ShowValue();
     }
 
-    protected void ShowValue() => resourceDisplay?.UpdateDisplay(currVal, maxVal);
+    protected void ShowValue() => resourceDisplay?.DisplayResource(currVal, maxVal);
 
     protected override void Start() => ShowValue();
 }
