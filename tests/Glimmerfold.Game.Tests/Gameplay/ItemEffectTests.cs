@@ -90,7 +90,7 @@ public sealed class ItemEffectTests
         Assert.True(Sounding("heal"));
         Assert.Equal(hurt + 1f, health.CurrVal);
         Assert.Contains(game.Runtime.FindObjectsOfType<Engine.Particles.ParticleSystem>(), p => p.Name == "HealBurst");
-        Assert.Equal($"{hurt + 1f:0}/{health.MaxVal:0}", game.Find<Engine.UI.Text>(Scene, "RunBars/Health/Value").text);
+        Assert.Equal((hurt + 1f) / health.MaxVal, game.Find<Engine.UI.Image>(Scene, "RunBars/Health/Track/Fill").FillAmount, 3);
 
         game.Click(Scene + ":ItemBar/HeartDrop");
         Assert.Equal(health.MaxVal, health.CurrVal);
