@@ -1,6 +1,7 @@
 using System.Globalization;
 using Glimmerfold.Engine.Content;
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Mathematics;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Economy;
@@ -21,6 +22,8 @@ public sealed class ItemController : Component
     /// <summary>The catalogue item the slot shows when nothing initialised it.</summary>
     [ContentRef(GameContentKind.Item)]
     public string itemId = string.Empty;
+
+    private static readonly Color EmptyTint = new(1f, 1f, 1f, 0.35f);
 
     private int shownCount = -1;
 
@@ -86,6 +89,12 @@ public sealed class ItemController : Component
         if (quantityText.IsAlive())
         {
             quantityText!.text = count.ToString(CultureInfo.InvariantCulture);
+        }
+
+        // None left reads at a glance: the icon fades.
+        if (itemImage.IsAlive())
+        {
+            itemImage!.color = count > 0 ? Color.White : EmptyTint;
         }
     }
 }
