@@ -19,6 +19,9 @@ public sealed class PickUpSpawner : Component
     public int spawnCount = 1;
     public List<PickUpData> spawnData = [];
 
+    /// <summary>Copies of <see cref="pickUpTemplate"/> made while the level loads, so that a run's drops make none.</summary>
+    public int prewarm;
+
     private readonly SpawnPool pool = new();
     private int loops;
 
@@ -87,6 +90,14 @@ public sealed class PickUpSpawner : Component
     }
 
     protected override void Awake() => GameManager.OnPlayerActive.ListenWhileEnabled(this, OnPlayerActive);
+
+    protected override void Start()
+    {
+        for (var i = 0; i < prewarm && pickUpTemplate is not null; i++)
+        {
+            pool.Warm(this, pickUpTemplate, null);
+        }
+    }
 
     private void OnPlayerActive(bool isActive)
     {
