@@ -96,11 +96,13 @@ public sealed class PickUpRulesTests
         first.Collect();
         game.Host.StepSeconds(first.destroyDelay + 0.1f);
         Assert.False(PooledObject.InPlay(first.GameObject));
+        Assert.Null(game.Runtime.FindObject("PickUp")); // an input script names pickups in play only
 
         spawner.spawnData = [new PickUpData { pickUpId = "heartDrop", targetIcon = "heartIcon", spawnWeight = 1f }];
         spawner.Drop();
         var again = Assert.Single(Pickups(game));
         Assert.Same(first, again);
+        Assert.Same(again.GameObject, game.Runtime.FindObject("PickUp"));
         Assert.True(again.canInteract && again.modelRender!.Enabled && again.icons[0].Enabled);
         Assert.False(again.vfx!.ActiveSelf);
         Assert.Equal("icons/heart", again.icons[0].sprite!.Name);

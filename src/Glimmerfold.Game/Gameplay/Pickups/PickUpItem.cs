@@ -35,6 +35,8 @@ public sealed class PickUpItem : Component, IPoolable
     private ItemManager? itemManager;
     private InventoryController? inventory;
     private string replacedId = string.Empty;
+    private string playName = string.Empty;
+    private string parkedName = string.Empty;
     private bool started;
     private bool inPlay = true;
     private float lifeLeft;
@@ -112,6 +114,7 @@ public sealed class PickUpItem : Component, IPoolable
 
     void IPoolable.OnRespawn()
     {
+        GameObject.Name = playName;
         ShowAll(true);
         if (vfx.IsAlive())
         {
@@ -122,7 +125,21 @@ public sealed class PickUpItem : Component, IPoolable
         BeginLife();
     }
 
-    void IPoolable.OnPark() => inPlay = false;
+    /// <summary>
+    /// Parked, a pickup goes by another name, so that what looks for a pickup by name (an input script) finds one
+    /// in play, never one waiting far below the field.
+    /// </summary>
+    void IPoolable.OnPark()
+    {
+        inPlay = false;
+        GameObject.Name = parkedName;
+    }
+
+    protected override void Awake()
+    {
+        playName = GameObject.Name;
+        parkedName = playName + " (parked)";
+    }
 
     protected override void Start()
     {
