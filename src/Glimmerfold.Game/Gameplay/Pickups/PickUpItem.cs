@@ -127,12 +127,21 @@ public sealed class PickUpItem : Component, IPoolable
 
     /// <summary>
     /// Parked, a pickup goes by another name, so that what looks for a pickup by name (an input script) finds one
-    /// in play, never one waiting far below the field.
+    /// in play, never one waiting far below the field; and it shows nothing there, its icons blank until the next
+    /// record is shown.
     /// </summary>
     void IPoolable.OnPark()
     {
         inPlay = false;
         GameObject.Name = parkedName;
+        ShowAll(false);
+        for (var i = 0; i < icons.Count; i++)
+        {
+            if (icons[i].IsAlive())
+            {
+                icons[i].sprite = null;
+            }
+        }
     }
 
     protected override void Awake()
@@ -146,9 +155,9 @@ public sealed class PickUpItem : Component, IPoolable
         started = true;
         itemManager = ItemManager.Live;
         inventory = Runtime.FindObjectOfType<InventoryController>();
-        ShowIcons();
         if (GetComponent<PooledObject>() is not { IsParked: true })
         {
+            ShowIcons();
             BeginLife();
         }
     }
