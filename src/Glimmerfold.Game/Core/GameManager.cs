@@ -37,6 +37,9 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     public bool hasRated;
     public bool isWinResult;
     public bool hasResolved;
+
+    /// <summary>The run was lost in a way a continue cannot mend (a launch level's last throw spent): the loss offers a free retry.</summary>
+    public bool retryOffered;
     public float currRateCooldown;
     public float gameFixedDeltaTime;
     public int currDeathCount;
@@ -90,6 +93,8 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     }
 
     public bool GameHasResolved => hasResolved;
+
+    public bool RetryOffered => retryOffered;
 
     /// <summary>A run is being played in the shown level: started by its overlay and not yet won or lost.</summary>
     public bool RunInProgress => !hasResolved && LevelFlow is { GameStarted: true };
@@ -202,7 +207,11 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
 
     public void SetGameLoaded(bool isGameLoaded) => gameLoaded = isGameLoaded;
 
-    public void ResetResolve() => hasResolved = false;
+    public void ResetResolve()
+    {
+        hasResolved = false;
+        retryOffered = false;
+    }
 
     /// <summary>A run resolves once; a second call in the same run is ignored.</summary>
     public void ResolveGame(bool isWin)
@@ -210,6 +219,19 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
         if (!hasResolved)
         {
             Resolve(isWin, leaving: false);
+        }
+    }
+
+    /// <summary>
+    /// Ends the run as a loss that playing on cannot mend (nothing is left to play with): the loss popup offers the
+    /// level again for free instead of a paid continue. Ignored once the run has resolved.
+    /// </summary>
+    public void ResolveLossWithRetry()
+    {
+        if (!hasResolved)
+        {
+            retryOffered = true;
+            Resolve(isWin: false, leaving: false);
         }
     }
 

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Glimmerfold.Engine.Core;
+using Glimmerfold.Game.Behaviours.Interaction;
+using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Gameplay.EndOfRun;
+using Glimmerfold.Game.Gameplay.Score;
+using Glimmerfold.Game.Tests.Core;
+using Xunit.Abstractions;
+
+namespace Glimmerfold.Game.Tests.Gameplay;
+
+/// <summary>How a launch level's run ends when the throws run out: a free retry, never a paid continue.</summary>
+public sealed class LaunchLevelTests
+{
+    private const int BridgeBreaker = 11;
+    private const string Scene = "Level11";
+
+    public LaunchLevelTests(ITestOutputHelper output) => TestOutput.Use(output);
+
+    [Fact]
+    public void A_run_whose_stones_all_miss_ends_in_a_free_retry_and_the_retry_plays_the_level_afresh()
+    {
+        using var game = new GameTestHost(seed: 3);
+        PlaytestBot.Start(game, BridgeBreaker);
+        ThrowEveryStoneAway(game);
+
+        Assert.True(game.StepUntilLoaded(SceneNames.Continue, limitSeconds: 15f), "the spent run never ended");
+        Assert.True(game.Game.GameHasResolved);
+        Assert.False(game.Game.IsWinResult);
+        Assert.Equal(0f, ScoreManager.Instance!.Score);
+        game.Host.StepFrames(2);
+        Assert.True(game.Runtime.FindObject("Continue:RetryButton")!.ActiveInHierarchy);
+        Assert.False(game.Runtime.FindObject("Continue:ContinueButton")!.ActiveInHierarchy);
+
+        // A second before it, the offer would have run out: the retry waits for the player.
+        game.Host.StepSeconds(8f);
+        Assert.True(game.Runtime.FindObject("Continue:RetryButton")!.ActiveInHierarchy);
+
+        game.Click("Continue:RetryButton");
+        Assert.True(game.StepUntilLoaded(SceneNames.Continue, loaded: false, limitSeconds: 3f));
+        Assert.True(game.StepUntilLoaded(Scene, limitSeconds: 3f));
+        game.Host.StepSeconds(1f);
+        Assert.False(game.Game.GameHasResolved);
+        Assert.False(game.Game.RetryOffered);
+        Assert.Equal(0f, ScoreManager.Instance!.Score);
+        Assert.All(Stones(game), s => Assert.False(s.isLaunched));
+        Assert.True(game.Runtime.FindObject(Scene + ":TapArea")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Turning_the_retry_down_shows_the_game_over_panel()
+    {
+        using var game = new GameTestHost(seed: 4);
+        PlaytestBot.Start(game, BridgeBreaker);
+        ThrowEveryStoneAway(game);
+        Assert.True(game.StepUntilLoaded(SceneNames.Continue, limitSeconds: 15f));
+        game.Host.StepFrames(2);
+
+        game.PressKey(Engine.Input.Key.Escape);
+
+        Assert.True(game.Runtime.FindObject("Continue:GameOverPanel")!.ActiveInHierarchy);
+        Assert.False(game.Runtime.FindObject("Continue:RetryButton")!.ActiveInHierarchy);
+        Assert.True(game.Find<ContinueDisplay>(SceneNames.Continue, "Canvas").timedOut);
+    }
+
+    private static List<ObjectLaunch> Stones(GameTestHost game) =>
+        game.Runtime.Scenes.GetSceneByName(Scene)!.Find("Rack")!.Transform.Children.Select(t => t.GameObject.GetComponent<ObjectLaunch>()!).ToList();
+
+    /// <summary>
+    /// Each stone in turn, as a player who has not got the hang of it: a short pull to the right and down, so the
+    /// stone is lobbed gently backwards, away from the bridge, and lands by the rack.
+    /// </summary>
+    private static void ThrowEveryStoneAway(GameTestHost game)
+    {
+        var input = game.Host.Input;
+        var press = new Vector2(game.Runtime.Input.ScreenWidth * 0.7f, game.Runtime.Input.ScreenHeight * 0.35f);
+        foreach (var stone in Stones(game))
+        {
+            var grip = stone.Transform.Find("Grip")!.GameObject;
+            Assert.True(game.Host.StepUntil(() => grip.ActiveSelf, 5f), stone.Name + "'s grip never came");
+            input.PointerDown(press);
+            game.Host.StepFrame();
+            for (var i = 1; i <= 10; i++)
+            {
+                input.MovePointer(press + new Vector2(5f * i, 5f * i));
+                game.Host.StepFrame();
+            }
+
+            input.PointerUp();
+            game.Host.StepFrames(2);
+            Assert.True(stone.isLaunched, stone.Name + " was not thrown");
+        }
+    }
+}
