@@ -92,3 +92,33 @@ public sealed class LaunchLevelTests
         }
     }
 }
+
+/// <summary>A launch level waiting for its throw, frame after frame: the geyser erupts, the bomb waits, nothing is made.</summary>
+[Collection(AllocationCollection.Name)]
+public sealed class LaunchLevelSteadyTests
+{
+    public LaunchLevelSteadyTests(ITestOutputHelper output) => TestOutput.Use(output);
+
+    [Fact]
+    public void Ten_seconds_of_a_started_launch_level_with_its_geyser_erupting_allocate_nothing()
+    {
+        using var game = new GameTestHost(seed: 1);
+        PlaytestBot.Start(game, 11);
+        var spout = game.Runtime.FindObject("Level11:Geyser/Spout")!;
+        game.Host.StepSeconds(1f);
+        var eruptions = 0;
+        var wasOn = spout.ActiveSelf;
+        var allocated = 0L;
+        for (var i = 0; i < 600; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.StepFrame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            eruptions += spout.ActiveSelf && !wasOn ? 1 : 0;
+            wasOn = spout.ActiveSelf;
+        }
+
+        Assert.InRange(eruptions, 3, 9);
+        Assert.Equal(0L, allocated);
+    }
+}

@@ -3,6 +3,7 @@ using Glimmerfold.Engine.Core;
 using Glimmerfold.Engine.Physics;
 using Glimmerfold.Game.Behaviours.Interaction;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Levels;
 
 namespace Glimmerfold.Game.Gameplay.EndOfRun;
 
@@ -59,8 +60,9 @@ public sealed class OutOfThrows : Component, IStatusSource
 
     protected override void Update()
     {
+        // The level manager's flag rather than the game manager's run test, which searches the scenes every frame.
         var game = GameManager.Live;
-        if (game is null || !game.RunInProgress || !AllThrown)
+        if (game is null || game.GameHasResolved || LevelManager.Live is not { GameStarted: true } || !AllThrown)
         {
             settled = 0f;
             sinceLastThrow = 0f;
