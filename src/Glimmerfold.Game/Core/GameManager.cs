@@ -130,12 +130,18 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
 
     public static void RaisePlayerRespawn() => OnPlayerRespawnListeners.Invoke();
 
-    /// <summary>Applies the saved sound switches to the mixer; any value but 0 means on.</summary>
+    /// <summary>Applies the saved sound switches to the mixer and the text size to the screens; any value but 0 means on.</summary>
     public static void ApplyPlayerSettings()
     {
         var runtime = Runtime.Current;
+        if (runtime is null)
+        {
+            return;
+        }
+
+        ApplyTextSize(runtime);
         var audio = AudioManager.Instance;
-        if (runtime is null || audio is null)
+        if (audio is null)
         {
             return;
         }
@@ -143,6 +149,10 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
         audio.ToggleMixVolume(MixerParameterNames.SfxVolume, runtime.Settings.GetInt(SettingKeys.Sfx, 1));
         audio.ToggleMixVolume(MixerParameterNames.MusicVolume, runtime.Settings.GetInt(SettingKeys.Music, 1));
     }
+
+    /// <summary>The saved larger-text switch, on every themed text at once.</summary>
+    public static void ApplyTextSize(Runtime runtime) =>
+        ThemeTextSize.For(runtime).Set(runtime.Settings.GetInt(SettingKeys.LargerText, 0) != 0 ? 1 : 0);
 
     public static void VibrateDevice()
     {
