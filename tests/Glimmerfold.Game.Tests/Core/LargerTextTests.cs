@@ -61,6 +61,15 @@ public sealed class LargerTextTests
                 again.Host.StepFrames(2);
                 AssertTextsAt(again, SceneNames.MainMenu, steps: 0);
                 AssertTextsAt(again, SceneNames.Settings, steps: 0);
+
+                // On once more, and a level's overlay and HUD follow.
+                again.Click("Settings:LargerTextToggle");
+                again.PressKey(Key.Escape);
+                Assert.True(again.StepUntilLoaded(SceneNames.Settings, loaded: false));
+                again.Click("MainMenu:PlayButton");
+                Assert.True(again.StepUntilLoaded("Level1", limitSeconds: 5f));
+                again.Host.StepSeconds(1f);
+                AssertTextsAt(again, "Level1", steps: 1);
             }
         }
         finally
@@ -82,6 +91,8 @@ public sealed class LargerTextTests
         var checkedTexts = 0;
         foreach (var obj in scene.AllObjects())
         {
+            // A text outside the type scale would stay as it is.
+            Assert.False(obj.GetComponent<Text>() is not null && obj.GetComponent<ThemeStyle>() is not { textStyle.Length: > 0 }, obj.Path + " has no style of the type scale");
             // A hidden object's style is applied when it first wakes, and at the size of that moment.
             if (!obj.ActiveInHierarchy || obj.GetComponent<ThemeStyle>() is not { textStyle.Length: > 0 } style || obj.GetComponent<Text>() is not { } text)
             {
