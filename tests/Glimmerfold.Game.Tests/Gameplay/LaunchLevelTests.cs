@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Game.Autoplay;
 using Glimmerfold.Game.Behaviours.Interaction;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Gameplay.EndOfRun;
@@ -21,7 +22,7 @@ public sealed class LaunchLevelTests
     public void A_run_whose_stones_all_miss_ends_in_a_free_retry_and_the_retry_plays_the_level_afresh()
     {
         using var game = new GameTestHost(seed: 3);
-        PlaytestBot.Start(game, BridgeBreaker);
+        StartRun(game);
         ThrowEveryStoneAway(game);
 
         Assert.True(game.StepUntilLoaded(SceneNames.Continue, limitSeconds: 15f), "the spent run never ended");
@@ -51,7 +52,7 @@ public sealed class LaunchLevelTests
     public void Turning_the_retry_down_shows_the_game_over_panel()
     {
         using var game = new GameTestHost(seed: 4);
-        PlaytestBot.Start(game, BridgeBreaker);
+        StartRun(game);
         ThrowEveryStoneAway(game);
         Assert.True(game.StepUntilLoaded(SceneNames.Continue, limitSeconds: 15f));
         game.Host.StepFrames(2);
@@ -61,6 +62,17 @@ public sealed class LaunchLevelTests
         Assert.True(game.Runtime.FindObject("Continue:GameOverPanel")!.ActiveInHierarchy);
         Assert.False(game.Runtime.FindObject("Continue:RetryButton")!.ActiveInHierarchy);
         Assert.True(game.Find<ContinueDisplay>(SceneNames.Continue, "Canvas").timedOut);
+    }
+
+    /// <summary>Opens Bridge Breaker from the main menu and taps its overlay, as the game's autoplay does, with no bot after it.</summary>
+    internal static void StartRun(GameTestHost game)
+    {
+        var driver = Playtest.Open(game, BridgeBreaker, idle: true, limitSeconds: 90f);
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            driver.AfterFrame();
+            return driver.Phase == AutoplayPhase.Playing;
+        }, 10f), "the run never started");
     }
 
     private static List<ObjectLaunch> Stones(GameTestHost game) =>
@@ -103,7 +115,7 @@ public sealed class LaunchLevelSteadyTests
     public void Ten_seconds_of_a_started_launch_level_with_its_geyser_erupting_allocate_nothing()
     {
         using var game = new GameTestHost(seed: 1);
-        PlaytestBot.Start(game, 11);
+        LaunchLevelTests.StartRun(game);
         var spout = game.Runtime.FindObject("Level11:Geyser/Spout")!;
         game.Host.StepSeconds(1f);
         var eruptions = 0;
