@@ -37,7 +37,9 @@ public sealed class LaunchLevelTests
         game.Host.StepSeconds(8f);
         Assert.True(game.Runtime.FindObject("Continue:RetryButton")!.ActiveInHierarchy);
 
-        game.Click("Continue:RetryButton");
+        // Without a mouse as with one: the first Tab gives the retry the focus, Enter presses it.
+        game.PressKey(Engine.Input.Key.Tab);
+        game.PressKey(Engine.Input.Key.Enter);
         Assert.True(game.StepUntilLoaded(SceneNames.Continue, loaded: false, limitSeconds: 3f));
         Assert.True(game.StepUntilLoaded(Scene, limitSeconds: 3f));
         game.Host.StepSeconds(1f);
