@@ -66,6 +66,29 @@ public sealed class LaunchLevelTests
         Assert.True(game.Find<ContinueDisplay>(SceneNames.Continue, "Canvas").timedOut);
     }
 
+    [Fact]
+    public void A_field_that_never_settles_still_ends_the_spent_run_a_few_seconds_after_the_last_throw()
+    {
+        using var game = new GameTestHost(seed: 5);
+        StartRun(game);
+        ThrowEveryStoneAway(game);
+        var lastThrow = game.GameSeconds;
+        var watch = game.Find<OutOfThrows>(Scene, "Rack");
+
+        // A crate kept rocking on the bridge: the field is never at rest.
+        var crate = game.Find<Engine.Physics.Rigidbody>(Scene, "Keep/CrateA");
+        Assert.True(game.Host.StepUntil(
+            () =>
+            {
+                crate.Velocity = new Vector3(0f, 1f, 0f);
+                return game.IsLoaded(SceneNames.Continue);
+            },
+            20f));
+
+        Assert.InRange(game.GameSeconds - lastThrow, watch.maxWaitSeconds - 0.5f, watch.maxWaitSeconds + 0.5f);
+        Assert.True(game.Game.RetryOffered);
+    }
+
     /// <summary>Opens Bridge Breaker from the main menu and taps its overlay, as the game's autoplay does, with no bot after it.</summary>
     internal static void StartRun(GameTestHost game)
     {
