@@ -14,8 +14,9 @@ namespace Glimmerfold.Bench;
 /// <summary>
 /// One frame of a level in play, opened from the main menu as a player does and started with the overlay's tap:
 /// the first level beside the busiest of the new kinds (the arena, with its orbits, its shade and glints appearing
-/// all over the hall), and the busiest enemy level (thirty thornlings wandering after the glade's wisps, each with
-/// its feelers' two ray casts a frame). The avatar touches nothing, so the column reads what the level's own objects
+/// all over the hall), the launch level (stones waiting in their rack, the geyser, the bomb, the watch on the
+/// throws left) and the busiest enemy level (thirty thornlings wandering after the glade's wisps, each with its
+/// feelers' two ray casts a frame). The avatar touches nothing, so the column reads what the level's own objects
 /// cost: spawning, movers, rotators, trackers, expiry, enemies. One op is one frame; the steady-state frame must
 /// allocate 0 B.
 /// </summary>
@@ -26,7 +27,7 @@ public class LevelBenchmarks
 
     private HeadlessHost host = null!;
 
-    [Params("Level1", "Level10", "Level19")]
+    [Params("Level1", "Level10", "Level11", "Level19")]
     public string Scene { get; set; } = "Level1";
 
     [GlobalSetup]
