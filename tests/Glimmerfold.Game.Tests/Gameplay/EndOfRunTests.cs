@@ -4,6 +4,7 @@ using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay.EndOfRun;
+using Glimmerfold.Game.Gameplay.Pickups;
 using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Gameplay.Spawning;
 using Glimmerfold.Game.Levels;
@@ -232,10 +233,11 @@ public sealed class EndOfRunTests
     /// A won level behind its win panel: the objectives on the field may stay, but nothing new is spawned (not even
     /// when a level object asks the spawner to start, as one wired to it can), the spawner's level stands, and the
     /// score the panel shows is the score the run was won with. Level 1 is won between two rises of the spawner's
-    /// level, level 4 with objectives still on their way to the avatar.
+    /// level, level 2 with its pickups dropping, level 4 with objectives still on their way to the avatar.
     /// </summary>
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
     [InlineData(4)]
     public void Behind_the_win_panel_nothing_spawns_and_the_score_stays_the_one_the_run_was_won_with(int levelNumber)
     {
@@ -245,7 +247,8 @@ public sealed class EndOfRunTests
         Assert.True(game.StepUntilLoaded(SceneNames.WinScene));
         game.Host.StepFrames(2);
         var spawner = game.Runtime.FindObjectOfType<ProgressiveSpawner>()!;
-        var (spawned, level, score) = (spawner.SpawnedCount, spawner.currLevel, ScoreManager.Instance!.Score);
+        var pickUps = game.Runtime.FindObjectsOfType<PickUpSpawner>();
+        var (spawned, level, score) = (spawner.SpawnedCount + pickUps.Sum(p => p.Dropped), spawner.currLevel, ScoreManager.Instance!.Score);
         var shown = game.Find<Text>(SceneNames.WinScene, "Canvas/Panel/Score").text;
 
         game.Host.StepSeconds(20f);
@@ -253,7 +256,7 @@ public sealed class EndOfRunTests
         game.Host.StepSeconds(20f);
 
         Assert.True(game.IsLoaded(SceneNames.WinScene));
-        Assert.Equal((spawned, level, score), (spawner.SpawnedCount, spawner.currLevel, ScoreManager.Instance!.Score));
+        Assert.Equal((spawned, level, score), (spawner.SpawnedCount + pickUps.Sum(p => p.Dropped), spawner.currLevel, ScoreManager.Instance!.Score));
         Assert.False(spawner.IsChainRunning);
         Assert.Equal(shown, game.Find<Text>(SceneNames.WinScene, "Canvas/Panel/Score").text);
         Assert.Empty(game.Log.Errors);
