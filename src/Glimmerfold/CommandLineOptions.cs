@@ -25,6 +25,8 @@ public sealed class CommandLineOptions
                                  the run went (won, seconds, stars, coins earned)
           --idle                 with --autoplay: the same session with nobody touching the screen after the
                                  overlay's tap
+          --balance-table DIR    print the balance table (Markdown, a row per level of the level table) of the
+                                 --autoplay status lines saved in DIR/*.status, as tools/balance.sh does
           --screenshot PATH      window mode: save a PNG of the last frame before quitting
           --data-dir DIR         saves, settings and logs go here (default: saves and logs in
                                  $XDG_DATA_HOME/Glimmerfold, settings in $XDG_CONFIG_HOME/Glimmerfold)
@@ -72,6 +74,9 @@ public sealed class CommandLineOptions
 
     /// <summary>The level's bot plays the shown level through to its end panel.</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>The folder of autoplay status lines to print the balance table of.</summary>
+    public string? BalanceTable { get; private set; }
 
     /// <summary>With <see cref="Autoplay"/>: hands off after the overlay's tap.</summary>
     public bool Idle { get; private set; }
@@ -194,6 +199,9 @@ public sealed class CommandLineOptions
                     break;
                 case "--input-script":
                     o.InputScript = Next("a script file");
+                    break;
+                case "--balance-table":
+                    o.BalanceTable = Next("a folder of status lines");
                     break;
                 case "--record":
                     o.Record = Next("a script file to write");

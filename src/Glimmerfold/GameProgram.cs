@@ -70,6 +70,11 @@ public static class GameProgram
             return CheckContent(contentRoot, extraRoots, stdout, stderr);
         }
 
+        if (options.BalanceTable is not null)
+        {
+            return BalanceReport.Print(contentRoot, options.BalanceTable, stdout, stderr);
+        }
+
         if (options.PrintSave is not null)
         {
             return PrintSave(options, contentRoot, stdout, stderr);
@@ -263,7 +268,7 @@ public static class GameProgram
             player = runtime.AddSystem(new InputScriptPlayer(script, scripted, headless ? null : loop.Screenshot));
         }
 
-        var autoplay = options.Autoplay ? new AutoplayDriver(runtime, scripted, options.Idle) : null;
+        var autoplay = options.Autoplay ? new AutoplayDriver(runtime, scripted, options.Idle, trace: static line => Log.Info("Autoplay: {0}", line)) : null;
         var recorder = options.Record is { } recordPath
             ? runtime.AddSystem(new InputRecorder(recordPath, runtimeOptions.RandomSeed ?? 0, runtime.Input.ScreenWidth, runtime.Input.ScreenHeight))
             : null;

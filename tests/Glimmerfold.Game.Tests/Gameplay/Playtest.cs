@@ -19,7 +19,24 @@ public static class Playtest
     public static AutoplayResult Play(int level, int seed, bool steer, float limitSeconds, Action<GameTestHost>? stepFrame = null, Action<string>? trace = null)
     {
         using var game = new GameTestHost(startScene: level == 0 ? LevelSceneNames.Endless : null, seed: seed);
-        var driver = Open(game, level, idle: !steer, limitSeconds, trace);
+        return Run(game, Open(game, level, idle: !steer, limitSeconds, trace), level.ToString(System.Globalization.CultureInfo.InvariantCulture), limitSeconds, stepFrame);
+    }
+
+    /// <summary>
+    /// Plays a level's scene as the program's <c>--scene LevelN --autoplay</c> does: the boot shows the level at
+    /// once, as that level for this launch.
+    /// </summary>
+    public static AutoplayResult PlayScene(string scene, int seed, bool steer, float limitSeconds)
+    {
+        using var game = new GameTestHost(startScene: scene, seed: seed);
+        game.BootToMenu();
+        var driver = new AutoplayDriver(game.Runtime, game.Host.Input, idle: !steer, limitSeconds);
+        driver.AfterFrame();
+        return Run(game, driver, scene, limitSeconds, stepFrame: null);
+    }
+
+    private static AutoplayResult Run(GameTestHost game, AutoplayDriver driver, string level, float limitSeconds, Action<GameTestHost>? stepFrame)
+    {
         Action<GameTestHost> plain = static g => g.Host.StepFrame();
         var watched = stepFrame ?? plain;
 
