@@ -74,7 +74,7 @@ public sealed class BalanceRow(int number, LevelData level, bool hasBot, IReadOn
     /// <summary>One Markdown row, in the order of <see cref="BalanceTable.Header"/>.</summary>
     public string Markdown()
     {
-        var name = $"{number} {level.levelName}";
+        var name = $"{level.sceneName} {level.levelName}";
         var idle = idleRuns.Count == 0 ? "—" : IdleWins == 0 ? $"loses {idleRuns.Count}/{idleRuns.Count}" : $"wins {IdleWins}/{idleRuns.Count}";
         var outside = OutOfBand();
         var band = outside.Count == 0 ? "in band" : "**out**: " + string.Join("; ", outside);

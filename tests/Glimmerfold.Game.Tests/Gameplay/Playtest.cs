@@ -19,8 +19,12 @@ public static class Playtest
     public static AutoplayResult Play(int level, int seed, bool steer, float limitSeconds, Action<GameTestHost>? stepFrame = null, Action<string>? trace = null)
     {
         using var game = new GameTestHost(startScene: level == 0 ? LevelSceneNames.Endless : null, seed: seed);
-        return Run(game, Open(game, level, idle: !steer, limitSeconds, trace), level.ToString(System.Globalization.CultureInfo.InvariantCulture), limitSeconds, stepFrame);
+        return Play(game, level, steer, limitSeconds, stepFrame, trace);
     }
+
+    /// <summary>The same on a game the caller made and keeps, to look at how the session left it.</summary>
+    public static AutoplayResult Play(GameTestHost game, int level, bool steer, float limitSeconds, Action<GameTestHost>? stepFrame = null, Action<string>? trace = null) =>
+        Run(game, Open(game, level, idle: !steer, limitSeconds, trace), level.ToString(System.Globalization.CultureInfo.InvariantCulture), limitSeconds, stepFrame);
 
     /// <summary>
     /// Plays a level's scene as the program's <c>--scene LevelN --autoplay</c> does: the boot shows the level at
@@ -66,7 +70,10 @@ public static class Playtest
         if (level > 0)
         {
             var sceneName = "Level" + level;
-            LevelManager.Instance!.UpdateCurrLevel(level - 1);
+            // Its place in the table, which is its number less one once every level before it is in.
+            var levels = LevelManager.Instance!;
+            var index = levels.Levels.FindIndex(l => l.sceneName == sceneName);
+            levels.UpdateCurrLevel(index >= 0 ? index : level - 1);
             game.Click("MainMenu:PlayButton");
             if (!game.StepUntilLoaded(sceneName, limitSeconds: 5f))
             {
