@@ -46,11 +46,13 @@ public static class BalanceReport
         {
             var mine = runs.Where(r => r.Level == level.sceneName).ToList();
             var bot = mine.Where(r => !r.Idle).ToList();
-            var hasBot = bot.Any(r => r.Bot is not null);
+            // A bot's session that found no bot for the level says so with a null bot; a level with no bot session
+            // at all was not played (a run that failed, or a level added after the runs).
+            var withoutBot = bot.Count == 0 ? "not played" : bot.Any(r => r.Bot is not null) ? null : BalanceRow.NoBotFor(level);
             return new BalanceRow(
                 i + 1,
                 level,
-                hasBot,
+                withoutBot,
                 [.. bot.Where(r => r.Run is not null).Select(r => r.Run!.Value)],
                 [.. mine.Where(r => r.Idle && r.Run is not null).Select(r => r.Run!.Value)]);
         });

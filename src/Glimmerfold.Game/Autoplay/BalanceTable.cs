@@ -11,17 +11,21 @@ public readonly record struct BalanceRun(int Seed, bool Won, float Seconds, int 
 }
 
 /// <summary>
-/// A level's figures over its seeds: the bot's runs (none when no bot plays its kind yet) and an idle player's, held
-/// against the level's designed band.
+/// A level's figures over its seeds: the bot's runs and an idle player's, held against the level's designed band.
+/// <paramref name="withoutBot"/> says why there are no bot figures (no bot plays the level's kind yet, or the level
+/// was not played); null when the bot played it.
 /// </summary>
-public sealed class BalanceRow(int number, LevelData level, bool hasBot, IReadOnlyList<BalanceRun> botRuns, IReadOnlyList<BalanceRun> idleRuns)
+public sealed class BalanceRow(int number, LevelData level, string? withoutBot, IReadOnlyList<BalanceRun> botRuns, IReadOnlyList<BalanceRun> idleRuns)
 {
+    /// <summary>What a row says of a level whose kind no bot plays yet.</summary>
+    public static string NoBotFor(LevelData level) => $"no bot for {KindOf(level)} levels yet";
+
     public int Number => number;
 
     public LevelData Level => level;
 
-    /// <summary>False when no bot plays the level's kind yet: its bot figures are not measured.</summary>
-    public bool HasBot => hasBot;
+    /// <summary>False when the bot's figures were not measured (see <see cref="BalanceRow"/>).</summary>
+    public bool HasBot => withoutBot is null;
 
     public IReadOnlyList<BalanceRun> BotRuns => botRuns;
 
@@ -29,7 +33,7 @@ public sealed class BalanceRow(int number, LevelData level, bool hasBot, IReadOn
 
     public LevelBand Band => level.DesignedBand();
 
-    public float? WinRate => hasBot && botRuns.Count > 0 ? botRuns.Count(r => r.Won) / (float)botRuns.Count : null;
+    public float? WinRate => HasBot && botRuns.Count > 0 ? botRuns.Count(r => r.Won) / (float)botRuns.Count : null;
 
     public float? MedianSecondsToWin => Percentile(WinSeconds(), 0.5f);
 
@@ -78,16 +82,15 @@ public sealed class BalanceRow(int number, LevelData level, bool hasBot, IReadOn
         var idle = idleRuns.Count == 0 ? "—" : IdleWins == 0 ? $"loses {idleRuns.Count}/{idleRuns.Count}" : $"wins {IdleWins}/{idleRuns.Count}";
         var outside = OutOfBand();
         var band = outside.Count == 0 ? "in band" : "**out**: " + string.Join("; ", outside);
-        if (!hasBot)
+        if (withoutBot is not null)
         {
-            var kind = level.kind.Length > 0 ? level.kind : "undeclared";
-            return $"| {name} | {kind} | no bot for {kind} levels yet | — | — | {idle} | — | — | {band} |";
+            return $"| {name} | {KindOf(level)} | {withoutBot} | — | — | {idle} | — | — | {band} |";
         }
 
         var won = botRuns.Count(r => r.Won);
         var stars = string.Join(" ", Enumerable.Range(0, 4).Select(s => (s, n: botRuns.Count(r => r.Stars == s))).Where(p => p.n > 0).Select(p => $"{p.s}★×{p.n}"));
         var coins = botRuns.Count == 0 ? "—" : F(Percentile([.. botRuns.Select(r => (float)r.CoinsEarned)], 0.5f)!.Value);
-        return $"| {name} | {(level.kind.Length > 0 ? level.kind : "undeclared")} | {F(WinRate ?? 0f)} ({won}/{botRuns.Count}) | " +
+        return $"| {name} | {KindOf(level)} | {F(WinRate ?? 0f)} ({won}/{botRuns.Count}) | " +
             $"{Seconds(MedianSecondsToWin)} | {Seconds(P90SecondsToWin)} | {idle} | {(stars.Length > 0 ? stars : "—")} | {coins} | {band} |";
     }
 
@@ -103,6 +106,8 @@ public sealed class BalanceRow(int number, LevelData level, bool hasBot, IReadOn
         var rank = (int)MathF.Ceiling(share * sorted.Length);
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
+
+    private static string KindOf(LevelData level) => level.kind.Length > 0 ? level.kind : "undeclared";
 
     private float[] WinSeconds() => [.. botRuns.Where(r => r.Won).Select(r => r.Seconds)];
 

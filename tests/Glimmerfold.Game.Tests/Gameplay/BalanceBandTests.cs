@@ -46,7 +46,7 @@ public sealed class BalanceBandTests
         var row = new BalanceRow(
             number,
             level,
-            hasBot,
+            hasBot ? null : BalanceRow.NoBotFor(level),
             [.. played.Where(r => !r.Idle).Select(BalanceRun.Of)],
             [.. played.Where(r => r.Idle).Select(BalanceRun.Of)]);
         output.WriteLine(BalanceTable.Markdown([row]));

@@ -67,6 +67,6 @@ public sealed class BalanceTableTests
         var level = new LevelData { kind = kind, levelName = "Test", band = band };
         var botRuns = bot.Select((s, i) => new BalanceRun(i + 1, s >= 0, s >= 0 ? s : 300f, s >= 0 ? 1 : 0, 10)).ToList();
         var idleRuns = Enumerable.Range(1, 5).Select(i => new BalanceRun(i, i <= idleWins, 300f, 0, 0)).ToList();
-        return new BalanceRow(1, level, hasBot, botRuns, idleRuns);
+        return new BalanceRow(1, level, hasBot ? null : BalanceRow.NoBotFor(level), botRuns, idleRuns);
     }
 }

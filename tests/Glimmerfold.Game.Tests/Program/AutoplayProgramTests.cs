@@ -66,4 +66,30 @@ public sealed class AutoplayProgramTests
         Assert.Equal(0, idle.Run("--content", copy.Root, "--headless", "--autoplay", "--idle", "--scene", "Level2", "--seed", "1", "--seconds", "400", "--status"));
         Assert.True(idle.Status().GetProperty("autoplay").TryGetProperty("outcome", out _));
     }
+
+    [Fact]
+    public void The_balance_table_has_a_row_for_every_level_of_the_table_and_says_which_were_not_played_or_have_no_bot()
+    {
+        using var run = new ProgramRun();
+        var folder = Path.Combine(run.Folder, "status");
+        Directory.CreateDirectory(folder);
+        void Status(string name, string autoplay) => File.WriteAllText(Path.Combine(folder, name + ".status"), "{\"scene\":\"x\",\"autoplay\":" + autoplay + "}\n");
+        Status("Level1.1.bot", """{"level":"Level1","seed":1,"bot":"steering","outcome":"won","won":true,"seconds":10.5,"stars":1,"coinsEarned":9}""");
+        Status("Level1.2.bot", """{"level":"Level1","seed":2,"bot":"steering","outcome":"died","won":false,"seconds":30,"stars":0,"coinsEarned":2}""");
+        Status("Level1.1.idle", """{"level":"Level1","seed":1,"bot":"idle","outcome":"won","won":true,"seconds":40,"stars":1,"coinsEarned":5}""");
+        Status("Level2.1.bot", """{"level":"Level2","seed":1,"bot":null}""");
+        Status("Level2.1.idle", """{"level":"Level2","seed":1,"bot":"idle","outcome":"lost","won":false,"seconds":90,"stars":0,"coinsEarned":0}""");
+        File.WriteAllText(Path.Combine(folder, "Level3.1.bot.status"), "the run crashed before its status line\n");
+
+        Assert.Equal(0, run.Run("--balance-table", folder));
+
+        var rows = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("| Level", StringComparison.Ordinal)).ToList();
+        var levels = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(Path.Combine(RepoPaths.Content, "tables", "levels", "LevelDB.json")), "\"sceneName\": \"(\\w+)\"")
+            .Select(m => m.Groups[1].Value).ToList();
+        Assert.Equal(levels, rows.Select(r => r.Split(' ')[1]));
+        Assert.Contains("| 0.5 (1/2) | 10.5 s | 10.5 s | wins 1/1 | 0★×1 1★×1 | 2 |", rows[0], StringComparison.Ordinal);
+        Assert.Contains("| no bot for run levels yet | — | — | loses 1/1 |", rows[1], StringComparison.Ordinal);
+        Assert.Contains("| not played |", rows[2], StringComparison.Ordinal);
+        Assert.Contains("Level3.1.bot.status holds no autoplay status line; left out", run.Stderr);
+    }
 }
