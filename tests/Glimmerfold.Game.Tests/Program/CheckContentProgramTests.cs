@@ -43,12 +43,7 @@ public sealed partial class CheckContentProgramTests
 
         Assert.Equal(1, run.RunRaw("--check-content", "--content", copy.Root));
 
-        var line = Assert.Single(Lines(run.Stdout));
-        var parts = ProblemLine().Match(line);
-        Assert.True(parts.Success, line);
-        Assert.Equal(displayFile, parts.Groups["file"].Value);
-        Assert.Equal(path, parts.Groups["path"].Value);
-        Assert.StartsWith(message, parts.Groups["message"].Value, StringComparison.Ordinal);
+        AssertOneProblem(run.Stdout, displayFile, path, message);
     }
 
     [Fact]
@@ -141,10 +136,16 @@ public sealed partial class CheckContentProgramTests
 
         Assert.Equal(1, run.RunRaw("--check-content", "--content", copy.Root));
 
-        var line = Assert.Single(Lines(run.Stdout));
+        AssertOneProblem(run.Stdout, "content/tables/levels/LevelDB.json", path, message);
+    }
+
+    /// <summary>The output is one problem line, at that file and path, whose message starts so.</summary>
+    private static void AssertOneProblem(string stdout, string file, string path, string message)
+    {
+        var line = Assert.Single(Lines(stdout));
         var parts = ProblemLine().Match(line);
         Assert.True(parts.Success, line);
-        Assert.Equal("content/tables/levels/LevelDB.json", parts.Groups["file"].Value);
+        Assert.Equal(file, parts.Groups["file"].Value);
         Assert.Equal(path, parts.Groups["path"].Value);
         Assert.StartsWith(message, parts.Groups["message"].Value, StringComparison.Ordinal);
     }
