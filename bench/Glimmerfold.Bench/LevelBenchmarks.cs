@@ -14,7 +14,8 @@ namespace Glimmerfold.Bench;
 /// <summary>
 /// One frame of a level in play, opened from the main menu as a player does and started with the overlay's tap:
 /// the first level beside the busiest of the new kinds (the arena, with its orbits, its shade and glints appearing
-/// all over the hall). The avatar touches nothing, so the column reads what the level's own objects cost: spawning,
+/// all over the hall), and the launch level (stones waiting in their rack, the geyser, the bomb, the watch on the
+/// throws left). The avatar touches nothing, so the column reads what the level's own objects cost: spawning,
 /// movers, rotators, trackers, expiry. One op is one frame; the steady-state frame must allocate 0 B.
 /// </summary>
 [MemoryDiagnoser]
@@ -24,7 +25,7 @@ public class LevelBenchmarks
 
     private HeadlessHost host = null!;
 
-    [Params("Level1", "Level10")]
+    [Params("Level1", "Level10", "Level11")]
     public string Scene { get; set; } = "Level1";
 
     [GlobalSetup]
