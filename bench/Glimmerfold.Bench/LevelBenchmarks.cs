@@ -14,9 +14,11 @@ namespace Glimmerfold.Bench;
 /// <summary>
 /// One frame of a level in play, opened from the main menu as a player does and started with the overlay's tap:
 /// the first level beside the busiest of the new kinds (the arena, with its orbits, its shade and glints appearing
-/// all over the hall), and the launch level (stones waiting in their rack, the geyser, the bomb, the watch on the
-/// throws left). The avatar touches nothing, so the column reads what the level's own objects cost: spawning,
-/// movers, rotators, trackers, expiry. One op is one frame; the steady-state frame must allocate 0 B.
+/// all over the hall), the launch level (stones waiting in their rack, the geyser, the bomb, the watch on the
+/// throws left) and the busiest enemy level (thirty thornlings wandering after the glade's wisps, each with its
+/// feelers' two ray casts a frame). The avatar touches nothing, so the column reads what the level's own objects
+/// cost: spawning, movers, rotators, trackers, expiry, enemies. One op is one frame; the steady-state frame must
+/// allocate 0 B.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelBenchmarks
@@ -25,7 +27,7 @@ public class LevelBenchmarks
 
     private HeadlessHost host = null!;
 
-    [Params("Level1", "Level10", "Level11")]
+    [Params("Level1", "Level10", "Level11", "Level19")]
     public string Scene { get; set; } = "Level1";
 
     [GlobalSetup]
@@ -37,7 +39,9 @@ public class LevelBenchmarks
         rt.Scenes.LoadScene(GameBoot.FirstScene, LoadSceneMode.Single);
         host.StepUntil(() => rt.FindObjectOfType<GameManager>() is { GameLoaded: true } && rt.Scenes.IsLoaded(GameBoot.DefaultTarget), 10f);
         var level = int.Parse(Scene.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture);
-        LevelManager.Instance!.UpdateCurrLevel(level - 1 - LevelManager.Instance.CurrLevelIdInt);
+        var levels = LevelManager.Instance!;
+        var index = levels.Levels.FindIndex(l => l.sceneName == Scene);
+        levels.UpdateCurrLevel((index >= 0 ? index : level - 1) - levels.CurrLevelIdInt);
         SceneController.Instance!.OpenSceneAsync(Scene, false);
         host.StepUntil(() => rt.Scenes.IsLoaded(Scene) && rt.FindObjectOfType<InstructionsController>() is not null, 10f);
         host.StepSeconds(1f);

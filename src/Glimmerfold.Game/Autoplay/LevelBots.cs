@@ -15,6 +15,7 @@ public static class LevelBots
         (static () => new LaunchBot(), [LevelKinds.Launch]),
         (static () => new PickUpBot(), [LevelKinds.Run]),
         (static () => new StackingBot(), [LevelKinds.Stacking]),
+        (static () => new EnemyBot(), [LevelKinds.Enemy]),
         (static () => new SteeringBot(), [LevelKinds.Run, LevelKinds.Clock, LevelKinds.Obstacle, LevelKinds.Arena]),
     ];
 
