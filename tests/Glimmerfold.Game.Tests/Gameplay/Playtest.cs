@@ -28,14 +28,14 @@ public static class Playtest
 
     /// <summary>
     /// Plays a level's scene as the program's <c>--scene LevelN --autoplay</c> does: the boot shows the level at
-    /// once, as that level for this launch.
+    /// once, as that level for this launch, and the driver looks after every frame from the boot's first, so the
+    /// overlay is tapped in the same frame as there (a level whose props move from the moment it loads plays the same).
     /// </summary>
     public static AutoplayResult PlayScene(string scene, int seed, bool steer, float limitSeconds)
     {
         using var game = new GameTestHost(startScene: scene, seed: seed);
-        game.BootToMenu();
+        game.Boot();
         var driver = new AutoplayDriver(game.Runtime, game.Host.Input, idle: !steer, limitSeconds);
-        driver.AfterFrame();
         return Run(game, driver, scene, limitSeconds, stepFrame: null);
     }
 
