@@ -64,10 +64,8 @@ public sealed class CollectibleManager : Component
 
         Core.Utilities.RandomizeList(collectibles, Runtime.Random);
         var listed = Math.Clamp(collectiblesToList, 0, collectibles.Count);
-        for (var i = 0; i < collectibles.Count; i++)
-        {
-            (i < listed ? currShoppingList : avoidShoppingList).Add(collectibles[i]);
-        }
+        currShoppingList.AddRange(collectibles.GetRange(0, listed));
+        avoidShoppingList.AddRange(collectibles.GetRange(listed, collectibles.Count - listed));
 
         foreach (var record in currShoppingList)
         {
