@@ -13,6 +13,12 @@ public sealed class LevelData : BaseData
     public LevelRating rating = new();
     public bool useEndEvent;
 
+    /// <summary>What a player does in it, one of <see cref="LevelKinds.All"/>; empty when the entry does not say.</summary>
+    public string kind = string.Empty;
+
+    /// <summary>The balance it is designed for; null for its kind's (<see cref="LevelKinds.DefaultBand"/>).</summary>
+    public LevelBand? band;
+
     public LevelData()
     {
     }
@@ -33,6 +39,9 @@ public sealed class LevelData : BaseData
         rating = backup.rating;
         useEndEvent = backup.useEndEvent;
     }
+
+    /// <summary>The band the level is held to: its own, or its kind's.</summary>
+    public LevelBand DesignedBand() => band ?? LevelKinds.DefaultBand(kind);
 
     public void SetId(string newId) => id = newId;
 

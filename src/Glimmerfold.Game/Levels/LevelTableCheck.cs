@@ -5,7 +5,7 @@ namespace Glimmerfold.Game.Levels;
 
 /// <summary>
 /// The level table: unique ids, a scene for every level (that it exists, the reference check sees), a name to show
-/// and requirements that can be met.
+/// and requirements that can be met, a kind the game knows and a balance band of the right shape.
 /// </summary>
 public sealed class LevelTableCheck : RecordTableCheck<LevelDatabase, LevelData>
 {
@@ -19,6 +19,16 @@ public sealed class LevelTableCheck : RecordTableCheck<LevelDatabase, LevelData>
         if (string.IsNullOrWhiteSpace(record.levelName))
         {
             context.Report(file, path + ".levelName", "no name to show");
+        }
+
+        if (record.kind.Length > 0 && !LevelKinds.All.Contains(record.kind))
+        {
+            context.Report(file, path + ".kind", $"no kind \"{record.kind}\"; the kinds are: {string.Join(", ", LevelKinds.All)}");
+        }
+
+        foreach (var (field, message) in record.band?.Problems() ?? [])
+        {
+            context.Report(file, $"{path}.band.{field}", message);
         }
 
         var reqs = record.rating?.m_scoreReqs;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Glimmerfold.Game.Autoplay;
 using Glimmerfold.Game.Gameplay.Objectives;
 using Glimmerfold.Game.Gameplay.Player;
 using Glimmerfold.Game.Gameplay.Spawning;
@@ -18,11 +19,6 @@ public sealed class LevelPlaytests
     private const int Endless = 0;
     private const float WinLimitSeconds = 90f;
 
-    // How much of the view, from the bottom, the bot roams: a run keeps room to see what falls; an arena is played
-    // across the hall, short of the HUD at its top.
-    private const float RunShare = 0.45f;
-    private const float ArenaShare = 0.85f;
-
     private static readonly int[] Seeds = [1, 2, 3, 4, 5];
 
     private readonly ITestOutputHelper output;
@@ -32,7 +28,7 @@ public sealed class LevelPlaytests
         this.output = output;
         TestOutput.Use(output);
     }
-    private static readonly ConcurrentDictionary<(int Level, int Seed, bool Steer, float Limit), PlaytestResult> Played = new();
+    private static readonly ConcurrentDictionary<(int Level, int Seed, bool Steer, float Limit), AutoplayResult> Played = new();
 
     private static readonly int[] Levels = [1, 2, 3, 4, 5, 6];
 
@@ -91,11 +87,11 @@ public sealed class LevelPlaytests
     {
         foreach (var seed in Seeds)
         {
-            var run = Play(level, seed, steer: true, WinLimitSeconds, ArenaShare);
+            var run = Play(level, seed, steer: true, WinLimitSeconds);
             Assert.True(run.Won, run.ToString());
             Assert.InRange(run.Seconds, 20f, WinLimitSeconds);
 
-            var idle = Play(level, seed, steer: false, WinLimitSeconds, ArenaShare);
+            var idle = Play(level, seed, steer: false, WinLimitSeconds);
             Assert.False(idle.Won, idle.ToString());
         }
     }
@@ -109,11 +105,11 @@ public sealed class LevelPlaytests
     {
         foreach (var seed in Seeds)
         {
-            var run = LaunchBot.Play(level, seed, launch: true, WinLimitSeconds, output.WriteLine);
+            var run = Playtest.Play(level, seed, steer: true, WinLimitSeconds, trace: output.WriteLine);
             output.WriteLine(run.ToString());
             Assert.True(run.Won, run.ToString());
 
-            var idle = LaunchBot.Play(level, seed, launch: false, WinLimitSeconds);
+            var idle = Playtest.Play(level, seed, steer: false, WinLimitSeconds);
             output.WriteLine(idle.ToString());
             Assert.False(idle.Won, idle.ToString());
             Assert.Equal(0f, idle.Score);
@@ -152,7 +148,7 @@ public sealed class LevelPlaytests
     {
         using var game = new GameTestHost();
         game.BootToMenu();
-        var tables = new Dictionary<int, List<(int Batch, PlaytestBot.Kind Kind, bool Shield)>>();
+        var tables = new Dictionary<int, List<(int Batch, SteeringBot.Kind Kind, bool Shield)>>();
         foreach (var level in Levels.Append(Endless))
         {
             tables[level] = SpawnTable(game, level);
@@ -160,28 +156,28 @@ public sealed class LevelPlaytests
         }
 
         // The first two waves of level 1 (its first 30 s, in which a player who never moves wins).
-        Assert.All(tables[1].Where(e => e.Batch <= 1), e => Assert.Equal(PlaytestBot.Kind.Good, e.Kind));
+        Assert.All(tables[1].Where(e => e.Batch <= 1), e => Assert.Equal(SteeringBot.Kind.Good, e.Kind));
         Assert.DoesNotContain(tables[1], e => e.Batch <= 1 && e.Shield);
         for (var level = 3; level <= 6; level++)
         {
-            Assert.Contains(tables[level], e => e.Kind == PlaytestBot.Kind.Bad && e.Batch >= 0);
+            Assert.Contains(tables[level], e => e.Kind == SteeringBot.Kind.Bad && e.Batch >= 0);
             Assert.Contains(tables[level], e => e.Shield && e.Batch >= 0);
         }
 
-        Assert.Contains(tables[3], e => e.Kind == PlaytestBot.Kind.Bad && e.Batch == 0);
-        Assert.Contains(tables[Endless], e => e.Kind == PlaytestBot.Kind.Bad && e.Batch == 0);
+        Assert.Contains(tables[3], e => e.Kind == SteeringBot.Kind.Bad && e.Batch == 0);
+        Assert.Contains(tables[Endless], e => e.Kind == SteeringBot.Kind.Bad && e.Batch == 0);
         Assert.Contains(tables[Endless], e => e.Shield);
     }
 
-    private PlaytestResult Play(int level, int seed, bool steer, float limit, float fieldShare = RunShare)
+    private AutoplayResult Play(int level, int seed, bool steer, float limit)
     {
-        var run = Played.GetOrAdd((level, seed, steer, limit), k => PlaytestBot.Play(k.Level, k.Seed, k.Steer, k.Limit, fieldShare: fieldShare));
+        var run = Played.GetOrAdd((level, seed, steer, limit), k => Playtest.Play(k.Level, k.Seed, k.Steer, k.Limit));
         output.WriteLine(run.ToString());
         return run;
     }
 
     /// <summary>Each entry of a level's spawn table: from which wave it may come, and how it looks to the avatar as it starts.</summary>
-    private static List<(int Batch, PlaytestBot.Kind Kind, bool Shield)> SpawnTable(GameTestHost game, int level)
+    private static List<(int Batch, SteeringBot.Kind Kind, bool Shield)> SpawnTable(GameTestHost game, int level)
     {
         var scene = level == Endless ? LevelSceneNames.Endless : "Level" + level;
         game.Scenes.OpenSceneAsync(scene, false);
@@ -189,14 +185,14 @@ public sealed class LevelPlaytests
         game.Host.StepFrames(2);
         var spawner = game.Find<ProgressiveSpawner>(scene, "Spawner");
         var variant = game.Find<PlayerModelController>(scene, "Player").Variant;
-        var entries = new List<(int, PlaytestBot.Kind, bool)>();
+        var entries = new List<(int, SteeringBot.Kind, bool)>();
         foreach (var info in spawner.spawnList)
         {
             Assert.NotNull(info.template);
             var copy = game.Runtime.Instantiate(info.template!, new Vector3(0f, 500f, 0f), Quaternion.Identity);
             var objective = copy.GetComponent<ObjectiveController>();
             Assert.NotNull(objective);
-            entries.Add((info.batch, PlaytestBot.Judge(objective!, variant, immune: false), objective is ImmuneObjective));
+            entries.Add((info.batch, SteeringBot.Judge(objective!, variant, immune: false), objective is ImmuneObjective));
             game.Runtime.DestroyImmediate(copy);
         }
 

@@ -186,7 +186,7 @@ public sealed class SteadyRunTests
         using var quiet = TestOutput.Off();
         var seen = new Run();
         var scene = level == 0 ? LevelSceneNames.Endless : "Level" + level;
-        var result = PlaytestBot.Play(level, seed: 1, steer: true, limitSeconds: 60f, stepFrame: game =>
+        var result = Playtest.Play(level, seed: 1, steer: true, limitSeconds: 60f, stepFrame: game =>
         {
             var spawner = game.Find<ProgressiveSpawner>(scene, "Spawner");
             if (seen.Frames == 0)

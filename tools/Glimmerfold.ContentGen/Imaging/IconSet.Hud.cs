@@ -34,6 +34,32 @@ internal static partial class IconSet
         return c;
     }
 
+    // A unit of health already lost: the heart's outline around a dim hollow, so a row of hearts reads full and
+    // empty at a glance without a second colour to learn.
+    private static Canvas HeartEmpty()
+    {
+        var c = new Canvas(128, 128);
+        var heart = Union(Circle(44, 50, 27), Circle(84, 50, 27), Polygon((19, 60), (109, 60), (64, 110)).Offset(3));
+        c.Fill(heart, Rgba.Hex("#1B1F3B").WithAlpha(0.45));
+        c.Fill(heart.Annular(4), Rgba.Hex("#FF8A96").WithAlpha(0.8));
+        return c;
+    }
+
+    // A level not reached yet: a steel padlock, plain enough to sit on a level button at small sizes.
+    private static Canvas Padlock()
+    {
+        var c = new Canvas(128, 128);
+        var shackle = Circle(64, 50, 26).Annular(7).Intersect(Box(64, 40, 44, 30));
+        var body = Box(64, 82, 38, 30, 10);
+        Shadow(c, Union(shackle, body).Offset(2));
+        c.Fill(shackle, Paints.Linear(0, 16, Rgba.Hex("#E4E8F2"), 0, 72, Rgba.Hex("#8A93AD")));
+        c.Fill(body.Offset(2), Rgba.Hex("#8A5A12"));
+        c.Fill(body, Paints.Linear(0, 52, Rgba.Hex("#FFD36B"), 0, 112, Rgba.Hex("#E09A22")));
+        c.Fill(Union(Circle(64, 78, 8), Box(64, 90, 4, 10, 2)), Rgba.Hex("#5C3A08"));
+        c.Fill(Ellipse(0, 0, 9, 4).Rotate(0, 0, -20).Translate(44, 64), Glint);
+        return c;
+    }
+
     private static Canvas Flame()
     {
         var c = new Canvas(128, 128);

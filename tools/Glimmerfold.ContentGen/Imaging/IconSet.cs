@@ -40,6 +40,8 @@ internal static partial class IconSet
             ("icons", "jackpot.png", Jackpot),
             ("icons", "shield.png", Shield),
             ("icons", "heart.png", Heart),
+            ("icons", "heartEmpty.png", HeartEmpty),
+            ("icons", "lock.png", Padlock),
             ("icons", "flame.png", Flame),
             ("chests", "closed.png", ChestClosed),
             ("chests", "opening.png", ChestOpening),

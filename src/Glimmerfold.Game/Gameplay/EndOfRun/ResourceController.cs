@@ -29,7 +29,7 @@ public class ResourceController : Component
         }
     }
 
-    protected void ShowValue() => resourceDisplay?.UpdateDisplay(currVal, maxVal);
+    protected void ShowValue() => resourceDisplay?.DisplayResource(currVal, maxVal);
 
     protected override void Start() => ShowValue();
 }

@@ -14,6 +14,7 @@ public static class NumberText
     private static readonly string?[] Hundredths = new string?[CacheSize];
     // Several runtimes may step side by side on their own threads (tests, tools).
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Fractions = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> OutOfs = new();
 
     /// <summary>
     /// How many values a read-out makes ahead when its screen loads: more than a run of the densest level reaches,
@@ -60,29 +61,39 @@ public static class NumberText
     }
 
     /// <summary>"current/maximum", as bars show their progress.</summary>
-    public static string Fraction(int current, int maximum)
+    public static string Fraction(int current, int maximum) => Pair(Fractions, "/", current, maximum);
+
+    /// <summary>Makes the texts "0/maximum" up to "<paramref name="upTo"/>/maximum" (within the kept range).</summary>
+    public static void WarmFractions(int maximum, int upTo) => WarmPairs(Fractions, "/", maximum, upTo);
+
+    /// <summary>"current / maximum", as a resource bar counts what is left.</summary>
+    public static string OutOf(int current, int maximum) => Pair(OutOfs, " / ", current, maximum);
+
+    /// <summary>Makes the texts "0 / maximum" up to "<paramref name="upTo"/> / maximum" (within the kept range).</summary>
+    public static void WarmOutOf(int maximum, int upTo) => WarmPairs(OutOfs, " / ", maximum, upTo);
+
+    private static string Pair(System.Collections.Concurrent.ConcurrentDictionary<int, string> made, string separator, int current, int maximum)
     {
         if ((uint)current >= 1000u || (uint)maximum >= 1000u)
         {
-            return Of(current) + "/" + Of(maximum);
+            return Of(current) + separator + Of(maximum);
         }
 
         var key = (current * 1000) + maximum;
-        if (!Fractions.TryGetValue(key, out var text))
+        if (!made.TryGetValue(key, out var text))
         {
-            text = Of(current) + "/" + Of(maximum);
-            Fractions[key] = text;
+            text = Of(current) + separator + Of(maximum);
+            made[key] = text;
         }
 
         return text;
     }
 
-    /// <summary>Makes the texts "0/maximum" up to "<paramref name="upTo"/>/maximum" (within the kept range).</summary>
-    public static void WarmFractions(int maximum, int upTo)
+    private static void WarmPairs(System.Collections.Concurrent.ConcurrentDictionary<int, string> made, string separator, int maximum, int upTo)
     {
         for (var current = 0; current <= Math.Min(upTo, 999); current++)
         {
-            _ = Fraction(current, maximum);
+            _ = Pair(made, separator, current, maximum);
         }
     }
 }

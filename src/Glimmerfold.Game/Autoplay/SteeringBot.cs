@@ -1,45 +1,36 @@
 using System.Numerics;
 using Glimmerfold.Engine.Core;
+using Glimmerfold.Engine.Input;
 using Glimmerfold.Engine.Physics;
 using Glimmerfold.Engine.Rendering;
-using Glimmerfold.Game.Core;
-using Glimmerfold.Game.Gameplay.EndOfRun;
+using Glimmerfold.Engine.Scenes;
 using Glimmerfold.Game.Gameplay.Objectives;
 using Glimmerfold.Game.Gameplay.Player;
-using Glimmerfold.Game.Gameplay.Score;
 using Glimmerfold.Game.Gameplay.Spawning;
 using Glimmerfold.Game.Levels;
-using Glimmerfold.Game.Tests.Core;
 
-namespace Glimmerfold.Game.Tests.Gameplay;
-
-/// <summary>How one played run ended, measured from the tap that started it.</summary>
-public sealed record PlaytestResult(string Scene, int Seed, bool Steered, bool Won, bool Died, float Seconds, int Hits, float Score, IReadOnlyList<float> ScoreEvery10s)
-{
-    public override string ToString() =>
-        $"{Scene} seed {Seed} {(Steered ? "bot" : "idle")}: {(Won ? "won" : Died ? "died" : "unresolved")} at {Seconds:0.0} s, " +
-        $"{Hits} hits, score {Score:0}, every 10 s [{string.Join(", ", ScoreEvery10s.Select(s => s.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))}]";
-}
+namespace Glimmerfold.Game.Autoplay;
 
 /// <summary>
-/// Plays a level of the real game headless the way a person would: Play on the main menu (or the endless scene
-/// the boot shows), a tap on the overlay, then either hands off the screen or a finger held down and slid towards
-/// the nearest pickup worth having while keeping clear of what hurts. It only ever moves the pointer; the avatar
-/// follows it through the game's own input path, at the avatar's own speed, inside the camera's view.
+/// Plays a level where objectives come at the avatar (a run, an obstacle run, an arena, the clock, the endless
+/// scene) the way a person would: a finger held down on the avatar and slid towards the nearest pickup worth having
+/// while keeping clear of what hurts. It only ever moves the pointer; the avatar follows it through the game's own
+/// input path, at the avatar's own speed, inside the camera's view.
 /// </summary>
-public sealed class PlaytestBot
+public sealed class SteeringBot : ILevelBot
 {
-    // Decisions at 30 Hz: a person does not re-aim every frame, and it halves the bot's cost.
-    private const int ThinkEveryFrames = 2;
+    // The bot roams the lower part of the view: room to see what falls in a run; an arena, where nothing falls, is
+    // played across the hall, short of the HUD at its top.
+    public const float RunShare = 0.45f;
+    public const float ArenaShare = 0.85f;
+
     private const float Horizon = 0.9f;
     private const float SimStep = 1f / 30f;
     private const float HazardMargin = 0.45f;
 
-    private readonly GameTestHost game;
-    private readonly string scene;
     private readonly List<Vector3> candidates = [];
     private readonly List<Seen> seen = [];
-    private readonly float fieldShare;
+    private float fieldShare = RunShare;
     private PropHazard[] props = [];
     private Vector3[] propsWere = [];
     private float propsSeenAt = float.NaN;
@@ -49,14 +40,8 @@ public sealed class PlaytestBot
     private SphereCollider hitbox = null!;
     private ProgressiveSpawner spawner = null!;
     private Camera camera = null!;
+    private bool looked;
     private bool pressed;
-
-    private PlaytestBot(GameTestHost game, string scene, float fieldShare)
-    {
-        this.game = game;
-        this.scene = scene;
-        this.fieldShare = fieldShare;
-    }
 
     /// <summary>How an objective looks to a player: worth touching, to be avoided, or neither.</summary>
     public enum Kind
@@ -65,6 +50,11 @@ public sealed class PlaytestBot
         Bad,
         Neutral,
     }
+
+    public string Name => "steering";
+
+    // Decisions at 30 Hz: a person does not re-aim every frame, and it halves the bot's cost.
+    public int DecisionFrames => 2;
 
     /// <summary>Judges an objective as a player does by its look, for the avatar's model and shield as they are.</summary>
     public static Kind Judge(ObjectiveController o, string variant, bool immune)
@@ -84,113 +74,41 @@ public sealed class PlaytestBot
         return kind == Kind.Bad && immune && o is not VisualObjectiveController { isSwitcher: true } ? Kind.Neutral : kind;
     }
 
-    /// <summary>
-    /// Boots a fresh game with the seed, opens the level (1-based, or 0 for the endless scene) and plays it. Each frame
-    /// of the run (from the tap on) is stepped by <paramref name="stepFrame"/> when given, so a test can watch it.
-    /// The bot roams the lower <paramref name="fieldShare"/> of the view: room to see what falls in a run; an arena,
-    /// where nothing falls, is played across most of it.
-    /// </summary>
-    public static PlaytestResult Play(int level, int seed, bool steer, float limitSeconds, Action<GameTestHost>? stepFrame = null, float fieldShare = 0.45f)
-    {
-        using var game = new GameTestHost(startScene: level == 0 ? LevelSceneNames.Endless : null, seed: seed);
-        var sceneName = Start(game, level);
-        var bot = new PlaytestBot(game, sceneName, fieldShare);
-        return bot.Run(seed, steer, limitSeconds, stepFrame ?? (static g => g.Host.StepFrame()));
-    }
+    /// <summary>An avatar that moves where the finger goes, and a spawner of objectives.</summary>
+    public bool Handles(Scene level) =>
+        level.Find(AutoplayNames.Player) is { } avatar && avatar.GetComponent<TapMove>() is not null && avatar.GetComponent<PlayerController>() is not null
+        && level.Find(AutoplayNames.Spawner)?.GetComponent<ProgressiveSpawner>() is not null;
 
-    /// <summary>
-    /// Boots the game and starts the level as a player does: Play on the main menu (or the endless scene the boot
-    /// shows, for level 0), then a tap on the overlay. Returns the level's scene name.
-    /// </summary>
-    public static string Start(GameTestHost game, int level)
+    public void Think(AutoplayContext context)
     {
-        var sceneName = level == 0 ? LevelSceneNames.Endless : "Level" + level;
-        game.BootToMenu();
-        if (level > 0)
+        if (!looked)
         {
-            // A player who has cleared the levels before this one: Play opens the saved level.
-            LevelManager.Instance!.UpdateCurrLevel(level - 1);
-            game.Click("MainMenu:PlayButton");
-            if (!game.StepUntilLoaded(sceneName, limitSeconds: 5f))
-            {
-                throw new InvalidOperationException($"Play did not open {sceneName}; errors: {string.Join(" | ", game.Log.Errors)}");
-            }
+            Look(context);
         }
 
-        game.Host.StepSeconds(1f);
-        game.Click(sceneName + ":TapArea");
-        if (!game.Host.StepUntil(() => LevelManager.Instance!.GameStarted, 5f))
+        if (player.playerActive)
         {
-            throw new InvalidOperationException($"the tap did not start {sceneName}");
+            Steer(context.Runtime, context.Input);
         }
-
-        return sceneName;
     }
 
-    private PlaytestResult Run(int seed, bool steer, float limitSeconds, Action<GameTestHost> stepFrame)
+    /// <summary>What the bot reads for the whole run: the avatar, the spawner, the camera, the level's own hazards.</summary>
+    private void Look(AutoplayContext context)
     {
-        player = game.Find<PlayerController>(scene, "Player");
-        model = game.Find<PlayerModelController>(scene, "Player");
-        mover = game.Find<TapMove>(scene, "Player");
-        hitbox = game.Find<SphereCollider>(scene, "Player/Hitbox");
-        spawner = game.Find<ProgressiveSpawner>(scene, "Spawner");
-        camera = game.Runtime.MainCamera ?? throw new InvalidOperationException("no main camera");
-        props = game.Runtime.FindObjectsOfType<PropHazard>().ToArray();
+        looked = true;
+        player = context.Find<PlayerController>(AutoplayNames.Player);
+        model = context.Find<PlayerModelController>(AutoplayNames.Player);
+        mover = context.Find<TapMove>(AutoplayNames.Player);
+        hitbox = context.Find<SphereCollider>(AutoplayNames.PlayerHitbox);
+        spawner = context.Find<ProgressiveSpawner>(AutoplayNames.Spawner);
+        camera = context.Runtime.MainCamera ?? throw new InvalidOperationException("no main camera");
+        props = [.. context.Runtime.FindObjectsOfType<PropHazard>()];
         propsWere = new Vector3[props.Length];
-        var health = game.Find<HealthController>(scene, "Player");
-        var hits = 0;
-        var last = health.CurrVal;
-        health.onDamaged.AddListener(v =>
-        {
-            if (v < last)
-            {
-                hits++;
-            }
-
-            last = v;
-        });
-
-        var gm = game.Game;
-        var scores = new List<float>();
-        var start = game.GameSeconds;
-        var diedAt = float.NaN;
-        var frame = 0;
-        while (!gm.GameHasResolved && game.GameSeconds - start < limitSeconds)
-        {
-            if (steer && player.playerActive && frame % ThinkEveryFrames == 0)
-            {
-                Think();
-            }
-
-            stepFrame(game);
-            frame++;
-            var elapsed = game.GameSeconds - start;
-            if (elapsed >= 10f * (scores.Count + 1))
-            {
-                scores.Add(ScoreManager.Instance!.Score);
-            }
-
-            if (float.IsNaN(diedAt) && health.CurrVal <= 0f)
-            {
-                diedAt = elapsed;
-            }
-        }
-
-        var won = gm.GameHasResolved && gm.IsWinResult;
-        var died = !float.IsNaN(diedAt);
-        var seconds = died ? diedAt : game.GameSeconds - start;
-        var score = ScoreManager.Instance!.Score;
-        if (pressed)
-        {
-            game.Host.Input.PointerUp();
-            game.Host.StepFrames(1);
-        }
-
-        return new PlaytestResult(scene, seed, steer, won, died, seconds, hits, score, scores);
+        fieldShare = context.Kind == LevelKinds.Arena ? ArenaShare : RunShare;
     }
 
     /// <summary>Picks where the avatar should head next and slides the finger there.</summary>
-    private void Think()
+    private void Steer(Runtime runtime, ScriptedInputSource input)
     {
         var p = player.Transform.Position;
         var avatarRadius = hitbox.Radius * MaxAbs(player.Transform.LossyScale);
@@ -204,7 +122,7 @@ public sealed class PlaytestBot
         // The lower part of the field: room to see what falls, and time to step aside.
         var maxY = minY + (fieldShare * (MathF.Max(lo.Y, hi.Y) - minY));
 
-        Observe();
+        Observe(runtime);
         candidates.Clear();
         candidates.Add(p);
         for (var ix = 0; ix <= 8; ix++)
@@ -251,12 +169,12 @@ public sealed class PlaytestBot
         {
             // Put the finger on the avatar first, so the avatar goes where the finger goes.
             var on = camera.WorldToScreenPoint(p);
-            game.Host.Input.PointerDown(new Vector2(on.X, on.Y));
+            input.PointerDown(new Vector2(on.X, on.Y));
             pressed = true;
             return;
         }
 
-        game.Host.Input.MovePointer(pointer);
+        input.MovePointer(pointer);
     }
 
     /// <summary>What heading for <paramref name="target"/> is worth over the next moment: pickups caught, hits risked.</summary>
@@ -320,7 +238,7 @@ public sealed class PlaytestBot
     }
 
     /// <summary>The objectives on the field, each judged as a player judges it by its look.</summary>
-    private void Observe()
+    private void Observe(Runtime runtime)
     {
         seen.Clear();
         var immune = player.IsImmune;
@@ -346,7 +264,7 @@ public sealed class PlaytestBot
 
         // The level's own hazards are carried by movers the bot cannot read: it judges their pace as a player does,
         // from where they were a moment ago.
-        var now = game.GameSeconds;
+        var now = runtime.Time.Time;
         var since = now - propsSeenAt;
         for (var i = 0; i < props.Length; i++)
         {

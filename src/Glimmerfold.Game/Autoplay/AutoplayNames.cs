@@ -1,0 +1,25 @@
+namespace Glimmerfold.Game.Autoplay;
+
+/// <summary>
+/// The objects the bots look for, by path from a level scene's roots (the level template's names, which input
+/// scripts and tests click too), and the main menu's Play.
+/// </summary>
+public static class AutoplayNames
+{
+    public const string TapArea = "LevelCanvas/Instructions/TapArea";
+    public const string Player = "Player";
+    public const string PlayerHitbox = "Player/Hitbox";
+    public const string Spawner = "Spawner";
+
+    /// <summary>A launch level's stones wait here, each a child with a grip that is switched on in turn.</summary>
+    public const string Rack = "Rack";
+    public const string StoneGrip = "Grip";
+    public const string Geyser = "Geyser";
+    public const string Bridge = "Keep/Hinge/Bridge";
+
+    /// <summary>The tag of what a launch level's stones are thrown at.</summary>
+    public const string TargetTag = "Target";
+
+    /// <summary>The main menu's Play, as a reference <c>Runtime.FindObject</c> resolves.</summary>
+    public const string PlayButton = "MainMenu:PlayButton";
+}
