@@ -13,6 +13,7 @@ public static class LevelBots
     private static readonly (Func<ILevelBot> Make, string[] Kinds)[] Bots =
     [
         (static () => new LaunchBot(), [LevelKinds.Launch]),
+        (static () => new RaceBot(), [LevelKinds.Race]),
         (static () => new SteeringBot(), [LevelKinds.Run, LevelKinds.Clock, LevelKinds.Obstacle, LevelKinds.Arena]),
     ];
 

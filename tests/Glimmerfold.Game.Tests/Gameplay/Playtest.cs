@@ -49,7 +49,10 @@ public static class Playtest
         if (level > 0)
         {
             var sceneName = "Level" + level;
-            LevelManager.Instance!.UpdateCurrLevel(level - 1);
+            // By the table's order rather than the number: numbers are kept for kinds of level still to come.
+            var levels = LevelManager.Instance!;
+            var index = levels.Levels.FindIndex(l => l.sceneName == sceneName);
+            levels.UpdateCurrLevel(index >= 0 ? index : level - 1);
             game.Click("MainMenu:PlayButton");
             if (!game.StepUntilLoaded(sceneName, limitSeconds: 5f))
             {
