@@ -14,10 +14,11 @@ namespace Glimmerfold.Bench;
 /// <summary>
 /// One frame of a level in play, opened from the main menu as a player does and started with the overlay's tap:
 /// the first level beside the busiest of the new kinds (the arena, with its orbits, its shade and glints appearing
-/// all over the hall), and the busiest race (the obstacle race: three racers, the computer's two looking ahead with
-/// rays, barriers, pads and hurdles, the HUD's markers). The avatar touches nothing, so the column reads what the
-/// level's own objects cost: spawning, movers, rotators, trackers, expiry. One op is one frame; the steady-state frame
-/// must allocate 0 B. A race's steady state is its running between sections: the field is taken back along the track
+/// all over the hall), the launch level (stones waiting in their rack, the geyser, the bomb, the watch on the
+/// throws left) and the busiest race (the obstacle race: three racers, the computer's two looking ahead with rays,
+/// barriers, pads and hurdles, the HUD's markers). The avatar touches nothing, so the column reads what the level's
+/// own objects cost: spawning, movers, rotators, trackers, expiry. One op is one frame; the steady-state frame must
+/// allocate 0 B. A race's steady state is its running between sections: the field is taken back along the track
 /// before its leader reaches the trigger that places the next section, so no section is placed or removed while it
 /// is measured (placing one is the instantiate path, measured in the window with --frame-stats).
 /// </summary>
@@ -33,7 +34,7 @@ public class LevelBenchmarks
     private HeadlessHost host = null!;
     private Game.Race.RacerController[] racers = [];
 
-    [Params("Level1", "Level10", "Level18")]
+    [Params("Level1", "Level10", "Level11", "Level18")]
     public string Scene { get; set; } = "Level1";
 
     [GlobalSetup]

@@ -167,8 +167,9 @@ public sealed class ContentNamesTests
     /// <summary>A component's own constant, as a button's action might name a screen.</summary>
     private static class FakeButtons
     {
+        // Misspelt: the screen is "LevelSelect".
         [ContentRef(ContentKind.Scene)]
-        public const string LevelSelect = "LevelSelect";
+        public const string LevelSelect = "LevelSelekt";
 
         public const string Caption = "Not a name";
     }

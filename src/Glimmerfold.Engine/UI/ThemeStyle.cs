@@ -6,7 +6,9 @@ namespace Glimmerfold.Engine.UI;
 /// <summary>
 /// Takes the colour and the text style of its object's graphic from the theme, once, when the object is
 /// created: afterwards code may recolour it freely (a switch showing its state, a button's press tint).
-/// An empty name leaves that part as authored; an unknown one is an error naming the object.
+/// An empty name leaves that part as authored; an unknown one is an error naming the object. The text size follows
+/// the runtime's <see cref="ThemeTextSize"/>: a step larger, a text shrinks back towards its own size where the
+/// larger one would not fit its rectangle, never below it.
 /// </summary>
 public sealed class ThemeStyle : Component
 {
@@ -18,6 +20,34 @@ public sealed class ThemeStyle : Component
 
     /// <summary>The theme; left empty, the content's table <see cref="UiTheme.DefaultTable"/>.</summary>
     public UiTheme? theme;
+
+    // The text as authored, before any larger size: what turning the larger size off again goes back to.
+    private bool authoredBestFit;
+    private float authoredMinSize;
+    private float styleSize;
+    private Text? styled;
+
+    /// <summary>Draws the text <paramref name="steps"/> steps above its style in the type scale (0: the style itself).</summary>
+    public void ApplyTextSize(int steps)
+    {
+        if (styled is null || theme is null)
+        {
+            return;
+        }
+
+        var size = theme.SizeAbove(textStyle, steps) ?? styleSize;
+        styled.fontSize = size;
+        if (size > styleSize)
+        {
+            styled.bestFit = true;
+            styled.bestFitMinSize = authoredBestFit ? Math.Min(authoredMinSize, styleSize) : styleSize;
+        }
+        else
+        {
+            styled.bestFit = authoredBestFit;
+            styled.bestFitMinSize = authoredMinSize;
+        }
+    }
 
     protected override void Awake()
     {
@@ -58,6 +88,16 @@ public sealed class ThemeStyle : Component
                 if (style.font is not null)
                 {
                     text.font = style.font;
+                }
+
+                styled = text;
+                styleSize = style.size;
+                authoredBestFit = text.bestFit;
+                authoredMinSize = text.bestFitMinSize;
+                var steps = Runtime.GetSystem<ThemeTextSize>()?.Steps ?? 0;
+                if (steps > 0)
+                {
+                    ApplyTextSize(steps);
                 }
             }
         }

@@ -20,6 +20,40 @@ public sealed class UiTheme : DataAsset
 
     public Dictionary<string, ThemeTextStyle> textStyles = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The size of the style <paramref name="steps"/> above <paramref name="style"/> in the type scale (the styles
+    /// ordered by size); the largest has none above it and keeps its own. Null for a style the theme lacks.
+    /// </summary>
+    public float? SizeAbove(string style, int steps)
+    {
+        if (!textStyles.TryGetValue(style, out var own))
+        {
+            return null;
+        }
+
+        var size = own.size;
+        for (var i = 0; i < steps; i++)
+        {
+            var next = float.PositiveInfinity;
+            foreach (var other in textStyles.Values)
+            {
+                if (other.size > size && other.size < next)
+                {
+                    next = other.size;
+                }
+            }
+
+            if (float.IsPositiveInfinity(next))
+            {
+                break;
+            }
+
+            size = next;
+        }
+
+        return size;
+    }
+
     /// <summary>The room every screen's widgets keep from the canvas's edges; <c>--check-content</c> holds screens to it.</summary>
     public SafeMargins safeMargins = new();
 }

@@ -17,6 +17,10 @@ public static class AutoplayNames
     public const string Geyser = "Geyser";
     public const string Bridge = "Keep/Hinge/Bridge";
 
+    /// <summary>A stacking level's stack on its base, and the hovering layers a tap drops onto it.</summary>
+    public const string Stack = "Stack";
+    public const string Dropper = "Dropper";
+
     /// <summary>The tag of what a launch level's stones are thrown at.</summary>
     public const string TargetTag = "Target";
 

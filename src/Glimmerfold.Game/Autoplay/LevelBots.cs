@@ -14,6 +14,7 @@ public static class LevelBots
     [
         (static () => new LaunchBot(), [LevelKinds.Launch]),
         (static () => new RaceBot(), [LevelKinds.Race]),
+        (static () => new StackingBot(), [LevelKinds.Stacking]),
         (static () => new SteeringBot(), [LevelKinds.Run, LevelKinds.Clock, LevelKinds.Obstacle, LevelKinds.Arena]),
     ];
 

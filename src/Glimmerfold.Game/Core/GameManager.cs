@@ -37,6 +37,9 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     public bool hasRated;
     public bool isWinResult;
     public bool hasResolved;
+
+    /// <summary>The run was lost in a way a continue cannot mend (a launch level's last throw spent): the loss offers a free retry.</summary>
+    public bool retryOffered;
     public float currRateCooldown;
     public float gameFixedDeltaTime;
     public int currDeathCount;
@@ -91,6 +94,8 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
 
     public bool GameHasResolved => hasResolved;
 
+    public bool RetryOffered => retryOffered;
+
     /// <summary>A run is being played in the shown level: started by its overlay and not yet won or lost.</summary>
     public bool RunInProgress => !hasResolved && LevelFlow is { GameStarted: true };
 
@@ -125,12 +130,18 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
 
     public static void RaisePlayerRespawn() => OnPlayerRespawnListeners.Invoke();
 
-    /// <summary>Applies the saved sound switches to the mixer; any value but 0 means on.</summary>
+    /// <summary>Applies the saved sound switches to the mixer and the text size to the screens; any value but 0 means on.</summary>
     public static void ApplyPlayerSettings()
     {
         var runtime = Runtime.Current;
+        if (runtime is null)
+        {
+            return;
+        }
+
+        ApplyTextSize(runtime);
         var audio = AudioManager.Instance;
-        if (runtime is null || audio is null)
+        if (audio is null)
         {
             return;
         }
@@ -138,6 +149,10 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
         audio.ToggleMixVolume(MixerParameterNames.SfxVolume, runtime.Settings.GetInt(SettingKeys.Sfx, 1));
         audio.ToggleMixVolume(MixerParameterNames.MusicVolume, runtime.Settings.GetInt(SettingKeys.Music, 1));
     }
+
+    /// <summary>The saved larger-text switch, on every themed text at once.</summary>
+    public static void ApplyTextSize(Runtime runtime) =>
+        ThemeTextSize.For(runtime).Set(runtime.Settings.GetInt(SettingKeys.LargerText, 0) != 0 ? 1 : 0);
 
     public static void VibrateDevice()
     {
@@ -202,7 +217,11 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
 
     public void SetGameLoaded(bool isGameLoaded) => gameLoaded = isGameLoaded;
 
-    public void ResetResolve() => hasResolved = false;
+    public void ResetResolve()
+    {
+        hasResolved = false;
+        retryOffered = false;
+    }
 
     /// <summary>A run resolves once; a second call in the same run is ignored.</summary>
     public void ResolveGame(bool isWin)
@@ -210,6 +229,19 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
         if (!hasResolved)
         {
             Resolve(isWin, leaving: false);
+        }
+    }
+
+    /// <summary>
+    /// Ends the run as a loss that playing on cannot mend (nothing is left to play with): the loss popup offers the
+    /// level again for free instead of a paid continue. Ignored once the run has resolved.
+    /// </summary>
+    public void ResolveLossWithRetry()
+    {
+        if (!hasResolved)
+        {
+            retryOffered = true;
+            Resolve(isWin: false, leaving: false);
         }
     }
 

@@ -9,4 +9,7 @@ public static class SettingKeys
     public const string Sfx = "SFX";
     public const string Music = "Music";
     public const string Vibrate = "Vibrate";
+
+    /// <summary>Every text of the screens a step larger in the type scale; off unless the player turns it on.</summary>
+    public const string LargerText = "LargerText";
 }

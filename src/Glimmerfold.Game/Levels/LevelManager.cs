@@ -145,26 +145,30 @@ public sealed class LevelManager : BaseManager<LevelManager>, ILevelFlow, IPlaye
 
     public bool ReachedMaxLevel() => currLevel > levelListCopy.Count - 1;
 
-    /// <summary>Jumps to a level. Past the list the index is saved and nothing opens; a negative one is refused.</summary>
-    public void SetAndOpenCurrLevel(int id)
+    /// <summary>
+    /// Jumps to a level and says whether it opened one. Past the list the index is saved and nothing opens; a
+    /// negative one is refused.
+    /// </summary>
+    public bool SetAndOpenCurrLevel(int id)
     {
         if (id < 0)
         {
             Log.Error("Level {0} does not exist; the current level stays {1}", id, currLevel);
-            return;
+            return false;
         }
 
         currLevel = id;
         SaveLevel();
         if (ReachedMaxLevel())
         {
-            return;
+            return false;
         }
 
         // A jump names a level: a run of endless mode before it does not carry over.
         currLevelData = levelListCopy[currLevel];
         endlessRun = false;
         OpenCurrentLevel();
+        return true;
     }
 
     /// <summary>Moves by <paramref name="delta"/> levels and saves; the index never goes below the first level.</summary>

@@ -20,6 +20,7 @@ public sealed class ButtonFunc : Component
 {
     public const string RatingPopup = SceneNames.RatingPopup;
     public const string RestartScene = SceneNames.Restart;
+    public const string LevelSelectScene = SceneNames.LevelSelect;
 
     public const string AppShareMessage = "Play this game";
     public const string SharePictureSetting = "links.sharePicture";
@@ -65,6 +66,16 @@ public sealed class ButtonFunc : Component
         }
 
         levels.PlayCurrentLevel(endless: true);
+    }
+
+    /// <summary>
+    /// A game set to endless mode by its designer has no levels to pick: its endless scene opens instead. An endless
+    /// run from the menu's Endless entry does not count here, so the levels stay one press away after it.
+    /// </summary>
+    public void OpenLevelSelect()
+    {
+        var levels = Levels;
+        OpenScene(levels is { isEndless: true } ? levels.CurrLevelIdString : LevelSelectScene);
     }
 
     public void OpenNextLevel()

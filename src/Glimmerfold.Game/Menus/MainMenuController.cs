@@ -36,6 +36,12 @@ public sealed class MainMenuController : Component
     public GameObject? endlessEntry;
 
     /// <summary>
+    /// The level select entry, on the Endless entry's row: the whole row while Endless is hidden, the half beside
+    /// it once Endless shows.
+    /// </summary>
+    public RectTransform? levelSelectEntry;
+
+    /// <summary>
     /// The piggy bank's store item; without it the store badge is not shown or hidden. A scene may name it by id
     /// alone: the catalogue's record then stands in for it, so its price is kept in one place.
     /// </summary>
@@ -179,6 +185,15 @@ public sealed class MainMenuController : Component
         if (endlessEntry.IsAlive() && LevelManager.Live is { } levels)
         {
             endlessEntry!.SetActive(levels.IsEndlessUnlocked);
+        }
+
+        if (levelSelectEntry.IsAlive() && endlessEntry.IsAlive() && endlessEntry!.GetComponent<RectTransform>() is { } endless)
+        {
+            var shared = endlessEntry.ActiveSelf;
+            var gap = endless.anchoredPosition.X - (endless.sizeDelta.X / 2f);
+            var width = shared ? endless.sizeDelta.X : (2f * endless.sizeDelta.X) + (2f * gap);
+            levelSelectEntry!.sizeDelta = new System.Numerics.Vector2(width, levelSelectEntry.sizeDelta.Y);
+            levelSelectEntry.anchoredPosition = new System.Numerics.Vector2(shared ? -endless.anchoredPosition.X : 0f, levelSelectEntry.anchoredPosition.Y);
         }
     }
 

@@ -8,7 +8,7 @@ using Glimmerfold.Game.Platform;
 namespace Glimmerfold.Game.Menus;
 
 /// <summary>
-/// The settings popup: the sound, music and vibration switches, the version and the legal links. While it is open
+/// The settings popup: the sound, music, vibration and larger-text switches, the version and the legal links. While it is open
 /// the game behind it stands still.
 /// </summary>
 public sealed class SettingsController : Component
@@ -20,6 +20,7 @@ public sealed class SettingsController : Component
     public Toggler? sfxToggle;
     public Toggler? musicToggle;
     public Toggler? vibrateToggle;
+    public Toggler? largerTextToggle;
     public Text? versionText;
 
     /// <summary>The terms of service; the setting <see cref="TermsSetting"/> overrides what the scene holds.</summary>
@@ -33,12 +34,19 @@ public sealed class SettingsController : Component
     private readonly Action<int> onSfx;
     private readonly Action<int> onMusic;
     private readonly Action<int> onVibrate;
+    private readonly Action<int> onLargerText;
 
     public SettingsController()
     {
         onSfx = v => Store(SettingKeys.Sfx, v, applyAudio: true);
         onMusic = v => Store(SettingKeys.Music, v, applyAudio: true);
         onVibrate = v => Store(SettingKeys.Vibrate, v, applyAudio: false);
+        onLargerText = v =>
+        {
+            // At once, on this popup too: the player sees the change being made.
+            Store(SettingKeys.LargerText, v, applyAudio: false);
+            GameManager.ApplyTextSize(Runtime);
+        };
     }
 
     /// <summary>
@@ -70,6 +78,7 @@ public sealed class SettingsController : Component
         ShowSetting(sfxToggle, SettingKeys.Sfx);
         ShowSetting(musicToggle, SettingKeys.Music);
         ShowSetting(vibrateToggle, SettingKeys.Vibrate);
+        ShowSetting(largerTextToggle, SettingKeys.LargerText, off: true);
         if (versionText.IsAlive())
         {
             versionText!.text = VersionPrefix + (gameManager?.AppVersion ?? "0");
@@ -95,6 +104,7 @@ public sealed class SettingsController : Component
         Listen(sfxToggle, onSfx, on);
         Listen(musicToggle, onMusic, on);
         Listen(vibrateToggle, onVibrate, on);
+        Listen(largerTextToggle, onLargerText, on);
     }
 
     private static void Listen(Toggler? toggle, Action<int> handler, bool on)
@@ -114,12 +124,12 @@ public sealed class SettingsController : Component
         }
     }
 
-    /// <summary>Only 0 and 1 move a switch; any other stored number leaves it as authored.</summary>
-    private void ShowSetting(Toggler? toggle, string key)
+    /// <summary>Only 0 and 1 move a switch; any other stored number leaves it as authored. Unset, a switch is on unless <paramref name="off"/>.</summary>
+    private void ShowSetting(Toggler? toggle, string key, bool off = false)
     {
         if (toggle.IsAlive())
         {
-            toggle!.SetState(Runtime.Settings.GetInt(key, 1));
+            toggle!.SetState(Runtime.Settings.GetInt(key, off ? 0 : 1));
         }
     }
 

@@ -75,4 +75,29 @@ public sealed class SafeMarginCheckTests
         File.WriteAllText(Path.Combine(samples, "scenes", "Stress.json"), Screen);
         Assert.Empty(ContentValidator.Validate(main.Root, [samples]));
     }
+    [Fact]
+    public void A_widget_its_text_sizes_is_checked_again_with_the_type_scale_a_step_larger()
+    {
+        // Ten characters of the approximate measure: 275 wide in the body style, 319 a step up; placed 348 in from
+        // the right edge, the tag keeps 73 from it as authored and only 29 with the larger text.
+        const string TypeTheme = """
+        { "type": "UiTheme", "safeMargins": { "sides": 48, "topBottom": 80 },
+          "textStyles": { "body": { "size": 50 }, "button": { "size": 58 } } }
+        """;
+        const string Tagged = """
+        { "objects": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
+          { "name": "Tag", "components": [
+            { "type": "RectTransform", "anchorMin": [1, 0.5], "anchorMax": [1, 0.5], "pivot": [0, 0.5], "anchoredPosition": [-348, 0], "sizeDelta": [10, 100] },
+            { "type": "Text", "text": "0123456789", "wrap": false },
+            { "type": "ThemeStyle", "textStyle": "body" },
+            { "type": "ContentSizeFitter", "horizontalFit": "PreferredSize" } ] } ] } ] }
+        """;
+        using var content = new ContentFixture().WithAssets().Write("tables/ui/Theme.json", TypeTheme).Write("scenes/Screen.json", Tagged);
+
+        var problems = ContentValidator.Validate(content.Root).Select(p => p.ToString()).ToArray();
+
+        Assert.Equal(
+            ["content/scenes/Screen.json: Canvas/Tag: lies outside the safe margins: 29 from the right edge (keep 48 from the sides and 80 from top and bottom) with the larger text"],
+            problems);
+    }
 }

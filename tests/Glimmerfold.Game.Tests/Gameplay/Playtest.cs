@@ -19,6 +19,12 @@ public static class Playtest
     public static AutoplayResult Play(int level, int seed, bool steer, float limitSeconds, Action<GameTestHost>? stepFrame = null, Action<string>? trace = null)
     {
         using var game = new GameTestHost(startScene: level == 0 ? LevelSceneNames.Endless : null, seed: seed);
+        return Play(game, level, steer, limitSeconds, stepFrame, trace);
+    }
+
+    /// <summary>The same on a game the caller made and keeps, to look at how the session left it.</summary>
+    public static AutoplayResult Play(GameTestHost game, int level, bool steer, float limitSeconds, Action<GameTestHost>? stepFrame = null, Action<string>? trace = null)
+    {
         var driver = Open(game, level, idle: !steer, limitSeconds, trace);
         Action<GameTestHost> plain = static g => g.Host.StepFrame();
         var watched = stepFrame ?? plain;
@@ -49,7 +55,7 @@ public static class Playtest
         if (level > 0)
         {
             var sceneName = "Level" + level;
-            // By the table's order rather than the number: numbers are kept for kinds of level still to come.
+            // Its place in the table, which is its number less one once every level before it is in.
             var levels = LevelManager.Instance!;
             var index = levels.Levels.FindIndex(l => l.sceneName == sceneName);
             levels.UpdateCurrLevel(index >= 0 ? index : level - 1);

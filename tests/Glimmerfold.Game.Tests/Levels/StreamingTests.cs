@@ -36,7 +36,18 @@ public sealed class StreamingTests
               { "type": "SceneLevelTrigger" } ] }
         """;
 
-    private static string YardScene(string track) => $$"""
+    private const string RunnerBody = """
+        { "name": "Runner", "tag": "Player", "position": [0, 0, 5], "components": [
+          { "type": "SphereCollider", "radius": 0.5 }, { "type": "Rigidbody", "useGravity": false } ] }
+        """;
+
+    // A racer as models are built: the tagged body, its collider on an untagged model beneath it.
+    private const string RunnerWithModel = """
+        { "name": "Runner", "tag": "Player", "position": [0, 0, 5], "components": [ { "type": "Rigidbody", "useGravity": false } ],
+          "children": [ { "name": "Model", "components": [ { "type": "SphereCollider", "radius": 0.5 } ] } ] }
+        """;
+
+    private static string YardScene(string track, string runner) => $$"""
         {
           "objects": [
             { "name": "Start", "position": [0, 0, 0] },
@@ -44,17 +55,16 @@ public sealed class StreamingTests
             { "template": "stream/Plain", "position": [0, 0, 0] },
             { "name": "Track", "components": [ { "type": "SceneLevelController", "spawnDistance": [0, 0, 20], "initialTransform": "Start",
               "persistentObjectToAdjust": ["Backdrop"], "instantiatedLevels": ["Plain"], {{track}} } ] },
-            { "name": "Runner", "tag": "Player", "position": [0, 0, 5], "components": [
-              { "type": "SphereCollider", "radius": 0.5 }, { "type": "Rigidbody", "useGravity": false } ] }
+            {{runner}}
           ]
         }
         """;
 
-    private sealed class Yard(string track, bool doubleGates = false) : IDisposable
+    private sealed class Yard(string track, bool doubleGates = false, string runner = RunnerBody) : IDisposable
     {
         private readonly YardFolder folder = new(
             "StreamYard",
-            YardScene(track),
+            YardScene(track, runner),
             ("templates/stream/Plain.json", Section("Plain", doubleGates ? SecondGate : string.Empty)),
             ("templates/stream/Bonus.json", Section("Bonus")),
             ("templates/stream/End.json", Section("End")));
@@ -178,18 +188,21 @@ public sealed class StreamingTests
         Assert.True(yard.Track.IsEndLevel());
     }
 
-    [Fact]
-    public void Only_a_player_leaving_a_gate_asks_for_a_section()
+    [Theory]
+    [InlineData("Player", false, 2)]
+    [InlineData("Untagged", false, 1)]
+    [InlineData("Player", true, 2)] // the collider on an untagged model under the tagged body
+    public void Only_a_player_leaving_a_gate_asks_for_a_section(string tag, bool colliderOnModel, int sections)
     {
         using var yard = new Yard("""
             "levelTemplates": ["stream/Plain"], "destroyAfterLevel": 100
-            """).Open();
-        yard.Runner.Tag = "Untagged";
+            """, runner: colliderOnModel ? RunnerWithModel : RunnerBody).Open();
+        yard.Runner.Tag = tag;
 
         yard.Run(2f);
 
-        Assert.Single(yard.Track.instantiatedLevels);
-        Assert.Equal(1, yard.Track.Level);
+        Assert.Equal(sections, yard.Track.instantiatedLevels.Count);
+        Assert.Equal(sections, yard.Track.Level);
     }
 
     [Fact]

@@ -7,7 +7,8 @@ namespace Glimmerfold.Engine.Content.Checks;
 /// the main content folder is loaded in a fresh host and stepped like <see cref="SceneLoadCheck"/> does; then every
 /// text, image and control of its screen canvases, shown or hidden (a panel that opens later is laid out already),
 /// and every sprite and world text the main camera shows, is measured against the screen's edges
-/// (<see cref="ScreenLayout.MarginBreaches"/>): one problem at the path of each widget that comes too close. The
+/// (<see cref="ScreenLayout.MarginBreaches"/>): one problem at the path of each widget that comes too close, as
+/// authored and again with the type scale a step larger (<see cref="ThemeTextSize"/>). The
 /// further folders (the samples) hold showcases and stress scenes, not screens, and are not checked.
 /// </summary>
 public sealed class SafeMarginCheck : IContentCheck
@@ -46,6 +47,17 @@ public sealed class SafeMarginCheck : IContentCheck
                 if (!op.Failed && op.Scene is { IsLoaded: true } loaded && host.Log.Errors.Count == 0)
                 {
                     found.AddRange(ScreenLayout.MarginBreaches(loaded, margins, includeHidden: true).Select(b => (b.Widget.Path, b.Problem)));
+
+                    // The same screen with the larger text a player may choose: widgets sized by their texts grow.
+                    ThemeTextSize.For(host.Runtime).Set(1);
+                    host.StepFrames(SceneLoadCheck.FramesPerScene);
+                    foreach (var (widget, problem) in ScreenLayout.MarginBreaches(loaded, margins, includeHidden: true))
+                    {
+                        if (!found.Exists(f => f.Path == widget.Path))
+                        {
+                            found.Add((widget.Path, problem + " with the larger text"));
+                        }
+                    }
                 }
 
                 return null;

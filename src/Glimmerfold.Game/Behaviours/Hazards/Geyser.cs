@@ -17,7 +17,8 @@ public sealed class Geyser : Component
     public float currTimer;
     public Vector2 currExplosiveForce;
 
-    private Sequence? effectOff;
+    // The effect's time left on screen: counted down here, as a sequence per eruption would allocate every time.
+    private float effectLeft;
 
     protected override void Start() => StartSequence(EruptCR());
 
@@ -42,16 +43,22 @@ public sealed class Geyser : Component
             if (geyserEffect is not null)
             {
                 geyserEffect.SetActive(true);
-                StopSequence(effectOff);
-                effectOff = StartSequence(EffectOffCR());
+                effectLeft = geyserEffectTime;
             }
         }
     }
 
-    private IEnumerator<Wait> EffectOffCR()
+    protected override void Update()
     {
-        yield return Wait.Seconds(geyserEffectTime);
-        geyserEffect?.SetActive(false);
-        effectOff = null;
+        if (effectLeft <= 0f)
+        {
+            return;
+        }
+
+        effectLeft -= Time.DeltaTime;
+        if (effectLeft <= 0f)
+        {
+            geyserEffect?.SetActive(false);
+        }
     }
 }

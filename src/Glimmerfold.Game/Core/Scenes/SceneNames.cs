@@ -36,6 +36,9 @@ public static class SceneNames
     /// <summary>The power hammer's screen.</summary>
     public const string HammerScene = "HammerScene";
 
+    /// <summary>The levels of the level table by area, locked ones shown locked.</summary>
+    public const string LevelSelect = "LevelSelect";
+
     public const string Store = "Store";
     public const string ItemUnlock = "ItemUnlock";
     public const string DailyLogin = "DailyLogin";

@@ -19,7 +19,8 @@ namespace Glimmerfold.Game.Gameplay.EndOfRun;
 /// <summary>
 /// The "Continue" popup: a short offer to continue the lost run for currency (or a rewarded video when one is
 /// ready), with the run's score, stars and best score; when the countdown runs out it becomes the game-over panel.
-/// A continue happens once: after it, every way to continue again does nothing.
+/// A continue happens once: after it, every way to continue again does nothing. A loss that playing on cannot mend
+/// (<see cref="GameManager.RetryOffered"/>) shows the free retry of the level instead of the paid offer.
 /// </summary>
 public sealed class ContinueDisplay : Component, IStatusSource
 {
@@ -31,6 +32,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
     public Image? timerImage;
     public float continueTime = 2f;
     public GameObject? gameOverDisplay;
+    public GameObject? retryDisplay;
     public Text? currScoreText;
     public Text? bestScoreText;
     public Text? headerBestScoreText;
@@ -47,6 +49,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
     public bool isDoubleEndReward;
     public float currTimer;
     public bool continued;
+    public bool retried;
 
     public LevelManager? levelManager;
     public CurrencyManager? currencyManager;
@@ -143,6 +146,33 @@ public sealed class ContinueDisplay : Component, IStatusSource
 
     public void StopCountdown() => isCounting = false;
 
+    /// <summary>Plays the lost level again from its start, for nothing; only where the loss offers it, and once.</summary>
+    public void RetryLevel()
+    {
+        if (!RetryShown || retried)
+        {
+            return;
+        }
+
+        retried = true;
+        AudioManager.ButtonSFX(AudioIds.Button);
+        var levels = levelManager ?? LevelManager.Instance;
+        levels?.LogRunFailed();
+        levels?.PlayCurrentLevel(endless: false);
+    }
+
+    /// <summary>The player turns the free retry down: the game-over panel follows, as after a continue's countdown.</summary>
+    public void DeclineRetry()
+    {
+        if (!RetryShown || retried)
+        {
+            return;
+        }
+
+        AudioManager.ButtonSFX(AudioIds.Button);
+        ShowGameOver();
+    }
+
     /// <summary>The player turns the offer down: it runs out now, as if the countdown had ended.</summary>
     public void DeclineContinue()
     {
@@ -180,6 +210,7 @@ public sealed class ContinueDisplay : Component, IStatusSource
     void IStatusSource.WriteStatus(IDictionary<string, object?> fields)
     {
         fields["continueTimedOut"] = timedOut;
+        fields["retryOffered"] = retryDisplay is not null && retryDisplay.ActiveSelf;
     }
 
     protected override void Start()
@@ -207,6 +238,15 @@ public sealed class ContinueDisplay : Component, IStatusSource
         }
 
         gameOverDisplay?.SetActive(false);
+        var retry = retryDisplay is not null && (gameManager?.RetryOffered ?? false);
+        retryDisplay?.SetActive(retry);
+        if (retry)
+        {
+            // Nothing is left to continue with: no price, no countdown.
+            continueDisplay?.SetActive(false);
+            isCounting = false;
+        }
+
         var score = ScoreManager.Live?.Score ?? 0f;
         StarsDisplay.ShowReached(stars, RequirementGoal.RunRating(Runtime)?.ScoreReqs, score);
 
@@ -251,12 +291,20 @@ public sealed class ContinueDisplay : Component, IStatusSource
             return;
         }
 
+        ShowGameOver();
+    }
+
+    private bool RetryShown => retryDisplay is not null && retryDisplay.ActiveSelf;
+
+    private void ShowGameOver()
+    {
         isCounting = false;
         timedOut = true;
         currTimer = 0f;
         ShowTimer();
         // The offer goes first: its back button leaves the stack before the panel's own goes on top.
         continueDisplay?.SetActive(false);
+        retryDisplay?.SetActive(false);
         gameOverDisplay?.SetActive(true);
         var mult = currencyManager?.CurrencyMultiplier ?? 1;
         if (multiplierText is not null)

@@ -32,7 +32,7 @@ public sealed class SceneLevelTrigger : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (hasActivated || !sceneLevelController.IsAlive() || !other.GameObject.CompareTag(PlayerModelController.PlayerTag))
+        if (hasActivated || !sceneLevelController.IsAlive() || !IsPlayer(other))
         {
             return;
         }
@@ -40,4 +40,9 @@ public sealed class SceneLevelTrigger : Component
         hasActivated = true;
         sceneLevelController!.SpawnLevel();
     }
+
+    // A racer's collider may sit on a model under the tagged body: the body it belongs to counts as well.
+    private static bool IsPlayer(Collider other) =>
+        other.GameObject.CompareTag(PlayerModelController.PlayerTag)
+        || (other.AttachedRigidbody is { } body && body.GameObject.CompareTag(PlayerModelController.PlayerTag));
 }
