@@ -13,7 +13,7 @@ public sealed class RacePlaytests
 {
     private const float LimitSeconds = 80f;
 
-    private static readonly int[] Seeds = [1, 2, 3];
+    private static readonly int[] Seeds = [1, 2, 3, 4, 5];
 
     private static readonly ConcurrentDictionary<(int Level, int Seed, bool Steer), AutoplayResult> Played = new();
 
@@ -41,9 +41,8 @@ public sealed class RacePlaytests
     }
 
     [Theory]
-    [InlineData(16)]
-    [InlineData(18)]
-    public void A_racer_who_never_steers_loses_the_race_to_the_rivals(int level)
+    [MemberData(nameof(Races))]
+    public void A_racer_who_never_steers_loses_the_race(int level)
     {
         foreach (var seed in Seeds)
         {
