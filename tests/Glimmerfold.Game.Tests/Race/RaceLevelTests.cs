@@ -74,6 +74,34 @@ public sealed class RaceLevelTests : IDisposable
         Assert.False(game.Game.GameHasResolved);
     }
 
+    [Fact]
+    public void After_GO_a_swipe_across_the_screen_changes_lane_and_a_tap_jumps()
+    {
+        Open("Level16");
+        game.Click("Level16:TapArea");
+        var race = game.Find<RaceManager>("Level16", "Race");
+        Assert.True(game.Host.StepUntil(() => race.IsRaceActive, 6f));
+        var player = game.Find<RacerController>("Level16", "Player");
+        var input = game.Host.Input;
+        var from = new System.Numerics.Vector2(700f, 900f);
+
+        // Towards smaller x: the lower lane number.
+        input.PointerDown(from);
+        for (var i = 1; i <= 10; i++)
+        {
+            input.MovePointer(from - new System.Numerics.Vector2(40f * i, 0f));
+        }
+
+        input.PointerUp();
+        game.Host.StepFrames(20);
+        Assert.Equal(1, player.currLaneIndex);
+
+        game.Host.StepSeconds(0.5f);
+        input.Click(from);
+        game.Host.StepFrames(4);
+        Assert.True(player.rb!.Velocity.Y > 1f, $"vertical speed {player.rb.Velocity.Y}");
+    }
+
     private void Open(string scene)
     {
         var levels = LevelManager.Instance!;
