@@ -16,7 +16,13 @@ public sealed class RacerProgress : Component
     public GameObject? racer;
     public float racerInitDistance;
 
-    protected override void Start() => racerInitDistance = Distance();
+    private RectTransform? bar;
+
+    protected override void Start()
+    {
+        racerInitDistance = Distance();
+        bar = fillImage?.GetComponent<RectTransform>();
+    }
 
     protected override void FixedUpdate()
     {
@@ -27,7 +33,7 @@ public sealed class RacerProgress : Component
 
         var previous = fillImage.fillAmount;
         fillImage.fillAmount = racerInitDistance > 0f ? Distance() / racerInitDistance : 0f;
-        var width = fillImage.GetComponent<RectTransform>()?.Width ?? 0f;
+        var width = bar?.Width ?? 0f;
         iconTransform.anchoredPosition = new Vector2(width * MathF.Abs(previous - 1f), 0f);
     }
 
