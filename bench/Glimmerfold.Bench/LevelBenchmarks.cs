@@ -15,12 +15,13 @@ namespace Glimmerfold.Bench;
 /// One frame of a level in play, opened from the main menu as a player does and started with the overlay's tap:
 /// the first level beside the busiest of the new kinds (the arena, with its orbits, its shade and glints appearing
 /// all over the hall), the launch level (stones waiting in their rack, the geyser, the bomb, the watch on the
-/// throws left) and the busiest race (the obstacle race: three racers, the computer's two looking ahead with rays,
-/// barriers, pads and hurdles, the HUD's markers). The avatar touches nothing, so the column reads what the level's
-/// own objects cost: spawning, movers, rotators, trackers, expiry. One op is one frame; the steady-state frame must
-/// allocate 0 B. A race's steady state is its running between sections: the field is taken back along the track
-/// before its leader reaches the trigger that places the next section, so no section is placed or removed while it
-/// is measured (placing one is the instantiate path, measured in the window with --frame-stats).
+/// throws left), the busiest race (the obstacle race: three racers, the computer's two looking ahead with rays,
+/// barriers, pads and hurdles, the HUD's markers) and the busiest enemy level (thirty thornlings wandering after the
+/// glade's wisps, each with its feelers' two ray casts a frame). The avatar touches nothing, so the column reads what
+/// the level's own objects cost: spawning, movers, rotators, trackers, expiry, enemies. One op is one frame; the
+/// steady-state frame must allocate 0 B. A race's steady state is its running between sections: the field is taken
+/// back along the track before its leader reaches the trigger that places the next section, so no section is placed
+/// or removed while it is measured (placing one is the instantiate path, measured in the window with --frame-stats).
 /// </summary>
 [MemoryDiagnoser]
 public class LevelBenchmarks
@@ -34,7 +35,7 @@ public class LevelBenchmarks
     private HeadlessHost host = null!;
     private Game.Race.RacerController[] racers = [];
 
-    [Params("Level1", "Level10", "Level11", "Level18")]
+    [Params("Level1", "Level10", "Level11", "Level18", "Level19")]
     public string Scene { get; set; } = "Level1";
 
     [GlobalSetup]
@@ -45,8 +46,10 @@ public class LevelBenchmarks
         var rt = host.Runtime;
         rt.Scenes.LoadScene(GameBoot.FirstScene, LoadSceneMode.Single);
         host.StepUntil(() => rt.FindObjectOfType<GameManager>() is { GameLoaded: true } && rt.Scenes.IsLoaded(GameBoot.DefaultTarget), 10f);
+        var level = int.Parse(Scene.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture);
         var levels = LevelManager.Instance!;
-        levels.UpdateCurrLevel(levels.Levels.FindIndex(l => l.sceneName == Scene) - levels.CurrLevelIdInt);
+        var index = levels.Levels.FindIndex(l => l.sceneName == Scene);
+        levels.UpdateCurrLevel((index >= 0 ? index : level - 1) - levels.CurrLevelIdInt);
         SceneController.Instance!.OpenSceneAsync(Scene, false);
         host.StepUntil(() => rt.Scenes.IsLoaded(Scene) && rt.FindObjectOfType<InstructionsController>() is not null, 10f);
         host.StepSeconds(1f);

@@ -19,7 +19,7 @@ public sealed class ContentValidationTests
         { "tables/AudioDB.json", "data[2].id=test", "AudioDatabase.data[2].id", "the id \"test\" is already used by data[0]" },
         { "tables/IconDB.json", "data[3].id=", "IconDatabase.data[3].id", "no id" },
         { "tables/IconDB.json", "data[1].iconSprite-", "IconDatabase.data[1].iconSprite", "no sprite" },
-        { "tables/levels/LevelDB.json", "data[3].sceneName=Level99", "LevelDatabase.data[3].sceneName", "no scene \"Level99\"; nearest: Level9" },
+        { "tables/levels/LevelDB.json", "data[3].sceneName=Levl10", "LevelDatabase.data[3].sceneName", "no scene \"Levl10\"; nearest: Level10" },
         { "tables/levels/LevelDB.json", "data[3].sceneName=", "LevelDatabase.data[3].sceneName", "no scene to open" },
         { "tables/levels/LevelDB.json", "data[2].levelName=", "LevelDatabase.data[2].levelName", "no name to show" },
         { "tables/economy/ItemDB.json", "data[1].iconId=noSuchIcon", "ItemDatabase.data[1].iconId", "no item icon \"noSuchIcon\"" },

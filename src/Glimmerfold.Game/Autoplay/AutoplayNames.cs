@@ -11,6 +11,10 @@ public static class AutoplayNames
     public const string PlayerHitbox = "Player/Hitbox";
     public const string Spawner = "Spawner";
 
+    /// <summary>A run that drops pickups holds their spawner and the item bar that uses them.</summary>
+    public const string PickUps = "PickUps";
+    public const string ItemBar = "ItemBar";
+
     /// <summary>A launch level's stones wait here, each a child with a grip that is switched on in turn.</summary>
     public const string Rack = "Rack";
     public const string StoneGrip = "Grip";

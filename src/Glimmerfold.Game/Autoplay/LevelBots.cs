@@ -14,7 +14,9 @@ public static class LevelBots
     [
         (static () => new LaunchBot(), [LevelKinds.Launch]),
         (static () => new RaceBot(), [LevelKinds.Race]),
+        (static () => new PickUpBot(), [LevelKinds.Run]),
         (static () => new StackingBot(), [LevelKinds.Stacking]),
+        (static () => new EnemyBot(), [LevelKinds.Enemy]),
         (static () => new SteeringBot(), [LevelKinds.Run, LevelKinds.Clock, LevelKinds.Obstacle, LevelKinds.Arena]),
     ];
 

@@ -27,7 +27,7 @@ public sealed class StoreTests
 
         Assert.DoesNotContain("piggyBankCost", listed);
         Assert.DoesNotContain("retryItem", listed);
-        Assert.Equal(9, listed.Count);
+        Assert.Equal(12, listed.Count);
         var costs = store.Entries.Select(e => e.itemData!.cost).ToList();
         Assert.Equal(costs.OrderByDescending(c => c), costs);
         Assert.Equal(items.ItemDB.Select(i => i.cost).OrderByDescending(c => c), items.ItemDB.Select(i => i.cost));

@@ -16,6 +16,7 @@ internal static class SoundBank
         ("hammer.wav", Hammer),
         ("spin.wav", Spin),
         ("music_loop.wav", MusicLoop),
+        ("heal.wav", Heal),
     ];
 
     public static IEnumerable<string> WriteAll(string dir)
@@ -60,6 +61,20 @@ internal static class SoundBank
         Chime(t, 0.08, 0.52, Track.Midi(88), 0.18, 1.0);
         t.Normalize(0.6);
         t.FadeEdges(0.001, 0.01);
+        return t;
+    }
+
+    // A heart used in a run: three soft chimes climbing a major chord, warmer and shorter than the win.
+    private static Track Heal()
+    {
+        var t = new Track(0.7);
+        int[] notes = [76, 80, 83];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            Chime(t, i * 0.09, 0.6 - (i * 0.09), Track.Midi(notes[i]), 0.16, 0.8);
+        }
+        t.Normalize(0.6);
+        t.FadeEdges(0.001, 0.02);
         return t;
     }
 

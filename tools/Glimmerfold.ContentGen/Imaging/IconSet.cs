@@ -43,6 +43,7 @@ internal static partial class IconSet
             ("icons", "heartEmpty.png", HeartEmpty),
             ("icons", "lock.png", Padlock),
             ("icons", "flame.png", Flame),
+            ("icons", "magnet.png", Magnet),
             ("chests", "closed.png", ChestClosed),
             ("chests", "opening.png", ChestOpening),
             ("chests", "open.png", ChestOpen),

@@ -29,6 +29,13 @@ public class ResourceController : Component
         }
     }
 
+    /// <summary>Adds to the value, within its bounds, and shows it.</summary>
+    public void Restore(float amount)
+    {
+        CurrVal = currVal + amount;
+        ShowValue();
+    }
+
     protected void ShowValue() => resourceDisplay?.DisplayResource(currVal, maxVal);
 
     protected override void Start() => ShowValue();
