@@ -14,6 +14,7 @@ public static class LevelBots
     [
         (static () => new LaunchBot(), [LevelKinds.Launch]),
         (static () => new RaceBot(), [LevelKinds.Race]),
+        (static () => new SortingBot(), [LevelKinds.Sorting]),
         (static () => new PickUpBot(), [LevelKinds.Run]),
         (static () => new StackingBot(), [LevelKinds.Stacking]),
         (static () => new EnemyBot(), [LevelKinds.Enemy]),

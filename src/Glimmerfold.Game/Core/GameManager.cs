@@ -94,6 +94,12 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
 
     public bool GameHasResolved => hasResolved;
 
+    /// <summary>
+    /// The shown run is over (won, or lost and not continued): what spawns or scores in the level holds still behind
+    /// the panel. Cheap enough to ask every frame.
+    /// </summary>
+    public static bool RunResolved => Live is { hasResolved: true };
+
     public bool RetryOffered => retryOffered;
 
     /// <summary>A run is being played in the shown level: started by its overlay and not yet won or lost.</summary>

@@ -5,6 +5,7 @@ using Glimmerfold.Engine.Mathematics;
 using Glimmerfold.Engine.Sequences;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Levels;
 
 namespace Glimmerfold.Game.Minigames;
 
@@ -28,6 +29,12 @@ public sealed class ClockController : Component
     public bool usingAnalogue = true;
     public bool willResolveGame;
     public bool winOnEnd;
+
+    /// <summary>
+    /// Seconds a paid continue gives back when this clock running out lost the run: the clock shows them and counts
+    /// down (or up to its limit) again, and ends the run again when they run out.
+    /// </summary>
+    public float continueSecs = 30f;
     public Color alertColor = new(1f, 0f, 0f, 1f);
     public BoundEvent onTimeEnd = new();
     public Transform? secondsHand;
@@ -44,6 +51,8 @@ public sealed class ClockController : Component
     [NonSerialized] public Color displayStartColor = Color.White;
 
     private bool ended;
+    private bool started;
+    private Sequence? resolving;
     private bool flickering;
     private bool flickerAlert;
     private float flickerLeft;
@@ -57,9 +66,37 @@ public sealed class ClockController : Component
 
     public static string DigitalText(float minutes, float seconds) => TwoDigit(minutes) + ":" + TwoDigit(seconds);
 
-    public void SetTimerStart(bool isStart) => isOngoing = isStart && !ended;
+    public void SetTimerStart(bool isStart)
+    {
+        started |= isStart;
+        isOngoing = isStart && !ended;
+    }
 
-    protected override void Awake() => GameManager.OnTimerSetActive.ListenWhileEnabled(this, SetTimerStart);
+    /// <summary>
+    /// A continue plays the run on, so the clock goes on with it: stopped when the run was lost, it runs again, and
+    /// when its own end was the loss it first gets <see cref="continueSecs"/> back. A clock no run has started yet
+    /// stays as it is.
+    /// </summary>
+    public void ContinueRun()
+    {
+        if (!started)
+        {
+            return;
+        }
+
+        if (ended && willResolveGame && !winOnEnd)
+        {
+            GiveTimeBack();
+        }
+
+        isOngoing = !ended;
+    }
+
+    protected override void Awake()
+    {
+        GameManager.OnTimerSetActive.ListenWhileEnabled(this, SetTimerStart);
+        LevelManager.OnContinue.ListenWhileEnabled(this, ContinueRun);
+    }
 
     // A flicker ends with its object switched off, as a sequence would.
     protected override void OnDisable() => flickering = false;
@@ -69,7 +106,8 @@ public sealed class ClockController : Component
         currSecs = willCountdown ? secsLimit : 0f;
         currMins = willCountdown ? minsLimit : 0f;
         totalTime = (currMins * SECONDS_IN_MINUTE) + currSecs;
-        ClockTexts().Warm(0, (int)Math.Clamp((minsLimit * SECONDS_IN_MINUTE) + secsLimit + 1f, 0f, 24f * 3600f));
+        var longest = MathF.Max((minsLimit * SECONDS_IN_MINUTE) + secsLimit, continueSecs);
+        ClockTexts().Warm(0, (int)Math.Clamp(longest + 1f, 0f, 24f * 3600f));
         var face = usingAnalogue && analogueDisplay.IsAlive() ? analogueDisplay : digitalDisplay;
         if (face.IsAlive())
         {
@@ -184,8 +222,31 @@ public sealed class ClockController : Component
         onTimeEnd.Invoke();
         if (willResolveGame)
         {
-            StartSequence(ResolveCR());
+            resolving = StartSequence(ResolveCR());
         }
+    }
+
+    // Counting down the granted seconds are what is left; counting up they are what is left to the limit. The alert
+    // is taken down, so it shows again when its value comes round.
+    private void GiveTimeBack()
+    {
+        if (resolving is not null)
+        {
+            StopSequence(resolving);
+            resolving = null;
+        }
+
+        var limit = (minsLimit * SECONDS_IN_MINUTE) + secsLimit;
+        var granted = MathF.Max(1f, MathF.Floor(continueSecs));
+        totalTime = willCountdown ? granted : MathF.Max(0f, limit - granted);
+        currMins = MathF.Floor(totalTime / SECONDS_IN_MINUTE);
+        currSecs = totalTime - (currMins * SECONDS_IN_MINUTE);
+        time = 0f;
+        ended = false;
+        flickering = false;
+        SetColor(analogueDisplay, displayStartColor);
+        SetColor(digitalDisplay, displayStartColor);
+        Draw();
     }
 
     private IEnumerator<Wait> ResolveCR()

@@ -13,9 +13,9 @@ internal sealed class KitScene : IDisposable
 {
     public const float Step = 0.02f;
 
-    public KitScene()
+    public KitScene(RuntimeOptions? options = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(options);
         Runtime.Time.FixedDeltaTime = Step;
         Host.FrameDelta = Step;
     }

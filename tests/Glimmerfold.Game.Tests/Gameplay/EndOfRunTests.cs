@@ -1,10 +1,14 @@
 using Glimmerfold.Engine.Hosting;
+using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Economy;
 using Glimmerfold.Game.Gameplay.EndOfRun;
+using Glimmerfold.Game.Gameplay.Pickups;
 using Glimmerfold.Game.Gameplay.Score;
+using Glimmerfold.Game.Gameplay.Spawning;
 using Glimmerfold.Game.Levels;
+using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Persistence;
 using Glimmerfold.Game.Tests.Core;
 using Xunit.Abstractions;
@@ -179,6 +183,103 @@ public sealed class EndOfRunTests
     {
         Assert.Equal(stars, StarsDisplay.ShowReached([], [40, 80, 120], score));
         Assert.Equal(0, StarsDisplay.ShowReached([], [0, 0], score));
+    }
+
+    /// <summary>
+    /// A stacking level left alone until its clock ends it: the paid continue gives the clock its seconds back and it
+    /// counts them down and ends the run again, with nothing shown that the run did not earn.
+    /// </summary>
+    [Fact]
+    public void A_continue_after_the_clock_ran_out_gives_the_clock_its_seconds_back_and_it_ends_the_run_again()
+    {
+        const string Level = "Level14";
+        using var game = new GameTestHost(seed: 1);
+        var run = Playtest.Play(game, 14, steer: false, 200f);
+        Assert.Equal("lost", run.Outcome);
+        Assert.True(game.StepUntilLoaded(SceneNames.Continue));
+        game.Host.StepFrames(2);
+        var clock = game.Find<ClockController>(Level, "ClockCanvas/Clock");
+        var time = game.Find<Text>(Level, "ClockCanvas/Clock/Time");
+        Assert.Equal("00:00", time.text);
+
+        var coins = CurrencyManager.Instance!;
+        var price = game.Find<ContinueDisplay>(SceneNames.Continue, "Canvas").retryItem!.cost;
+        var before = coins.GetCurrency(CurrencyType.Coins);
+        Assert.True(before >= price, $"a new player holds {before} coins, a continue costs {price}");
+        game.Click("Continue:Canvas/Panel/ContinuePanel/ContinueButton");
+        Assert.True(game.StepUntilLoaded(SceneNames.Continue, loaded: false));
+
+        Assert.Equal("00:30", time.text);
+        game.Host.StepSeconds(5.5f);
+        Assert.Equal("00:25", time.text);
+        Assert.False(game.Game.GameHasResolved);
+
+        // The granted seconds run out like the first ones: the loss, a second after the clock shows 00:00.
+        game.Host.StepSeconds(25f);
+        Assert.Equal("00:00", time.text);
+        Assert.True(clock.HasEnded);
+        Assert.True(game.StepUntilLoaded(SceneNames.Continue, limitSeconds: 1.5f));
+        Assert.False(game.Game.IsWinResult);
+        Assert.Equal(2, game.Game.CurrDeathCount);
+
+        // The continue is paid once, and the run's earnings are not charged for it.
+        Assert.Equal(before - price, coins.GetCurrency(CurrencyType.Coins));
+        Assert.Equal(0, coins.GetAccumulated(CurrencyType.Coins));
+        Assert.Equal(0f, ScoreManager.Instance!.Score);
+        Assert.Empty(game.Log.Errors);
+    }
+
+    /// <summary>
+    /// A won level behind its win panel: the objectives on the field may stay, but nothing new is spawned (not even
+    /// when a level object asks the spawner to start, as one wired to it can), the spawner's level stands, and the
+    /// score the panel shows is the score the run was won with. Level 1 is won between two rises of the spawner's
+    /// level, level 2 with its pickups dropping, level 4 with objectives still on their way to the avatar.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Behind_the_win_panel_nothing_spawns_and_the_score_stays_the_one_the_run_was_won_with(int levelNumber)
+    {
+        using var game = new GameTestHost(seed: 1);
+        var run = Playtest.Play(game, levelNumber, steer: true, 200f);
+        Assert.True(run.Won, run.ToString());
+        Assert.True(game.StepUntilLoaded(SceneNames.WinScene));
+        game.Host.StepFrames(2);
+        var spawner = game.Runtime.FindObjectOfType<ProgressiveSpawner>()!;
+        var pickUps = game.Runtime.FindObjectsOfType<PickUpSpawner>();
+        var (spawned, level, score) = (spawner.SpawnedCount + pickUps.Sum(p => p.Dropped), spawner.currLevel, ScoreManager.Instance!.Score);
+        var shown = game.Find<Text>(SceneNames.WinScene, "Canvas/Panel/Score").text;
+
+        game.Host.StepSeconds(20f);
+        GameManager.RaiseSpawnActive(true);
+        game.Host.StepSeconds(20f);
+
+        Assert.True(game.IsLoaded(SceneNames.WinScene));
+        Assert.Equal((spawned, level, score), (spawner.SpawnedCount + pickUps.Sum(p => p.Dropped), spawner.currLevel, ScoreManager.Instance!.Score));
+        Assert.False(spawner.IsChainRunning);
+        Assert.Equal(shown, game.Find<Text>(SceneNames.WinScene, "Canvas/Panel/Score").text);
+        Assert.Empty(game.Log.Errors);
+    }
+
+    /// <summary>A run lost by its player and continued: the spawner makes objectives again and they score.</summary>
+    [Fact]
+    public void A_continue_after_a_death_brings_spawning_back()
+    {
+        using var game = new GameTestHost();
+        game.BootToMenu();
+        var (display, _) = OpenContinue(game);
+        var spawner = game.Runtime.FindObjectOfType<ProgressiveSpawner>()!;
+        game.Host.StepSeconds(1f);
+        var spawned = spawner.SpawnedCount;
+        Assert.False(spawner.IsChainRunning);
+
+        display.ContinueWithCost();
+        game.Host.StepSeconds(5f);
+
+        Assert.True(spawner.IsChainRunning);
+        Assert.True(spawner.SpawnedCount > spawned, "no objective was spawned after the continue");
+        Assert.False(game.Game.GameHasResolved);
     }
 
     /// <summary>Level 1 lost by its player: the popup as the game opens it.</summary>

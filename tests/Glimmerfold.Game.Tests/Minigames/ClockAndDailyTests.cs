@@ -2,6 +2,7 @@ using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.UI;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
+using Glimmerfold.Game.Gameplay.EndOfRun;
 using Glimmerfold.Game.Levels;
 using Glimmerfold.Game.Minigames;
 using Glimmerfold.Game.Tests.Core;
@@ -64,6 +65,30 @@ public sealed class ClockAndDailyTests
         var phase = face.color;
         game.Host.StepSeconds(1f);
         Assert.NotEqual(phase, face.color);
+    }
+
+    [Fact]
+    public void A_continue_after_a_death_sets_the_stopped_clock_going_again_from_where_it_stood()
+    {
+        using var game = new GameTestHost();
+        var clock = StartClock(game);
+        var text = game.Find<Text>(Level, "ClockCanvas/Clock/Time");
+        game.Host.StepSeconds(5.5f);
+        var health = game.Find<HealthController>(Level, "Player");
+        health.TakeDamage(health.MaxVal);
+        Assert.True(game.StepUntilLoaded(SceneNames.Continue));
+        game.Host.StepFrames(2);
+        var stood = text.text;
+        game.Host.StepSeconds(2f);
+        Assert.Equal(stood, text.text);
+
+        game.Click("Continue:Canvas/Panel/ContinuePanel/ContinueButton");
+        Assert.True(game.StepUntilLoaded(SceneNames.Continue, loaded: false));
+        var seconds = clock.totalTime;
+        game.Host.StepSeconds(3.05f);
+
+        Assert.Equal(seconds - 3f, clock.totalTime);
+        Assert.False(clock.HasEnded);
     }
 
     [Fact]

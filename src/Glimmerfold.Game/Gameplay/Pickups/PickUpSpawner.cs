@@ -28,6 +28,9 @@ public sealed class PickUpSpawner : Component
     /// <summary>How many drop loops run; one per activation of the player.</summary>
     public int Loops => loops;
 
+    /// <summary>Pickups put on the field so far.</summary>
+    public int Dropped { get; private set; }
+
     /// <summary>
     /// The record a draw <paramref name="r"/> in [0, total weight] picks: the first whose weight is above what is
     /// left of r; a draw that walks past every entry (r at the total) takes the first.
@@ -86,6 +89,7 @@ public sealed class PickUpSpawner : Component
             }
 
             item.Initialize(record);
+            Dropped++;
         }
     }
 
@@ -115,7 +119,12 @@ public sealed class PickUpSpawner : Component
         while (true)
         {
             yield return Wait.Seconds(spawnTime);
-            Drop();
+
+            // The loop outlives a resolved run, so that a continue finds it still running; behind the panel it drops nothing.
+            if (!GameManager.RunResolved)
+            {
+                Drop();
+            }
         }
     }
 }

@@ -48,8 +48,14 @@ public sealed class ScoreManager : BaseManager<ScoreManager>, IStatusSource
     /// <summary>The score as the requirement and the payouts see it: truncated, and safe for any float.</summary>
     public static int Truncate(float value) => float.IsNaN(value) ? 0 : (int)Math.Clamp(MathF.Truncate(value), int.MinValue, int.MaxValue);
 
+    /// <summary>Adds points; a run already won or lost keeps the score its panel shows.</summary>
     public void AddScore(int amount)
     {
+        if (GameManager.RunResolved)
+        {
+            return;
+        }
+
         var next = score + (scoreMult * amount);
         if (next < 0f && clampTo0)
         {

@@ -73,6 +73,9 @@ public sealed class ProgressiveSpawner : Component
     /// <summary>Where spawned objects and their effects come from and go back to.</summary>
     public SpawnPool Pool { get; } = new();
 
+    /// <summary>Objectives this spawner has put on the field so far.</summary>
+    public int SpawnedCount { get; private set; }
+
     /// <summary>True while a spawn chain is pending.</summary>
     public bool IsChainRunning => spawnCR is { IsRunning: true };
 
@@ -218,10 +221,19 @@ public sealed class ProgressiveSpawner : Component
         StopSpawn();
     }
 
-    /// <summary>Starts the chain; a chain already running is stopped first, so there is only ever one.</summary>
+    /// <summary>
+    /// Starts the chain; a chain already running is stopped first, so there is only ever one. A resolved run starts
+    /// none: only a continue, which re-arms the run first, brings spawning back.
+    /// </summary>
     public void StartSpawn()
     {
         StopSpawn();
+        if (GameManager.RunResolved)
+        {
+            willSpawn = false;
+            return;
+        }
+
         spawnListCopy.Sort(ByWeight);
         willSpawn = true;
         if (SpawnOne() && willSpawn && IsActiveAndEnabled)
@@ -404,6 +416,7 @@ public sealed class ProgressiveSpawner : Component
         PruneSpawned();
         var obj = Pool.Take(this, entry.template, point, parent);
         spawnedObjects.Add(obj);
+        SpawnedCount++;
         return true;
     }
 
@@ -448,7 +461,7 @@ public sealed class ProgressiveSpawner : Component
         }
 
         // Zero or a negative interval both mean no progression, never a step every frame.
-        if (!willSpawn || pauseProgression || progressionIncreaseTime <= 0f)
+        if (!willSpawn || pauseProgression || progressionIncreaseTime <= 0f || GameManager.RunResolved)
         {
             return;
         }
@@ -465,6 +478,7 @@ public sealed class ProgressiveSpawner : Component
     {
         StopAllSequences();
         spawnCR = null;
+        willSpawn = false;
         bonusTimer.Clear();
 
         // Only a running bonus ends: ending an idle one would restore a stale level and slow every objective.
@@ -542,7 +556,7 @@ public sealed class ProgressiveSpawner : Component
             for (var i = 0; i < n; i++)
             {
                 yield return Wait.Seconds(Runtime.Random.Range(minBatchDelay, maxBatchDelay));
-                if (!SpawnOne() || !willSpawn || !IsActiveAndEnabled)
+                if (GameManager.RunResolved || !SpawnOne() || !willSpawn || !IsActiveAndEnabled)
                 {
                     spawnCR = null;
                     yield break;

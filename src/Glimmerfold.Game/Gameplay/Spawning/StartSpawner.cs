@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerfold.Engine.Core;
 using Glimmerfold.Game.Core;
+using Glimmerfold.Game.Puzzles.Weight;
 
 namespace Glimmerfold.Game.Gameplay.Spawning;
 
@@ -12,7 +13,7 @@ public sealed class StartSpawner : Component
     public List<StartSpawnData> spawnList = [];
 
     // The weight puzzle's balance, handed to each copy's target.
-    public Component? weightBalance;
+    public WeightBalance? weightBalance;
     public Vector3 minSpawnPos;
     public Vector3 maxSpawnPos;
 
