@@ -67,9 +67,9 @@ public static class FrameProbe
         var boot = SceneController.Instance!.BootSeconds ?? float.NaN;
         host.Runtime.LogSinks.Remove(host.Log);
         host.StepSeconds(0.5f);
-        if (scene.StartsWith("Level", StringComparison.Ordinal) && int.TryParse(scene.AsSpan(5), out var level))
+        if (LevelManager.Instance!.Levels.FindIndex(l => l.sceneName == scene) is var index and >= 0)
         {
-            LevelManager.Instance!.UpdateCurrLevel(level - 1 - LevelManager.Instance.CurrLevelIdInt);
+            LevelManager.Instance.UpdateCurrLevel(index - LevelManager.Instance.CurrLevelIdInt);
             Click(host, "MainMenu:PlayButton");
         }
         else

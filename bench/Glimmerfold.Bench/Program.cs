@@ -18,7 +18,7 @@ public static class Program
             var caught = RunBenchmarks.MeasureSteadyStateAllocation(600, contacts: true);
             Console.WriteLine($"run frames with contacts allocated {caught} bytes over 600 frames");
             var levels = 0L;
-            foreach (var scene in new[] { "Level1", "Level10", "Level11", "Level19" })
+            foreach (var scene in new[] { "Level1", "Level10", "Level11", "Level18", "Level19" })
             {
                 var level = LevelBenchmarks.MeasureSteadyStateAllocation(scene, 600);
                 Console.WriteLine($"{scene} in play allocated {level} bytes over 600 frames");

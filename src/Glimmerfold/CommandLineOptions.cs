@@ -19,6 +19,14 @@ public sealed class CommandLineOptions
           --input-script FILE    replay timed input events and checks (one per line: TIME VERB ARGS)
           --record FILE          write the session's input as an input script (seed first) that
                                  --input-script replays headless; the window then steps fixed 60 Hz frames
+          --autoplay             the level's bot plays the level the boot shows (with --scene LevelN, that
+                                 level; else Play on the main menu opens the saved one) from its start overlay
+                                 to its end panel, then the game quits; the status line's "autoplay" says how
+                                 the run went (won, seconds, stars, coins earned)
+          --idle                 with --autoplay: the same session with nobody touching the screen after the
+                                 overlay's tap
+          --balance-table DIR    print the balance table (Markdown, a row per level of the level table) of the
+                                 --autoplay status lines saved in DIR/*.status, as tools/balance.sh does
           --screenshot PATH      window mode: save a PNG of the last frame before quitting
           --data-dir DIR         saves, settings and logs go here (default: saves and logs in
                                  $XDG_DATA_HOME/Glimmerfold, settings in $XDG_CONFIG_HOME/Glimmerfold)
@@ -63,6 +71,15 @@ public sealed class CommandLineOptions
     public string? Record { get; private set; }
 
     public string? DataDir { get; private set; }
+
+    /// <summary>The level's bot plays the shown level through to its end panel.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>The folder of autoplay status lines to print the balance table of.</summary>
+    public string? BalanceTable { get; private set; }
+
+    /// <summary>With <see cref="Autoplay"/>: hands off after the overlay's tap.</summary>
+    public bool Idle { get; private set; }
 
     public string? ContentDir { get; private set; }
 
@@ -138,6 +155,12 @@ public sealed class CommandLineOptions
                 case "--dev":
                     o.Dev = true;
                     break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--idle":
+                    o.Idle = true;
+                    break;
                 case "--help" or "-h":
                     o.Help = true;
                     break;
@@ -177,6 +200,9 @@ public sealed class CommandLineOptions
                 case "--input-script":
                     o.InputScript = Next("a script file");
                     break;
+                case "--balance-table":
+                    o.BalanceTable = Next("a folder of status lines");
+                    break;
                 case "--record":
                     o.Record = Next("a script file to write");
                     break;
@@ -211,6 +237,16 @@ public sealed class CommandLineOptions
                     o.Error ??= $"unknown option \"{a}\" (see --help)";
                     break;
             }
+        }
+
+        if (o.Idle && !o.Autoplay)
+        {
+            o.Error ??= "--idle is a way to --autoplay: pass both";
+        }
+
+        if (o.Autoplay && o.InputScript is not null)
+        {
+            o.Error ??= "--autoplay plays by itself and cannot also replay an --input-script";
         }
 
         return o;

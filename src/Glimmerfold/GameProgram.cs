@@ -4,6 +4,7 @@ using Glimmerfold.Engine.Diagnostics;
 using Glimmerfold.Engine.Hosting;
 using Glimmerfold.Engine.Input;
 using Glimmerfold.Engine.Platform;
+using Glimmerfold.Game.Autoplay;
 using Glimmerfold.Game.Core;
 using Glimmerfold.Game.Core.Scenes;
 using Glimmerfold.Game.Persistence;
@@ -67,6 +68,11 @@ public static class GameProgram
         if (options.CheckContent)
         {
             return CheckContent(contentRoot, extraRoots, stdout, stderr);
+        }
+
+        if (options.BalanceTable is not null)
+        {
+            return BalanceReport.Print(contentRoot, options.BalanceTable, stdout, stderr);
         }
 
         if (options.PrintSave is not null)
@@ -262,6 +268,7 @@ public static class GameProgram
             player = runtime.AddSystem(new InputScriptPlayer(script, scripted, headless ? null : loop.Screenshot));
         }
 
+        var autoplay = options.Autoplay ? new AutoplayDriver(runtime, scripted, options.Idle, trace: static line => Log.Info("Autoplay: {0}", line)) : null;
         var recorder = options.Record is { } recordPath
             ? runtime.AddSystem(new InputRecorder(recordPath, runtimeOptions.RandomSeed ?? 0, runtime.Input.ScreenWidth, runtime.Input.ScreenHeight))
             : null;
@@ -296,7 +303,7 @@ public static class GameProgram
             context => context.Cancel = Interlocked.Exchange(ref interrupted, 1) == 0);
         try
         {
-            RunFrames(options, runtime, loop, player, stats, () => Volatile.Read(ref interrupted) != 0);
+            RunFrames(options, runtime, loop, player, autoplay, stats, () => Volatile.Read(ref interrupted) != 0);
         }
         finally
         {
@@ -322,6 +329,11 @@ public static class GameProgram
         {
             // Read before quitting: the quit hooks tear the managers down.
             var gameFields = new Dictionary<string, object?>(GameStatus.Collect(runtime)) { ["tokenServer"] = tokens?.State ?? "off" };
+            if (autoplay is not null)
+            {
+                gameFields["autoplay"] = autoplay.Status();
+            }
+
             stdout.WriteLine(StatusLine.Build(runtime, stats, runtime.LogSinks.ErrorCount, failures, gameFields));
         }
 
@@ -329,7 +341,7 @@ public static class GameProgram
         return failures.Count > 0 ? 1 : 0;
     }
 
-    private static void RunFrames(CommandLineOptions options, Runtime runtime, IFrameLoop loop, InputScriptPlayer? player, FrameStats stats, Func<bool> interrupted)
+    private static void RunFrames(CommandLineOptions options, Runtime runtime, IFrameLoop loop, InputScriptPlayer? player, AutoplayDriver? autoplay, FrameStats stats, Func<bool> interrupted)
     {
         while (!runtime.QuitRequested && !loop.CloseRequested && !interrupted())
         {
@@ -355,7 +367,16 @@ public static class GameProgram
                 break;
             }
 
+            // An autoplayed session ends with its end panel, once watched.
+            if (autoplay is { Done: true })
+            {
+                break;
+            }
+
             stats.Add(loop.StepFrame());
+
+            // The bot decides between frames, as a player's hands act on what the last frame showed.
+            autoplay?.AfterFrame();
         }
     }
 

@@ -155,7 +155,7 @@ public sealed class InputScriptPlayer : RuntimeSystem
                 if (InputScript.TryParseKey(e.Args[0], out var held))
                 {
                     var down = e.Verb == "key-down";
-                    input.InNextFrame(i => i.SetKey(held, down));
+                    input.KeyNextFrame(held, down);
                 }
 
                 break;

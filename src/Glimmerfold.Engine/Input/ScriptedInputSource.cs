@@ -17,8 +17,17 @@ public sealed class ScriptedInputSource : IInputSource
     // each frame first, a scripted press would otherwise last one frame and every drag would be let go at once.
     private bool pointerHeld;
 
+    // Keys held down by HoldKey, re-applied every frame for the same reason.
+    private readonly HashSet<Key> keysHeld = [];
+
     /// <summary>True while queued events remain.</summary>
     public bool Busy => frames.Count > 0 || releaseNext.Count > 0 || nextFrame.Count > 0;
+
+    /// <summary>
+    /// True while a press of the script's is down (the pointer's button or a held key) with nothing queued to let it
+    /// go yet: a finger resting on the screen between two moves, a key held through a wait.
+    /// </summary>
+    public bool Holding => pointerHeld || keysHeld.Count > 0;
 
     public void Poll(InputState input)
     {
@@ -41,6 +50,10 @@ public sealed class ScriptedInputSource : IInputSource
         nextFrame.Clear();
         input.SetPointer(pointer);
         input.SetButton(0, pointerHeld);
+        foreach (var k in keysHeld)
+        {
+            input.SetKey(k, true);
+        }
     }
 
     /// <summary>
@@ -69,7 +82,11 @@ public sealed class ScriptedInputSource : IInputSource
         releaseNext.Add(key);
     });
 
-    public void HoldKey(Key key, bool down) => frames.Enqueue(i => i.SetKey(key, down));
+    /// <summary>Holds a key down (or lets it go) from the next queued frame on, until told otherwise.</summary>
+    public void HoldKey(Key key, bool down) => frames.Enqueue(i => SetHeld(i, key, down));
+
+    /// <summary>Holds a key down (or lets it go) in the next frame, alongside whatever else is queued for it.</summary>
+    public void KeyNextFrame(Key key, bool down) => nextFrame.Add(i => SetHeld(i, key, down));
 
     /// <summary>Moves the pointer there, presses in one frame and releases <paramref name="holdFrames"/> frames later.</summary>
     public void Click(Vector2 screenPosition, int holdFrames = 1)
@@ -102,6 +119,19 @@ public sealed class ScriptedInputSource : IInputSource
         }
 
         PointerUp();
+    }
+
+    private void SetHeld(InputState input, Key key, bool down)
+    {
+        input.SetKey(key, down);
+        if (down)
+        {
+            keysHeld.Add(key);
+        }
+        else
+        {
+            keysHeld.Remove(key);
+        }
     }
 
     public void Type(string text) => frames.Enqueue(i =>

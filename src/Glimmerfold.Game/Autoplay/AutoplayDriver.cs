@@ -142,6 +142,7 @@ public sealed class AutoplayDriver(Runtime runtime, ScriptedInputSource input, b
         {
             ["phase"] = Phase.ToString(),
             ["level"] = level?.Name,
+            ["seed"] = runtime.Options.RandomSeed,
             ["kind"] = Kind,
             ["bot"] = idle ? "idle" : Bot?.Name,
         };

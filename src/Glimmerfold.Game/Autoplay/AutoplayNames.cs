@@ -28,6 +28,9 @@ public static class AutoplayNames
     /// <summary>The tag of what a launch level's stones are thrown at.</summary>
     public const string TargetTag = "Target";
 
+    /// <summary>A race level's flow: the race manager, the racer input and the finish handler on one object.</summary>
+    public const string Race = "Race";
+
     /// <summary>The main menu's Play, as a reference <c>Runtime.FindObject</c> resolves.</summary>
     public const string PlayButton = "MainMenu:PlayButton";
 }

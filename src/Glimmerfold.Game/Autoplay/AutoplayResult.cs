@@ -27,6 +27,6 @@ public sealed record AutoplayResult(
     public bool Resolved { get; init; }
 
     public override string ToString() =>
-        $"{Scene} seed {Seed} {(Idle ? "idle" : "bot")}: {(Won ? "won" : Died ? "died" : "unresolved")} at {Seconds:0.0} s, " +
+        $"{Scene} seed {Seed} {(Idle ? "idle" : "bot")}: {Outcome} at {Seconds:0.0} s, " +
         $"{Hits} hits, score {Score:0}, every 10 s [{string.Join(", ", ScoreEvery10s.Select(s => s.ToString("0", CultureInfo.InvariantCulture)))}]";
 }

@@ -13,6 +13,7 @@ public static class LevelBots
     private static readonly (Func<ILevelBot> Make, string[] Kinds)[] Bots =
     [
         (static () => new LaunchBot(), [LevelKinds.Launch]),
+        (static () => new RaceBot(), [LevelKinds.Race]),
         (static () => new SortingBot(), [LevelKinds.Sorting]),
         (static () => new PickUpBot(), [LevelKinds.Run]),
         (static () => new StackingBot(), [LevelKinds.Stacking]),

@@ -29,13 +29,13 @@ public static class LevelKinds
     public static readonly IReadOnlyList<string> All = [Run, Clock, Obstacle, Arena, Launch, Sorting, Stacking, Race, Enemy];
 
     /// <summary>
-    /// The band of a kind, for an entry that declares none: the bot wins nearly always within a minute or two, and a
-    /// player who never touches the screen loses, except in a level that teaches (the first run, which declares so).
+    /// The band of a kind, for an entry that declares none: a player who plays well (the bot) nearly always wins, in
+    /// half a minute to two, and a player who never touches the screen loses. A launch level is a handful of throws,
+    /// so a good one is over sooner. A level that teaches, which an idle player may win, declares its own band.
     /// </summary>
     public static LevelBand DefaultBand(string kind) => kind switch
     {
-        Clock => new LevelBand { botWinRate = [0.8f, 1f], secondsToWin = [85f, 95f], idleLoses = true },
-        Launch => new LevelBand { botWinRate = [0.8f, 1f], secondsToWin = [10f, 90f], idleLoses = true },
-        _ => new LevelBand { botWinRate = [0.8f, 1f], secondsToWin = [20f, 120f], idleLoses = true },
+        Launch => new LevelBand { botWinRate = [0.8f, 1f], secondsToWin = [5f, 90f], idleLoses = true },
+        _ => new LevelBand { botWinRate = [0.8f, 1f], secondsToWin = [30f, 120f], idleLoses = true },
     };
 }

@@ -23,9 +23,24 @@ public static class Playtest
     }
 
     /// <summary>The same on a game the caller made and keeps, to look at how the session left it.</summary>
-    public static AutoplayResult Play(GameTestHost game, int level, bool steer, float limitSeconds, Action<GameTestHost>? stepFrame = null, Action<string>? trace = null)
+    public static AutoplayResult Play(GameTestHost game, int level, bool steer, float limitSeconds, Action<GameTestHost>? stepFrame = null, Action<string>? trace = null) =>
+        Run(game, Open(game, level, idle: !steer, limitSeconds, trace), level.ToString(System.Globalization.CultureInfo.InvariantCulture), limitSeconds, stepFrame);
+
+    /// <summary>
+    /// Plays a level's scene as the program's <c>--scene LevelN --autoplay</c> does: the boot shows the level at
+    /// once, as that level for this launch, and the driver looks after every frame from the boot's first, so the
+    /// overlay is tapped in the same frame as there (a level whose props move from the moment it loads plays the same).
+    /// </summary>
+    public static AutoplayResult PlayScene(string scene, int seed, bool steer, float limitSeconds)
     {
-        var driver = Open(game, level, idle: !steer, limitSeconds, trace);
+        using var game = new GameTestHost(startScene: scene, seed: seed);
+        game.Boot();
+        var driver = new AutoplayDriver(game.Runtime, game.Host.Input, idle: !steer, limitSeconds);
+        return Run(game, driver, scene, limitSeconds, stepFrame: null);
+    }
+
+    private static AutoplayResult Run(GameTestHost game, AutoplayDriver driver, string level, float limitSeconds, Action<GameTestHost>? stepFrame)
+    {
         Action<GameTestHost> plain = static g => g.Host.StepFrame();
         var watched = stepFrame ?? plain;
 

@@ -48,7 +48,7 @@ public sealed class LevelLaunchTests
             {
                 game.BootToMenu();
                 Assert.Equal("Mirage Mile", GameStatus.Collect(game.Runtime)["levelName"]);
-                Assert.Equal(150, RequirementGoal.RunRating(game.Runtime)!.FirstRequirement);
+                Assert.Equal(270, RequirementGoal.RunRating(game.Runtime)!.FirstRequirement);
 
                 game.Game.ResolveGame(true);
                 Assert.True(game.StepUntilLoaded(SceneNames.WinScene));

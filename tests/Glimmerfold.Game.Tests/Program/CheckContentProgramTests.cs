@@ -43,12 +43,7 @@ public sealed partial class CheckContentProgramTests
 
         Assert.Equal(1, run.RunRaw("--check-content", "--content", copy.Root));
 
-        var line = Assert.Single(Lines(run.Stdout));
-        var parts = ProblemLine().Match(line);
-        Assert.True(parts.Success, line);
-        Assert.Equal(displayFile, parts.Groups["file"].Value);
-        Assert.Equal(path, parts.Groups["path"].Value);
-        Assert.StartsWith(message, parts.Groups["message"].Value, StringComparison.Ordinal);
+        AssertOneProblem(run.Stdout, displayFile, path, message);
     }
 
     [Fact]
@@ -109,6 +104,50 @@ public sealed partial class CheckContentProgramTests
         Assert.Equal("IconDatabase.data[2].iconSprite", parts.Groups["path"].Value);
         Assert.Contains("icons/noSuchSprite", parts.Groups["message"].Value);
         Assert.Contains("1 problem", run.Stderr);
+    }
+
+    /// <summary>A slip in the first level's entry of the level table (its kind, its balance band) and the line it gets.</summary>
+    public static TheoryData<string, string, string, string> LevelTableSlips => new()
+    {
+        { "kind", "\"rnu\"", "LevelDatabase.data[0].kind", "no kind \"rnu\"; the kinds are: run, clock" },
+        { "band.botWinRate", "[1, 0.8]", "LevelDatabase.data[0].band.botWinRate", "needs [lowest, highest]" },
+        { "band.botWinRate", "[0.8, 1.5]", "LevelDatabase.data[0].band.botWinRate", "needs [lowest, highest], each from 0 to 1" },
+        { "band.secondsToWin", "[60]", "LevelDatabase.data[0].band.secondsToWin", "needs [fewest, most] seconds" },
+        { "band.secondsToWin", "[0, 60]", "LevelDatabase.data[0].band.secondsToWin", "needs [fewest, most] seconds, above 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelTableSlips))]
+    public void A_level_entry_with_an_unknown_kind_or_a_misshapen_band_exits_1_naming_the_field(string field, string value, string path, string message)
+    {
+        using var copy = new ContentCopy();
+        copy.Edit("tables/levels/LevelDB.json", table =>
+        {
+            var entry = table["data"]![0]!;
+            var names = field.Split('.');
+            foreach (var name in names[..^1])
+            {
+                entry = entry[name]!;
+            }
+
+            entry[names[^1]] = System.Text.Json.Nodes.JsonNode.Parse(value);
+        });
+        using var run = new ProgramRun();
+
+        Assert.Equal(1, run.RunRaw("--check-content", "--content", copy.Root));
+
+        AssertOneProblem(run.Stdout, "content/tables/levels/LevelDB.json", path, message);
+    }
+
+    /// <summary>The output is one problem line, at that file and path, whose message starts so.</summary>
+    private static void AssertOneProblem(string stdout, string file, string path, string message)
+    {
+        var line = Assert.Single(Lines(stdout));
+        var parts = ProblemLine().Match(line);
+        Assert.True(parts.Success, line);
+        Assert.Equal(file, parts.Groups["file"].Value);
+        Assert.Equal(path, parts.Groups["path"].Value);
+        Assert.StartsWith(message, parts.Groups["message"].Value, StringComparison.Ordinal);
     }
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

@@ -19,6 +19,8 @@ public sealed class ProgramStartTests
         { "missing content", ["--content", "{folder}/no-content"], "no-content" },
         { "a sample scene without --samples", ["--scene", "PhysicsStress"], "\"PhysicsStress\" is a sample scene, shown only with --samples" },
         { "--samples with no samples beside the content", ["--content", "{folder}", "--samples"], "--samples needs the content-samples folder" },
+        { "--idle alone", ["--idle"], "--idle is a way to --autoplay" },
+        { "--autoplay with a script", ["--autoplay", "--input-script", "{script:1.0 press Space}"], "--autoplay plays by itself" },
     };
 
     [Theory]

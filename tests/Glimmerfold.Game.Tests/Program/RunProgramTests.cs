@@ -162,7 +162,7 @@ public sealed class RunProgramTests
         var level4 = run.Script(
             "3.0 expect-text Level4:LevelLabel \"Level 4\"",
             "3.0 expect-text Level4:LevelName \"Mirage Mile\"",
-            "3.0 expect-text Level4:ScoreText 0/150");
+            "3.0 expect-text Level4:ScoreText 0/270");
         Assert.Equal(0, run.Run("--headless", "--scene", "Level4", "--seconds", "3.5", "--seed", "1", "--input-script", level4, "--status"));
         var status = run.Status();
         Assert.Empty(status.GetProperty("failedExpectations").EnumerateArray());
