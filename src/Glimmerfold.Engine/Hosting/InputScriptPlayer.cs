@@ -154,8 +154,7 @@ public sealed class InputScriptPlayer : RuntimeSystem
             case "key-up":
                 if (InputScript.TryParseKey(e.Args[0], out var held))
                 {
-                    var down = e.Verb == "key-down";
-                    input.KeyNextFrame(held, down);
+                    input.KeyNextFrame(held, e.Verb == "key-down");
                 }
 
                 break;

@@ -1,18 +1,15 @@
 namespace Glimmerfold.Engine.Input;
 
 /// <summary>
-/// The device's input with a script layered on top: while the script has events to replay, or holds a press of its
-/// own (its pointer down between two moves, a key held through a wait), it owns the pointer and its keys; otherwise
-/// the device reports as usual. Lets a window run replay a script, or a bot play, without unplugging the mouse.
+/// The device's input with a script layered on top: what the script presses, moves or holds down it reports over the
+/// device's every frame until it lets go (see <see cref="ScriptedInputSource.Poll"/>); the rest is the device's.
+/// Lets a window run replay a script without unplugging the mouse.
 /// </summary>
 public sealed class CompositeInputSource(IInputSource device, ScriptedInputSource script) : IInputSource
 {
     public void Poll(InputState input)
     {
         device.Poll(input);
-        if (script.Busy || script.Holding)
-        {
-            script.Poll(input);
-        }
+        script.Poll(input);
     }
 }

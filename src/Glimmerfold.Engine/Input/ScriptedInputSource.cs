@@ -11,23 +11,19 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly Queue<Action<InputState>> frames = new();
     private readonly HashSet<Key> releaseNext = [];
     private readonly List<Action<InputState>> nextFrame = [];
+    // Keys held down by the script (not the one-frame presses), re-applied every frame.
+    private readonly HashSet<Key> keysHeld = [];
     private Vector2 pointer;
 
-    // Re-applied every frame, like the pointer: under a window's device, which reports its own (released) button
-    // each frame first, a scripted press would otherwise last one frame and every drag would be let go at once.
+    // A window's device is polled first each frame and reports its own pointer, button and keys, so whatever the
+    // script holds is reported again every frame over it: otherwise a scripted press, drag or held key would last
+    // the one frame its line landed in. The pointer is the script's from its first event to the frame it is let go;
+    // between presses the device has it back.
     private bool pointerHeld;
-
-    // Keys held down by HoldKey, re-applied every frame for the same reason.
-    private readonly HashSet<Key> keysHeld = [];
+    private bool pointerOwned;
 
     /// <summary>True while queued events remain.</summary>
     public bool Busy => frames.Count > 0 || releaseNext.Count > 0 || nextFrame.Count > 0;
-
-    /// <summary>
-    /// True while a press of the script's is down (the pointer's button or a held key) with nothing queued to let it
-    /// go yet: a finger resting on the screen between two moves, a key held through a wait.
-    /// </summary>
-    public bool Holding => pointerHeld || keysHeld.Count > 0;
 
     public void Poll(InputState input)
     {
@@ -48,11 +44,16 @@ public sealed class ScriptedInputSource : IInputSource
         }
 
         nextFrame.Clear();
-        input.SetPointer(pointer);
-        input.SetButton(0, pointerHeld);
         foreach (var k in keysHeld)
         {
             input.SetKey(k, true);
+        }
+
+        if (pointerOwned)
+        {
+            input.SetPointer(pointer);
+            input.SetButton(0, pointerHeld);
+            pointerOwned = pointerHeld;
         }
     }
 
@@ -65,7 +66,7 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>Puts the pointer there in the next frame (with <paramref name="down"/> set, the button too).</summary>
     public void PointerNextFrame(Vector2 screenPosition, bool? down = null) => nextFrame.Add(_ =>
     {
-        pointer = screenPosition;
+        MoveTo(screenPosition);
         if (down is { } d)
         {
             pointerHeld = d;
@@ -73,7 +74,10 @@ public sealed class ScriptedInputSource : IInputSource
     });
 
     /// <summary>Presses or releases the pointer's button in the next frame, where it is.</summary>
-    public void PointerButtonNextFrame(bool down) => nextFrame.Add(_ => pointerHeld = down);
+    public void PointerButtonNextFrame(bool down) => nextFrame.Add(_ => Press(down));
+
+    /// <summary>Holds the key down (or lets it go) from the next frame on, alongside whatever else is queued for it.</summary>
+    public void KeyNextFrame(Key key, bool down) => nextFrame.Add(i => Hold(i, key, down));
 
     /// <summary>Key down for one frame, up the next.</summary>
     public void PressKey(Key key) => frames.Enqueue(i =>
@@ -82,11 +86,8 @@ public sealed class ScriptedInputSource : IInputSource
         releaseNext.Add(key);
     });
 
-    /// <summary>Holds a key down (or lets it go) from the next queued frame on, until told otherwise.</summary>
-    public void HoldKey(Key key, bool down) => frames.Enqueue(i => SetHeld(i, key, down));
-
-    /// <summary>Holds a key down (or lets it go) in the next frame, alongside whatever else is queued for it.</summary>
-    public void KeyNextFrame(Key key, bool down) => nextFrame.Add(i => SetHeld(i, key, down));
+    /// <summary>Holds the key down (or lets it go) from its turn in the queue on, until told otherwise.</summary>
+    public void HoldKey(Key key, bool down) => frames.Enqueue(i => Hold(i, key, down));
 
     /// <summary>Moves the pointer there, presses in one frame and releases <paramref name="holdFrames"/> frames later.</summary>
     public void Click(Vector2 screenPosition, int holdFrames = 1)
@@ -98,13 +99,13 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void PointerDown(Vector2 screenPosition) => frames.Enqueue(_ =>
     {
-        pointer = screenPosition;
+        MoveTo(screenPosition);
         pointerHeld = true;
     });
 
-    public void PointerUp() => frames.Enqueue(_ => pointerHeld = false);
+    public void PointerUp() => frames.Enqueue(_ => Press(false));
 
-    public void MovePointer(Vector2 screenPosition) => frames.Enqueue(_ => pointer = screenPosition);
+    public void MovePointer(Vector2 screenPosition) => frames.Enqueue(_ => MoveTo(screenPosition));
 
     /// <summary>Presses at <paramref name="from"/>, moves in a straight line over <paramref name="frameCount"/> frames, releases at <paramref name="to"/>.</summary>
     public void Drag(Vector2 from, Vector2 to, int frameCount)
@@ -115,13 +116,33 @@ public sealed class ScriptedInputSource : IInputSource
         {
             var t = (float)f / frameCount;
             var p = Vector2.Lerp(from, to, t);
-            frames.Enqueue(_ => pointer = p);
+            frames.Enqueue(_ => MoveTo(p));
         }
 
         PointerUp();
     }
 
-    private void SetHeld(InputState input, Key key, bool down)
+    public void Type(string text) => frames.Enqueue(i =>
+    {
+        foreach (var c in text)
+        {
+            i.AddTyped(c);
+        }
+    });
+
+    private void MoveTo(Vector2 screenPosition)
+    {
+        pointer = screenPosition;
+        pointerOwned = true;
+    }
+
+    private void Press(bool down)
+    {
+        pointerHeld = down;
+        pointerOwned = true;
+    }
+
+    private void Hold(InputState input, Key key, bool down)
     {
         input.SetKey(key, down);
         if (down)
@@ -133,14 +154,6 @@ public sealed class ScriptedInputSource : IInputSource
             keysHeld.Remove(key);
         }
     }
-
-    public void Type(string text) => frames.Enqueue(i =>
-    {
-        foreach (var c in text)
-        {
-            i.AddTyped(c);
-        }
-    });
 
     /// <summary>A frame with no new event (keeps the order of queued events).</summary>
     public void Idle(int frameCount = 1)

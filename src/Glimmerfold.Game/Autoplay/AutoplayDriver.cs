@@ -258,7 +258,7 @@ public sealed class AutoplayDriver(Runtime runtime, ScriptedInputSource input, b
         var won = resolved && gm!.IsWinResult;
         var died = !float.IsNaN(diedAt);
         var score = ScoreManager.Live?.Score ?? 0f;
-        var stars = won ? StarsDisplay.ShowReached([], RequirementGoal.RunRating(runtime)?.ScoreReqs, score) : 0;
+        var stars = won ? StarsDisplay.ShowWon([], RequirementGoal.RunRating(runtime)?.ScoreReqs, score) : 0;
         var seed = runtime.Options.RandomSeed ?? 0;
         Result = new AutoplayResult(level!.Name, seed, idle ? "idle" : Bot!.Name, idle, won, died, died ? diedAt : elapsed, hits, score, stars, Coins() - coinsAtStart, scores)
         {

@@ -185,6 +185,18 @@ public sealed class EndOfRunTests
         Assert.Equal(0, StarsDisplay.ShowReached([], [0, 0], score));
     }
 
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(85f, 2)]
+    public void A_won_run_earns_at_least_the_first_star(float score, int stars)
+    {
+        using var game = new GameTestHost(seed: 1);
+        var row = Enumerable.Range(1, 3).Select(i => game.Runtime.CreateObject("Star" + i)).ToList();
+        row.ForEach(s => s.SetActive(false));
+        Assert.Equal(stars, StarsDisplay.ShowWon(row, [40, 80, 120], score));
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i < stars), row.Select(s => s.ActiveSelf));
+    }
+
     /// <summary>
     /// A stacking level left alone until its clock ends it: the paid continue gives the clock its seconds back and it
     /// counts them down and ends the run again, with nothing shown that the run did not earn.

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
 using Glimmerfold.Engine.Raylib;
 using Glimmerfold.Game.Tests.Program;
 
@@ -158,6 +159,24 @@ internal static class Desktop
         process.WaitForExit();
         Captured(stdout.Result, stderr.Result);
         return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>A started program's status line: the last line of its standard output that is a JSON object.</summary>
+    public static JsonObject StatusOf(string stdout) =>
+        JsonNode.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith('{')))!.AsObject();
+
+    /// <summary>
+    /// The status without what the machine's speed decides, not the session: the only fields a replay may tell apart.
+    /// </summary>
+    public static JsonObject WithoutFrameTimings(JsonObject status)
+    {
+        var copy = status.DeepClone().AsObject();
+        foreach (var field in (string[])["frameMsMedian", "frameMsP99", "frameMsMax"])
+        {
+            copy.Remove(field);
+        }
+
+        return copy;
     }
 
     /// <summary>Copies a started program's output to the test's output, where a failing test shows it.</summary>

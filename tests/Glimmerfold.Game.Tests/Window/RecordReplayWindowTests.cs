@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Glimmerfold.Game.Tests.Program;
 using Xunit.Abstractions;
 
@@ -8,9 +7,6 @@ namespace Glimmerfold.Game.Tests.Window;
 [Collection(DesktopCollection.Name)]
 public sealed class RecordReplayWindowTests
 {
-    // What a machine's speed decides, not the session: the only fields a replay may tell apart.
-    private static readonly string[] FrameTimings = ["frameMsMedian", "frameMsP99", "frameMsMax"];
-
     public RecordReplayWindowTests(ITestOutputHelper output) => TestOutput.Use(output);
 
     [SkippableFact]
@@ -91,23 +87,14 @@ public sealed class RecordReplayWindowTests
         var (replayExit, replayOut, replayErr) = Desktop.WaitForExit(replay, TimeSpan.FromSeconds(90));
         Assert.True(replayExit == 0, $"exit {replayExit}: {replayErr}");
 
-        var recorded = StatusOf(windowOut);
-        var replayed = StatusOf(replayOut);
+        var recorded = Desktop.StatusOf(windowOut);
+        var replayed = Desktop.StatusOf(replayOut);
 
         // The session got somewhere: coins caught in a started run, then paused, so the comparison is of a played level.
         Assert.Equal("Level1", (string?)recorded["currScene"]);
         Assert.True((bool?)recorded["gameStarted"], "the level's run never started");
         Assert.True((int?)recorded["score"] > 0, "the avatar caught nothing: " + recorded.ToJsonString());
         Assert.Contains("PausePopup", recorded["openScenes"]!.AsArray().Select(s => (string?)s));
-        foreach (var field in FrameTimings)
-        {
-            recorded.Remove(field);
-            replayed.Remove(field);
-        }
-
-        Assert.Equal(recorded.ToJsonString(), replayed.ToJsonString());
+        Assert.Equal(Desktop.WithoutFrameTimings(recorded).ToJsonString(), Desktop.WithoutFrameTimings(replayed).ToJsonString());
     }
-
-    private static JsonObject StatusOf(string stdout) =>
-        JsonNode.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last(l => l.StartsWith('{')))!.AsObject();
 }

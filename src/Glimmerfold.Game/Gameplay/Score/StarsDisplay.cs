@@ -2,7 +2,10 @@ using Glimmerfold.Engine.Core;
 
 namespace Glimmerfold.Game.Gameplay.Score;
 
-/// <summary>The stars a finished run earned: one per requirement value above 0 that its score reached.</summary>
+/// <summary>
+/// The stars a won run earned: one per requirement value above 0 that its score reached, and never fewer than one,
+/// because finishing is the first star. A race is won at its finish line, not by points, and showed an empty row.
+/// </summary>
 public sealed class StarsDisplay : Component
 {
     public List<GameObject> stars = [];
@@ -35,9 +38,27 @@ public sealed class StarsDisplay : Component
         return shown;
     }
 
+    /// <summary>Shows the stars of a won run: those its score reached, or the first alone when it reached none.</summary>
+    public static int ShowWon(List<GameObject> stars, IReadOnlyList<int>? reqs, float score)
+    {
+        var shown = ShowReached(stars, reqs, score);
+        if (shown > 0)
+        {
+            return shown;
+        }
+
+        if (stars.Count > 0 && stars[0].IsAlive())
+        {
+            stars[0].SetActive(true);
+        }
+
+        return 1;
+    }
+
+    // Shown only on the win panel: a lost run's stars are the continue panel's, by its score alone.
     protected override void Start()
     {
         var score = ScoreManager.Live?.Score ?? 0f;
-        ShowReached(stars, RequirementGoal.RunRating(Runtime)?.ScoreReqs, score);
+        ShowWon(stars, RequirementGoal.RunRating(Runtime)?.ScoreReqs, score);
     }
 }
