@@ -63,13 +63,23 @@ public sealed class PurchaseCrashTests
         Currencies.Instance!.UpdateCurrency(CurrencyType.Coins, store.zrbBank!.cost);
         Assert.True(SaveManager.Store.Flush());
 
-        // A slow disk: had the request left before the attempt was written, the service would pay first.
+        // A slow disk: had the request left before the attempt was written, the service would pay first. The
+        // service pays and then holds its answer, so the game cannot settle and write the attempt away before the
+        // disk is read: what is read is what the disk held when the payment was made, however loaded the machine.
         SaveManager.Store.Faults = new SaveFaults { OnStep = (_, _) => Thread.Sleep(200) };
+        world.SetFault("reward", FaultKind.HangAfterServing);
         world.Game.Click("Store:Canvas/Bank/BreakButton");
-        world.WaitBetweenFrames(() => world.Server.Store.Ledger().Count == 1);
-        var onDisk = File.ReadAllBytes(Path.Combine(world.Game.DataDirectory, "saves", SaveKeys.UnclaimedZRB + SaveStore.Extension));
+        world.WaitFor(() => world.Server.Store.Ledger().Count == 1);
+        var file = Path.Combine(world.Game.DataDirectory, "saves", SaveKeys.UnclaimedZRB + SaveStore.Extension);
+        Assert.True(File.Exists(file), "the service paid before the token save reached the disk");
+        var onDisk = File.ReadAllBytes(file);
         Assert.Contains("\"unsettled\":[{", new SaveCipher(null, GameTestHost.ContentRoot).Decrypt(onDisk), StringComparison.Ordinal);
+
+        // Back on the spinner gives up on the held answer; the attempt stays, to be settled by a later answer.
+        Assert.True(store.IsBreaking);
+        world.Game.PressKey(Engine.Input.Key.Escape);
         world.WaitFor(() => !store.IsBreaking);
+        Assert.Equal(1, world.Zrb.UnsettledCount);
         SaveManager.Store.Faults = null;
     }
 
