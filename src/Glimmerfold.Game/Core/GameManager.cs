@@ -40,6 +40,9 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
 
     /// <summary>The run was lost in a way a continue cannot mend (a launch level's last throw spent): the loss offers a free retry.</summary>
     public bool retryOffered;
+
+    /// <summary>Why the shown run was lost, in the loss panel's words; empty when the loss gave none (the panel says its own).</summary>
+    public string lossReason = string.Empty;
     public float currRateCooldown;
     public float gameFixedDeltaTime;
     public int currDeathCount;
@@ -90,6 +93,7 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     {
         fields["gameLoaded"] = gameLoaded;
         fields["deathCount"] = currDeathCount;
+        fields["lossReason"] = lossReason.Length > 0 ? lossReason : null;
     }
 
     public bool GameHasResolved => hasResolved;
@@ -101,6 +105,8 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     public static bool RunResolved => Live is { hasResolved: true };
 
     public bool RetryOffered => retryOffered;
+
+    public string LossReason => lossReason;
 
     /// <summary>A run is being played in the shown level: started by its overlay and not yet won or lost.</summary>
     public bool RunInProgress => !hasResolved && LevelFlow is { GameStarted: true };
@@ -227,14 +233,38 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     {
         hasResolved = false;
         retryOffered = false;
+        lossReason = string.Empty;
     }
 
-    /// <summary>A run resolves once; a second call in the same run is ignored.</summary>
-    public void ResolveGame(bool isWin)
+    /// <summary>
+    /// A run resolves once; a second call in the same run is ignored. A loss says why with <paramref name="reason"/>
+    /// (the loss panel's header); without one it keeps what <see cref="ExplainLoss"/> said, if anything.
+    /// </summary>
+    public void ResolveGame(bool isWin, string? reason = null)
     {
-        if (!hasResolved)
+        if (hasResolved)
         {
-            Resolve(isWin, leaving: false);
+            return;
+        }
+
+        if (!isWin && !string.IsNullOrWhiteSpace(reason))
+        {
+            lossReason = reason;
+        }
+
+        Resolve(isWin, leaving: false);
+    }
+
+    /// <summary>
+    /// Says why the run is lost ahead of the loss itself, for a loss that is decided in one place and resolved a
+    /// moment later by another that does not know why (a race's end announced to the level, whose designer-bound
+    /// action loses the run after the victory camera). Ignored once the run has resolved.
+    /// </summary>
+    public void ExplainLoss(string reason)
+    {
+        if (!hasResolved && !string.IsNullOrWhiteSpace(reason))
+        {
+            lossReason = reason;
         }
     }
 
@@ -271,6 +301,12 @@ public sealed class GameManager : BaseManager<GameManager>, IStatusSource
     {
         hasResolved = true;
         isWinResult = isWin;
+        if (isWin)
+        {
+            // A reason said ahead of a loss that did not come is not this run's.
+            lossReason = string.Empty;
+        }
+
         var level = LevelFlow;
         var scenes = SceneController.Instance;
         if (isWin)

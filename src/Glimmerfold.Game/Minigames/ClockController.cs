@@ -30,6 +30,9 @@ public sealed class ClockController : Component
     public bool willResolveGame;
     public bool winOnEnd;
 
+    /// <summary>What the loss panel says when this clock running out loses the run.</summary>
+    public string lossReason = "Out of time!";
+
     /// <summary>
     /// Seconds a paid continue gives back when this clock running out lost the run: the clock shows them and counts
     /// down (or up to its limit) again, and ends the run again when they run out.
@@ -252,7 +255,7 @@ public sealed class ClockController : Component
     private IEnumerator<Wait> ResolveCR()
     {
         yield return Wait.Seconds(1f);
-        GameManager.Instance?.ResolveGame(winOnEnd);
+        GameManager.Instance?.ResolveGame(winOnEnd, lossReason);
     }
 
     // Alert colour for a second, the face's own for a second, and again, for as long as the clock is on screen

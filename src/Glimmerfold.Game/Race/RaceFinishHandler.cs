@@ -26,6 +26,12 @@ public sealed class RaceFinishHandler : Component
     public string winnerMessage = " was first";
     public Text? winText;
     public bool checkScore;
+
+    /// <summary>What the loss panel says when a race decided by score is lost on its wrong picks.</summary>
+    public string wrongPicksReason = "Too many wrong picks!";
+
+    /// <summary>What the loss panel says when a race decided by score ends with the shopping list not cleared.</summary>
+    public string unfinishedListReason = "Shopping list not done!";
     [ContentRef(GameContentKind.Sound)] public string winSfx = string.Empty;
     public RacerController? overlappedRacer;
     public LevelManager? levelManager;
@@ -49,14 +55,21 @@ public sealed class RaceFinishHandler : Component
             return;
         }
 
+        // The level's own action loses the run once the end is announced; it is told why now.
         if (levels.DidScoreReachLevelReq())
         {
+            GameManager.Live?.ExplainLoss(wrongPicksReason);
             levels.GameEnd(false);
+            return;
         }
-        else
+
+        var isWin = collectManager is null || collectManager.ClearedShoppingList();
+        if (!isWin)
         {
-            levels.GameEnd(collectManager is null || collectManager.ClearedShoppingList());
+            GameManager.Live?.ExplainLoss(unfinishedListReason);
         }
+
+        levels.GameEnd(isWin);
     }
 
     public void SetWinner(RacerController controller)

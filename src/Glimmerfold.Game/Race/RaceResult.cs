@@ -18,6 +18,9 @@ public sealed class RaceResult : Component
     public RacerInputController? playerInput;
     public float delay = 2.5f;
 
+    /// <summary>What the loss panel says when another racer crossed first.</summary>
+    public string lossReason = "Beaten to the line!";
+
     public void Decide()
     {
         var winner = finishHandler?.overlappedRacer;
@@ -31,7 +34,7 @@ public sealed class RaceResult : Component
     private IEnumerator<Wait> ResolveAfter(bool isWin)
     {
         yield return Wait.Seconds(delay);
-        GameManager.Live?.ResolveGame(isWin);
+        GameManager.Live?.ResolveGame(isWin, lossReason);
     }
 
     private void Rerun() => StartSequence(RerunWhenClosed());

@@ -58,6 +58,15 @@ public sealed class ObjectUtility : Component
         }
     }
 
+    /// <summary>Loses the run saying why: <paramref name="reason"/> heads the loss panel.</summary>
+    public void LoseBecause(string reason)
+    {
+        if (isActive)
+        {
+            GameManager.Live?.ResolveGame(false, reason);
+        }
+    }
+
     // Deliberately blind to isActive: a scheduled result is kept even if the object is switched off meanwhile.
     public void DelayedWin(float time) => After(time, static () => GameManager.Live?.ResolveGame(true));
 

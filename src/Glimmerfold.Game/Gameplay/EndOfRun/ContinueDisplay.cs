@@ -27,6 +27,9 @@ public sealed class ContinueDisplay : Component, IStatusSource
     public const string ReviveVideoEvent = "reviveVideo";
 
     public GameObject? continueDisplay;
+
+    /// <summary>The offer's header: it says why the run was lost, or keeps its authored words when the loss gave no reason.</summary>
+    public Text? reasonText;
     public Text? continueCostText;
     public Text? continueTimerText;
     public Image? timerImage;
@@ -235,6 +238,11 @@ public sealed class ContinueDisplay : Component, IStatusSource
         if (costIcon is not null && retryItem is not null)
         {
             costIcon.sprite = currencyManager?.GetCurrencyIcon(retryItem.costType) ?? costIcon.sprite;
+        }
+
+        if (reasonText is not null && gameManager?.LossReason is { Length: > 0 } reason)
+        {
+            reasonText.text = reason;
         }
 
         gameOverDisplay?.SetActive(false);

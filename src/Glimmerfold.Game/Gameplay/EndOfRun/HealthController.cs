@@ -20,6 +20,9 @@ public sealed class HealthController : ResourceController, IDamageable, IStatusS
     [ContentRef(GameContentKind.Sound)]
     public string deathSoundId = string.Empty;
     public HealthEvent onDamaged = new();
+
+    /// <summary>What the loss panel says when a death loses the run.</summary>
+    public string lossReason = "Out of health!";
     public GameManager? gameManager;
 
     private readonly SpawnPool effects = new();
@@ -88,7 +91,7 @@ public sealed class HealthController : ResourceController, IDamageable, IStatusS
     {
         for (var ended = deaths.Tick(Time.DeltaTime, Time.FrameCount); ended > 0; ended--)
         {
-            (gameManager ?? GameManager.Instance)?.ResolveGame(false);
+            (gameManager ?? GameManager.Instance)?.ResolveGame(false, lossReason);
         }
     }
 
