@@ -12,6 +12,9 @@ public sealed class GameSceneController : Component
     public float loadingScreenTime;
     public List<GameObject?> forceOpenOnStart = [];
 
+    /// <summary>Parts of the shared HUD a level has no use for (a bar it can never fill), hidden as it starts.</summary>
+    public List<GameObject?> forceCloseOnStart = [];
+
     /// <summary>Shown only when a rewarded ad is ready as the level starts (never on the desktop, which has no ad network).</summary>
     public List<GameObject?> adDisplaysForceOpen = [];
 
@@ -45,6 +48,14 @@ public sealed class GameSceneController : Component
             if (obj.IsAlive())
             {
                 obj!.SetActive(true);
+            }
+        }
+
+        foreach (var obj in forceCloseOnStart)
+        {
+            if (obj.IsAlive())
+            {
+                obj!.SetActive(false);
             }
         }
 

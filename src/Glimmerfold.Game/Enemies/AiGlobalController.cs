@@ -24,6 +24,10 @@ public sealed class AiGlobalController : Component
     public BoundEvent onReachedMin = new();
     public AiEvent onAiCounted = new();
     public AiEvent onAiDied = new();
+
+    // The knocked-out count for a HUD (a bar of the knockouts a level needs, the lost side of a balance bar): the
+    // count says 0 when first active and each counted death says the new total, after onAiDied.
+    public AiEvent onAiKilled = new();
     public AiObjectiveType currObjective;
 
     // Kept for the designers' tables: the waypoints are always sorted.
@@ -71,6 +75,7 @@ public sealed class AiGlobalController : Component
 
         currAlive--;
         onAiDied.Invoke(currAlive);
+        onAiKilled.Invoke(GetKilledCount());
         if (aiMinCount >= currAlive)
         {
             onReachedMin.Invoke();
@@ -98,7 +103,6 @@ public sealed class AiGlobalController : Component
 
     protected override void Start()
     {
-
         // The enemies of the scene come before it in scene order: their own spawn reports are overwritten here.
         var count = 0;
         foreach (var ai in Runtime.FindObjectsOfType<AiController>())
@@ -136,5 +140,6 @@ public sealed class AiGlobalController : Component
         }
 
         onAiCounted.Invoke(currAlive);
+        onAiKilled.Invoke(GetKilledCount());
     }
 }

@@ -83,6 +83,24 @@ public sealed class AiGlobalControllerTests
     }
 
     [Fact]
+    public void The_knocked_out_total_is_told_at_the_count_and_after_each_death_once_the_alive_count_is_told()
+    {
+        using var scene = new KitScene();
+        var ais = Enumerable.Range(0, 3).Select(i => AiYard.Enemy(scene, "Thornling" + i, new Vector3(3f * i, 0f, 0f))).ToArray();
+        var global = AiYard.Global(scene, AiObjectiveType.None);
+        var heard = new List<string>();
+        global.onAiDied.AddListener(alive => heard.Add("alive " + alive));
+        global.onAiKilled.AddListener(killed => heard.Add("killed " + killed));
+        AiYard.Begin(scene, ais);
+        scene.Runtime.Destroy(ais[2].Transform.Parent!.GameObject);
+        scene.Steps(1);
+        scene.Runtime.Destroy(ais[0].Transform.Parent!.GameObject);
+        scene.Steps(1);
+
+        Assert.Equal(["killed 0", "alive 2", "killed 1", "alive 1", "killed 2"], heard);
+    }
+
+    [Fact]
     public void Enemies_unloaded_with_their_scene_are_not_deaths()
     {
         using var scene = new KitScene();

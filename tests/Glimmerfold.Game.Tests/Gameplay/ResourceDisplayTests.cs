@@ -21,6 +21,18 @@ public sealed class ResourceDisplayTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
+    [Fact]
+    public void A_bare_count_reads_against_the_rows_own_maximum()
+    {
+        var bar = Place<ResourceDisplay>("ui/ResourceBar");
+        bar.countMax = 12;
+
+        bar.DisplayCount(3);
+
+        Assert.Equal(0.25f, bar.resourceBar!.FillAmount, 4);
+        Assert.Equal("3 / 12", bar.countText!.text);
+    }
+
     [Theory]
     [InlineData(1f, 4f, 0.25f, "1 / 4")]
     [InlineData(2.5f, 5f, 0.5f, "2.5 / 5")]
@@ -92,6 +104,26 @@ public sealed class ResourceDisplayTests : IDisposable
         game.Host.StepSeconds(0.5f);
         Assert.Equal(0.75f, fill.FillAmount, 4);
         Assert.Equal("3/1", balance.valueDisplay.text);
+    }
+
+    [Fact]
+    public void The_balance_bars_left_side_counts_up_one_event_at_a_time_until_the_run_is_resolved()
+    {
+        var balance = Place<BalanceOfPower>("ui/BalanceBar");
+        balance.adjustTime = 0f;
+
+        balance.AddLeftValue(1);
+        balance.AddLeftValue(1);
+        balance.SetRightValue(2);
+        Assert.Equal("2/2", balance.valueDisplay!.text);
+        Assert.Equal(0.5f, balance.balanceOfPowerDisplay!.FillAmount, 4);
+        balance.AddLeftValue(1);
+        Assert.Equal("3/2", balance.valueDisplay.text);
+
+        game.Game.hasResolved = true;
+        balance.AddLeftValue(1);
+        Assert.Equal("3/2", balance.valueDisplay.text);
+        Assert.Equal(0.6f, balance.balanceOfPowerDisplay.FillAmount, 4);
     }
 
     private static string Pattern(ResourceDisplay row) =>

@@ -34,6 +34,23 @@ internal static partial class IconSet
         return c;
     }
 
+    // A thornling, for the rows that count them: the green thorn-bud of the Thornwood with its two dark spikes
+    // crossed behind it and its pale eyes, as it looks on the field.
+    private static Canvas Thornling()
+    {
+        var c = new Canvas(128, 128);
+        var spikes = Union(Segment(22, 22, 106, 106, 7), Segment(106, 22, 22, 106, 7));
+        var bud = Circle(64, 66, 34);
+        Shadow(c, Union(spikes, bud).Offset(2));
+        c.Fill(spikes, Rgba.Hex("#3A1F1A"));
+        c.Fill(bud.Offset(2), Rgba.Hex("#2F7A3A"));
+        c.Fill(bud, Paints.Radial(50, 50, 70, Rgba.Hex("#B8F0A0"), Rgba.Hex("#4FB85C")));
+        c.Fill(Union(Circle(52, 62, 7), Circle(76, 62, 7)), Rgba.Hex("#FFFFE6"));
+        c.Fill(Union(Circle(53, 64, 3.5), Circle(77, 64, 3.5)), Rgba.Hex("#3A1F1A"));
+        c.Fill(Ellipse(0, 0, 9, 4).Rotate(0, 0, -40).Translate(46, 44), Glint);
+        return c;
+    }
+
     // A unit of health already lost: the heart's outline around a dim hollow, so a row of hearts reads full and
     // empty at a glance without a second colour to learn.
     private static Canvas HeartEmpty()

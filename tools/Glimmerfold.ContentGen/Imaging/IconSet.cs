@@ -41,6 +41,7 @@ internal static partial class IconSet
             ("icons", "shield.png", Shield),
             ("icons", "heart.png", Heart),
             ("icons", "heartEmpty.png", HeartEmpty),
+            ("icons", "thornling.png", Thornling),
             ("icons", "lock.png", Padlock),
             ("icons", "flame.png", Flame),
             ("icons", "magnet.png", Magnet),

@@ -51,6 +51,9 @@ public sealed class BalanceOfPower : Component
 
     public void SetLeftValue(int newVal) => SetLeftValue((float)newVal);
 
+    /// <summary>One more for the left side from an event that carries no count (an ally reaching home).</summary>
+    public void AddLeftValue(int by) => SetLeftValue(leftVal + by);
+
     protected override void Update()
     {
         if (!easing || !balanceOfPowerDisplay.IsAlive())

@@ -23,6 +23,9 @@ public sealed class ResourceDisplay : Component
     public ResourceDisplayType displayType;
     public List<GameObject> icons = [];
 
+    // The maximum of a count that a one-argument event feeds (DisplayCount): knockouts of those a level needs.
+    public float countMax;
+
     private int warmedFor = -1;
 
     public void DisplayResource(float curr, float max)
@@ -44,6 +47,9 @@ public sealed class ResourceDisplay : Component
             countText!.text = CountText(curr, max);
         }
     }
+
+    /// <summary>A count against <see cref="countMax"/>, for events that carry the count alone.</summary>
+    public void DisplayCount(int count) => DisplayResource(count, countMax);
 
     /// <summary>Filled icons first, then the empty ones; for a negative or NaN part, none.</summary>
     public static (int Filled, int Empty) IconCounts(float curr, float max, bool showEmpty)
