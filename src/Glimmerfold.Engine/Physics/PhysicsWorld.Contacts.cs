@@ -301,6 +301,31 @@ public sealed partial class PhysicsWorld
         return pair;
     }
 
+    /// <summary>
+    /// Puts the pairs that began in this step in the order of their colliders' ids. They arrive in the order Jitter
+    /// meets them, which follows its pair table, placed by a hash seeded afresh in every process: hooks heard in
+    /// that order would replay a seeded run differently in the next process. A handful begin in most steps, so an
+    /// insertion sort, which allocates nothing, is enough.
+    /// </summary>
+    private void OrderNewPairs(int first)
+    {
+        for (var i = first + 1; i < pairList.Count; i++)
+        {
+            var pair = pairList[i];
+            var j = i - 1;
+            while (j >= first && ComesBefore(pair, pairList[j]))
+            {
+                pairList[j + 1] = pairList[j];
+                j--;
+            }
+
+            pairList[j + 1] = pair;
+        }
+    }
+
+    private static bool ComesBefore(ContactPair x, ContactPair y) =>
+        x.IdA != y.IdA ? x.IdA < y.IdA : x.IdB != y.IdB ? x.IdB < y.IdB : !x.IsTrigger && y.IsTrigger;
+
     private static void SetRelativeVelocity(ContactPair pair)
     {
         var velocityA = pair.A.attached?.preStepVelocity ?? Vector3.Zero;

@@ -12,7 +12,8 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 namespace Glimmerfold.Engine.Physics;
 
 /// <summary>
-/// The runtime's 3D physics: one Jitter world stepped once per fixed step, single-threaded so a run repeats exactly.
+/// The runtime's 3D physics: one Jitter world stepped once per fixed step, single-threaded and with Jitter's
+/// deterministic solver, so a seeded run repeats exactly in any process.
 /// <para>
 /// Each step: bodies and colliders moved or edited by code are brought into the physics world (a dynamic body is
 /// placed where its transform was put, a kinematic one travels there during the step, a static collider jumps
@@ -66,6 +67,10 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         world = new World
         {
             Gravity = new JVector(0f, -9.81f, 0f),
+            // Jitter's regular solver takes contacts in the order its pair table holds them, and the table's places
+            // come from a hash seeded afresh in each process: the same run replayed in another process drifts apart
+            // within a second of touching bodies. This one solves in an order of its own, at some cost per contact.
+            SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new PairFilter(this),
         };
         world.NarrowPhaseFilter = new NarrowPhaseRecorder(this);
@@ -201,6 +206,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
         }
 
         stepIndex++;
+        var firstNewPair = pairList.Count;
         world.Step(dt, false);
 
         for (var i = 0; i < bodies.Count; i++)
@@ -210,6 +216,7 @@ public sealed partial class PhysicsWorld : RuntimeSystem
 
         FindCollisions();
         FindTriggerOverlaps();
+        OrderNewPairs(firstNewPair);
         DispatchContacts();
     }
 

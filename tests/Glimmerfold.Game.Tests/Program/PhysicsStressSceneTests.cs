@@ -31,8 +31,8 @@ public sealed class PhysicsStressSceneTests
 
         // Every body listens and has landed on something. The pile has come to rest but for a few balls still
         // rolling (or bouncing) down its slope, so the frames measured after it settles time a standing pile: all but
-        // those few still touch something. How many are still rolling differs from one process to the next (seen: 1
-        // to 12), so the bound is a twentieth of the pile: far below a pile still falling, above that spread.
+        // those few still touch something. How many are still rolling moves with any change to the pile or the solver
+        // (seen: 1 to 12), so the bound is a twentieth of the pile: far below a pile still falling, above that spread.
         var counters = bodies.Select(b => b.GetComponent<ContactCounter>()!).ToList();
         Assert.All(counters, c => Assert.True(c.EnterCount > 0, "a body that never touched anything"));
         const int StillSettling = 25;
