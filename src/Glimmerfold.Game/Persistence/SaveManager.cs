@@ -71,6 +71,9 @@ public sealed class SaveManager : BaseManager<SaveManager>, IStatusSource
     /// </summary>
     public static void FinishWrites() => States.Value.StoreIfMade?.Flush();
 
+    /// <summary>Whether a save asked for under the key is not on disk yet (see <see cref="SaveStore.IsWaiting"/>).</summary>
+    public static bool IsWaiting(string fileName) => Store.IsWaiting(fileName);
+
     public static void DeleteFile(string fileName, bool isEditorData = false) => Store.DeleteFile(fileName, isEditorData);
 
     public static bool IsNotJsonConvertible(object? value) => SaveStore.IsNotJsonConvertible(value);

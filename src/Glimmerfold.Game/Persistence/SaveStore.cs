@@ -356,6 +356,16 @@ public sealed class SaveStore
         return path is not null && (writer.Waiting(path) ?? Path.Exists(path));
     }
 
+    /// <summary>
+    /// Whether something asked for the save has not reached the disk yet: waiting for the writer, in its hands, or
+    /// failed and waiting for the next try. A save the store refused (no key material) waits for nothing.
+    /// </summary>
+    public bool IsWaiting(string fileName)
+    {
+        var path = IsPlainKey(fileName) ? GetPath(fileName, false) : null;
+        return path is not null && writer.Waiting(path) is not null;
+    }
+
     /// <summary>Asks for the save to be deleted; a failure is logged with its message and otherwise ignored.</summary>
     public void DeleteFile(string fileName, bool isEditorData)
     {

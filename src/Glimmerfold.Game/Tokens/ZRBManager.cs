@@ -52,6 +52,7 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
     public const string NothingToPayError = "There are no Zorbit to claim";
     public const string CancelledError = "Cancelled";
     public const string AlreadyClaimedError = "Today's reward has been claimed";
+    public const string NotSavedError = "The game could not save the claim, so nothing was claimed or paid. Please try again later.";
 
     /// <summary>The no-service message: shown whenever a reward cannot be asked for at all.</summary>
     public const string NoServiceHeader = "Zorbit unavailable";
@@ -889,8 +890,17 @@ public sealed class ZRBManager : BaseManager<ZRBManager>, IStatusSource, IPlayer
         unsettled.Add(attempt);
         SaveTokens();
 
-        // Saves are written off the frame: the attempt is waited onto the disk before the request can pay.
+        // Saves are written off the frame: the attempt is waited onto the disk before the request can pay. One that
+        // did not get there (a failing disk, a wait that ran out) is not sent: a crash would forget a payment made.
         SaveManager.FinishWrites();
+        if (SaveManager.IsWaiting(SaveKeys.UnclaimedZRB))
+        {
+            Log.Warning("ZRB: reward not sent: {0}", NotSavedError);
+            Release(attempt);
+            FailClaim(NotSavedError, requestComplete);
+            return;
+        }
+
         Dispatch(attempt, requestComplete, recheck: false);
     }
 

@@ -54,23 +54,63 @@ public sealed class PurchaseCrashTests
     public void A_payment_request_leaves_only_once_its_attempt_is_on_disk()
     {
         using var world = new TokenWorld();
-        world.LoginFromScreen();
-        world.Game.Scenes.CloseSceneAsync(SceneNames.ZRBLogin);
-        world.Game.Scenes.OpenSceneAsync(SceneNames.Store, true);
-        Assert.True(world.Game.StepUntilLoaded(SceneNames.Store));
-        world.Game.Host.StepFrames(2);
-        var store = world.Game.Find<StoreController>(SceneNames.Store, "Canvas");
-        Currencies.Instance!.UpdateCurrency(CurrencyType.Coins, store.zrbBank!.cost);
-        Assert.True(SaveManager.Store.Flush());
+        var store = OpenStoreWithBankPrice(world);
 
-        // A slow disk: had the request left before the attempt was written, the service would pay first.
+        // A slow disk: had the request left before the attempt was written, the service would pay first. The
+        // service pays and then holds its answer, so the game cannot settle and write the attempt away before the
+        // disk is read: what is read is what the disk held when the payment was made, however loaded the machine.
         SaveManager.Store.Faults = new SaveFaults { OnStep = (_, _) => Thread.Sleep(200) };
+        world.SetFault("reward", FaultKind.HangAfterServing);
         world.Game.Click("Store:Canvas/Bank/BreakButton");
-        world.WaitBetweenFrames(() => world.Server.Store.Ledger().Count == 1);
-        var onDisk = File.ReadAllBytes(Path.Combine(world.Game.DataDirectory, "saves", SaveKeys.UnclaimedZRB + SaveStore.Extension));
+        world.WaitFor(() => world.Server.Store.Ledger().Count == 1);
+        var file = Path.Combine(world.Game.DataDirectory, "saves", SaveKeys.UnclaimedZRB + SaveStore.Extension);
+        Assert.True(File.Exists(file), "the service paid before the token save reached the disk");
+        var onDisk = File.ReadAllBytes(file);
         Assert.Contains("\"unsettled\":[{", new SaveCipher(null, GameTestHost.ContentRoot).Decrypt(onDisk), StringComparison.Ordinal);
+
+        // Back on the spinner gives up on the held answer; the attempt stays, to be settled by a later answer.
+        Assert.True(store.IsBreaking);
+        world.Game.PressKey(Engine.Input.Key.Escape);
         world.WaitFor(() => !store.IsBreaking);
+        Assert.Equal(1, world.Zrb.UnsettledCount);
         SaveManager.Store.Faults = null;
+    }
+
+    [Fact]
+    public void A_payment_whose_attempt_cannot_reach_the_disk_is_not_sent_and_costs_nothing()
+    {
+        using var world = new TokenWorld();
+        var store = OpenStoreWithBankPrice(world);
+        var coins = Currencies.Instance!.GetCurrency(CurrencyType.Coins);
+        var full = true;
+        SaveManager.Store.Faults = new SaveFaults
+        {
+            OnStep = (_, _) =>
+            {
+                if (full)
+                {
+                    throw new IOException("No space left on device", 28);
+                }
+            },
+        };
+        world.Game.Log.Expect("Save unclaimedZRB not written");
+        world.Game.Click("Store:Canvas/Bank/BreakButton");
+        world.WaitFor(() => !store.IsBreaking);
+
+        Assert.Empty(world.Server.Store.Ledger());
+        Assert.Equal(0, world.Zrb.UnsettledCount);
+        Assert.Equal(coins, Currencies.Instance.GetCurrency(CurrencyType.Coins));
+        Assert.False(ItemManager.Instance!.ClaimedBank);
+
+        // The disk is back: nothing of the refused break is left to settle, and a new one pays once.
+        full = false;
+        SaveManager.Store.Faults = null;
+        Assert.True(SaveManager.Store.Flush());
+        Assert.True(store.CanBreak());
+        store.BreakBank();
+        world.WaitFor(() => !store.IsBreaking);
+        Assert.Single(world.Server.Store.Ledger());
+        Assert.Equal(coins - store.zrbBank!.cost, Currencies.Instance.GetCurrency(CurrencyType.Coins));
     }
 
     [Fact]
@@ -103,6 +143,20 @@ public sealed class PurchaseCrashTests
         }
     }
 
+    // Logs the player in, opens the store and gives the bank's price once more, all of it on disk.
+    private static StoreController OpenStoreWithBankPrice(TokenWorld world)
+    {
+        world.LoginFromScreen();
+        world.Game.Scenes.CloseSceneAsync(SceneNames.ZRBLogin);
+        world.Game.Scenes.OpenSceneAsync(SceneNames.Store, true);
+        Assert.True(world.Game.StepUntilLoaded(SceneNames.Store));
+        world.Game.Host.StepFrames(2);
+        var store = world.Game.Find<StoreController>(SceneNames.Store, "Canvas");
+        Currencies.Instance!.UpdateCurrency(CurrencyType.Coins, store.zrbBank!.cost);
+        Assert.True(SaveManager.Store.Flush());
+        return store;
+    }
+
     // Breaks the bank of a logged-in player against the local token server with the writes stopped at the
     // killAt-th file step of the settlement (0: never), restarts, and lets the login settle what is left: the
     // price is spent once and the service paid once, wherever the writes stopped.
@@ -113,16 +167,9 @@ public sealed class PurchaseCrashTests
         try
         {
             using var world = new TokenWorld(gameDataDirectory: gameData);
-            world.LoginFromScreen();
-            world.Game.Scenes.CloseSceneAsync(SceneNames.ZRBLogin);
-            world.Game.Scenes.OpenSceneAsync(SceneNames.Store, true);
-            Assert.True(world.Game.StepUntilLoaded(SceneNames.Store));
-            world.Game.Host.StepFrames(2);
-            var store = world.Game.Find<StoreController>(SceneNames.Store, "Canvas");
+            var store = OpenStoreWithBankPrice(world);
             var price = store.zrbBank!.cost;
-            Currencies.Instance!.UpdateCurrency(CurrencyType.Coins, price);
-            var coins = Currencies.Instance.GetCurrency(CurrencyType.Coins);
-            Assert.True(SaveManager.Store.Flush());
+            var coins = Currencies.Instance!.GetCurrency(CurrencyType.Coins);
 
             // The payment is on its way (its attempt on disk) when the writes start to count.
             world.SetFault("reward", FaultKind.Delay, delayMs: 300);

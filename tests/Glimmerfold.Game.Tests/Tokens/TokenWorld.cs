@@ -121,25 +121,6 @@ internal sealed class TokenWorld : IDisposable
         }
     }
 
-    /// <summary>
-    /// Steps one frame at a time and, between frames, gives the server a moment to act, until the condition holds
-    /// between two frames: what the server did is then seen before the game has run a frame with its answer (the
-    /// state the game saved before the request left, say). A wait that runs out fails like <see cref="WaitFor"/>.
-    /// </summary>
-    public void WaitBetweenFrames(Func<bool> condition, double realSeconds = 30, [CallerArgumentExpression(nameof(condition))] string what = "")
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(HeadlessHost.DefaultFrameDelta)))
-        {
-            if (clock.Elapsed.TotalSeconds > realSeconds)
-            {
-                throw new TimeoutException($"still not {what} after {realSeconds} s; {Describe()}");
-            }
-
-            Game.Host.StepFrame();
-        }
-    }
-
     /// <summary>Steps real-time frames for a stretch of real seconds, for checks that something does not happen.</summary>
     public void StepFor(double realSeconds) => Game.StepRealSeconds((float)realSeconds);
 
