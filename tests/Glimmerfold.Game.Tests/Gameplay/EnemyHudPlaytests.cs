@@ -25,10 +25,12 @@ public sealed class EnemyHudPlaytests
     }
 
     [Fact]
-    public void The_glade_counts_every_thornling_knocked_out_against_the_twelve_it_needs()
+    public void The_glade_counts_every_thornling_knocked_out_against_the_number_its_table_entry_needs()
     {
+        // The row's maximum lives in the scene and the need in the level table: the row must say the table's.
         using var game = new GameTestHost(seed: 2);
         var checkedFrames = 0;
+        var needed = 0;
         var run = Playtest.Play(game, 19, steer: true, WinLimitSeconds, g =>
         {
             g.Host.StepFrame();
@@ -37,15 +39,16 @@ public sealed class EnemyHudPlaytests
                 return;
             }
 
+            needed = RequirementGoal.RunRating(g.Runtime)!.FirstRequirement;
             var knocked = (int)ScoreManager.Live!.Score;
-            Assert.Equal(knocked + " / 12", Text(g, "Level19:Tally/Thornlings/Value"));
+            Assert.Equal(knocked + " / " + needed, Text(g, "Level19:Tally/Thornlings/Value"));
             checkedFrames++;
         });
 
         output.WriteLine(run.ToString());
         Assert.True(run.Won, run.ToString());
         Assert.True(checkedFrames > 600, "the run was watched for " + checkedFrames + " frames");
-        Assert.Equal(12f, ScoreManager.Live!.Score);
+        Assert.Equal(needed, ScoreManager.Live!.Score);
     }
 
     [Fact]

@@ -42,16 +42,16 @@ public sealed class RunHudTests
             .Where(o => o.ActiveInHierarchy && o.GetComponent<Text>() is { } t && t.text.Contains("15", StringComparison.Ordinal))
             .Select(o => o.Path);
         Assert.Equal(["LevelCanvas/Hud/ScoreText"], saying15);
-        Assert.Equal("15/40", game.Find<Text>(Scene, "LevelCanvas/Hud/ScoreText").text);
+        Assert.Equal("15/100", game.Find<Text>(Scene, "LevelCanvas/Hud/ScoreText").text);
 
         // The shield counts catches against a threshold of its own, in its own colour, under its own icon.
         var shield = game.Find<PowerUpBar>(Scene, "RunBars/Power");
         Assert.Equal(3, shield.currPower);
-        Assert.NotEqual(40, shield.CurrentRequirement);
+        Assert.NotEqual(100, shield.CurrentRequirement);
         var shieldFill = game.Find<Image>(Scene, "RunBars/Power/Track/Fill");
         var scoreFill = game.Find<Image>(Scene, "LevelCanvas/Hud/ScoreBar/Fill");
         Assert.Equal(3f / shield.CurrentRequirement!.Value, shieldFill.FillAmount, 3);
-        Assert.Equal(15f / 40f, scoreFill.FillAmount, 3);
+        Assert.Equal(15f / 100f, scoreFill.FillAmount, 3);
         Assert.NotEqual(scoreFill.color, shieldFill.color);
         Assert.Equal("icons/shield", game.Find<Image>(Scene, "RunBars/Power/Icon").sprite!.Name);
     }

@@ -31,7 +31,7 @@ public sealed class LookSessionTests
         // A level has its goal beside the score, and the shield bar goes by its own picture, not the score's numbers.
         Play("Level1", 5,
             "3.0 click Level1:TapArea",
-            "10.0 expect-text Level1:LevelCanvas/Hud/ScoreText 10/40",
+            "10.0 expect-text Level1:LevelCanvas/Hud/ScoreText 10/100",
             "10.0 expect-active Level1:LevelCanvas/Hud/ScoreBar",
             "10.0 expect-inactive Level1:LevelCanvas/Hud/Best",
             "10.0 expect-sprite Level1:RunBars/Power/Icon icons/shield",
