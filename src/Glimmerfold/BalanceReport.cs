@@ -85,7 +85,8 @@ public static class BalanceReport
                     a.GetProperty("won").GetBoolean(),
                     (float)a.GetProperty("seconds").GetDouble(),
                     a.GetProperty("stars").GetInt32(),
-                    a.GetProperty("coinsEarned").GetInt32())
+                    a.GetProperty("coinsEarned").GetInt32(),
+                    a.GetProperty("outcome").GetString() != "unresolved")
                 : null;
             return (level, idle, bot, run);
         }

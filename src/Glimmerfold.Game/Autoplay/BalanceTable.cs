@@ -4,10 +4,13 @@ using Glimmerfold.Game.Levels;
 
 namespace Glimmerfold.Game.Autoplay;
 
-/// <summary>One autoplayed run as the balance table counts it.</summary>
-public readonly record struct BalanceRun(int Seed, bool Won, float Seconds, int Stars, int CoinsEarned)
+/// <summary>
+/// One autoplayed run as the balance table counts it. <paramref name="Ended"/> is false when the run's limit came before
+/// the run was decided: an idle player who is never beaten has not lost, and the table must not say so.
+/// </summary>
+public readonly record struct BalanceRun(int Seed, bool Won, float Seconds, int Stars, int CoinsEarned, bool Ended = true)
 {
-    public static BalanceRun Of(AutoplayResult r) => new(r.Seed, r.Won, r.Seconds, r.Stars, r.CoinsEarned);
+    public static BalanceRun Of(AutoplayResult r) => new(r.Seed, r.Won, r.Seconds, r.Stars, r.CoinsEarned, r.Won || r.Died || r.Resolved);
 }
 
 /// <summary>
@@ -40,6 +43,37 @@ public sealed class BalanceRow(int number, LevelData level, string? withoutBot, 
     public float? P90SecondsToWin => Percentile(WinSeconds(), 0.9f);
 
     public int IdleWins => idleRuns.Count(r => r.Won);
+
+    /// <summary>Idle runs the limit cut short: nothing beat the player, nothing ended the run.</summary>
+    public int IdleUnended => idleRuns.Count(r => !r.Ended);
+
+    private string IdleOutcome()
+    {
+        var n = idleRuns.Count;
+        if (n == 0)
+        {
+            return "—";
+        }
+
+        var losses = n - IdleWins - IdleUnended;
+        var parts = new List<string>(3);
+        if (IdleWins > 0)
+        {
+            parts.Add($"wins {IdleWins}/{n}");
+        }
+
+        if (losses > 0)
+        {
+            parts.Add($"loses {losses}/{n}");
+        }
+
+        if (IdleUnended > 0)
+        {
+            parts.Add($"never ends {IdleUnended}/{n}");
+        }
+
+        return string.Join(", ", parts);
+    }
 
     /// <summary>
     /// Each figure outside the band, as "figure value, band lo–hi"; empty when the level is inside it (or, with no bot,
@@ -79,7 +113,7 @@ public sealed class BalanceRow(int number, LevelData level, string? withoutBot, 
     public string Markdown()
     {
         var name = $"{level.sceneName} {level.levelName}";
-        var idle = idleRuns.Count == 0 ? "—" : IdleWins == 0 ? $"loses {idleRuns.Count}/{idleRuns.Count}" : $"wins {IdleWins}/{idleRuns.Count}";
+        var idle = IdleOutcome();
         var outside = OutOfBand();
         var band = outside.Count == 0 ? "in band" : "**out**: " + string.Join("; ", outside);
         if (withoutBot is not null)

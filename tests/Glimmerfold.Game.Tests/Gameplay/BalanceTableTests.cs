@@ -30,6 +30,21 @@ public sealed class BalanceTableTests
     }
 
     [Fact]
+    public void Idle_runs_that_the_limit_cut_short_are_not_counted_as_losses()
+    {
+        var level = new LevelData { kind = "enemy", levelName = "Test", band = Band };
+        var idle = new List<BalanceRun>
+        {
+            new(1, false, 40f, 0, 0),
+            new(2, false, 300f, 0, 0, Ended: false),
+            new(3, false, 300f, 0, 0, Ended: false),
+        };
+        var row = new BalanceRow(1, level, null, [new(1, true, 50f, 1, 0)], idle);
+
+        Assert.Contains("| loses 1/3, never ends 2/3 |", row.Markdown(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_median_and_90th_percentile_are_taken_over_wins_alone_by_nearest_rank()
     {
         var row = Row("run", Band, hasBot: true, [31, 35, -1, 33, 90, 40, 41, 42, 43, 44, 45], idleWins: 0);
