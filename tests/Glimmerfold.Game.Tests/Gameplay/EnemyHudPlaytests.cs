@@ -74,6 +74,11 @@ public sealed class EnemyHudPlaytests
         output.WriteLine(run.ToString());
         Assert.True(run.Won, run.ToString());
         output.WriteLine("glowmice lost on the way: " + lostSeen);
+
+        // The glowmouse whose arrival wins the run is on the bar too: the bar stops at the run's end, so it must hear
+        // of the arrival before the score that ends it.
+        var finalLost = AiGlobalController.InSceneOf(game.Runtime.FindObject("Level21:Colony")!)!.GetKilledCount();
+        Assert.Equal((int)ScoreManager.Live!.Score + "/" + finalLost, Text(game, "Level21:Tally/Glowmice/Track/Value"));
     }
 
     [Fact]
