@@ -294,6 +294,36 @@ public sealed class EndOfRunTests
         Assert.False(game.Game.GameHasResolved);
     }
 
+    /// <summary>
+    /// The paid offer's label, "Continue (100 Coins)", sits beside the coin icon at the button's left: it ran under
+    /// the icon, and with larger text its first letter was drawn over the coin; a price that does not fit shrinks on its
+    /// one line rather than breaking in two.
+    /// </summary>
+    [Fact]
+    public void The_continue_price_label_keeps_clear_of_its_coin_icon()
+    {
+        using var game = new GameTestHost();
+        game.BootToMenu();
+        OpenContinue(game);
+        const string Button = "Continue:Canvas/Panel/ContinuePanel/ContinueButton";
+        var text = game.Find<Text>(SceneNames.Continue, "Canvas/Panel/ContinuePanel/ContinueButton/Label");
+        Assert.Contains("Coins", text.text);
+        foreach (var steps in new[] { 0, 1 })
+        {
+            ThemeTextSize.For(game.Runtime).Set(steps);
+            var layout = text.GetLayout();
+            Assert.True(
+                layout.Lines.Count == 1 && layout.Width <= text.RectTransform.Width,
+                $"at {steps} step(s) up \"{text.text}\" takes {layout.Lines.Count} line(s), {layout.Width} of {text.RectTransform.Width}");
+        }
+
+        // The label's box, not only its letters: a centred text that grows (a larger price, larger text) fills it.
+        Assert.True(ScreenLayout.TryBounds(game.Runtime.FindObject(Button + "/Label")!, out var label, out _));
+        Assert.True(ScreenLayout.TryBounds(game.Runtime.FindObject(Button + "/CoinIcon")!, out var icon, out _));
+        Assert.False(ScreenLayout.Overlap(label, icon), "the label runs under the coin icon");
+        Assert.Empty(game.Log.Errors);
+    }
+
     /// <summary>Level 1 lost by its player: the popup as the game opens it.</summary>
     private static (ContinueDisplay Display, HealthController Health) OpenContinue(GameTestHost game)
     {

@@ -26,9 +26,11 @@ public sealed class CollectibleRequirementDisplay : Component
             requirementIcon.preserveAspect = true;
         }
 
-        if (isCollect && requirementText is not null)
+        // A thing to avoid has no count: its row is the icon alone, with no empty label stretching past it.
+        if (requirementText is not null)
         {
-            requirementText.text = "x" + newData.CollectCount.ToString(CultureInfo.InvariantCulture);
+            requirementText.GameObject.SetActive(isCollect);
+            requirementText.text = isCollect ? "x" + newData.CollectCount.ToString(CultureInfo.InvariantCulture) : string.Empty;
         }
     }
 
