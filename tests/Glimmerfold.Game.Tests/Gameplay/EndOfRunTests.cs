@@ -242,6 +242,31 @@ public sealed class EndOfRunTests
     }
 
     /// <summary>
+    /// Hound Hollow left alone until the pack bites it to death: the paid continue refills the health and keeps the
+    /// avatar immune for a moment, so the hounds still around it cannot take the refill back at once.
+    /// </summary>
+    [Fact]
+    public void A_continue_among_chasers_gives_the_avatar_a_moment_before_they_can_hurt_it_again()
+    {
+        const string Level = "Level20";
+        using var game = new GameTestHost(seed: 1);
+        var run = Playtest.Play(game, 20, steer: false, 200f);
+        Assert.Equal("died", run.Outcome);
+        Assert.True(game.StepUntilLoaded(SceneNames.Continue));
+        game.Host.StepFrames(2);
+
+        var health = game.Find<HealthController>(Level, "Player");
+        game.Click("Continue:Canvas/Panel/ContinuePanel/ContinueButton");
+        Assert.True(game.StepUntilLoaded(SceneNames.Continue, loaded: false));
+        Assert.Equal(health.maxVal, health.CurrVal);
+
+        game.Host.StepSeconds(health.continueImmunity - 0.2f);
+        Assert.Equal(health.maxVal, health.CurrVal);
+        Assert.False(game.Game.GameHasResolved);
+        Assert.Empty(game.Log.Errors);
+    }
+
+    /// <summary>
     /// A won level behind its win panel: the objectives on the field may stay, but nothing new is spawned (not even
     /// when a level object asks the spawner to start, as one wired to it can), the spawner's level stands, and the
     /// score the panel shows is the score the run was won with. Level 1 is won between two rises of the spawner's

@@ -23,6 +23,12 @@ public sealed class HealthController : ResourceController, IDamageable, IStatusS
 
     /// <summary>What the loss panel says when a death loses the run.</summary>
     public string lossReason = "Out of health!";
+
+    /// <summary>
+    /// Seconds the avatar is immune after a continue: the refill is bought to play on, and a pack of chasers still
+    /// on the avatar would otherwise take it back within a bite or two. 0 or less grants none.
+    /// </summary>
+    public float continueImmunity = 3f;
     public GameManager? gameManager;
 
     private readonly SpawnPool effects = new();
@@ -95,7 +101,16 @@ public sealed class HealthController : ResourceController, IDamageable, IStatusS
         }
     }
 
-    protected override void Awake() => LevelManager.OnContinue.ListenWhileEnabled(this, ResetHp);
+    protected override void Awake() => LevelManager.OnContinue.ListenWhileEnabled(this, Continued);
+
+    private void Continued()
+    {
+        ResetHp();
+        if (continueImmunity > 0f && GetComponent<PlayerController>() is { } player)
+        {
+            player.SetTempImmunity(continueImmunity);
+        }
+    }
 
     protected override void OnEnable() => gameManager = GameManager.Instance;
 

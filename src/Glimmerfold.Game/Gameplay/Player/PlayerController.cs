@@ -82,7 +82,19 @@ public sealed class PlayerController : Component
         keySteering = false;
     }
 
-    public void TakeDamage(float dmg) => damageable?.TakeDamage(dmg);
+    /// <summary>
+    /// Hurts (or, below 0, heals) the avatar. While it is immune a hurt is ignored, as the pickups and hazards that
+    /// check first already do, so a bite or a bound hazard cannot get past the shield either.
+    /// </summary>
+    public void TakeDamage(float dmg)
+    {
+        if (dmg > 0f && isImmune)
+        {
+            return;
+        }
+
+        damageable?.TakeDamage(dmg);
+    }
 
     /// <summary>Each call runs its own period; overlapping periods are not merged, the first to end ends the state.</summary>
     public void SetTempImmunity(float duration)
