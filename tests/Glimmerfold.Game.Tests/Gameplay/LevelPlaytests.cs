@@ -61,29 +61,17 @@ public sealed class LevelPlaytests
     }
 
     /// <summary>The obstacle runs, in play order: glimmers fall through hazards built into the level.</summary>
-    public static TheoryData<int> ObstacleRuns => [8, 9];
-
-    [Theory]
-    [MemberData(nameof(ObstacleRuns))]
-    public void A_steering_player_wins_every_obstacle_run_and_a_player_who_never_moves_does_not(int level)
-    {
-        foreach (var seed in Seeds)
-        {
-            var run = Play(level, seed, steer: true, WinLimitSeconds);
-            Assert.True(run.Won, run.ToString());
-            Assert.InRange(run.Seconds, 20f, WinLimitSeconds);
-
-            var idle = Play(level, seed, steer: false, WinLimitSeconds);
-            Assert.False(idle.Won, idle.ToString());
-        }
-    }
+    public static readonly int[] ObstacleRuns = [8, 9];
 
     /// <summary>The arenas, in play order: nothing falls; glints appear in place among hazards that circle.</summary>
-    public static TheoryData<int> Arenas => [10];
+    public static readonly int[] Arenas = [10];
+
+    /// <summary>The kinds whose field itself hurts: the obstacle runs, then the arenas.</summary>
+    public static TheoryData<int> HazardFields => [.. ObstacleRuns, .. Arenas];
 
     [Theory]
-    [MemberData(nameof(Arenas))]
-    public void A_steering_player_wins_every_arena_and_a_player_who_never_moves_does_not(int level)
+    [MemberData(nameof(HazardFields))]
+    public void A_steering_player_wins_every_obstacle_run_and_arena_and_a_player_who_never_moves_does_not(int level)
     {
         foreach (var seed in Seeds)
         {
